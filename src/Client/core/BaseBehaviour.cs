@@ -1,0 +1,97 @@
+using ZanClient.Component;
+using ZanClient.Manager;
+
+/// <summary>
+/// Holds the two static registries of the process and the typed getters over them.
+/// Base of every manager and of the helpers that need the getters.
+/// </summary>
+public abstract partial class BaseBehaviour
+{
+    private static readonly Dictionary<string, BaseManager> Managers = new();
+    private static readonly List<BaseManager> ManagerOrder = new();
+    private static readonly Dictionary<string, BaseObject> ExtManagers = new();
+    private static readonly List<BaseObject> ExtManagerOrder = new();
+
+    private static T AddManager<T>() where T : BaseManager, new()
+    {
+        var manager = new T();
+        Managers.Add(typeof(T).Name, manager);
+        ManagerOrder.Add(manager);
+        return manager;
+    }
+
+    private static void AddExtManager(string name, BaseObject manager)
+    {
+        ExtManagers.Add(name, manager);
+        ExtManagerOrder.Add(manager);
+    }
+
+    public static T? GetManager<T>() where T : class
+    {
+        return Managers.TryGetValue(typeof(T).Name, out var manager) ? manager as T : null;
+    }
+
+    public static BaseManager? GetManager(string managerName)
+    {
+        return Managers.TryGetValue(managerName, out var manager) ? manager : null;
+    }
+
+    public static BaseObject? GetExtManager(string componentName)
+    {
+        return ExtManagers.TryGetValue(componentName, out var manager) ? manager : null;
+    }
+
+    /// <summary>The frame pass: flagged managers in registration order, then flagged extension managers.</summary>
+    public static void OnUpdate(float deltaTime)
+    {
+        // Indexed loops over the order lists: no enumerator allocation in the frame pass.
+        for (int i = 0; i < ManagerOrder.Count; i++)
+        {
+            var manager = ManagerOrder[i];
+            if (manager.isOnUpdate)
+            {
+                manager.OnUpdate(deltaTime);
+            }
+        }
+        for (int i = 0; i < ExtManagerOrder.Count; i++)
+        {
+            var manager = ExtManagerOrder[i];
+            if (manager.isOnUpdate)
+            {
+                manager.OnUpdate(deltaTime);
+            }
+        }
+    }
+
+    /// <summary>Builds the registries; called once, by the entry component.</summary>
+    public static void Initialize()
+    {
+        InitManager();
+        InitExtManager();
+    }
+
+    private static void InitManager()
+    {
+        AddManager<GameManager>();
+        AddManager<SoundManager>();
+        AddManager<NetworkManager>();
+        AddManager<ResourceManager>();
+        AddManager<ObjectManager>();
+        AddManager<HandlerManager>();
+        AddManager<ExtractManager>();
+        AddManager<EffectManager>();
+        AddManager<LuaManager>();
+        AddManager<UpdateManager>();
+        AddManager<ShaderManager>();
+        AddManager<FontManager>();
+    }
+
+    private static void InitExtManager()
+    {
+        AddExtManager("TimerManager", timerMgr);
+        AddExtManager("ConfigManager", configMgr);
+        AddExtManager("TableManager", tableMgr);
+        AddExtManager("SdkManager", sdkManager);
+        AddExtManager("NativeCallManager", nativeCallManager);
+    }
+}

@@ -1,0 +1,24 @@
+using Zanvoria.Engine;
+
+namespace ZanClient.Utility;
+
+/// <summary>Paths, digests, preference keys, file helpers and script call-ins shared by every part of the client.</summary>
+public static partial class Util
+{
+    /// <summary>
+    /// The writable data folder, ending in "/": the project's "res" folder in developer mode,
+    /// otherwise "PersistentData" beside the installed game.
+    /// </summary>
+    public static string DataPath
+    {
+        get
+        {
+            if (AppConst.DebugMode)
+            {
+                return Application.DataPath + "/res/";
+            }
+            string parent = Path.GetDirectoryName(Application.DataPath.TrimEnd('/')) ?? Application.DataPath;
+            return parent + "/PersistentData/";
+        }
+    }
+}

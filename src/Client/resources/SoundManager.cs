@@ -1,0 +1,12 @@
+namespace ZanClient.Manager;
+
+public class SoundManager : BaseManager
+{
+    public override void Initialize()
+    {
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+    }
+}
