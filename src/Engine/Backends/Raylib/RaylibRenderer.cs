@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using Zanvoria.Engine.Rendering;
+using Color = Zanvoria.Engine.Color;
+using Font = Zanvoria.Engine.Rendering.Font;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Zanvoria.Engine.Backends.Raylib;
+
+/// <summary>Draws into the Raylib window. Needs the window to be open (see <see cref="RaylibPlatformBackend"/>).</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly Dictionary<int, RlTexture> _textures = new();
+    private readonly Stack<Rect> _clips = new();
+    private readonly RaylibGlyphAtlas _glyphs = new();
+    private readonly Dictionary<(FontFace, int), List<int>> _bakeScratch = new();
+
+    public int Width => Rl.GetRenderWidth();
+
+    public int Height => Rl.GetRenderHeight();
+
+    public unsafe TextureHandle LoadTexture(ReadOnlySpan<byte> png, string name)
+    {
+        Image image;
+        fixed (byte* data = png)
+        {
+            fixed (byte* type = ".png\0"u8)
+                image = Rl.LoadImageFromMemory((sbyte*)type, data, png.Length);
+        }
+        if (image.Data == null)
+            throw new InvalidDataException($"Texture '{name}' could not be decoded as PNG ({png.Length} bytes).");
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        if (texture.Id == 0)
+            throw new InvalidDataException($"Texture '{name}' could not be uploaded to the GPU.");
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures[(int)texture.Id] = texture;
+        return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
+    }
+
+    public void UnloadTexture(TextureHandle texture)
+    {
+        if (_textures.Remove(texture.Id, out var t))
+            Rl.UnloadTexture(t);
+    }
+
+    public void BeginFrame()
+    {
+        _clips.Clear();
+        Rl.BeginDrawing();
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            Rl.EndScissorMode();
+            _clips.Clear();
+        }
+        Rl.EndDrawing();
+    }
+
+    public void Clear(Color color) => Rl.ClearBackground(ToRl(color));
+
+    public void DrawTexture(TextureHandle texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var t))
+            return;
+        // Raylib places the origin at the destination's position; ours is the quad's unrotated top-left corner.
+        var dest = new Rectangle(destination.x + origin.X, destination.y + origin.Y, destination.width, destination.height);
+        Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, ToRl(tint));
+    }
+
+    public void FillRect(Rect rect, Color color) =>
+        Rl.DrawRectangleRec(new Rectangle(rect.x, rect.y, rect.width, rect.height), ToRl(color));
+
+    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
+        Rl.DrawRectangleLinesEx(new Rectangle(rect.x, rect.y, rect.width, rect.height), thickness, ToRl(color));
+
+    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
+    {
+        uint id = _textures.TryGetValue(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            for (int k = 0; k < 3; k++)
+            {
+                var v = vertices[i + k];
+                var c = ToRl(v.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text)
+    {
+        BakePending(font);
+        BakeMissing(font, layout);
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Face < 0)
+                continue;
+            var face = font.Faces[g.Face];
+            int size = PixelSize(g.Size);
+            if (!_glyphs.TryGet(face, size, g.Codepoint, out var slot) || slot.Page.Id == 0)
+                continue;
+            float scale = g.Size / size;
+            var dest = new Rectangle(origin.X + g.X + slot.OffsetX * scale, origin.Y + g.Baseline + slot.OffsetY * scale,
+                slot.Source.Width * scale, slot.Source.Height * scale);
+            var tint = ToRl(g.Color);
+            Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, tint);
+            if (g.Bold)
+            {
+                // Faces here have no bold cut; a second pass one pixel over thickens the strokes.
+                dest.X += Math.Max(1, g.Size / 24);
+                Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, tint);
+            }
+        }
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var clip = _clips.Count > 0 ? HeadlessRenderer.Intersect(_clips.Peek(), rect) : rect;
+        _clips.Push(clip);
+        Scissor(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0)
+            throw new InvalidOperationException("PopClip without a matching PushClip.");
+        _clips.Pop();
+        if (_clips.Count > 0)
+            Scissor(_clips.Peek());
+        else
+            Rl.EndScissorMode();
+    }
+
+    public bool CaptureFrame(string pngPath)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (folder != null)
+            Directory.CreateDirectory(folder);
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            if (Rl.ExportImage(image, pngPath))
+                return true;
+            Log.Error($"Screenshot could not be written to {pngPath}.");
+            return false;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            Rl.UnloadTexture(t);
+        _textures.Clear();
+        _glyphs.Dispose();
+    }
+
+    internal int GlyphPageCount => _glyphs.PageCount;
+
+    private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 1, 512);
+
+    private void BakePending(Font font)
+    {
+        while (font.TryTakeRequest(out string characters, out int size))
+        {
+            if (size <= 0)
+                continue;
+            var codepoints = characters.EnumerateRunes().Select(r => r.Value).ToArray();
+            for (int f = 0; f < font.Faces.Count; f++)
+                _glyphs.Ensure(font.Faces[f], PixelSize(size), codepoints.Where(cp => font.FaceIndexFor(cp) == f));
+        }
+    }
+
+    private void BakeMissing(Font font, TextLayout layout)
+    {
+        _bakeScratch.Clear();
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Face < 0)
+                continue;
+            var face = font.Faces[g.Face];
+            int size = PixelSize(g.Size);
+            if (_glyphs.TryGet(face, size, g.Codepoint, out _))
+                continue;
+            if (!_bakeScratch.TryGetValue((face, size), out var list))
+                _bakeScratch[(face, size)] = list = new List<int>();
+            list.Add(g.Codepoint);
+        }
+        foreach (var ((face, size), list) in _bakeScratch)
+            _glyphs.Ensure(face, size, list);
+    }
+
+    private static void Scissor(Rect r) =>
+        Rl.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+
+    private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text;
+
+namespace Zanvoria.Engine.Rendering;
+
+/// <summary>
+/// Splits rich text into styled runs. Understood tags: &lt;color=#rrggbb&gt; (also #rrggbbaa and a few colour names),
+/// &lt;b&gt;, &lt;i&gt; (shown upright), &lt;size=n&gt;, each closed by its end tag. Anything else that looks like a tag,
+/// and end tags that close nothing, stay in the text as written.
+/// </summary>
+public static class RichText
+{
+    private enum Kind { Color, Bold, Italic, Size }
+
+    public static List<TextRun> Parse(string text, Color baseColor, float baseSize)
+    {
+        var runs = new List<TextRun>();
+        var stack = new List<(Kind Kind, Color Color, float Size)>();
+        var current = new StringBuilder();
+        Color color = baseColor;
+        float size = baseSize;
+        bool bold = false;
+
+        void Flush()
+        {
+            if (current.Length > 0)
+                runs.Add(new TextRun(current.ToString(), color, size, bold));
+            current.Clear();
+        }
+
+        void Restyle()
+        {
+            color = baseColor;
+            size = baseSize;
+            bold = false;
+            foreach (var entry in stack)
+            {
+                switch (entry.Kind)
+                {
+                    case Kind.Color: color = entry.Color; break;
+                    case Kind.Size: size = entry.Size; break;
+                    case Kind.Bold: bold = true; break;
+                }
+            }
+        }
+
+        int i = 0;
+        while (i < text.Length)
+        {
+            int close = text[i] == '<' ? text.IndexOf('>', i + 1) : -1;
+            if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), baseColor, out var kind, out var value, out bool end))
+            {
+                if (end)
+                {
+                    int open = stack.FindLastIndex(e => e.Kind == kind);
+                    if (open < 0)
+                    {
+                        current.Append(text, i, close - i + 1);
+                        i = close + 1;
+                        continue;
+                    }
+                    Flush();
+                    stack.RemoveAt(open);
+                }
+                else
+                {
+                    Flush();
+                    stack.Add(value);
+                }
+                Restyle();
+                i = close + 1;
+                continue;
+            }
+            current.Append(text[i]);
+            i++;
+        }
+        Flush();
+        return runs;
+    }
+
+    /// <summary>The text without the tags <see cref="Parse"/> understands.</summary>
+    public static string Strip(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (var run in Parse(text, Color.white, 1))
+            sb.Append(run.Text);
+        return sb.ToString();
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> body, Color baseColor, out Kind kind, out (Kind, Color, float) value, out bool end)
+    {
+        value = default;
+        kind = default;
+        end = body.Length > 0 && body[0] == '/';
+        if (end)
+            body = body[1..];
+        int eq = body.IndexOf('=');
+        var name = (eq < 0 ? body : body[..eq]).Trim();
+        var argument = eq < 0 ? ReadOnlySpan<char>.Empty : body[(eq + 1)..].Trim().Trim('"');
+        if (name.Equals("b", StringComparison.OrdinalIgnoreCase)) kind = Kind.Bold;
+        else if (name.Equals("i", StringComparison.OrdinalIgnoreCase)) kind = Kind.Italic;
+        else if (name.Equals("color", StringComparison.OrdinalIgnoreCase)) kind = Kind.Color;
+        else if (name.Equals("size", StringComparison.OrdinalIgnoreCase)) kind = Kind.Size;
+        else return false;
+
+        if (end)
+            return eq < 0;
+        switch (kind)
+        {
+            case Kind.Color:
+                if (!TryColor(argument.ToString(), out var c)) return false;
+                value = (kind, c, 0);
+                return true;
+            case Kind.Size:
+                if (!float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || s <= 0) return false;
+                value = (kind, baseColor, s);
+                return true;
+            default:
+                value = (kind, baseColor, 0);
+                return eq < 0;
+        }
+    }
+
+    private static bool TryColor(string text, out Color color)
+    {
+        if (text.StartsWith('#'))
+            return Color.TryParseHtml(text, out color);
+        color = text.ToLowerInvariant() switch
+        {
+            "white" => Color.white,
+            "black" => Color.black,
+            "red" => Color.red,
+            "green" => Color.green,
+            "blue" => Color.blue,
+            "yellow" => Color.yellow,
+            "cyan" => Color.cyan,
+            "magenta" => Color.magenta,
+            "grey" or "gray" => Color.gray,
+            _ => default,
+        };
+        return color != default;
+    }
+}

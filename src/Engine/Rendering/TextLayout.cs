@@ -1,0 +1,144 @@
+using System.Text;
+
+namespace Zanvoria.Engine.Rendering;
+
+/// <summary>
+/// Lays styled runs out in a rectangle: line breaks, word wrap (CJK may break between any two characters),
+/// line spacing and alignment. Pure managed code over the faces' metrics, so headless and windowed runs agree.
+/// </summary>
+public sealed class TextLayout
+{
+    private TextLayout(List<PlacedGlyph> glyphs, float width, float height)
+    {
+        Glyphs = glyphs;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Every drawable character in draw order (spaces and line breaks are not listed).</summary>
+    public IReadOnlyList<PlacedGlyph> Glyphs { get; }
+
+    /// <summary>Width of the widest line.</summary>
+    public float Width { get; }
+
+    /// <summary>Height of all lines together.</summary>
+    public float Height { get; }
+
+    /// <summary>Lays the runs out in a box of the given size; pass <see cref="HorizontalWrapMode.Overflow"/> to keep lines whole.</summary>
+    public static TextLayout Build(Font font, IReadOnlyList<TextRun> runs, float boxWidth, float boxHeight,
+        TextAnchor alignment, float lineSpacing, HorizontalWrapMode wrap)
+    {
+        var items = Flatten(font, runs);
+        float baseSize = runs.Count > 0 ? runs[0].Size : 14;
+        var lines = BreakLines(items, wrap == HorizontalWrapMode.Wrap ? boxWidth : float.PositiveInfinity);
+
+        var glyphs = new List<PlacedGlyph>(items.Count);
+        float total = 0, widest = 0;
+        var metrics = new List<(float Height, float Ascent, float Width)>(lines.Count);
+        foreach (var (start, end) in lines)
+        {
+            float size = baseSize, lineWidth = 0;
+            bool any = false;
+            for (int i = start; i < end; i++)
+            {
+                size = any ? Math.Max(size, items[i].Size) : items[i].Size;
+                any = true;
+                lineWidth += items[i].Advance;
+            }
+            float height = font.LineHeight(size) * lineSpacing;
+            metrics.Add((height, font.Ascent(size), lineWidth));
+            total += height;
+            widest = Math.Max(widest, lineWidth);
+        }
+
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch { 0 => 0, 1 => (boxHeight - total) / 2, _ => boxHeight - total };
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var (start, end) = lines[l];
+            var m = metrics[l];
+            float x = column switch { 0 => 0, 1 => (boxWidth - m.Width) / 2, _ => boxWidth - m.Width };
+            float baseline = top + m.Ascent;
+            for (int i = start; i < end; i++)
+            {
+                var item = items[i];
+                if (!IsSpace(item.Codepoint))
+                    glyphs.Add(new PlacedGlyph(item.Codepoint, item.Face, x, baseline, item.Size, item.Color, item.Bold));
+                x += item.Advance;
+            }
+            top += m.Height;
+        }
+        return new TextLayout(glyphs, widest, total);
+    }
+
+    /// <summary>Width of the widest line when nothing wraps: what a text would like to be given.</summary>
+    public static float PreferredWidth(Font font, IReadOnlyList<TextRun> runs) =>
+        Build(font, runs, 0, 0, TextAnchor.UpperLeft, 1, HorizontalWrapMode.Overflow).Width;
+
+    private readonly record struct Item(int Codepoint, int Face, float Advance, float Size, Color Color, bool Bold);
+
+    private static List<Item> Flatten(Font font, IReadOnlyList<TextRun> runs)
+    {
+        var items = new List<Item>();
+        foreach (var run in runs)
+        {
+            foreach (Rune rune in run.Text.EnumerateRunes())
+            {
+                int cp = rune.Value;
+                if (cp == '\r')
+                    continue;
+                float advance = cp == '\n' ? 0 : cp == '\t' ? font.Advance(' ', run.Size) * 4 : font.Advance(cp, run.Size);
+                items.Add(new Item(cp, font.FaceIndexFor(cp), advance, run.Size, run.Color, run.Bold));
+            }
+        }
+        return items;
+    }
+
+    // Splits items into [start, end) lines. Trailing spaces of a wrapped line are dropped from it.
+    private static List<(int Start, int End)> BreakLines(List<Item> items, float maxWidth)
+    {
+        var lines = new List<(int, int)>();
+        int start = 0, lastBreak = -1;
+        float width = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            int cp = items[i].Codepoint;
+            if (cp == '\n')
+            {
+                lines.Add((start, i));
+                start = i + 1;
+                width = 0;
+                lastBreak = -1;
+                continue;
+            }
+            if (width + items[i].Advance > maxWidth && i > start && !IsSpace(cp))
+            {
+                int cut = lastBreak > start ? lastBreak : i;
+                int end = cut;
+                while (end > start && IsSpace(items[end - 1].Codepoint))
+                    end--;
+                lines.Add((start, end));
+                start = cut;
+                while (start < items.Count && IsSpace(items[start].Codepoint) && items[start].Codepoint != '\n')
+                    start++;
+                width = 0;
+                for (int k = start; k < i; k++)
+                    width += items[k].Advance;
+                lastBreak = -1;
+            }
+            width += items[i].Advance;
+            if (IsSpace(cp))
+                lastBreak = i + 1;
+            else if (IsBreakAnywhere(cp))
+                lastBreak = i + 1; // a line may end after any ideograph; before one, the overflow cut above serves
+        }
+        lines.Add((start, items.Count));
+        return lines;
+    }
+
+    private static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
+
+    private static bool IsBreakAnywhere(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
+            or >= 0x20000 and <= 0x3FFFF;
+}

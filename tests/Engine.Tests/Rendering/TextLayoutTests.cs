@@ -1,0 +1,81 @@
+using Zanvoria.Engine.Rendering;
+
+namespace Zanvoria.Engine.Tests.Rendering;
+
+public class TextLayoutTests
+{
+    private static readonly Font Font = SystemFonts.Mixed();
+
+    private static TextLayout Lay(string text, float width, TextAnchor anchor = TextAnchor.UpperLeft,
+        HorizontalWrapMode wrap = HorizontalWrapMode.Wrap, float height = 100, float spacing = 1) =>
+        TextLayout.Build(Font, [new TextRun(text, Color.white, 20)], width, height, anchor, spacing, wrap);
+
+    private static string[] Lines(TextLayout layout) =>
+        layout.Glyphs.GroupBy(g => g.Baseline).Select(l => string.Concat(l.Select(g => char.ConvertFromUtf32(g.Codepoint)))).ToArray();
+
+    [Fact]
+    public void PreferredWidthIsTheUnwrappedWidthOfTheWidestLine()
+    {
+        float hello = Font.MeasureWidth("Hello", 20);
+        Assert.Equal(hello, TextLayout.PreferredWidth(Font, [new TextRun("Hi\nHello", Color.white, 20)]), 3);
+    }
+
+    [Fact]
+    public void WordsWrapAtSpacesAndTrailingSpacesDoNotCount()
+    {
+        float width = Font.MeasureWidth("alpha beta", 20) + 1;
+        var layout = Lay("alpha beta gamma", width);
+        Assert.Equal(["alphabeta", "gamma"], Lines(layout));
+        Assert.True(layout.Width <= width);
+    }
+
+    [Fact]
+    public void AWordLongerThanTheLineBreaksBetweenCharacters()
+    {
+        float width = Font.MeasureWidth("abc", 20) + 0.5f;
+        Assert.Equal(["abc", "def", "g"], Lines(Lay("abcdefg", width)));
+    }
+
+    [Fact]
+    public void ChineseBreaksBetweenAnyTwoIdeographs()
+    {
+        float width = Font.MeasureWidth("中文中", 20) + 0.5f;
+        Assert.Equal(["中文中", "文中文"], Lines(Lay("中文中文中文", width)));
+    }
+
+    [Fact]
+    public void OverflowKeepsLinesWhole()
+    {
+        Assert.Single(Lines(Lay("a long line that would wrap", 10, wrap: HorizontalWrapMode.Overflow)));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 0)]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAnchor.LowerRight, 1, 1)]
+    public void AlignmentPlacesTheBlockInItsBox(TextAnchor anchor, float fx, float fy)
+    {
+        var layout = Lay("Hi", 200, anchor, height: 100);
+        float textWidth = Font.MeasureWidth("Hi", 20);
+        Assert.Equal((200 - textWidth) * fx, layout.Glyphs[0].X, 3);
+        Assert.Equal((100 - layout.Height) * fy + Font.Ascent(20), layout.Glyphs[0].Baseline, 3);
+    }
+
+    [Fact]
+    public void LineSpacingMultipliesTheDistanceBetweenBaselines()
+    {
+        var single = Lay("a\nb", 200, spacing: 1);
+        var doubled = Lay("a\nb", 200, spacing: 2);
+        float gap1 = single.Glyphs[1].Baseline - single.Glyphs[0].Baseline;
+        float gap2 = doubled.Glyphs[1].Baseline - doubled.Glyphs[0].Baseline;
+        Assert.Equal(Font.LineHeight(20), gap1, 3);
+        Assert.Equal(gap1 * 2, gap2, 3);
+    }
+
+    [Fact]
+    public void GlyphsCarryTheFaceThatDrawsThem()
+    {
+        var layout = Lay("A中", 500);
+        Assert.Equal([0, 1], layout.Glyphs.Select(g => g.Face));
+    }
+}
