@@ -11,9 +11,10 @@ public static class EaseCurve
 
     /// <param name="ease">Any curve but <see cref="Ease.Unset"/>, which the caller resolves to its default first.</param>
     /// <param name="t">Elapsed fraction, 0..1.</param>
-    /// <param name="overshoot">Back curves: how far they overshoot; elastic curves: the amplitude.</param>
+    /// <param name="overshoot">Back curves: how far they overshoot.</param>
+    /// <param name="amplitude">Elastic curves: the swing's amplitude; below 1 counts as 1.</param>
     /// <param name="period">Elastic curves: the oscillation period; 0 takes the curve's standard one.</param>
-    public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot, float period = 0f) => ease switch
+    public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot, float amplitude = 1f, float period = 0f) => ease switch
     {
         Ease.Linear => t,
         Ease.InSine => 1f - MathF.Cos(t * HalfPi),
@@ -39,9 +40,9 @@ public static class EaseCurve
         Ease.InOutCirc => t < 0.5f
             ? -0.5f * (MathF.Sqrt(1f - 4f * t * t) - 1f)
             : 0.5f * (MathF.Sqrt(1f - (2f * t - 2f) * (2f * t - 2f)) + 1f),
-        Ease.InElastic => InElastic(t, overshoot, period == 0f ? 0.3f : period),
-        Ease.OutElastic => OutElastic(t, overshoot, period == 0f ? 0.3f : period),
-        Ease.InOutElastic => InOutElastic(t, overshoot, period == 0f ? 0.45f : period),
+        Ease.InElastic => InElastic(t, amplitude, period == 0f ? 0.3f : period),
+        Ease.OutElastic => OutElastic(t, amplitude, period == 0f ? 0.3f : period),
+        Ease.InOutElastic => InOutElastic(t, amplitude, period == 0f ? 0.45f : period),
         Ease.InBack => t * t * ((overshoot + 1f) * t - overshoot),
         Ease.OutBack => OutBack(t, overshoot),
         Ease.InOutBack => InOutBack(t, overshoot * 1.525f),

@@ -170,7 +170,7 @@ public abstract partial class Tween
         var t = Duration > 0f ? position / Duration : 1f;
         if (LoopType == LoopType.Yoyo && (loopIndex & 1) == 1)
             t = 1f - t;
-        var progress = EaseCurve.Evaluate(Ease, t, overshoot, period);
+        var progress = EaseCurve.Evaluate(Ease, t, overshoot, amplitude, period);
         if (TargetGone())
             return true;
         try

@@ -10,11 +10,12 @@ public abstract partial class Tween
         return this;
     }
 
-    /// <param name="overshoot">For back curves the overshoot, for elastic curves the amplitude.</param>
-    public Tween SetEase(Ease ease, float overshoot)
+    /// <param name="overshootOrAmplitude">For back curves the overshoot, for elastic curves the amplitude.</param>
+    public Tween SetEase(Ease ease, float overshootOrAmplitude)
     {
         SetEase(ease);
-        this.overshoot = overshoot;
+        overshoot = overshootOrAmplitude;
+        amplitude = overshootOrAmplitude;
         return this;
     }
 
@@ -86,5 +87,14 @@ public abstract partial class Tween
         return this;
     }
 
+    /// <summary>Rounds every written value to whole units (colours have none and ignore it).</summary>
+    public Tween SetSnapping(bool snapping = true)
+    {
+        SetSnappingValue(snapping);
+        return this;
+    }
+
     private protected abstract void SetRelativeValue(bool isRelative);
+
+    private protected abstract void SetSnappingValue(bool snapping);
 }

@@ -53,6 +53,7 @@ public abstract partial class Tween
     private float position;
     private int completedLoops;
     private float overshoot;
+    private float amplitude;
     private float period;
 
     internal bool Recyclable;
@@ -77,6 +78,7 @@ public abstract partial class Tween
         LoopType = LoopType.Restart;
         Ease = runner.DefaultEase;
         overshoot = EaseCurve.DefaultOvershoot;
+        amplitude = 1f;
         period = 0f;
         autoKill = runner.DefaultAutoKill;
         Recyclable = runner.RecycleByDefault;

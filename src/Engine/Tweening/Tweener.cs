@@ -21,12 +21,6 @@ public abstract class Tweener<T> : Tween
     /// <summary>Rounds every written value to whole units.</summary>
     public bool Snapping { get; private set; }
 
-    public Tweener<T> SetSnapping(bool snapping = true)
-    {
-        Snapping = snapping;
-        return this;
-    }
-
     internal void SetValues(Func<T> get, Action<T> set, T end)
     {
         getter = get;
@@ -45,6 +39,8 @@ public abstract class Tweener<T> : Tween
     private protected abstract T Round(T value);
 
     private protected sealed override void SetRelativeValue(bool isRelative) => relative = isRelative;
+
+    private protected sealed override void SetSnappingValue(bool snapping) => Snapping = snapping;
 
     private protected sealed override void Startup()
     {
