@@ -1,0 +1,6 @@
+namespace ZanClient.Data;
+
+/// <summary>Base of the battle event payloads.</summary>
+public class GameEventBase
+{
+}

@@ -1,0 +1,6 @@
+namespace ZanClient.Data;
+
+/// <summary>A team.</summary>
+public class TeamData
+{
+}

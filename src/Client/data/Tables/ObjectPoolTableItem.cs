@@ -1,0 +1,6 @@
+/// <summary>One object pool.</summary>
+public class ObjectPoolTableItem
+{
+    /// <summary>The key.</summary>
+    public int id;
+}

@@ -1,0 +1,6 @@
+namespace ZanClient.Logic.Event;
+
+/// <summary>Handler of the "spawn hero" scene event.</summary>
+public class EvSpawnHero : BaseSceneEvent
+{
+}
