@@ -1,0 +1,262 @@
+namespace Zanvoria.Engine;
+
+/// <summary>
+/// The live state the frame loop runs over: behaviours per frame hook, pending starts, deferred
+/// destroys and routines. Owned by the frame thread.
+/// </summary>
+internal static class EngineWorld
+{
+    public static readonly BehaviourList FixedUpdaters = new(BehaviourList.FixedUpdateKind);
+    public static readonly BehaviourList Updaters = new(BehaviourList.UpdateKind);
+    public static readonly BehaviourList LateUpdaters = new(BehaviourList.LateUpdateKind);
+    public static readonly RoutineScheduler Routines = new();
+
+    private static List<Behaviour> startQueue = new();
+    private static List<Behaviour> startBatch = new();
+    private static readonly List<EngineObject> DestroyQueue = new();
+    private static readonly List<EngineObject> DestroyBatch = new();
+    private static readonly List<TimedDestroy> TimedDestroys = new();
+    private static readonly List<AsyncOperation> Operations = new();
+
+    public static void Register(Behaviour behaviour)
+    {
+        HookSet hooks = behaviour.Hooks;
+        if (hooks.FixedUpdate)
+        {
+            FixedUpdaters.Add(behaviour);
+        }
+        if (hooks.Update)
+        {
+            Updaters.Add(behaviour);
+        }
+        if (hooks.LateUpdate)
+        {
+            LateUpdaters.Add(behaviour);
+        }
+        if (!behaviour.Started && !behaviour.StartQueued)
+        {
+            behaviour.StartQueued = true;
+            startQueue.Add(behaviour);
+        }
+    }
+
+    public static void Unregister(Behaviour behaviour)
+    {
+        FixedUpdaters.Remove(behaviour);
+        Updaters.Remove(behaviour);
+        LateUpdaters.Remove(behaviour);
+    }
+
+    /// <summary>Runs Start on every behaviour enabled since the last call, including ones created by those Starts.</summary>
+    public static void RunStarts()
+    {
+        int rounds = 0;
+        while (startQueue.Count > 0 && rounds++ < 64)
+        {
+            (startBatch, startQueue) = (startQueue, startBatch);
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                Behaviour b = startBatch[i];
+                b.StartQueued = false;
+                // A behaviour disabled before its first frame starts when it is next enabled.
+                if (b.IsAlive && b.Running && !b.Started)
+                {
+                    b.InvokeStart();
+                }
+            }
+            startBatch.Clear();
+        }
+    }
+
+    public static void RunFixedUpdate()
+    {
+        BehaviourList list = FixedUpdaters;
+        int n = list.Count;
+        list.BeginPass();
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = list[i];
+            if (b == null || !b.Started)
+            {
+                continue;
+            }
+            try
+            {
+                b.InvokeFixedUpdate();
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(e, b, "FixedUpdate");
+            }
+        }
+        list.EndPass();
+    }
+
+    public static void RunUpdate()
+    {
+        BehaviourList list = Updaters;
+        int n = list.Count;
+        list.BeginPass();
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = list[i];
+            if (b == null || !b.Started)
+            {
+                continue;
+            }
+            try
+            {
+                b.InvokeUpdate();
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(e, b, "Update");
+            }
+        }
+        list.EndPass();
+    }
+
+    public static void RunLateUpdate()
+    {
+        BehaviourList list = LateUpdaters;
+        int n = list.Count;
+        list.BeginPass();
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = list[i];
+            if (b == null || !b.Started)
+            {
+                continue;
+            }
+            try
+            {
+                b.InvokeLateUpdate();
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(e, b, "LateUpdate");
+            }
+        }
+        list.EndPass();
+    }
+
+    public static void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            TimedDestroys.Add(new TimedDestroy(obj, Time.time + delay));
+            return;
+        }
+        if (!obj.DestroyPending)
+        {
+            obj.DestroyPending = true;
+            DestroyQueue.Add(obj);
+        }
+    }
+
+    /// <summary>Destroys what was queued this frame and what the delayed destroys have reached.</summary>
+    public static void RunDestroys()
+    {
+        for (int i = TimedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (TimedDestroys[i].At <= Time.time)
+            {
+                EngineObject due = TimedDestroys[i].Target;
+                TimedDestroys.RemoveAt(i);
+                if (due.IsAlive && !due.DestroyPending)
+                {
+                    due.DestroyPending = true;
+                    DestroyQueue.Add(due);
+                }
+            }
+        }
+        int rounds = 0;
+        while (DestroyQueue.Count > 0 && rounds++ < 64)
+        {
+            DestroyBatch.AddRange(DestroyQueue);
+            DestroyQueue.Clear();
+            foreach (EngineObject obj in DestroyBatch)
+            {
+                if (!obj.IsAlive)
+                {
+                    continue;
+                }
+                try
+                {
+                    obj.DestroyNow();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Destroying '{obj.name}'");
+                }
+            }
+            DestroyBatch.Clear();
+        }
+    }
+
+    /// <summary>An operation stepped once per frame (before routines resume) until it is done.</summary>
+    public static void Track(AsyncOperation operation)
+    {
+        if (!Operations.Contains(operation))
+        {
+            Operations.Add(operation);
+        }
+    }
+
+    public static void TickOperations()
+    {
+        int n = Operations.Count;
+        for (int i = 0; i < n; i++)
+        {
+            AsyncOperation op = Operations[i];
+            if (op.isDone)
+            {
+                continue;
+            }
+            try
+            {
+                op.InvokeFrame();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{op.GetType().Name} step");
+            }
+        }
+        Operations.RemoveAll(static op => op.isDone);
+    }
+
+    /// <summary>The behaviours that receive the application-quit notification: every one enabled now.</summary>
+    public static void CollectRunning(List<Behaviour> into)
+    {
+        into.Clear();
+        foreach (Scene scene in SceneManager.AllScenes())
+        {
+            foreach (GameObject root in scene.RootList)
+            {
+                into.AddRange(root.GetComponentsInChildren<Behaviour>());
+            }
+        }
+    }
+
+    /// <summary>Forgets every object and pending work without running hooks: a fresh world for a new loop.</summary>
+    public static void Reset()
+    {
+        FixedUpdaters.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        startQueue.Clear();
+        startBatch.Clear();
+        DestroyQueue.Clear();
+        DestroyBatch.Clear();
+        TimedDestroys.Clear();
+        Operations.Clear();
+        Routines.Clear();
+        SceneManager.Reset();
+        Time.Reset();
+    }
+
+    private static void LogHookFailure(Exception e, Behaviour b, string hook) =>
+        Log.Exception(e, $"{b.GetType().Name}.{hook} on '{b.name}'");
+
+    private readonly record struct TimedDestroy(EngineObject Target, float At);
+}
