@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Zanvoria.Engine.Rendering;
+
+/// <summary>Draws a sprite at its transform: pivot at the position, turned by the z rotation, sized by the lossy scale.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? sprite;
+
+    public Color color = Color.white;
+
+    public bool flipX;
+
+    public bool flipY;
+
+    internal override void Draw(IRenderer renderer, CameraView view)
+    {
+        if (!Exists(sprite) || !Exists(sprite!.texture))
+            return;
+        var texture = sprite.texture.HandleFor(renderer);
+        if (!texture.IsValid)
+            return;
+
+        var scale = transform.lossyScale;
+        var size = sprite.size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y)) * view.PixelsPerUnit;
+        bool mirrorX = flipX ^ scale.X < 0, mirrorY = flipY ^ scale.Y < 0;
+        var pivot = new Vector2(mirrorX ? 1 - sprite.pivot.X : sprite.pivot.X, mirrorY ? 1 - sprite.pivot.Y : sprite.pivot.Y);
+        var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
+        var at = view.WorldToScreen(new Vector2(transform.position.X, transform.position.Y));
+
+        var source = sprite.SourceRect;
+        if (mirrorX) source.width = -source.width;
+        if (mirrorY) source.height = -source.height;
+        // World angles turn counter-clockwise with y up; on the y-down screen that is clockwise negated.
+        float rotation = -transform.eulerAngles.Z;
+        renderer.DrawTexture(texture, source, new Rect(at - origin, size), origin, rotation, color);
+    }
+}

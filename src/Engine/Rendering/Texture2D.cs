@@ -1,0 +1,78 @@
+namespace Zanvoria.Engine.Rendering;
+
+/// <summary>
+/// An image asset. It holds the PNG it was made from and is uploaded to a renderer the first time that renderer
+/// draws it, so textures can be created before any window exists and headless runs know their sizes.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    private byte[] _png = [];
+    private IRenderer? _uploadedTo;
+    private TextureHandle _handle;
+    private bool _failed;
+
+    public Texture2D(string name = "")
+    {
+        this.name = name;
+    }
+
+    public int width { get; private set; }
+
+    public int height { get; private set; }
+
+    /// <summary>Takes PNG bytes as the texture's image; false (and logged) when they are not a PNG.</summary>
+    public bool LoadImage(byte[] png)
+    {
+        if (!PngHeader.TryReadSize(png, out int w, out int h))
+        {
+            Log.Error($"Texture '{name}': the data is not a PNG image ({png.Length} bytes).");
+            return false;
+        }
+        Release();
+        _png = png;
+        width = w;
+        height = h;
+        _failed = false;
+        return true;
+    }
+
+    /// <summary>Makes a texture from PNG bytes, or null (logged) when they are not a PNG.</summary>
+    public static Texture2D? FromPng(string name, byte[] png)
+    {
+        var texture = new Texture2D(name);
+        return texture.LoadImage(png) ? texture : null;
+    }
+
+    /// <summary>The texture in this renderer, uploading it on first use; invalid when it has no image or cannot be decoded.</summary>
+    internal TextureHandle HandleFor(IRenderer renderer)
+    {
+        if (_uploadedTo == renderer || _png.Length == 0 || _failed)
+            return _uploadedTo == renderer ? _handle : default;
+        Release();
+        try
+        {
+            _handle = renderer.LoadTexture(_png, name);
+            _uploadedTo = renderer;
+        }
+        catch (InvalidDataException e)
+        {
+            _failed = true;
+            Log.Error(e.Message);
+        }
+        return _handle;
+    }
+
+    internal override void DestroyNow()
+    {
+        Release();
+        base.DestroyNow();
+    }
+
+    private void Release()
+    {
+        if (_uploadedTo != null && _handle.IsValid)
+            _uploadedTo.UnloadTexture(_handle);
+        _uploadedTo = null;
+        _handle = default;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Zanvoria.Engine.UI;
+
+/// <summary>
+/// A screen-space overlay canvas: its widgets are drawn over the world, in hierarchy order, canvases by ascending
+/// <see cref="sortingOrder"/>. With <see cref="scaleWithScreenSize"/> the canvas is laid out at
+/// <see cref="referenceResolution"/> and scaled to the window, blending width and height by
+/// <see cref="matchWidthOrHeight"/> (0 width, 1 height), so a layout authored at 1280x720 fits any window.
+/// </summary>
+[RequireComponent(typeof(RectTransform))]
+public sealed class Canvas : Behaviour
+{
+    private static readonly List<Canvas> Enabled = new();
+
+    public int sortingOrder;
+
+    public Vector2 referenceResolution = new(1280, 720);
+
+    public float matchWidthOrHeight = 0.5f;
+
+    public bool scaleWithScreenSize = true;
+
+    /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
+    public float scaleFactor { get; private set; } = 1f;
+
+    /// <summary>A canvas nested in another draws as part of it.</summary>
+    public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = transform.parent; t != null; t = t.parent)
+            {
+                var c = t.gameObject.GetComponent<Canvas>();
+                if (c != null)
+                    root = c;
+            }
+            return root;
+        }
+    }
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>Enabled root canvases in draw order (ascending sorting order, then enable order).</summary>
+    internal static List<Canvas> RootCanvasesInDrawOrder()
+    {
+        var roots = Enabled.Where(c => c.isActiveAndEnabled && c.isRootCanvas).ToList();
+        // List.Sort is not stable; the index keeps canvases of equal order in the order they were enabled.
+        return roots.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    /// <summary>Makes a root canvas cover the screen: centred, scaled, sized in canvas units.</summary>
+    internal void FitToScreen(int screenWidth, int screenHeight)
+    {
+        if (!isRootCanvas)
+            return;
+        scaleFactor = scaleWithScreenSize ? ScaleFor(screenWidth, screenHeight) : 1f;
+        var rt = rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(screenWidth, screenHeight) / scaleFactor;
+        var parentScale = rt.parent?.lossyScale ?? Vector3.One;
+        rt.localScale = new Vector3(scaleFactor / SafeScale(parentScale.X), scaleFactor / SafeScale(parentScale.Y), 1f);
+        rt.rotation = Quaternion.Identity;
+        rt.position = new Vector3(screenWidth / 2f, screenHeight / 2f, rt.position.Z);
+    }
+
+    internal float ScaleFor(int screenWidth, int screenHeight)
+    {
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0)
+            return 1f;
+        float logWidth = MathF.Log2(screenWidth / referenceResolution.X);
+        float logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
+        float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
+    }
+
+    protected override void OnEnable()
+    {
+        Enabled.Add(this);
+        EventSystem.EnsureExists();
+    }
+
+    protected override void OnDisable() => Enabled.Remove(this);
+
+    private static float SafeScale(float s) => Math.Abs(s) < 1e-6f ? 1f : s;
+}

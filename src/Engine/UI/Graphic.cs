@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Zanvoria.Engine.UI;
+
+/// <summary>
+/// Base of the visible widgets. The drawn colour is <see cref="color"/> times the tint a selectable applies, with
+/// its alpha multiplied by the <see cref="CanvasRenderer"/> alpha and the alphas of the enclosing canvas groups.
+/// Only graphics with <see cref="raycastTarget"/> set catch pointers.
+/// </summary>
+[RequireComponent(typeof(RectTransform))]
+[RequireComponent(typeof(CanvasRenderer))]
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.white;
+
+    public bool raycastTarget = true;
+
+    /// <summary>The colour tint a button or toggle applies for its hover, press and disabled states.</summary>
+    internal Color Tint { get; set; } = Color.white;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    public CanvasRenderer canvasRenderer => GetComponent<CanvasRenderer>() ?? gameObject.AddComponent<CanvasRenderer>();
+
+    /// <summary>The canvas this graphic is drawn on, or null outside any canvas.</summary>
+    public Canvas? canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>Sets the state tint at once (transitions are not animated here).</summary>
+    public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        Tint = useAlpha ? targetColor : new Color(targetColor.r, targetColor.g, targetColor.b, Tint.a);
+    }
+
+    /// <summary>Whether a screen point (pixels, y up) lies on the graphic.</summary>
+    public virtual bool Raycast(Vector2 screenPoint) => rectTransform.ContainsWorldPoint(screenPoint);
+
+    /// <summary>The colour to draw with, all alphas applied.</summary>
+    internal Color DrawColor()
+    {
+        var c = color * Tint;
+        c.a *= canvasRenderer.GetAlpha() * CanvasGroup.AlphaAt(transform);
+        return c;
+    }
+
+    /// <summary>The graphic's rectangle on screen, pixels with y down.</summary>
+    internal Rect ScreenRect => rectTransform.GetScreenRect();
+
+    internal abstract void Draw(UIDrawContext context);
+}

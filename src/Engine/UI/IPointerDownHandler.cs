@@ -1,0 +1,7 @@
+namespace Zanvoria.Engine.UI;
+
+/// <summary>A press began on the object.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
