@@ -30,7 +30,7 @@ public partial class TableManager
         // A root object of another class leaves the field null: that table cannot be initialised, so loading stops here.
         if (field == null)
         {
-            throw new TableLoadException(file, $"its root object is not a {typeof(T).Name}");
+            throw new TableLoadException(file, $"its root object is not of class {typeof(T).Name}");
         }
         try
         {

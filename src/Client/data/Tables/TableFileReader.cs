@@ -70,8 +70,8 @@ internal static partial class TableFileReader
         {
             if (entries[i] is not ClassRecord row || row.TypeName.FullName != rowClass)
             {
-                string found = entries[i] == null ? "empty" : $"a {entries[i]!.TypeName.FullName}";
-                throw new InvalidDataException($"{tableClass} row {i} is {found}, not a {rowClass}");
+                string found = entries[i] == null ? "empty" : $"of class {entries[i]!.TypeName.FullName}";
+                throw new InvalidDataException($"{tableClass} row {i} is {found}, not {rowClass}");
             }
             rows[i] = row;
         }
