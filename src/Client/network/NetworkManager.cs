@@ -1,12 +1,129 @@
+using LiteNetLib;
+using ZanClient.Define;
+using ZanClient.Network;
+using Zanvoria.Engine;
+
 namespace ZanClient.Manager;
 
-public class NetworkManager : BaseManager
+/// <summary>
+/// Client side of the game-server connection: connects where the scripts ask, frames outgoing messages
+/// and routes incoming ones by their protocol byte to native handlers or to Main.OnReceived.
+/// Every event is delivered inside <see cref="OnUpdate"/>, on the frame thread.
+/// </summary>
+public partial class NetworkManager : BaseManager
 {
+    private const int UpdateTimeMs = 15;
+    private const int DisconnectTimeoutMs = 30000;
+    private const int LocalPort = 0;
+
+    private static readonly Dictionary<byte, BaseDispatcher> mDispatchers = new();
+
+    private ConnectParam connParams;
+
+    /// <summary>A connection that failed before reaching the library; reported in the next poll, like the library's own.</summary>
+    private string? deferredFailure;
+
+    /// <summary>The reliable-UDP client; set by <see cref="Initialize"/>.</summary>
+    public NetManager? mClient { get; private set; }
+
+    /// <summary>Where the connection key is read from; the process-wide settings unless a test gives its own.</summary>
+    internal NetworkSettings Settings { get; set; } = NetworkSettings.Current;
+
     public override void Initialize()
     {
+        InitHandler();
+        var listener = new ClientListener(this);
+        mClient = new NetManager(listener)
+        {
+            UnconnectedMessagesEnabled = true,
+            UpdateTime = UpdateTimeMs,
+            DisconnectTimeout = DisconnectTimeoutMs,
+            // Events wait in the library's queue until the frame thread polls for them.
+            UnsyncedEvents = false,
+            AutoRecycle = false,
+        };
+        if (!mClient.Start(LocalPort))
+        {
+            Log.Error("Client start failed");
+        }
     }
 
+    /// <summary>Delivers every queued network event now; the listener's handlers run inside this call.</summary>
     public override void OnUpdate(float deltaTime)
     {
+        mClient?.PollEvents();
+        if (deferredFailure != null)
+        {
+            string reason = deferredFailure;
+            deferredFailure = null;
+            OnConnected(null, reason);
+        }
     }
+
+    /// <summary>
+    /// Starts a connection to <paramref name="addr"/>:<paramref name="port"/> carrying the connection key.
+    /// <paramref name="connectOK"/> is called once, with <paramref name="luaClass"/>, when the connection is
+    /// made or fails. A second call before that replaces the pending callback.
+    /// </summary>
+    public void Connect(string addr, int port, object? luaClass, ConnectCallback? connectOK)
+    {
+        connParams = new ConnectParam(luaClass, connectOK);
+        deferredFailure = null;
+        Log.Warning("Connect Server Address:" + addr + " Port:" + port);
+        if (mClient == null || !mClient.IsRunning)
+        {
+            Log.Error("Connect to " + addr + ":" + port + " failed: the network client is not running");
+            deferredFailure = nameof(DisconnectReason.ConnectionFailed);
+            return;
+        }
+        try
+        {
+            mClient.Connect(addr, port, WireText.ConnectionData(Settings.ConnectionKey));
+        }
+        catch (Exception e) when (e is ArgumentException or System.Net.Sockets.SocketException)
+        {
+            Log.Error("Connect to " + addr + ":" + port + " failed: " + e.Message);
+            deferredFailure = nameof(DisconnectReason.UnknownHost);
+        }
+    }
+
+    /// <summary>
+    /// Runs the pending connection callback with the stored table and <paramref name="disReason"/>
+    /// (null when connected), then releases and clears both. Nothing pending, nothing done.
+    /// </summary>
+    public void OnConnected(NetPeer? peer, string? disReason)
+    {
+        ConnectParam pending = connParams;
+        if (pending.callFunc == null)
+        {
+            return;
+        }
+        // Cleared before the call: a script error must not leave the callback to fire a second time.
+        connParams = default;
+        try
+        {
+            pending.callFunc(pending.luaClass, disReason);
+        }
+        finally
+        {
+            pending.Release();
+        }
+    }
+
+    /// <summary>Connects to the endpoint of a discovery reply, with the connection key.</summary>
+    internal void ConnectDiscovered(System.Net.IPEndPoint endPoint)
+    {
+        mClient?.Connect(new System.Net.IPEndPoint(endPoint.Address, endPoint.Port), WireText.ConnectionData(Settings.ConnectionKey));
+    }
+
+    private void InitHandler()
+    {
+        // Assigned rather than added: the table is shared by every instance and filled once per process.
+        mDispatchers[(byte)ProtoType.CSProtoMsg] = new CSMsgDispatcher();
+        mDispatchers[(byte)ProtoType.LuaProtoMsg] = new LuaMsgDispatcher();
+    }
+
+    /// <summary>The dispatcher of a protocol byte, for tests that look inside the routing.</summary>
+    internal static BaseDispatcher? DispatcherOf(ProtoType protocol) =>
+        mDispatchers.TryGetValue((byte)protocol, out BaseDispatcher? dispatcher) ? dispatcher : null;
 }

@@ -1,0 +1,29 @@
+namespace ZanClient.Network;
+
+/// <summary>
+/// Configuration of the game-server connection. The connection key is shared with the game server
+/// and is read from here by every path that sends it; the defaults match the reference server's.
+/// </summary>
+public sealed class NetworkSettings
+{
+    /// <summary>Default game-server address: the reference server on this machine.</summary>
+    public const string DefaultServerAddress = "127.0.0.1";
+
+    /// <summary>Default game-server UDP port.</summary>
+    public const int DefaultServerPort = 7777;
+
+    /// <summary>Default connection key, the reference server's default.</summary>
+    public const string DefaultConnectionKey = "ZanvoriaGameServer";
+
+    /// <summary>The settings the network manager reads when it is initialised.</summary>
+    public static NetworkSettings Current { get; set; } = new();
+
+    /// <summary>Address of the game server that the sample game connects to.</summary>
+    public string ServerAddress { get; set; } = DefaultServerAddress;
+
+    /// <summary>UDP port of the game server.</summary>
+    public int ServerPort { get; set; } = DefaultServerPort;
+
+    /// <summary>The text every connection request carries as its connection data.</summary>
+    public string ConnectionKey { get; set; } = DefaultConnectionKey;
+}

@@ -1,0 +1,20 @@
+namespace Zanvoria.GameServer;
+
+/// <summary>Configuration of the reference game server; the defaults are the client's defaults.</summary>
+public sealed class GameServerSettings
+{
+    /// <summary>Default UDP port, the client's default game-server port.</summary>
+    public const int DefaultPort = 7777;
+
+    /// <summary>Default connection key, the client's default key.</summary>
+    public const string DefaultConnectionKey = "ZanvoriaGameServer";
+
+    /// <summary>Environment variable that overrides the connection key of the standalone server.</summary>
+    public const string KeyVariable = "ZANVORIA_CONNECTION_KEY";
+
+    /// <summary>The key every connection request must carry as its connection data.</summary>
+    public string ConnectionKey { get; set; } = DefaultConnectionKey;
+
+    /// <summary>How long a silent client stays connected, in milliseconds.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 30000;
+}

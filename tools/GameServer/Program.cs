@@ -1,0 +1,59 @@
+using Zanvoria.GameServer;
+
+const string Usage = """
+    Zanvoria reference game server: accepts game clients on 127.0.0.1 over reliable UDP.
+
+    Usage: Zanvoria.GameServer [--port N] [--help]
+
+      --port N   UDP port to listen on (default 7777; 0 picks a free port)
+      --help     show this text
+
+    The connection key is read from the environment variable ZANVORIA_CONNECTION_KEY
+    and defaults to the client's default key. Stop the server with Ctrl+C.
+    """;
+
+int port = GameServerSettings.DefaultPort;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--help" or "-h":
+            Console.WriteLine(Usage);
+            return 0;
+        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535:
+            port = p;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown or incomplete option \"{args[i]}\".");
+            Console.Error.WriteLine(Usage);
+            return 2;
+    }
+}
+
+var settings = new GameServerSettings();
+string? key = Environment.GetEnvironmentVariable(GameServerSettings.KeyVariable);
+if (!string.IsNullOrEmpty(key))
+{
+    settings.ConnectionKey = key;
+}
+
+using var host = new GameServerHost(settings);
+try
+{
+    host.Start(port);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+using var stop = new ManualResetEventSlim();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Set();
+};
+stop.Wait();
+return 0;
