@@ -150,6 +150,7 @@ public sealed partial class EngineLoop : IDisposable
                 }
             }
         }
+        Preferences.SaveIfChanged();
         Application.isPlaying = false;
         if (Backend.IsWindowOpen)
         {
