@@ -1,0 +1,275 @@
+namespace Zanvoria.Engine.Bundles;
+
+/// <summary>
+/// An open bundle file. Opening reads only the header and the table of contents; each asset is read from the
+/// file when it is first loaded and kept, so loading it again gives the same object. A file can be open in
+/// one bundle at a time.
+/// </summary>
+public sealed partial class AssetBundle : EngineObject
+{
+    private static readonly Dictionary<string, AssetBundle> OpenFiles = new(StringComparer.Ordinal);
+
+    private readonly FileStream _file;
+    private readonly BundleEntry[] _entries;
+    private readonly Dictionary<(string, AssetKind), EngineObject> _loaded = new();
+    private readonly string _fullPath;
+
+    private AssetBundle(string path, string fullPath, FileStream file, BundleEntry[] entries)
+    {
+        name = Path.GetFileName(path);
+        FilePath = path;
+        _fullPath = fullPath;
+        _file = file;
+        _entries = entries;
+    }
+
+    /// <summary>The path the bundle was opened from.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False once <see cref="Unload"/> has closed the file.</summary>
+    public bool IsOpen { get; private set; } = true;
+
+    /// <summary>The table of contents, in file order.</summary>
+    public IReadOnlyList<BundleEntry> Entries => _entries;
+
+    /// <summary>
+    /// Opens a bundle file now. Gives null, with the reason in the log, when the file is missing, damaged,
+    /// truncated, or already open in another bundle.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"AssetBundle {path}: not a usable path: {e.Message}");
+            return null;
+        }
+        lock (OpenFiles)
+        {
+            if (OpenFiles.ContainsKey(fullPath))
+            {
+                Log.Error($"AssetBundle {path}: already open in another bundle; unload that one first");
+                return null;
+            }
+        }
+        FileStream file;
+        try
+        {
+            file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"AssetBundle {path}: cannot open the file: {e.Message}");
+            return null;
+        }
+        BundleEntry[]? entries;
+        string error;
+        try
+        {
+            entries = BundleFormat.ReadTable(file, out error);
+        }
+        catch (IOException e)
+        {
+            entries = null;
+            error = "read failed: " + e.Message;
+        }
+        if (entries == null)
+        {
+            file.Dispose();
+            Log.Error($"AssetBundle {path}: {error}");
+            return null;
+        }
+        var bundle = new AssetBundle(path, fullPath, file, entries);
+        lock (OpenFiles)
+        {
+            if (!OpenFiles.TryAdd(fullPath, bundle))
+            {
+                file.Dispose();
+                Log.Error($"AssetBundle {path}: already open in another bundle; unload that one first");
+                return null;
+            }
+        }
+        return bundle;
+    }
+
+    /// <summary>The open bundle named <paramref name="bundleName"/>, or whose file path ends with it; null when none is.</summary>
+    public static AssetBundle? FindOpen(string bundleName)
+    {
+        string suffix = "/" + bundleName.Replace('\\', '/');
+        lock (OpenFiles)
+        {
+            AssetBundle? bySuffix = null;
+            foreach (AssetBundle bundle in OpenFiles.Values)
+            {
+                if (bundle.name == bundleName)
+                {
+                    return bundle;
+                }
+                if (bySuffix == null && bundle._fullPath.Replace('\\', '/').EndsWith(suffix, StringComparison.Ordinal))
+                {
+                    bySuffix = bundle;
+                }
+            }
+            return bySuffix;
+        }
+    }
+
+    /// <summary>The open bundle that loaded <paramref name="asset"/>, or null.</summary>
+    public static AssetBundle? FindOwner(EngineObject asset)
+    {
+        lock (OpenFiles)
+        {
+            return OpenFiles.Values.FirstOrDefault(b => b._loaded.ContainsValue(asset));
+        }
+    }
+
+    /// <summary>The asset names in file order (a name stored under two types appears twice).</summary>
+    public string[] GetAllAssetNames() => _entries.Select(e => e.Name).ToArray();
+
+    /// <summary>Whether the bundle holds an asset of that name, of any type.</summary>
+    public bool Contains(string assetName) => Array.Exists(_entries, e => e.Name == assetName);
+
+    /// <summary>Loads the asset <paramref name="assetName"/> that is a <paramref name="type"/>; null when there is none.</summary>
+    public EngineObject? LoadAsset(string assetName, Type type)
+    {
+        if (!CheckOpen(assetName))
+        {
+            return null;
+        }
+        foreach (BundleEntry entry in _entries)
+        {
+            if (entry.Name == assetName && Matches(entry, type))
+            {
+                return Load(entry);
+            }
+        }
+        return null;
+    }
+
+    public T? LoadAsset<T>(string assetName) where T : EngineObject => LoadAsset(assetName, typeof(T)) as T;
+
+    /// <summary>Loads every asset that is a <paramref name="type"/>, in file order; assets that cannot be read are left out.</summary>
+    public EngineObject[] LoadAllAssets(Type type)
+    {
+        if (!CheckOpen("(all assets)"))
+        {
+            return [];
+        }
+        var assets = new List<EngineObject>();
+        foreach (BundleEntry entry in _entries)
+        {
+            if (Matches(entry, type) && Load(entry) is { } asset)
+            {
+                assets.Add(asset);
+            }
+        }
+        return assets.ToArray();
+    }
+
+    /// <summary>
+    /// Closes the file. With <paramref name="unloadAllLoadedObjects"/> every object loaded from it is destroyed
+    /// too; without, those objects stay usable.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        IsOpen = false;
+        _file.Dispose();
+        lock (OpenFiles)
+        {
+            if (OpenFiles.TryGetValue(_fullPath, out var open) && open == this)
+            {
+                OpenFiles.Remove(_fullPath);
+            }
+        }
+        if (unloadAllLoadedObjects)
+        {
+            foreach (EngineObject asset in _loaded.Values)
+            {
+                DestroyImmediate(asset);
+            }
+        }
+        _loaded.Clear();
+        MarkDestroyed();
+    }
+
+    private bool CheckOpen(string assetName)
+    {
+        if (IsOpen)
+        {
+            return true;
+        }
+        Log.Error($"AssetBundle {FilePath}: cannot load '{assetName}', the bundle has been unloaded");
+        return false;
+    }
+
+    private static bool Matches(BundleEntry entry, Type type)
+    {
+        Type? assetType = AssetDecoders.TypeOf(entry.Kind);
+        // A kind nobody can load still answers a request for any engine object, so that the error names it.
+        return assetType == null ? type == typeof(EngineObject) || type == typeof(object) : type.IsAssignableFrom(assetType);
+    }
+
+    private EngineObject? Load(BundleEntry entry)
+    {
+        if (_loaded.TryGetValue((entry.Name, entry.Kind), out var cached) && cached.IsAlive)
+        {
+            return cached;
+        }
+        byte[]? payload = ReadPayload(entry, out string error);
+        EngineObject? asset = payload == null ? null : AssetDecoders.Decode(entry.Kind, entry.Name, payload, out error);
+        if (asset == null)
+        {
+            Log.Error($"AssetBundle {FilePath}: asset '{entry.Name}' ({entry.Kind}): {error}");
+            return null;
+        }
+        asset.name = entry.Name;
+        _loaded[(entry.Name, entry.Kind)] = asset;
+        return asset;
+    }
+
+    /// <summary>Reads one payload from the file and checks it against its CRC-32.</summary>
+    internal byte[]? ReadPayload(BundleEntry entry, out string error)
+    {
+        if (entry.Length > Array.MaxLength)
+        {
+            error = $"payload of {entry.Length} bytes is too large to load";
+            return null;
+        }
+        var payload = new byte[entry.Length];
+        try
+        {
+            int read = RandomAccess.Read(_file.SafeFileHandle, payload, entry.Offset);
+            int total = read;
+            while (read > 0 && total < payload.Length)
+            {
+                read = RandomAccess.Read(_file.SafeFileHandle, payload.AsSpan(total), entry.Offset + total);
+                total += read;
+            }
+            if (total < payload.Length)
+            {
+                error = "the file ends inside the payload (was it cut after opening?)";
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            error = "read failed: " + e.Message;
+            return null;
+        }
+        if (Crc32.Compute(payload) != entry.Crc)
+        {
+            error = "payload is damaged (checksum mismatch)";
+            return null;
+        }
+        error = "";
+        return payload;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Text;
+using Zanvoria.Engine.Rendering;
+using Zanvoria.Engine.Serialization;
+
+namespace Zanvoria.Engine.Bundles;
+
+public static partial class AssetDecoders
+{
+    private static void RegisterDefaults()
+    {
+        Register(AssetKind.Template, typeof(GameObject), (name, payload) =>
+            TemplateSerializer.Read(Encoding.UTF8.GetString(payload), "template " + name)
+            ?? throw new InvalidDataException("template JSON is malformed"));
+        Register(AssetKind.Texture, typeof(Texture2D), (name, payload) =>
+            Texture2D.FromPng(name, payload) ?? throw new InvalidDataException("not a PNG image"));
+        Register(AssetKind.Sprite, typeof(Sprite), (name, payload) =>
+            Sprite.Create(Texture2D.FromPng(name, payload) ?? throw new InvalidDataException("not a PNG image")));
+        Register(AssetKind.Text, typeof(TextAsset), (name, payload) => new TextAsset(name, payload));
+        Register(AssetKind.Manifest, typeof(AssetBundleManifest), (_, payload) =>
+            AssetBundleManifest.Parse(payload, out string error) ?? throw new InvalidDataException(error));
+        Register(AssetKind.Font, typeof(Font), (name, payload) => Font.FromBytes(name, FontPayload.Decode(payload)));
+    }
+}
