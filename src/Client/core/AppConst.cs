@@ -1,3 +1,6 @@
+using ZanClient.Define;
+using Zanvoria.Engine;
+
 /// <summary>Process-wide flags, paths and constants; overwritten at start from the settings asset.</summary>
 public static class AppConst
 {
@@ -7,5 +10,30 @@ public static class AppConst
     public static bool NetworkMode = false;
     public static bool LuaByteMode = false;
     public static bool ShowFps = false;
+    public static AppState AppState = AppState.None;
     public static int GameFrameRate = 30;
+    public static string TablePath = Application.DataPath + "/res/Tables/";
+    public static string[] DataPrefixs = { "scripts_" };
+    public static string[] AssetPaths = { "/" + StreamingAssetsRelative + "/res/" };
+    public static readonly WaitForSeconds WaitTenthSecond = new(0.1f);
+    public static readonly WaitForEndOfFrame WaitFrameEnd = new();
+
+    public const string AppName = "Zanvoria";
+    public const string AppPrefix = "Zanvoria_";
+    public const string LuaTempDir = "LuaTemp/";
+    public const string ABDir = "StreamingAssets/res";
+    public const string ResIndexFile = "res";
+    public const string GameSettingName = "GameSettings";
+    public const string SocketAddress = "127.0.0.1";
+
+    /// <summary>File extension of asset bundles (configuration: "extName" of the settings file).</summary>
+    public static string ExtName => ClientSettings.Current.extName;
+
+    /// <summary>Base address of the hot update (configuration: "resUrl"), ending in "/".</summary>
+    public static string ResUrl => ClientSettings.Current.resUrl;
+
+    /// <summary>Base address of patches.</summary>
+    public static string PatchUrl => ResUrl + "patchs/";
+
+    private static string StreamingAssetsRelative => Path.GetRelativePath(Application.DataPath, Application.StreamingAssetsPath).Replace('\\', '/');
 }

@@ -1,5 +1,7 @@
 using ZanClient.Component;
 using ZanClient.Manager;
+using ZanClient.Utility;
+using Zanvoria.Engine;
 
 /// <summary>
 /// Holds the two static registries of the process and the typed getters over them.
@@ -66,8 +68,40 @@ public abstract partial class BaseBehaviour
     /// <summary>Builds the registries; called once, by the entry component.</summary>
     public static void Initialize()
     {
+        InitGameSettings();
         InitManager();
         InitExtManager();
+        InitComponent();
+    }
+
+    private static void InitGameSettings()
+    {
+        GameSettings? settings = Util.LoadGameSettings();
+        if (settings == null)
+        {
+            return;
+        }
+        AppConst.LogMode = settings.logMode;
+        AppConst.DebugMode = settings.debugMode;
+        AppConst.GameFrameRate = settings.GameFrameRate;
+        AppConst.UpdateMode = settings.updateMode;
+        AppConst.NetworkMode = settings.networkMode;
+        AppConst.LuaByteMode = settings.luaByteMode;
+        AppConst.ShowFps = settings.showFps;
+    }
+
+    private static void InitComponent()
+    {
+        GameObject? mainGame = GameObject.Find("/MainGame");
+        if (mainGame == null)
+        {
+            return;
+        }
+        mainGame.AddComponent<CObjectFollow>();
+        if (AppConst.ShowFps)
+        {
+            mainGame.AddComponent<CFPSDisplay>();
+        }
     }
 
     private static void InitManager()

@@ -1,0 +1,8 @@
+namespace ZanClient.Define;
+
+public enum AppState
+{
+    None = 0,
+    IsPlaying = 1,
+    Exiting = 2,
+}

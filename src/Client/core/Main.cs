@@ -1,0 +1,33 @@
+using ZanClient.Define;
+using ZanClient.Manager;
+using Zanvoria.Engine;
+
+/// <summary>The entry component on the first scene's object tagged "GameManager": builds the registry and drives it.</summary>
+public class Main : GameBehaviour
+{
+    protected override void OnAwake()
+    {
+        AppConst.AppState = AppState.IsPlaying;
+        base.OnAwake();
+        BaseBehaviour.Initialize();
+        DontDestroyOnLoad(gameObject);
+        ManagementCenter.GetManager<GameManager>()?.Initialize();
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        BaseBehaviour.OnUpdate(Time.deltaTime);
+    }
+
+    protected override void OnDestroyMe()
+    {
+        base.OnDestroyMe();
+        Log.Info("~Main was destroyed");
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        AppConst.AppState = AppState.Exiting;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Zanvoria.Engine;
+
+/// <summary>
+/// The client's configuration file, "client.settings.json" in the installed game folder. Every value
+/// has a documented default, so a missing file or a missing key means that default.
+/// </summary>
+public sealed class ClientSettings
+{
+    public const string FileName = "client.settings.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        PropertyNameCaseInsensitive = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Base address of the resource server for hot updates; ends in "/".</summary>
+    public string resUrl = "http://127.0.0.1:8660/";
+
+    /// <summary>File extension of asset bundles, with its dot.</summary>
+    public string extName = ".zab";
+
+    /// <summary>Address of the game server offered to scripts.</summary>
+    public string socketAddress = "127.0.0.1";
+
+    /// <summary>The settings that apply now: the file's, or the defaults until one is loaded.</summary>
+    public static ClientSettings Current { get; private set; } = new();
+
+    /// <summary>Reads the file from the folder; a missing file keeps the defaults, a malformed one is logged and keeps them.</summary>
+    public static ClientSettings Load(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
+        var settings = new ClientSettings();
+        if (File.Exists(path))
+        {
+            try
+            {
+                settings = JsonSerializer.Deserialize<ClientSettings>(File.ReadAllText(path), Json) ?? new ClientSettings();
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Settings file {path} is not valid, using the defaults: {e.Message}");
+                settings = new ClientSettings();
+            }
+        }
+        settings.resUrl = settings.resUrl.EndsWith('/') ? settings.resUrl : settings.resUrl + "/";
+        Current = settings;
+        return settings;
+    }
+}

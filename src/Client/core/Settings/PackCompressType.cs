@@ -1,0 +1,4 @@
+public enum PackCompressType
+{
+    PackCompressDirectory = 0,
+}

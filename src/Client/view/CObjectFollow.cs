@@ -1,0 +1,8 @@
+using Zanvoria.Engine;
+
+namespace ZanClient.Component;
+
+/// <summary>Keeps listed objects following their targets.</summary>
+public class CObjectFollow : Behaviour
+{
+}

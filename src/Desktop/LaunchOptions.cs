@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Zanvoria.Desktop;
+
+/// <summary>The executable's command-line options.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        Usage: zanvoria [options]
+
+          --headless          run without a window (draws are recorded, time steps by --fixed-dt)
+          --frames N          quit after N frames
+          --fixed-dt S        seconds per frame in headless mode (default 0.0333)
+          --screenshot FILE   save the last frame as a PNG when quitting
+          --data DIR          the writable data folder (default: PersistentData beside the game)
+          --content DIR       the packaged-content folder (default: the game's StreamingAssets)
+          --game DIR          the installed game folder (default: the folder of the executable)
+          --res-url URL       base address of the resource server for hot updates
+          --debug-mode        developer mode: scripts and assets from the project folders
+          --local             start the resource server and the game server on loopback
+          --help              show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public float FixedDeltaTime { get; private set; } = 1f / 30f;
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public string? GameDir { get; private set; }
+
+    public string? ResUrl { get; private set; }
+
+    public bool DebugMode { get; private set; }
+
+    public bool Local { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the bad option.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless": options.Headless = true; break;
+                case "--debug-mode": options.DebugMode = true; break;
+                case "--local": options.Local = true; break;
+                case "--help" or "-h": options.ShowHelp = true; break;
+                case "--frames": options.Frames = ParsePositiveInt(arg, Value(args, ref i)); break;
+                case "--fixed-dt": options.FixedDeltaTime = ParsePositiveFloat(arg, Value(args, ref i)); break;
+                case "--screenshot": options.ScreenshotPath = Path.GetFullPath(Value(args, ref i)); break;
+                case "--data": options.DataDir = Path.GetFullPath(Value(args, ref i)); break;
+                case "--content": options.ContentDir = Path.GetFullPath(Value(args, ref i)); break;
+                case "--game": options.GameDir = Path.GetFullPath(Value(args, ref i)); break;
+                case "--res-url": options.ResUrl = ParseUrl(arg, Value(args, ref i)); break;
+                default: throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
+            }
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"option \"{args[i]}\" needs a value (see --help)");
+        }
+        i++;
+        return args[i];
+    }
+
+    private static int ParsePositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value <= 0)
+        {
+            throw new ArgumentException($"option \"{option}\" needs a positive whole number, not \"{text}\"");
+        }
+        return value;
+    }
+
+    private static float ParsePositiveFloat(string option, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value > 0) || float.IsInfinity(value))
+        {
+            throw new ArgumentException($"option \"{option}\" needs a positive number of seconds, not \"{text}\"");
+        }
+        return value;
+    }
+
+    private static string ParseUrl(string option, string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        {
+            throw new ArgumentException($"option \"{option}\" needs an http or https address, not \"{text}\"");
+        }
+        return text.EndsWith('/') ? text : text + "/";
+    }
+}

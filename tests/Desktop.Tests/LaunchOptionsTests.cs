@@ -1,0 +1,54 @@
+using Zanvoria.Desktop;
+
+namespace Zanvoria.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void ParsesEveryOption()
+    {
+        var o = LaunchOptions.Parse(new[]
+        {
+            "--headless", "--frames", "12", "--fixed-dt", "0.05", "--screenshot", "shot.png",
+            "--data", "d", "--content", "c", "--res-url", "http://127.0.0.1:8080", "--debug-mode", "--local",
+        });
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(0.05f, o.FixedDeltaTime);
+        Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("d"), o.DataDir);
+        Assert.Equal(Path.GetFullPath("c"), o.ContentDir);
+        Assert.Equal("http://127.0.0.1:8080/", o.ResUrl);
+        Assert.True(o.DebugMode);
+        Assert.True(o.Local);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--fixed-dt", "-1")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--res-url", "ftp://host/")]
+    [InlineData("--res-url", "not a url")]
+    public void RejectsBadValuesNamingTheOption(string option, string value)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, value }));
+        Assert.Contains(option, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    public void RejectsMissingValue(string option)
+    {
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option }));
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, "--headless" }));
+    }
+
+    [Fact]
+    public void RejectsUnknownOption()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { "--fullscreen" }));
+        Assert.Contains("--fullscreen", ex.Message);
+    }
+}
