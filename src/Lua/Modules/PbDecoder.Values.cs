@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 
@@ -5,6 +7,8 @@ namespace Zanvoria.Lua.Modules;
 
 public sealed partial class PbDecoder
 {
+    private bool _readingKey;
+
     private void PushScalar(PbFieldPlan field, CodedInputStream input)
     {
         switch (field.Type)
@@ -47,6 +51,8 @@ public sealed partial class PbDecoder
     {
         if (value >= -ExactLimit && value <= ExactLimit)
             _sink.PushNumber(value);
+        else if (_readingKey)
+            PushKeyText(value.ToString(CultureInfo.InvariantCulture));
         else
             _sink.PushInt64(value);
     }
@@ -55,9 +61,14 @@ public sealed partial class PbDecoder
     {
         if (value <= (ulong)ExactLimit)
             _sink.PushNumber(value);
+        else if (_readingKey)
+            PushKeyText(value.ToString(CultureInfo.InvariantCulture));
         else
             _sink.PushUInt64(value);
     }
+
+    // A map key must look itself up by value, which a 64-bit integer object does not; its digits do.
+    private void PushKeyText(string digits) => _sink.PushBytes(Encoding.ASCII.GetBytes(digits));
 
     private void PushEnum(PbEnumPlan plan, int number)
     {
@@ -106,7 +117,15 @@ public sealed partial class PbDecoder
         if (input.Position != end)
             throw Fail(_root, $"an entry of map field '{field.Name}' runs past its length");
 
-        PushEntryPart(keyField, keyAt, end, depth);
+        _readingKey = true;
+        try
+        {
+            PushEntryPart(keyField, keyAt, end, depth);
+        }
+        finally
+        {
+            _readingKey = false;
+        }
         PushEntryPart(valueField, valueAt, end, depth);
         _sink.SetPair();
     }
