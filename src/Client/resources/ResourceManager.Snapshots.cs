@@ -1,0 +1,74 @@
+using Zanvoria.Engine;
+using ZanClient.Utility;
+
+namespace ZanClient.Manager;
+
+/// <summary>The leak check: which bundles stay open across a piece of game flow.</summary>
+public partial class ResourceManager
+{
+    private const string SnapshotA = "snapshot_a.txt";
+    private const string SnapshotB = "snapshot_b.txt";
+    private const string DiffFile = "diff.txt";
+
+    /// <summary>Writes the open bundle names to the first snapshot, or to the second once the first exists.</summary>
+    public void TakeSnapshot()
+    {
+        if (AppConst.DebugMode || mABMgr == null)
+        {
+            return;
+        }
+        string first = Util.DataPath + SnapshotA;
+        string target = File.Exists(first) ? Util.DataPath + SnapshotB : first;
+        Directory.CreateDirectory(Util.DataPath);
+        File.WriteAllLines(target, mABMgr.LoadedAssetBundles.Keys);
+    }
+
+    /// <summary>Logs and writes to "diff.txt" every bundle open now (second snapshot) that was not open at the first.</summary>
+    public void DiffSnapshot()
+    {
+        if (AppConst.DebugMode || mABMgr == null)
+        {
+            return;
+        }
+        string first = Util.DataPath + SnapshotA;
+        string second = Util.DataPath + SnapshotB;
+        if (!File.Exists(second))
+        {
+            TakeSnapshot();
+        }
+        if (!File.Exists(second))
+        {
+            // There was no first snapshot either: the one just taken is the first, nothing to compare yet.
+            Log.Warning($"DiffSnapshot: {SnapshotA} was missing and has been taken now; call DiffSnapshot again for the difference");
+            return;
+        }
+        var before = new HashSet<string>(File.ReadAllLines(first).Where(l => l.Length > 0), StringComparer.Ordinal);
+        var remain = File.ReadAllLines(second).Where(l => l.Length > 0 && !before.Contains(l)).ToList();
+        if (remain.Count == 0)
+        {
+            return;
+        }
+        foreach (string name in remain)
+        {
+            Log.Error("Remain file:>>>" + name);
+        }
+        File.WriteAllLines(Util.DataPath + DiffFile, remain);
+    }
+
+    /// <summary>Deletes the two snapshots and the difference.</summary>
+    public void ClearSnapshot()
+    {
+        if (AppConst.DebugMode)
+        {
+            return;
+        }
+        foreach (string file in new[] { SnapshotA, SnapshotB, DiffFile })
+        {
+            string path = Util.DataPath + file;
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+    }
+}
