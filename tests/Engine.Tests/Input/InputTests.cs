@@ -4,7 +4,6 @@ using EngineInput = Zanvoria.Engine.Input.Input;
 
 namespace Zanvoria.Engine.Tests.Input;
 
-[Collection(InputCollection.Name)]
 public sealed class InputTests : IDisposable
 {
     private readonly HeadlessInputSource source = new();
