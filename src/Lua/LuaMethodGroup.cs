@@ -1,0 +1,57 @@
+namespace Zanvoria.Lua;
+
+/// <summary>
+/// All overloads of one script-visible function. A call takes the first overload whose parameter
+/// count equals the argument count and whose types match, then the first that matches with its
+/// trailing defaults; none fails with "invalid arguments to method: " (or "to ctor method: ").
+/// </summary>
+internal sealed unsafe class LuaMethodGroup
+{
+    private LuaMethod[] overloads = [];
+
+    public LuaMethodGroup(LuaState state, string fullName, bool constructor)
+    {
+        State = state;
+        FullName = fullName;
+        ErrorText = (constructor ? "invalid arguments to ctor method: " : "invalid arguments to method: ") + fullName;
+    }
+
+    public LuaState State { get; }
+
+    /// <summary>Class full name, a dot and the member name ("New" for constructors).</summary>
+    public string FullName { get; }
+
+    public string ErrorText { get; }
+
+    public void Add(LuaMethod method) => overloads = [.. overloads, method];
+
+    public int Invoke(IntPtr l)
+    {
+        LuaState s = State;
+        int top = s.Api.gettop(l);
+        LuaMethod[] all = overloads;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 0; k < all.Length; k++)
+            {
+                LuaMethod m = all[k];
+                int argc = top - m.SelfCount;
+                bool countFits = pass == 0 ? argc == m.Max : argc >= m.Min && argc < m.Max;
+                if (!countFits)
+                {
+                    continue;
+                }
+                if (m.SelfCount == 1 && !(s.TryGetObject(l, 1, out object? self) && m.Declaring.IsInstanceOfType(self)))
+                {
+                    continue;
+                }
+                if (m.ArgumentsMatch(s, l, argc))
+                {
+                    return m.Thunk(l, argc);
+                }
+            }
+        }
+        s.Api.pushstring(l, ErrorText);
+        return -1;
+    }
+}

@@ -1,0 +1,169 @@
+using Zanvoria.Lua.Native;
+
+namespace Zanvoria.Lua;
+
+/// <summary>Running chunks and calling functions in protected calls with a traceback.</summary>
+public sealed unsafe partial class LuaState
+{
+    // Helpers run in protected calls, so metamethods that fail come back as errors, not as a
+    // longjmp through native frames.
+    private const string HelperChunk = """
+        local type, gmatch = type, string.gmatch
+        local function resolve(name)
+          local v = _G
+          for part in gmatch(name, "[^%.]+") do
+            local t = type(v)
+            if t ~= "table" and t ~= "userdata" then return nil end
+            v = v[part]
+          end
+          return v
+        end
+        local function get(t, k) return t[k] end
+        local function set(t, k, v) t[k] = v end
+        return resolve, get, set
+        """;
+
+    private void InitHelpers()
+    {
+        IntPtr l = MainThread;
+        Api.getfield(l, LuaApi.GlobalsIndex, "debug");
+        Api.getfield(l, -1, "traceback");
+        tracebackRef = Api.@ref(l, LuaApi.RegistryIndex);
+        Api.pop(l, 1);
+        if (Api.loadbuffer(l, System.Text.Encoding.UTF8.GetBytes(HelperChunk), "=binding") != 0 || Api.pcall(l, 0, 3, 0) != 0)
+        {
+            throw new LuaException("the binding's helper chunk failed: " + Api.tostring(l, -1));
+        }
+        setRef = Api.@ref(l, LuaApi.RegistryIndex);
+        getRef = Api.@ref(l, LuaApi.RegistryIndex);
+        resolveRef = Api.@ref(l, LuaApi.RegistryIndex);
+    }
+
+    /// <summary>Runs a chunk of script text; returns its results.</summary>
+    /// <exception cref="LuaException">The chunk does not compile or fails.</exception>
+    public object?[] DoString(string code, string chunkName = "chunk")
+    {
+        CheckThread();
+        return DoBuffer(System.Text.Encoding.UTF8.GetBytes(code), "=" + chunkName);
+    }
+
+    /// <summary>
+    /// Runs a script file: an absolute path, or a name found in the loader's search folders
+    /// ("Main" is "Main.lua"). Errors name the file and line.
+    /// </summary>
+    public object?[] DoFile(string fileName)
+    {
+        CheckThread();
+        string? path = Loader.FindFile(fileName);
+        byte[]? bytes = path == null ? null : Loader.ReadFile(fileName);
+        if (path == null || bytes == null)
+        {
+            throw new LuaException($"cannot open script {fileName}: not found in {Loader.DescribeSearch()}");
+        }
+        return DoBuffer(bytes, "@" + path);
+    }
+
+    private object?[] DoBuffer(byte[] chunk, string chunkName)
+    {
+        IntPtr l = MainThread;
+        int top = Api.gettop(l);
+        if (Api.loadbuffer(l, chunk, chunkName) != 0)
+        {
+            string message = Api.tostring(l, -1) ?? "unknown compile error";
+            Api.settop(l, top);
+            throw new LuaException(message);
+        }
+        return CallOnStack(l, top, 0);
+    }
+
+    /// <summary>
+    /// Calls the function at <paramref name="top"/>+1 with the <paramref name="argc"/> arguments
+    /// above it, with debug.traceback as message handler; returns all results and restores the stack.
+    /// </summary>
+    private object?[] CallOnStack(IntPtr l, int top, int argc)
+    {
+        Api.rawgeti(l, LuaApi.RegistryIndex, tracebackRef);
+        Api.insert(l, top + 1);
+        LastNativeException = null;
+        int status = Api.pcall(l, argc, LuaApi.MultipleResults, top + 1);
+        if (status != 0)
+        {
+            throw TakeError(l, top);
+        }
+        int n = Api.gettop(l) - top - 1;
+        var results = n == 0 ? [] : new object?[n];
+        for (int i = 0; i < n; i++)
+        {
+            results[i] = LuaConvert.ToAny(this, l, top + 2 + i);
+        }
+        Api.settop(l, top);
+        return results;
+    }
+
+    private LuaException TakeError(IntPtr l, int top)
+    {
+        string message = Api.type(l, -1) switch
+        {
+            LuaApi.TString or LuaApi.TNumber => Api.tostring(l, -1)!,
+            LuaApi.TNil => "error with no message",
+            _ => "error object is a " + Api.typename(Api.type(l, -1)),
+        };
+        Api.settop(l, top);
+        Exception? inner = LastNativeException;
+        LastNativeException = null;
+        return new LuaException(message, inner);
+    }
+
+    internal object?[] CallReference(LuaFunction function, object?[] args)
+    {
+        CheckThread();
+        IntPtr l = MainThread;
+        int top = Api.gettop(l);
+        Api.checkstack(l, args.Length + 4);
+        function.Push(l);
+        foreach (object? arg in args)
+        {
+            LuaConvert.PushAny(this, l, arg);
+        }
+        return CallOnStack(l, top, args.Length);
+    }
+
+    /// <summary>Calls a function already pushed with its arguments and reads one typed result.</summary>
+    internal TResult CallTyped<TResult>(IntPtr l, int top, int argc)
+    {
+        Api.rawgeti(l, LuaApi.RegistryIndex, tracebackRef);
+        Api.insert(l, top + 1);
+        LastNativeException = null;
+        if (Api.pcall(l, argc, 1, top + 1) != 0)
+        {
+            throw TakeError(l, top);
+        }
+        TResult result = LuaConvert.Read<TResult>(this, l, -1);
+        Api.settop(l, top);
+        return result;
+    }
+
+    internal object? TableGet(LuaTable table, object key)
+    {
+        CheckThread();
+        IntPtr l = MainThread;
+        int top = Api.gettop(l);
+        Api.rawgeti(l, LuaApi.RegistryIndex, getRef);
+        table.Push(l);
+        LuaConvert.PushAny(this, l, key);
+        object?[] results = CallOnStack(l, top, 2);
+        return results.Length > 0 ? results[0] : null;
+    }
+
+    internal void TableSet(LuaTable table, object key, object? value)
+    {
+        CheckThread();
+        IntPtr l = MainThread;
+        int top = Api.gettop(l);
+        Api.rawgeti(l, LuaApi.RegistryIndex, setRef);
+        table.Push(l);
+        LuaConvert.PushAny(this, l, key);
+        LuaConvert.PushAny(this, l, value);
+        CallOnStack(l, top, 3);
+    }
+}

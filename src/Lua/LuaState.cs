@@ -1,0 +1,149 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Zanvoria.Lua.Native;
+
+namespace Zanvoria.Lua;
+
+/// <summary>
+/// One Lua state with the standard libraries, the binding's int64 values, native objects as
+/// userdata and the script loader installed into package.loaders. The thread that creates it owns
+/// it: calls into scripts are made from that thread only.
+/// </summary>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    private readonly ConcurrentQueue<int> pendingReleases = new();
+    private readonly List<GCHandle> handles = new();
+    private readonly int ownerThread;
+    private GCHandle self;
+    private int tracebackRef;
+    private int resolveRef;
+    private int getRef;
+    private int setRef;
+
+    /// <summary>Creates a state on the runtime, with the standard libraries open.</summary>
+    /// <exception cref="LuaException">The runtime's library is not installed.</exception>
+    public LuaState(LuaRuntime runtime = LuaRuntime.LuaJit, LuaFileLoader? loader = null)
+    {
+        Api = LuaLibrary.Get(runtime);
+        Loader = loader ?? LuaFileLoader.Instance ?? new LuaFileLoader();
+        ownerThread = Environment.CurrentManagedThreadId;
+        MainThread = Api.newstate();
+        if (MainThread == IntPtr.Zero)
+        {
+            throw new LuaException("cannot create a Lua state: out of memory");
+        }
+        self = GCHandle.Alloc(this);
+        Api.openlibs(MainThread);
+        InitObjects();
+        InitInt64();
+        InitHelpers();
+        InstallLoader();
+        InstallPrint();
+    }
+
+    public LuaRuntime Runtime => Api.Runtime;
+
+    /// <summary>Where require and <see cref="DoFile"/> look for scripts.</summary>
+    public LuaFileLoader Loader { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    internal LuaApi Api { get; }
+
+    internal IntPtr MainThread { get; }
+
+    internal IntPtr SelfHandle => GCHandle.ToIntPtr(self);
+
+    /// <summary>The exception thrown by native code during the current protected call, if any.</summary>
+    internal Exception? LastNativeException { get; set; }
+
+    /// <summary>Performs the reference releases other threads asked for; call once per frame.</summary>
+    public void Collect()
+    {
+        if (IsDisposed || !OnOwnerThread)
+        {
+            return;
+        }
+        while (pendingReleases.TryDequeue(out int reference))
+        {
+            Api.unref(MainThread, LuaApi.RegistryIndex, reference);
+        }
+    }
+
+    /// <summary>Releases queued references that have not run yet; tests use it to check the queue.</summary>
+    internal int PendingReleaseCount => pendingReleases.Count;
+
+    private bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
+
+    internal void ReleaseReference(int reference)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        if (OnOwnerThread)
+        {
+            Api.unref(MainThread, LuaApi.RegistryIndex, reference);
+        }
+        else
+        {
+            pendingReleases.Enqueue(reference);
+        }
+    }
+
+    internal void QueueRelease(int reference)
+    {
+        if (!IsDisposed)
+        {
+            pendingReleases.Enqueue(reference);
+        }
+    }
+
+    /// <summary>Fails unless called from the thread that owns the state.</summary>
+    internal void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (!OnOwnerThread)
+        {
+            throw new InvalidOperationException(
+                $"the Lua state belongs to thread {ownerThread} and was used from thread {Environment.CurrentManagedThreadId}; hand the work to the frame thread");
+        }
+    }
+
+    /// <summary>A GC handle to <paramref name="target"/> that lives as long as the state.</summary>
+    internal IntPtr Keep(object target)
+    {
+        var handle = GCHandle.Alloc(target);
+        handles.Add(handle);
+        return GCHandle.ToIntPtr(handle);
+    }
+
+    /// <summary>The native C function for a managed entry point, raising its errors safely.</summary>
+    internal unsafe IntPtr Stub(delegate* unmanaged<IntPtr, IntPtr, int> entry) =>
+        ErrorTrampoline.Create(entry, Api.Context, Api.ErrorFunction);
+
+    /// <summary>Pushes a C closure of an entry point with a handle to <paramref name="context"/> as upvalue 1.</summary>
+    internal unsafe void PushEntry(IntPtr l, delegate* unmanaged<IntPtr, IntPtr, int> entry, IntPtr context)
+    {
+        Api.pushlightuserdata(l, context);
+        Api.pushcclosure(l, Stub(entry), 1);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        CheckThread();
+        Api.close(MainThread);
+        IsDisposed = true;
+        foreach (GCHandle handle in handles)
+        {
+            handle.Free();
+        }
+        handles.Clear();
+        self.Free();
+        ReleaseObjects();
+    }
+}

@@ -1,0 +1,184 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Zanvoria.Lua;
+
+/// <summary>
+/// Compiles a native member into a <see cref="LuaThunk"/> once, at registration: the argument
+/// readers, the direct call and the result writer, with no reflection left at call time.
+/// </summary>
+internal static class LuaThunkCompiler
+{
+    private static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "l");
+    private static readonly ParameterExpression Argc = Expression.Parameter(typeof(int), "argc");
+
+    public static LuaThunk Method(LuaState s, MethodBase method)
+    {
+        ParameterInfo[] parameters = method.GetParameters();
+        foreach (ParameterInfo p in parameters)
+        {
+            if (p.ParameterType.IsByRef || p.ParameterType.IsPointer)
+            {
+                throw new NotSupportedException($"{method.DeclaringType}.{method.Name}: parameter {p.Name} is by reference or a pointer, which scripts cannot pass");
+            }
+        }
+        bool instance = !method.IsStatic && method is MethodInfo;
+        int first = instance ? 2 : 1;
+        var args = new Expression[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            Expression read = Read(s, parameters[i].ParameterType, Expression.Constant(first + i));
+            args[i] = parameters[i].HasDefaultValue
+                ? Expression.Condition(Expression.GreaterThan(Argc, Expression.Constant(i)), read, DefaultOf(parameters[i]))
+                : read;
+        }
+        Expression call;
+        Type resultType;
+        if (method is ConstructorInfo ctor)
+        {
+            call = Expression.New(ctor, args);
+            resultType = ctor.DeclaringType!;
+        }
+        else
+        {
+            var info = (MethodInfo)method;
+            Expression? target = instance ? Self(s, info.DeclaringType!) : null;
+            call = Expression.Call(target, info, args);
+            resultType = info.ReturnType;
+        }
+        return Compile(Returning(s, call, resultType));
+    }
+
+    public static LuaThunk Getter(LuaState s, MemberInfo member)
+    {
+        bool isStatic = IsStatic(member);
+        Expression? target = isStatic ? null : Self(s, member.DeclaringType!);
+        Expression value = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
+        return Compile(Returning(s, value, value.Type));
+    }
+
+    /// <summary>A setter that reads the new value from stack index 3 (__newindex's value).</summary>
+    public static LuaThunk Setter(LuaState s, MemberInfo member)
+    {
+        bool isStatic = IsStatic(member);
+        Expression? target = isStatic ? null : Self(s, member.DeclaringType!);
+        Type type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        MemberExpression access = member is FieldInfo fi ? Expression.Field(target, fi) : Expression.Property(target, (PropertyInfo)member);
+        return Compile(Expression.Block(Expression.Assign(access, Read(s, type, Expression.Constant(3))), Expression.Constant(0)));
+    }
+
+    public static bool IsStatic(MemberInfo member) => member switch
+    {
+        FieldInfo f => f.IsStatic,
+        PropertyInfo p => (p.GetMethod ?? p.SetMethod)!.IsStatic,
+        MethodBase m => m.IsStatic,
+        _ => false,
+    };
+
+    private static LuaThunk Compile(Expression body) => Expression.Lambda<LuaThunk>(body, L, Argc).Compile();
+
+    private static Expression Self(LuaState s, Type declaring) =>
+        Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToObject)), Expression.Constant(s), L, Expression.Constant(1)), declaring);
+
+    private static Expression DefaultOf(ParameterInfo p)
+    {
+        Type t = p.ParameterType;
+        object? value = p.DefaultValue;
+        if (value == null || value == DBNull.Value || value == Missing.Value)
+        {
+            return Expression.Default(t);
+        }
+        if (t.IsEnum)
+        {
+            return Expression.Constant(Enum.ToObject(t, value), t);
+        }
+        Type? nullable = Nullable.GetUnderlyingType(t);
+        if (nullable != null)
+        {
+            return Expression.Convert(Expression.Constant(Convert.ChangeType(value, nullable, System.Globalization.CultureInfo.InvariantCulture), nullable), t);
+        }
+        return Expression.Constant(value.GetType() == t ? value : Convert.ChangeType(value, t, System.Globalization.CultureInfo.InvariantCulture), t);
+    }
+
+    private static Expression Read(LuaState s, Type t, Expression index)
+    {
+        Expression state = Expression.Constant(s);
+        Expression Call(string name) => Expression.Call(LuaConvert.Get(name), state, L, index);
+        switch (LuaConvert.KindOf(t))
+        {
+            case ArgKind.Int64:
+                return t == typeof(long) ? Call(nameof(LuaConvert.ToInt64)) : Call(nameof(LuaConvert.ToUInt64));
+            case ArgKind.Number:
+                if (t.IsEnum)
+                {
+                    return Expression.Convert(Expression.Convert(Call(nameof(LuaConvert.ToInt64)), Enum.GetUnderlyingType(t)), t);
+                }
+                return Expression.Convert(Call(nameof(LuaConvert.ToDouble)), t);
+            case ArgKind.String:
+                return Call(nameof(LuaConvert.ToText));
+            case ArgKind.Boolean:
+                return Call(nameof(LuaConvert.ToBoolean));
+            case ArgKind.Bytes:
+                return Call(nameof(LuaConvert.ToBytes));
+            case ArgKind.StringArray:
+                return Call(nameof(LuaConvert.ToStringArray));
+            case ArgKind.ObjectArray:
+                return Call(nameof(LuaConvert.ToObjectArray));
+            case ArgKind.Table:
+                return Call(nameof(LuaConvert.ToTable));
+            case ArgKind.Function:
+                return Call(nameof(LuaConvert.ToFunction));
+            case ArgKind.Delegate:
+                return Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToDelegate)).MakeGenericMethod(t), state, L, index);
+            case ArgKind.Any:
+                return Call(nameof(LuaConvert.ToAny));
+            default:
+                return Expression.Convert(Call(nameof(LuaConvert.ToObject)), t);
+        }
+    }
+
+    /// <summary>The call followed by the push of its result and the result count.</summary>
+    private static Expression Returning(LuaState s, Expression value, Type t)
+    {
+        if (t == typeof(void))
+        {
+            return Expression.Block(value, Expression.Constant(0));
+        }
+        Expression state = Expression.Constant(s);
+        Expression Push(string name, Expression v) => Expression.Call(LuaConvert.Get(name), state, L, v);
+        Expression push;
+        if (t == typeof(long))
+        {
+            push = Push(nameof(LuaConvert.PushInt64), value);
+        }
+        else if (t.IsEnum)
+        {
+            push = Push(nameof(LuaConvert.PushNumber), Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(t)), typeof(double)));
+        }
+        else if (LuaConvert.KindOf(t) is ArgKind.Number or ArgKind.Int64)
+        {
+            push = Push(nameof(LuaConvert.PushNumber), Expression.Convert(value, typeof(double)));
+        }
+        else if (t == typeof(string))
+        {
+            push = Push(nameof(LuaConvert.PushText), value);
+        }
+        else if (t == typeof(bool))
+        {
+            push = Push(nameof(LuaConvert.PushBoolean), value);
+        }
+        else if (t == typeof(byte[]))
+        {
+            push = Push(nameof(LuaConvert.PushBytes), value);
+        }
+        else if (typeof(LuaReference).IsAssignableFrom(t))
+        {
+            push = Push(nameof(LuaConvert.PushReference), value);
+        }
+        else
+        {
+            push = Push(nameof(LuaConvert.PushAny), Expression.Convert(value, typeof(object)));
+        }
+        return Expression.Block(push, Expression.Constant(1));
+    }
+}

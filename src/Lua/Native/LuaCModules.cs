@@ -1,0 +1,107 @@
+using System.Runtime.InteropServices;
+
+namespace Zanvoria.Lua.Native;
+
+/// <summary>
+/// Finds the openers of the distribution's C modules, loaded into the same link-map namespace as
+/// the runtime they will run under so their lua_* references bind to it.
+/// </summary>
+internal static class LuaCModules
+{
+    private sealed record Info(string Opener, string Package, string[] Files);
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<(LuaRuntime, LuaCModule), IntPtr> Openers = new();
+
+    private static Info Describe(LuaCModule module) => module switch
+    {
+        LuaCModule.Lpeg => new("luaopen_lpeg", "lua-lpeg", ["lua/5.1/lpeg.so", "liblua5.1-lpeg.so.2"]),
+        LuaCModule.Cjson => new("luaopen_cjson", "lua-cjson", ["lua/5.1/cjson.so", "liblua5.1-cjson.so.0"]),
+        LuaCModule.CjsonSafe => new("luaopen_cjson_safe", "lua-cjson", ["lua/5.1/cjson.so", "liblua5.1-cjson.so.0"]),
+        LuaCModule.SocketCore => new("luaopen_socket_core", "lua-socket", ["lua/5.1/socket/core.so", "liblua5.1-socket.so.2"]),
+        LuaCModule.MimeCore => new("luaopen_mime_core", "lua-socket", ["lua/5.1/mime/core.so", "liblua5.1-mime.so.2"]),
+        _ => throw new ArgumentOutOfRangeException(nameof(module)),
+    };
+
+    /// <summary>The module's name for require.</summary>
+    public static string RequireName(LuaCModule module) => module switch
+    {
+        LuaCModule.Lpeg => "lpeg",
+        LuaCModule.Cjson => "cjson",
+        LuaCModule.CjsonSafe => "cjson.safe",
+        LuaCModule.SocketCore => "socket.core",
+        LuaCModule.MimeCore => "mime.core",
+        _ => throw new ArgumentOutOfRangeException(nameof(module)),
+    };
+
+    /// <summary>The module's opener (a lua_CFunction) for the runtime of <paramref name="api"/>.</summary>
+    /// <exception cref="LuaException">The module's library is not installed.</exception>
+    public static IntPtr Opener(LuaApi api, LuaCModule module)
+    {
+        lock (Gate)
+        {
+            if (Openers.TryGetValue((api.Runtime, module), out IntPtr known))
+            {
+                return known;
+            }
+            Info info = Describe(module);
+            string? path = Find(info.Files);
+            if (path == null)
+            {
+                throw new LuaException($"the Lua module \"{RequireName(module)}\" is not installed; install the Debian package {info.Package}");
+            }
+            IntPtr handle = api.Namespace == 0
+                ? Dl.Open(path, Dl.RtldNow)
+                : Dl.OpenInNamespace(api.Namespace, path, Dl.RtldNow);
+            if (handle == IntPtr.Zero)
+            {
+                throw new LuaException($"cannot load the Lua module library {path} ({Dl.LastError()}); reinstall the Debian package {info.Package}");
+            }
+            IntPtr opener = Dl.Symbol(handle, info.Opener);
+            if (opener == IntPtr.Zero)
+            {
+                throw new LuaException($"the Lua module library {path} has no {info.Opener}; reinstall the Debian package {info.Package}");
+            }
+            Openers[(api.Runtime, module)] = opener;
+            return opener;
+        }
+    }
+
+    private static string? Find(string[] files)
+    {
+        foreach (string folder in Folders())
+        {
+            foreach (string file in files)
+            {
+                string path = Path.Combine(folder, file);
+                if (File.Exists(path))
+                {
+                    return path;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The standard library folders: the multiarch one of this machine first.</summary>
+    private static IEnumerable<string> Folders()
+    {
+        string? triplet = RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 => "x86_64-linux-gnu",
+            Architecture.Arm64 => "aarch64-linux-gnu",
+            Architecture.X86 => "i386-linux-gnu",
+            Architecture.Arm => "arm-linux-gnueabihf",
+            _ => null,
+        };
+        if (triplet != null)
+        {
+            yield return "/usr/lib/" + triplet;
+            yield return "/lib/" + triplet;
+            yield return "/usr/local/lib/" + triplet;
+        }
+        yield return "/usr/local/lib";
+        yield return "/usr/lib64";
+        yield return "/usr/lib";
+    }
+}

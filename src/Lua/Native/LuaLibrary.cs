@@ -1,0 +1,118 @@
+namespace Zanvoria.Lua.Native;
+
+/// <summary>
+/// Loads a Lua runtime once per process. The first runtime loaded goes into the process's own
+/// namespace with global symbols, because the distribution's C modules are not linked against Lua
+/// and resolve lua_* from there. A second, different runtime in the same process (the tests run
+/// both) goes into a link-map namespace of its own, with its C modules, so neither library
+/// interposes its symbols on the other.
+/// </summary>
+internal static unsafe class LuaLibrary
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<LuaRuntime, LuaApi> Loaded = new();
+
+    public static string FileName(LuaRuntime runtime) =>
+        runtime == LuaRuntime.LuaJit ? "libluajit-5.1.so.2" : "liblua5.1.so.0";
+
+    public static string PackageName(LuaRuntime runtime) =>
+        runtime == LuaRuntime.LuaJit ? "libluajit-5.1-2" : "liblua5.1-0";
+
+    /// <summary>The API of the runtime, loading its library on first use.</summary>
+    /// <exception cref="LuaException">The library is not installed.</exception>
+    public static LuaApi Get(LuaRuntime runtime)
+    {
+        lock (Gate)
+        {
+            if (Loaded.TryGetValue(runtime, out LuaApi? api))
+            {
+                return api;
+            }
+            api = Load(runtime, Loaded.Count == 0);
+            Loaded[runtime] = api;
+            return api;
+        }
+    }
+
+    private static LuaApi Load(LuaRuntime runtime, bool first)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            throw new PlatformNotSupportedException("the Lua runtime is loaded from the Linux distribution's packages");
+        }
+        string file = FileName(runtime);
+        IntPtr handle = first
+            ? Dl.Open(file, Dl.RtldNow | Dl.RtldGlobal)
+            : Dl.OpenInNamespace(Dl.NewNamespace, file, Dl.RtldNow);
+        if (handle == IntPtr.Zero)
+        {
+            throw new LuaException($"cannot load the Lua library {file} ({Dl.LastError()}); install the Debian package {PackageName(runtime)}");
+        }
+        var api = new LuaApi { Runtime = runtime, LibraryHandle = handle, Namespace = first ? 0 : Dl.NamespaceOf(handle) };
+        Bind(api, handle, file);
+        api.Context = System.Runtime.InteropServices.GCHandle.ToIntPtr(System.Runtime.InteropServices.GCHandle.Alloc(api));
+        return api;
+    }
+
+    private static IntPtr Sym(IntPtr handle, string name, string file)
+    {
+        IntPtr p = Dl.Symbol(handle, name);
+        if (p == IntPtr.Zero)
+        {
+            throw new LuaException($"the Lua library {file} has no {name}; it is not a Lua 5.1 build");
+        }
+        return p;
+    }
+
+    private static void Bind(LuaApi a, IntPtr h, string f)
+    {
+        a.gettop = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Sym(h, "lua_gettop", f);
+        a.settop = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Sym(h, "lua_settop", f);
+        a.pushvalue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Sym(h, "lua_pushvalue", f);
+        a.remove = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Sym(h, "lua_remove", f);
+        a.insert = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Sym(h, "lua_insert", f);
+        a.replace = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Sym(h, "lua_replace", f);
+        a.checkstack = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)Sym(h, "lua_checkstack", f);
+
+        a.type = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Sym(h, "lua_type", f);
+        a.tonumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double>)Sym(h, "lua_tonumber", f);
+        a.tointeger = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nint>)Sym(h, "lua_tointeger", f);
+        a.toboolean = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Sym(h, "lua_toboolean", f);
+        a.touserdata = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, IntPtr>)Sym(h, "lua_touserdata", f);
+        a.topointer = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, IntPtr>)Sym(h, "lua_topointer", f);
+        a.rawequal = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)Sym(h, "lua_rawequal", f);
+        a.tolstring = (delegate* unmanaged[Cdecl]<IntPtr, int, nuint*, byte*>)Sym(h, "lua_tolstring", f);
+        a.objlen = (delegate* unmanaged[Cdecl]<IntPtr, int, nuint>)Sym(h, "lua_objlen", f);
+
+        a.pushnil = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void>)Sym(h, "lua_pushnil", f);
+        a.pushnumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, double, void>)Sym(h, "lua_pushnumber", f);
+        a.pushboolean = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Sym(h, "lua_pushboolean", f);
+        a.pushlightuserdata = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, IntPtr, void>)Sym(h, "lua_pushlightuserdata", f);
+        a.pushlstring = (delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, void>)Sym(h, "lua_pushlstring", f);
+        a.pushcclosure = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, void>)Sym(h, "lua_pushcclosure", f);
+
+        a.gettable = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Sym(h, "lua_gettable", f);
+        a.getfieldC = (delegate* unmanaged[Cdecl]<IntPtr, int, byte*, void>)Sym(h, "lua_getfield", f);
+        a.rawget = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Sym(h, "lua_rawget", f);
+        a.rawgeti = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, void>)Sym(h, "lua_rawgeti", f);
+        a.createtable = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)Sym(h, "lua_createtable", f);
+        a.newuserdata = (delegate* unmanaged[Cdecl]<IntPtr, nuint, IntPtr>)Sym(h, "lua_newuserdata", f);
+        a.getmetatable = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)Sym(h, "lua_getmetatable", f);
+        a.settable = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Sym(h, "lua_settable", f);
+        a.setfieldC = (delegate* unmanaged[Cdecl]<IntPtr, int, byte*, void>)Sym(h, "lua_setfield", f);
+        a.rawset = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)Sym(h, "lua_rawset", f);
+        a.rawseti = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)Sym(h, "lua_rawseti", f);
+        a.setmetatable = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)Sym(h, "lua_setmetatable", f);
+        a.next = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)Sym(h, "lua_next", f);
+
+        a.pcall = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)Sym(h, "lua_pcall", f);
+        a.gc = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int>)Sym(h, "lua_gc", f);
+        a.close = (delegate* unmanaged[Cdecl]<IntPtr, void>)Sym(h, "lua_close", f);
+        a.newstate = (delegate* unmanaged[Cdecl]<IntPtr>)Sym(h, "luaL_newstate", f);
+        a.openlibs = (delegate* unmanaged[Cdecl]<IntPtr, void>)Sym(h, "luaL_openlibs", f);
+        a.loadbufferC = (delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, byte*, int>)Sym(h, "luaL_loadbuffer", f);
+        a.@ref = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)Sym(h, "luaL_ref", f);
+        a.unref = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)Sym(h, "luaL_unref", f);
+        a.ErrorFunction = Sym(h, "lua_error", f);
+    }
+}
