@@ -18,8 +18,8 @@ public sealed partial class EngineLoop
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaled;
         Time.deltaTime = unscaled * Time.timeScale;
-        Time.unscaledTime += unscaled;
-        Time.time += Time.deltaTime;
+        Time.unscaledTimeExact += unscaled;
+        Time.timeExact += Time.deltaTime;
         Screen.width = Backend.ScreenWidth;
         Screen.height = Backend.ScreenHeight;
         Screen.dpi = Backend.Dpi;

@@ -144,7 +144,7 @@ internal static class EngineWorld
     {
         if (delay > 0f)
         {
-            TimedDestroys.Add(new TimedDestroy(obj, Time.time + delay));
+            TimedDestroys.Add(new TimedDestroy(obj, Time.timeExact + delay));
             return;
         }
         if (!obj.DestroyPending)
@@ -159,7 +159,7 @@ internal static class EngineWorld
     {
         for (int i = TimedDestroys.Count - 1; i >= 0; i--)
         {
-            if (TimedDestroys[i].At <= Time.time)
+            if (TimedDestroys[i].At <= Time.timeExact + Routine.TimeTolerance)
             {
                 EngineObject due = TimedDestroys[i].Target;
                 TimedDestroys.RemoveAt(i);
@@ -258,5 +258,5 @@ internal static class EngineWorld
     private static void LogHookFailure(Exception e, Behaviour b, string hook) =>
         Log.Exception(e, $"{b.GetType().Name}.{hook} on '{b.name}'");
 
-    private readonly record struct TimedDestroy(EngineObject Target, float At);
+    private readonly record struct TimedDestroy(EngineObject Target, double At);
 }

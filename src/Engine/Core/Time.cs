@@ -16,10 +16,15 @@ public static class Time
     public static float unscaledDeltaTime { get; internal set; }
 
     /// <summary>Scaled seconds since the loop started, at the start of this frame.</summary>
-    public static float time { get; internal set; }
+    public static float time => (float)timeExact;
 
     /// <summary>Real seconds since the loop started, at the start of this frame.</summary>
-    public static float unscaledTime { get; internal set; }
+    public static float unscaledTime => (float)unscaledTimeExact;
+
+    /// <summary>Scaled time kept in double so that long sessions and timed waits stay exact.</summary>
+    internal static double timeExact { get; set; }
+
+    internal static double unscaledTimeExact { get; set; }
 
     /// <summary>Scaled time of the current fixed step.</summary>
     public static float fixedTime { get; internal set; }
@@ -61,6 +66,8 @@ public static class Time
     /// <summary>Real seconds since the platform started, read now (not frozen for the frame).</summary>
     public static float realtimeSinceStartup => (float)realClock();
 
+    internal static double RealClock() => realClock();
+
     /// <summary>The real-time source, normally the platform backend's clock.</summary>
     internal static void UseClock(Func<double> clock) => realClock = clock;
 
@@ -68,8 +75,8 @@ public static class Time
     {
         deltaTime = 0f;
         unscaledDeltaTime = 0f;
-        time = 0f;
-        unscaledTime = 0f;
+        timeExact = 0;
+        unscaledTimeExact = 0;
         fixedTime = 0f;
         frameCount = 0;
         scale = 1f;

@@ -9,6 +9,9 @@ namespace Zanvoria.Engine;
 /// </summary>
 public sealed class Routine : YieldInstruction
 {
+    /// <summary>A timed wait that ends this close after a frame's start counts as ended at that frame, despite rounding.</summary>
+    internal const double TimeTolerance = 1e-5;
+
     private readonly List<IEnumerator> stack = new(2);
 
     internal Routine(Behaviour? owner, IEnumerator body)
@@ -27,7 +30,7 @@ public sealed class Routine : YieldInstruction
 
     internal int ReadyFrame { get; private set; }
 
-    internal float ResumeAt { get; private set; }
+    internal double ResumeAt { get; private set; }
 
     internal object? WaitTarget { get; private set; }
 
@@ -48,8 +51,8 @@ public sealed class Routine : YieldInstruction
         return Wait switch
         {
             WaitKind.NextFrame => true,
-            WaitKind.ScaledSeconds => Time.time >= ResumeAt,
-            WaitKind.RealSeconds => Time.realtimeSinceStartup >= ResumeAt,
+            WaitKind.ScaledSeconds => Time.timeExact + TimeTolerance >= ResumeAt,
+            WaitKind.RealSeconds => Time.RealClock() + TimeTolerance >= ResumeAt,
             WaitKind.Routine => ((Routine)WaitTarget!).isDone,
             WaitKind.Operation => ((AsyncOperation)WaitTarget!).isDone,
             WaitKind.Custom => !((CustomYieldInstruction)WaitTarget!).keepWaiting,
@@ -102,11 +105,11 @@ public sealed class Routine : YieldInstruction
         {
             case WaitForSeconds seconds:
                 Wait = WaitKind.ScaledSeconds;
-                ResumeAt = Time.time + seconds.seconds;
+                ResumeAt = Time.timeExact + seconds.seconds;
                 break;
             case WaitForSecondsRealtime real:
                 Wait = WaitKind.RealSeconds;
-                ResumeAt = Time.realtimeSinceStartup + real.waitTime;
+                ResumeAt = Time.RealClock() + real.waitTime;
                 break;
             case WaitForEndOfFrame:
                 Wait = WaitKind.EndOfFrame;
