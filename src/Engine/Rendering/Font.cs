@@ -20,6 +20,41 @@ public sealed class Font : EngineObject
 
     public IReadOnlyList<FontFace> Faces => _faces;
 
+    private static readonly string[] SystemFallback =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+    ];
+
+    private static Font? _default;
+    private static bool _defaultLooked;
+
+    /// <summary>
+    /// The font texts without one of their own use. The host sets it (from the game's font bundle); until then it is
+    /// the distribution's DejaVu Sans with Droid Sans Fallback for CJK, when those are installed.
+    /// </summary>
+    public static Font? defaultFont
+    {
+        get
+        {
+            if (_default == null && !_defaultLooked)
+            {
+                _defaultLooked = true;
+                var present = SystemFallback.Where(File.Exists).ToArray();
+                if (present.Length > 0)
+                    _default = FromFiles(present);
+                else
+                    Log.Warning("No default font: DejaVu Sans and Droid Sans Fallback are not installed; texts without a font are not drawn.");
+            }
+            return _default;
+        }
+        set
+        {
+            _default = value;
+            _defaultLooked = true;
+        }
+    }
+
     /// <summary>Loads the faces from TTF files in fallback order; the font is named after the first file.</summary>
     public static Font FromFiles(params string[] paths)
     {

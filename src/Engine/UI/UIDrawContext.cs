@@ -2,5 +2,5 @@ using Zanvoria.Engine.Rendering;
 
 namespace Zanvoria.Engine.UI;
 
-/// <summary>What a widget needs to draw itself: the renderer, its canvas's scale and the alpha it inherits.</summary>
-internal readonly record struct UIDrawContext(IRenderer Renderer, float Scale, float Alpha);
+/// <summary>What a widget needs to draw itself: the renderer and its canvas's scale.</summary>
+internal readonly record struct UIDrawContext(IRenderer Renderer, float Scale);

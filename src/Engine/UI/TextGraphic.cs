@@ -1,0 +1,93 @@
+using System.Numerics;
+using Zanvoria.Engine.Rendering;
+
+namespace Zanvoria.Engine.UI;
+
+/// <summary>
+/// What the text widgets share: a string laid out in the rectangle with a font, size, alignment, line spacing and
+/// wrap mode. Layout runs in canvas units for measurement and in screen pixels for drawing, from the same font
+/// metrics, so a measured width is what is drawn. Without a font of its own a text uses <see cref="Font.defaultFont"/>.
+/// </summary>
+public abstract class TextGraphic : Graphic
+{
+    public string text = "";
+
+    public Font? font;
+
+    public int fontSize = 14;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    public float lineSpacing = 1f;
+
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+
+    private (string Text, float Size, float Width, float Height, TextAnchor Align, float Spacing, HorizontalWrapMode Wrap, Color Color, Font Font)? _cacheKey;
+    private TextLayout? _cached;
+
+    /// <summary>Whether tags in <see cref="text"/> style it (and are not shown).</summary>
+    protected abstract bool RichText { get; }
+
+    /// <summary>The font drawn with: the text's own, else the process default.</summary>
+    public Font? ResolvedFont => Exists(font) ? font : Font.defaultFont;
+
+    /// <summary>Width the text needs on one line per line break, in canvas units.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var f = ResolvedFont;
+            return f == null ? 0 : TextLayout.PreferredWidth(f, Runs(fontSize, color));
+        }
+    }
+
+    /// <summary>Height the text needs when wrapped at its rectangle's width, in canvas units.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var f = ResolvedFont;
+            if (f == null)
+                return 0;
+            var r = rectTransform.rect;
+            return TextLayout.Build(f, Runs(fontSize, color), r.width, r.height, alignment, lineSpacing, horizontalOverflow).Height;
+        }
+    }
+
+    /// <summary>The text as the player sees it: rich-text tags removed.</summary>
+    public string shownText => RichText ? Rendering.RichText.Strip(text ?? "") : text ?? "";
+
+    internal override void Draw(UIDrawContext context)
+    {
+        var f = ResolvedFont;
+        if (f == null || string.IsNullOrEmpty(text))
+            return;
+        var tint = color * Tint;
+        float alpha = canvasRenderer.GetAlpha() * CanvasGroup.AlphaAt(transform);
+        if (tint.a * alpha <= 0)
+            return;
+        var rect = ScreenRect;
+        var layout = Layout(f, fontSize * context.Scale, rect.width, rect.height, tint, alpha);
+        context.Renderer.DrawText(f, layout, new Vector2(rect.x, rect.y), text);
+    }
+
+    private TextLayout Layout(Font f, float size, float width, float height, Color tint, float alpha)
+    {
+        var key = (text, size, width, height, alignment, lineSpacing, horizontalOverflow, tint * new Color(1, 1, 1, alpha), f);
+        if (_cached != null && _cacheKey == key)
+            return _cached;
+        var runs = Runs(size, tint);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var c = runs[i].Color;
+            c.a *= alpha;
+            runs[i] = runs[i] with { Color = c };
+        }
+        _cacheKey = key;
+        _cached = TextLayout.Build(f, runs, width, height, alignment, lineSpacing, horizontalOverflow);
+        return _cached;
+    }
+
+    private List<TextRun> Runs(float size, Color baseColor) =>
+        RichText ? Rendering.RichText.Parse(text ?? "", baseColor, size) : [new TextRun(text ?? "", baseColor, size)];
+}
