@@ -12,6 +12,7 @@ internal sealed class TestWorld : IDisposable
         Time.fixedDeltaTime = (float)step;
         Log.ConsoleOutput = false;
         Capture = Log.Capture();
+        Zanvoria.Engine.Serialization.ComponentTypes.RegisterAssembly(typeof(TestWorld).Assembly);
     }
 
     public HeadlessPlatformBackend Backend { get; }
