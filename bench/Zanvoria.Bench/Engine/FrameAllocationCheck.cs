@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Zanvoria.Engine;
+
+namespace Zanvoria.Bench.Engine;
+
+/// <summary>
+/// Command-line check: runs steady-state headless frames over 10,000 behaviours and prints the managed
+/// bytes allocated per frame on the frame thread, and the time per frame.
+/// </summary>
+internal static class FrameAllocationCheck
+{
+    public static int Run(int components = 10_000, int frames = 10_000)
+    {
+        EngineLoop loop = FrameWorld.Create(components);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            loop.RunFrame();
+        }
+        TimeSpan elapsed = Stopwatch.GetElapsedTime(start);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        loop.Shutdown();
+        Console.WriteLine($"components: {components}, frames: {frames}");
+        Console.WriteLine($"allocated bytes per frame: {(double)allocated / frames:F2} (total {allocated})");
+        Console.WriteLine($"time per frame: {elapsed.TotalMilliseconds * 1000 / frames:F1} µs");
+        return 0;
+    }
+}
