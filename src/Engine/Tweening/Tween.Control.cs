@@ -5,7 +5,7 @@ public abstract partial class Tween
     /// <summary>Resumes a paused tween; a killed or completed one stays as it is.</summary>
     public void Play()
     {
-        if (!active || playing || complete)
+        if (IsNestedCall(nameof(Play)) || !active || playing || complete)
             return;
         playing = true;
         Fire(onPlay, "play");
@@ -13,7 +13,7 @@ public abstract partial class Tween
 
     public void Pause()
     {
-        if (!active || !playing)
+        if (IsNestedCall(nameof(Pause)) || !active || !playing)
             return;
         playing = false;
         Fire(onPause, "pause");
@@ -30,13 +30,14 @@ public abstract partial class Tween
     /// <summary>Goes back to the start value and plays again, waiting the delay again unless told otherwise.</summary>
     public void Restart(bool includeDelay = true)
     {
-        if (!active)
+        if (IsNestedCall(nameof(Restart)) || !active)
             return;
         complete = false;
         completedLoops = 0;
         position = 0f;
         if (includeDelay)
             elapsedDelay = 0f;
+        OnRestart();
         if (started && SafeApply(0))
             return;
         Play();
@@ -48,7 +49,7 @@ public abstract partial class Tween
     /// </summary>
     public void Complete()
     {
-        if (!active || complete || Loops < 0)
+        if (IsNestedCall(nameof(Complete)) || !active || complete || Loops < 0)
             return;
         if (!EnsureStarted())
             return;
@@ -61,6 +62,13 @@ public abstract partial class Tween
 
     /// <summary>Stops the tween for good; with <paramref name="complete"/> it first jumps to the end and fires completion.</summary>
     public void Kill(bool complete = false)
+    {
+        if (IsNestedCall(nameof(Kill)))
+            return;
+        KillCore(complete);
+    }
+
+    private void KillCore(bool complete)
     {
         if (!active)
             return;
@@ -75,7 +83,68 @@ public abstract partial class Tween
         }
         active = false;
         playing = false;
+        OnKilled();
         Fire(onKill, "kill");
+    }
+
+    /// <summary>Called when the tween goes back to its start, before the start value is written.</summary>
+    private protected virtual void OnRestart()
+    {
+    }
+
+    /// <summary>Called once when the tween is killed, before its kill callback.</summary>
+    private protected virtual void OnKilled()
+    {
+    }
+
+    /// <summary>Kills a tween that belongs to a sequence, on the sequence's behalf.</summary>
+    internal void KillNested() => KillCore(false);
+
+    /// <summary>
+    /// Moves a tween that belongs to a sequence to <paramref name="elapsed"/> seconds from its placement
+    /// (its delay included), writing the value and firing its callbacks as that time is reached.
+    /// </summary>
+    internal void GotoElapsed(float elapsed)
+    {
+        if (!active || (elapsed < Delay && !started))
+            return;
+        if (!EnsureStarted())
+            return;
+        var t = MathF.Max(0f, elapsed - Delay);
+        var atEnd = Duration <= 0f || elapsed >= FullLength;
+        if (atEnd)
+        {
+            completedLoops = Loops;
+            position = Duration;
+        }
+        else
+        {
+            completedLoops = Math.Min((int)(t / Duration), Loops - 1);
+            position = Math.Clamp(t - completedLoops * Duration, 0f, Duration);
+        }
+        if (SafeApply(atEnd ? Loops - 1 : completedLoops))
+            return;
+        Fire(onUpdate, "update");
+        if (atEnd && !complete)
+        {
+            complete = true;
+            Fire(onStepComplete, "step-complete");
+            Fire(onComplete, "complete");
+        }
+        else if (!atEnd)
+        {
+            complete = false;
+        }
+    }
+
+    // A tween inside a sequence moves with it: controlling it alone would tear the sequence apart.
+    private bool IsNestedCall(string what)
+    {
+        if (!Nested)
+            return false;
+        if (Runner is not { LogBehaviour: LogBehaviour.ErrorsOnly })
+            Log.Warning($"Tween.{what} ignored: the tween belongs to a sequence; control the sequence instead.");
+        return true;
     }
 
     /// <summary>One frame of the runner: waits the delay, then advances and writes the value.</summary>
@@ -141,7 +210,7 @@ public abstract partial class Tween
             Fire(onStepComplete, "step-complete");
         Fire(onComplete, "complete");
         if (autoKill)
-            Kill();
+            KillCore(false);
     }
 
     private bool EnsureStarted()
@@ -190,7 +259,7 @@ public abstract partial class Tween
     {
         if (Runner is not { SafeMode: true } || Target is not EngineObject { IsAlive: false })
             return false;
-        Kill();
+        KillCore(false);
         return true;
     }
 
@@ -199,7 +268,7 @@ public abstract partial class Tween
     private void KillFailed(Exception e, string what)
     {
         var runner = Runner;
-        Kill();
+        KillCore(false);
         if (runner is not { SafeMode: true })
             Log.Exception(e, $"Tween of {Describe()} failed {what} and was killed");
         else if (runner.LogBehaviour != LogBehaviour.ErrorsOnly)

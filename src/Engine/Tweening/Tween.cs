@@ -16,7 +16,7 @@ public abstract partial class Tween
     public object? Id { get; private set; }
 
     /// <summary>Length of one cycle in seconds.</summary>
-    public float Duration { get; private set; }
+    public float Duration { get; private protected set; }
 
     /// <summary>Seconds to wait before the first cycle starts.</summary>
     public float Delay { get; private set; }
@@ -57,6 +57,15 @@ public abstract partial class Tween
     private float period;
 
     internal bool Recyclable;
+
+    /// <summary>Set while the tween belongs to a sequence, which moves it instead of the runner.</summary>
+    internal bool Nested;
+
+    /// <summary>Whether the tween has read its start value, so a sequence can no longer take it.</summary>
+    internal bool Started => started || elapsedDelay > 0f;
+
+    /// <summary>Seconds from the tween's placement to its end: its delay and every cycle; infinite when it loops for ever.</summary>
+    internal float FullLength => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
     internal bool IndependentUpdate => independentUpdate;
 
     /// <summary>Reads the start value once the delay has passed; the value type of the tween keeps it.</summary>
@@ -83,6 +92,7 @@ public abstract partial class Tween
         autoKill = runner.DefaultAutoKill;
         Recyclable = runner.RecycleByDefault;
         independentUpdate = false;
+        Nested = false;
         Target = null;
         Id = null;
         active = true;
@@ -94,13 +104,15 @@ public abstract partial class Tween
         completedLoops = 0;
     }
 
+    // Nested stays set through recycling: a reclaimed child may still sit in the runner's list until the
+    // compaction pass that reclaimed it moves past it, and only Setup makes it a tween of its own again.
     /// <summary>Resets a killed tween for the pool: no callback, value or target stays reachable.</summary>
     internal void Recycle()
     {
         onStart = onPlay = onPause = onUpdate = onStepComplete = onComplete = onKill = null;
+        ClearValues();
         Target = null;
         Id = null;
         Runner = null;
-        ClearValues();
     }
 }

@@ -82,6 +82,18 @@ public sealed class TweenRunner : IFrameService
     public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Create<ColorTweener, Color>(getter, setter, endValue, duration);
 
+    /// <summary>An empty timeline to place tweens and callbacks on.</summary>
+    public Sequence Sequence()
+    {
+        var sequence = pools.TryGetValue(typeof(Sequence), out var pool) && pool.Count > 0
+            ? (Sequence)pool.Pop()
+            : new Sequence();
+        sequence.Setup(this, 0f);
+        sequence.Prepare();
+        tweens.Add(sequence);
+        return sequence;
+    }
+
     /// <summary>Kills every tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
     public int Kill(object targetOrId, bool complete = false)
     {
@@ -94,7 +106,7 @@ public sealed class TweenRunner : IFrameService
             for (var i = 0; i < tweens.Count; i++)
             {
                 var tween = tweens[i];
-                if (tween.IsActive && Matches(tween, targetOrId))
+                if (tween.IsActive && !tween.Nested && Matches(tween, targetOrId))
                 {
                     tween.Kill(complete);
                     n++;
@@ -117,7 +129,7 @@ public sealed class TweenRunner : IFrameService
         {
             for (var i = 0; i < tweens.Count; i++)
             {
-                if (tweens[i].IsActive)
+                if (tweens[i].IsActive && !tweens[i].Nested)
                 {
                     tweens[i].Kill(complete);
                     n++;
@@ -140,7 +152,7 @@ public sealed class TweenRunner : IFrameService
         for (var i = 0; i < tweens.Count; i++)
         {
             var tween = tweens[i];
-            if (tween.IsPlaying && Matches(tween, targetOrId))
+            if (tween.IsPlaying && !tween.Nested && Matches(tween, targetOrId))
             {
                 tween.Pause();
                 n++;
@@ -157,7 +169,7 @@ public sealed class TweenRunner : IFrameService
         for (var i = 0; i < tweens.Count; i++)
         {
             var tween = tweens[i];
-            if (tween.IsActive && !tween.IsPlaying && !tween.IsComplete && Matches(tween, targetOrId))
+            if (tween.IsActive && !tween.Nested && !tween.IsPlaying && !tween.IsComplete && Matches(tween, targetOrId))
             {
                 tween.Play();
                 n++;
@@ -188,7 +200,7 @@ public sealed class TweenRunner : IFrameService
             for (var i = 0; i < count; i++)
             {
                 var tween = tweens[i];
-                if (tween.IsPlaying)
+                if (tween.IsPlaying && !tween.Nested)
                     tween.Advance(tween.IndependentUpdate ? unscaledDeltaTime : deltaTime);
             }
         }
@@ -227,17 +239,26 @@ public sealed class TweenRunner : IFrameService
         for (var i = 0; i < tweens.Count; i++)
         {
             var tween = tweens[i];
+            // Tweens of a sequence leave the list for good: the sequence moves them and reclaims them.
+            if (tween.Nested)
+                continue;
             if (tween.IsActive)
             {
                 tweens[kept++] = tween;
                 continue;
             }
-            var recyclable = tween.Recyclable;
-            tween.Recycle();
-            if (recyclable)
-                PoolFor(tween.GetType()).Push(tween);
+            Reclaim(tween);
         }
         tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    /// <summary>Clears a killed tween and, if it may be reused, puts it in its pool.</summary>
+    internal void Reclaim(Tween tween)
+    {
+        var recyclable = tween.Recyclable;
+        tween.Recycle();
+        if (recyclable)
+            PoolFor(tween.GetType()).Push(tween);
     }
 
     private Stack<Tween> PoolFor(Type type)

@@ -46,6 +46,9 @@ public static class TweenService
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Runner.To(getter, setter, endValue, duration);
 
+    /// <summary>An empty timeline to place tweens and callbacks on.</summary>
+    public static Sequence Sequence() => Runner.Sequence();
+
     /// <summary>Kills every tween of the target or id; returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => Runner.Kill(targetOrId, complete);
 
