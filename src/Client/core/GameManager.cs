@@ -1,12 +1,81 @@
+using ZanClient.UI;
+using ZanClient.Utility;
+using Zanvoria.Engine;
+using Zanvoria.Engine.Tweening;
+
 namespace ZanClient.Manager;
 
+/// <summary>Walks the client from the first frame to the moment the scripts take over.</summary>
 public class GameManager : BaseManager
 {
+    // One callback object serves the whole process: the scripts complete start-up through it.
+    private static readonly Action InitOKCallback = () => Util.CallLuaMethod("OnInitOK");
+
     public override void Initialize()
     {
+        QualitySettings.vSyncCount = 2;
+        TweenService.Init(recycleAllByDefault: true, useSafeMode: true, logBehaviour: LogBehaviour.Default);
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        Util.SetDebugState(AppConst.LogMode);
+        Application.targetFrameRate = AppConst.GameFrameRate;
+        LoadingUI.Instance().Open(ResInitialize);
     }
 
     public override void OnUpdate(float deltaTime)
     {
+    }
+
+    /// <summary>The resource step: extraction when needed, then the hot update; skipped in developer mode.</summary>
+    public void ResInitialize()
+    {
+        if (AppConst.DebugMode)
+        {
+            LoadingUI.Instance().Close();
+            OnResInitOK();
+            return;
+        }
+        if (extractMgr!.IsResNeedExtract())
+        {
+            StartRoutine(extractMgr.OnResExtract(() => StartRoutine(updateMgr!.OnResUpdateAll(OnResInitOK))));
+        }
+        else
+        {
+            StartRoutine(updateMgr!.OnResUpdateAll(OnResInitOK));
+        }
+    }
+
+    private void OnResInitOK()
+    {
+        Log.Info("Initializing ResourceManager");
+        resMgr!.Initialize();
+        resMgr.InitResManifest(AppConst.ResIndexFile, () =>
+        {
+            Log.Info("Initialize OK!!!");
+            OnInitializeOK();
+            LoadingUI.Instance().Close();
+        });
+    }
+
+    private void OnInitializeOK()
+    {
+        Step("NetworkManager", networkMgr!.Initialize);
+        Step("LuaManager", luaMgr!.Initialize);
+        Step("SoundManager", soundMgr!.Initialize);
+        Step("FontManager", () => fontMgr!.LoadFonts(null));
+        Step("ShaderManager", () => shaderMgr!.LoadShaders(null));
+        Step("SdkManager", sdkManager.Initialize);
+        Step("NativeCallManager", nativeCallManager.Initialize);
+        Step("ObjectManager", objMgr!.Initialize);
+        Step("EffectManager", effectMgr!.Initialize);
+        Step("TimerManager", timerMgr.Initialize);
+        Log.Info("Calling Main.Initialize");
+        Util.CallLuaMethod("Initialize", InitOKCallback);
+    }
+
+    // The start-up log names each manager as it comes up, so a stalled start shows where it stopped.
+    private static void Step(string managerName, Action initialize)
+    {
+        Log.Info("Initializing " + managerName);
+        initialize();
     }
 }

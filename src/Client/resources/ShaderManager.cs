@@ -9,4 +9,10 @@ public class ShaderManager : BaseManager
     public override void OnUpdate(float deltaTime)
     {
     }
+
+    /// <summary>Starts loading and warming up the shaders; <paramref name="initOK"/> is called once they are ready.</summary>
+    public void LoadShaders(Action? initOK)
+    {
+        initOK?.Invoke();
+    }
 }

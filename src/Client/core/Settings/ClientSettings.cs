@@ -28,6 +28,9 @@ public sealed class ClientSettings
     /// <summary>Address of the game server offered to scripts.</summary>
     public string socketAddress = "127.0.0.1";
 
+    /// <summary>A resource server address given on the command line; it wins over the file's.</summary>
+    public static string? OverrideResUrl { get; set; }
+
     /// <summary>The settings that apply now: the file's, or the defaults until one is loaded.</summary>
     public static ClientSettings Current { get; private set; } = new();
 
@@ -48,6 +51,7 @@ public sealed class ClientSettings
                 settings = new ClientSettings();
             }
         }
+        settings.resUrl = OverrideResUrl ?? settings.resUrl;
         settings.resUrl = settings.resUrl.EndsWith('/') ? settings.resUrl : settings.resUrl + "/";
         Current = settings;
         return settings;

@@ -1,0 +1,105 @@
+using ZanClient.Data;
+using ZanClient.Utility;
+using Zanvoria.Engine;
+using Zanvoria.Engine.Backends;
+using Zanvoria.Engine.Backends.Headless;
+using Zanvoria.Engine.Input;
+using Zanvoria.Engine.Rendering;
+using Zanvoria.Engine.Tweening;
+
+namespace Zanvoria.Desktop;
+
+/// <summary>Puts the engine, the client and the first scene together and runs the frame loop.</summary>
+internal static class GameHost
+{
+    public static int Run(LaunchOptions options)
+    {
+        ApplyPaths(options);
+        ClientSettings.Load(Application.DataPath);
+        ClientComponents.Register();
+        ApplyDeveloperMode(options);
+        Log.SetFileFolder(Util.DataPath);
+
+        IPlatformBackend backend;
+        IRenderer renderer;
+        IInputSource input;
+        if (options.Headless)
+        {
+            backend = new HeadlessPlatformBackend(options.FixedDeltaTime);
+            renderer = new HeadlessRenderer();
+            input = new HeadlessInputSource();
+        }
+        else
+        {
+            var window = WindowBackend.Open();
+            if (window == null)
+            {
+                return 1;
+            }
+            (backend, renderer, input) = window.Value;
+        }
+
+        using var loop = new EngineLoop(backend);
+        loop.Register(FramePhase.Input, new InputService(input));
+        loop.Register(FramePhase.Tweens, TweenService.Runner);
+        loop.AddRenderPass(new SceneRenderPass(renderer));
+
+        SceneManager.SetBuildList(SceneFiles());
+        if (!SceneManager.LoadScene((int)LevelType.Init))
+        {
+            Log.Error("The first scene could not be loaded; nothing to run.");
+            return 1;
+        }
+
+        long frames = options.Frames ?? 0;
+        while (!Application.QuitRequested && !backend.ShouldClose && (frames <= 0 || loop.FramesRun < frames))
+        {
+            loop.RunFrame();
+        }
+        if (options.ScreenshotPath != null && !backend.SaveScreenshot(options.ScreenshotPath))
+        {
+            Log.Error("Screenshot could not be written to " + options.ScreenshotPath);
+        }
+        loop.Shutdown();
+        (renderer as IDisposable)?.Dispose();
+        return 0;
+    }
+
+    private static void ApplyPaths(LaunchOptions options)
+    {
+        Application.DataPath = (options.GameDir ?? AppContext.BaseDirectory).TrimEnd('/');
+        Application.StreamingAssetsPath = (options.ContentDir ?? Path.Combine(Application.DataPath, "StreamingAssets")).TrimEnd('/');
+        Resources.Root = Path.Combine(Application.DataPath, "Resources");
+        if (options.DataDir != null)
+        {
+            Util.DataPathOverride = options.DataDir;
+        }
+        if (options.ResUrl != null)
+        {
+            ClientSettings.OverrideResUrl = options.ResUrl;
+        }
+    }
+
+    /// <summary>
+    /// The settings asset decides developer mode at start; the command line can force it on. The asset
+    /// object is cached by the resources, so the registry's own read sees the same values.
+    /// </summary>
+    private static void ApplyDeveloperMode(LaunchOptions options)
+    {
+        GameSettings? settings = Util.LoadGameSettings();
+        if (options.DebugMode && settings != null)
+        {
+            settings.debugMode = true;
+        }
+        AppConst.DebugMode = options.DebugMode || (settings?.debugMode ?? AppConst.DebugMode);
+    }
+
+    private static IEnumerable<string> SceneFiles()
+    {
+        string folder = Path.Combine(Application.DataPath, "Scenes");
+        foreach (LevelType level in Enum.GetValues<LevelType>())
+        {
+            yield return Path.Combine(folder, level + ".json");
+        }
+    }
+}
