@@ -10,7 +10,6 @@ public sealed class PbMessagePlan
     internal PbMessagePlan(MessageDescriptor descriptor)
     {
         FullName = descriptor.FullName;
-        Descriptor = descriptor;
         var fields = descriptor.Fields.InFieldNumberOrder();
         Fields = new PbFieldPlan[fields.Count];
         for (int i = 0; i < fields.Count; i++)
@@ -22,9 +21,6 @@ public sealed class PbMessagePlan
 
     /// <summary>The type's full name, without a leading dot.</summary>
     public string FullName { get; }
-
-    /// <summary>The descriptor this plan was made from.</summary>
-    public MessageDescriptor Descriptor { get; }
 
     /// <summary>The fields, in field-number order.</summary>
     public PbFieldPlan[] Fields { get; }
