@@ -69,6 +69,43 @@ public sealed partial class GameObject
         return null;
     }
 
+    /// <summary>Every live component of the type (classes or interfaces).</summary>
+    public Component[] GetComponents(Type type)
+    {
+        var results = new List<Component>();
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (type.IsInstanceOfType(components[i]) && components[i].IsAlive)
+            {
+                results.Add(components[i]);
+            }
+        }
+        return results.ToArray();
+    }
+
+    /// <summary>Depth-first from this object, like <see cref="GetComponentInChildren{T}(bool)"/>, for a type known at run time.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return null;
+        }
+        Component? own = GetComponent(type);
+        if (own != null)
+        {
+            return own;
+        }
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            Component? found = transform.GetChild(i).gameObject.GetComponentInChildren(type, includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T? component) where T : class
     {
         component = GetComponent<T>();

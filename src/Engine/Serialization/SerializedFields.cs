@@ -77,9 +77,28 @@ public static class SerializedFields
         {
             return !type.IsGenericType || Nullable.GetUnderlyingType(type) == null;
         }
-        return type.IsClass && !type.IsAbstract && !typeof(Delegate).IsAssignableFrom(type)
-            && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
-            && type.IsDefined(typeof(SerializableAttribute), false);
+        return IsRecordType(type);
+    }
+
+    /// <summary>
+    /// A plain data class saved field by field: marked [Serializable], or a non-generic class of the
+    /// game's own (outside System and Microsoft) with a public parameterless constructor.
+    /// </summary>
+    public static bool IsRecordType(Type type)
+    {
+        if (!type.IsClass || type.IsAbstract || typeof(Delegate).IsAssignableFrom(type) || typeof(EngineObject).IsAssignableFrom(type)
+            || type == typeof(string))
+        {
+            return false;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            return type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
+        }
+        string ns = type.Namespace ?? "";
+        bool platformType = ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)
+            || ns == "Microsoft" || ns.StartsWith("Microsoft.", StringComparison.Ordinal);
+        return !platformType && !type.IsGenericType && type.GetConstructor(Type.EmptyTypes) != null;
     }
 
     private static bool IsSerialized(FieldInfo field)
@@ -127,7 +146,7 @@ public static class SerializedFields
         {
             return value;
         }
-        return type.IsDefined(typeof(SerializableAttribute), false) ? CopyRecord(value, type, map) : value;
+        return IsRecordType(type) ? CopyRecord(value, type, map) : value;
     }
 
     private static object CopyRecord(object value, Type type, IReadOnlyDictionary<EngineObject, EngineObject> map)

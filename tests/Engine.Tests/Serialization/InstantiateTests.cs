@@ -27,6 +27,7 @@ public class InstantiateTests : IDisposable
         rootLink.record = new Payload { hp = 5, names = new List<string> { "a" }, who = childLink };
         rootLink.SetSecret(42);
         rootLink.notSaved = 9;
+        rootLink.vars = new List<Entry> { new() { name = "obj_Child", objValue = child } };
 
         GameObject copy = EngineObject.Instantiate(root);
         var copyLink = copy.GetComponent<Link>()!;
@@ -46,6 +47,10 @@ public class InstantiateTests : IDisposable
         Assert.Same(copyChildLink, copyLink.record.who);
         Assert.Equal(42, copyLink.Secret);
         Assert.Equal(0, copyLink.notSaved);
+        Entry entry = Assert.Single(copyLink.vars);
+        Assert.NotSame(rootLink.vars[0], entry);
+        Assert.Equal("obj_Child", entry.name);
+        Assert.Same(copyChild, entry.objValue);
         Assert.Same(rootLink, rootLink);
         Assert.Same(child, rootLink.target);
     }
@@ -121,8 +126,16 @@ public class InstantiateTests : IDisposable
         public Link? who;
     }
 
+    /// <summary>A plain data class without [Serializable], as named-binding entries are.</summary>
+    public sealed class Entry
+    {
+        public string name = "";
+        public GameObject? objValue;
+    }
+
     public sealed class Link : Behaviour
     {
+        public List<Entry> vars = new();
         public GameObject? target;
         public Link? component;
         public Link? outside;
