@@ -2,6 +2,7 @@ using LiteNetLib;
 using ZanClient.Define;
 using ZanClient.Network;
 using Zanvoria.Engine;
+using Zanvoria.Lua;
 
 namespace ZanClient.Manager;
 
@@ -65,7 +66,7 @@ public partial class NetworkManager : BaseManager
     /// <paramref name="connectOK"/> is called once, with <paramref name="luaClass"/>, when the connection is
     /// made or fails. A second call before that replaces the pending callback.
     /// </summary>
-    public void Connect(string addr, int port, object? luaClass, ConnectCallback? connectOK)
+    public void Connect(string addr, int port, LuaTable? luaClass, LuaFunction? connectOK)
     {
         connParams = new ConnectParam(luaClass, connectOK);
         deferredFailure = null;
@@ -102,11 +103,12 @@ public partial class NetworkManager : BaseManager
         connParams = default;
         try
         {
-            pending.callFunc(pending.luaClass, disReason);
+            pending.callFunc.Call(pending.luaClass, disReason);
         }
         finally
         {
-            pending.Release();
+            pending.luaClass?.Dispose();
+            pending.callFunc.Dispose();
         }
     }
 

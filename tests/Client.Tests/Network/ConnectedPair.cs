@@ -8,15 +8,13 @@ internal sealed class ConnectedPair : IDisposable
         Server = new ScriptedServer();
         Client = new TestClient();
         Client.Manager.isOnUpdate = true;
-        Callbacks = Client.Connect(Server.Port);
-        Poll.Until(() => Callbacks.Count == 1 && Server.Peer != null, Pump, "the connection");
+        Client.Connect(Server.Port);
+        Poll.Until(() => Client.Callbacks.Calls.Count == 1 && Server.Peer != null, Pump, "the connection");
     }
 
     public ScriptedServer Server { get; }
 
     public TestClient Client { get; }
-
-    public List<(object? Table, string? Reason)> Callbacks { get; }
 
     public void Pump()
     {

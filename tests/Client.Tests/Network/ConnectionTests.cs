@@ -13,20 +13,20 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void ConnectedCallsBackOnceWithTheTableAndNoReason()
+    public void ConnectedCallsBackOnceWithTheTableAndNilThenReleasesBoth()
     {
         using GameServerHost server = StartServer();
         using var client = new TestClient();
         client.Manager.isOnUpdate = true;
-        var table = new ScriptReferenceStandIn();
-        var function = new ScriptReferenceStandIn();
+        var owner = client.Callbacks.Owner();
+        var function = client.Callbacks.Function();
 
-        client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, table, function.Function);
-        Poll.Until(() => function.Calls.Count > 0, client.Frame, "the connection callback");
+        client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, owner, function);
+        Poll.Until(() => client.Callbacks.Calls.Count > 0, client.Frame, "the connection callback");
 
-        Assert.Equal((table, (string?)null), Assert.Single(function.Calls));
-        Assert.Equal(1, table.Releases);
-        Assert.Equal(1, function.Releases);
+        Assert.Equal((true, (string?)null), Assert.Single(client.Callbacks.Calls));
+        Assert.False(owner.IsAlive);
+        Assert.False(function.IsAlive);
         Assert.True(client.Log.Contains("Connect Server Address:127.0.0.1 Port:" + server.EndPoint!.Port));
         Assert.True(client.Log.Contains("[CLIENT] OnPeerConnected: "));
     }
@@ -39,7 +39,7 @@ public class ConnectionTests
         pair.Server.DisconnectClient();
         Poll.Until(() => pair.Client.Log.Contains("[CLIENT] We disconnected because RemoteConnectionClose"), pair.Pump, "the disconnect line");
 
-        Assert.Equal((null, (string?)null), Assert.Single(pair.Callbacks));
+        Assert.Equal((false, (string?)null), Assert.Single(pair.Client.Callbacks.Calls));
     }
 
     [Fact]
@@ -49,10 +49,10 @@ public class ConnectionTests
         using var client = new TestClient();
         client.Manager.isOnUpdate = true;
 
-        var calls = client.Connect(server.EndPoint!.Port, "table");
-        Poll.Until(() => calls.Count > 0, client.Frame, "the refusal");
+        client.Connect(server.EndPoint!.Port, withOwner: true);
+        Poll.Until(() => client.Callbacks.Calls.Count > 0, client.Frame, "the refusal");
 
-        Assert.Equal(("table", "ConnectionRejected"), Assert.Single(calls));
+        Assert.Equal((true, "ConnectionRejected"), Assert.Single(client.Callbacks.Calls));
         Assert.True(client.Log.Contains("[CLIENT] We disconnected because ConnectionRejected"));
         Assert.Equal(0, server.ConnectedCount);
     }
@@ -68,10 +68,10 @@ public class ConnectionTests
         using var client = new TestClient();
         client.Manager.isOnUpdate = true;
 
-        var calls = client.Connect(port);
-        Poll.Until(() => calls.Count > 0, client.Frame, "the failure callback", TimeSpan.FromSeconds(20));
+        client.Connect(port);
+        Poll.Until(() => client.Callbacks.Calls.Count > 0, client.Frame, "the failure callback", TimeSpan.FromSeconds(20));
 
-        string? reason = Assert.Single(calls).Reason;
+        string? reason = Assert.Single(client.Callbacks.Calls).Reason;
         Assert.Contains(reason, new[] { "ConnectionFailed", "HostUnreachable", "Timeout" });
     }
 
@@ -81,18 +81,18 @@ public class ConnectionTests
         using GameServerHost server = StartServer();
         using var client = new TestClient();
 
-        var calls = client.Connect(server.EndPoint!.Port);
+        client.Connect(server.EndPoint!.Port);
         // The server sees the client connect while the frame pass never polls the client.
         Poll.Until(() => server.ConnectedCount == 1, client.Frame, "the server side of the connection");
         for (int i = 0; i < 200; i++)
         {
             client.Frame();
         }
-        Assert.Empty(calls);
+        Assert.Empty(client.Callbacks.Calls);
 
         client.Manager.isOnUpdate = true;
         client.Frame();
-        Assert.Equal((null, (string?)null), Assert.Single(calls));
+        Assert.Equal((false, (string?)null), Assert.Single(client.Callbacks.Calls));
     }
 
     [Fact]
@@ -101,50 +101,45 @@ public class ConnectionTests
         using GameServerHost server = StartServer();
         using var client = new TestClient();
         client.Manager.isOnUpdate = true;
-        var first = new ScriptReferenceStandIn();
-        var second = new ScriptReferenceStandIn();
+        var firstOwner = client.Callbacks.Owner();
+        var first = client.Callbacks.Function();
 
-        client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, null, first.Function);
-        client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, null, second.Function);
-        Poll.Until(() => second.Calls.Count > 0, client.Frame, "the second callback");
+        client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, firstOwner, first);
+        client.Connect(server.EndPoint!.Port);
+        Poll.Until(() => client.Callbacks.Calls.Count > 0, client.Frame, "the second callback");
         for (int i = 0; i < 20; i++)
         {
             client.Frame();
         }
 
-        Assert.Empty(first.Calls);
-        Assert.Equal(0, first.Releases);
-        Assert.Single(second.Calls);
-        Assert.Equal(1, second.Releases);
+        Assert.Equal((false, (string?)null), Assert.Single(client.Callbacks.Calls));
+        Assert.True(firstOwner.IsAlive);
+        Assert.True(first.IsAlive);
     }
 
     [Fact]
     public void ConnectWithoutAStartedClientCallsBackWithAFailureInThePoll()
     {
         using var log = Zanvoria.Engine.Log.Capture();
+        using var scripts = new ScriptCallbacks();
         var manager = new ZanClient.Manager.NetworkManager { isOnUpdate = true };
-        var calls = new List<string?>();
 
-        manager.Connect("127.0.0.1", 1, null, (_, reason) => calls.Add(reason));
-        Assert.Empty(calls);
+        manager.Connect("127.0.0.1", 1, null, scripts.Function());
+        Assert.Empty(scripts.Calls);
         manager.OnUpdate(0f);
 
-        Assert.Equal("ConnectionFailed", Assert.Single(calls));
+        Assert.Equal((false, "ConnectionFailed"), Assert.Single(scripts.Calls));
         Assert.Contains(log.Errors, e => e.Contains("the network client is not running"));
     }
 
     [Fact]
-    public void ScriptErrorInTheCallbackLeavesThePollButTheCallbackIsSpent()
+    public void ScriptErrorInTheCallbackLeavesThePollAndTheCallbackIsSpent()
     {
         using GameServerHost server = StartServer();
         using var client = new TestClient();
         client.Manager.isOnUpdate = true;
-        int calls = 0;
-        client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, null, (_, _) =>
-        {
-            calls++;
-            throw new InvalidOperationException("script error");
-        });
+        var function = client.Callbacks.Function(failing: true);
+        client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, null, function);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Exception? failure = null;
@@ -158,7 +153,9 @@ public class ConnectionTests
             client.Frame();
         }
 
-        Assert.IsType<InvalidOperationException>(failure);
-        Assert.Equal(1, calls);
+        Assert.NotNull(failure);
+        Assert.Contains("script error in the callback", failure!.Message);
+        Assert.Single(client.Callbacks.Calls);
+        Assert.False(function.IsAlive);
     }
 }

@@ -13,9 +13,9 @@ public class GameServerTests
         server.Start(0);
         using var client = new TestClient();
         client.Manager.isOnUpdate = true;
-        var calls = client.Connect(server.EndPoint!.Port);
-        Poll.Until(() => calls.Count == 1, client.Frame, "the connection");
-        Assert.Null(calls[0].Reason);
+        client.Connect(server.EndPoint!.Port);
+        Poll.Until(() => client.Callbacks.Calls.Count == 1, client.Frame, "the connection");
+        Assert.Null(client.Callbacks.Calls[0].Reason);
 
         client.Manager.SendData(ScriptMessages.Login, ScriptMessages.EncodeLogin("hero"));
         for (int i = 0; i < 500; i++)

@@ -97,10 +97,10 @@ public class HostileInputTests
         }
         client.Frame();
 
-        var calls = client.Connect(server.Port);
-        Poll.Until(() => calls.Count == 1 && server.Peer != null, () => { server.Pump(); client.Frame(); }, "a connection after the noise");
+        client.Connect(server.Port);
+        Poll.Until(() => client.Callbacks.Calls.Count == 1 && server.Peer != null, () => { server.Pump(); client.Frame(); }, "a connection after the noise");
         server.Send(ScriptedServer.Frame(1, "StillHere", new byte[] { 1 }));
         Poll.Until(() => client.Scripts.Any(s => s.Name == "StillHere"), () => { server.Pump(); client.Frame(); }, "a message after the noise");
-        Assert.Equal((null, (string?)null), calls[0]);
+        Assert.Null(client.Callbacks.Calls[0].Reason);
     }
 }

@@ -41,12 +41,13 @@ internal sealed class TestClient : IDisposable
         }
     }
 
-    /// <summary>Connects to <paramref name="port"/> on loopback and records the callbacks.</summary>
-    public List<(object? Table, string? Reason)> Connect(int port, object? table = null)
+    /// <summary>The script side of the connection callbacks.</summary>
+    public ScriptCallbacks Callbacks { get; } = new();
+
+    /// <summary>Connects to <paramref name="port"/> on loopback with the recording script function, with or without the owner table.</summary>
+    public void Connect(int port, bool withOwner = false)
     {
-        var calls = new List<(object?, string?)>();
-        Manager.Connect("127.0.0.1", port, table, (t, reason) => calls.Add((t, reason)));
-        return calls;
+        Manager.Connect("127.0.0.1", port, withOwner ? Callbacks.Owner() : null, Callbacks.Function());
     }
 
     /// <summary>The error lines of this client's dropped messages.</summary>
@@ -56,6 +57,7 @@ internal sealed class TestClient : IDisposable
     public void Dispose()
     {
         Manager.mClient?.Stop();
+        Callbacks.Dispose();
         LuaMsgDispatcher.Receiver = previousReceiver;
         Log.Dispose();
     }
