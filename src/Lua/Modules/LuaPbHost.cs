@@ -13,6 +13,10 @@ internal sealed unsafe class LuaPbHost
     private readonly LuaPbSource _source;
     private readonly LuaPbSink _sink;
 
+    // A __gc that runs script code can fire at any allocation inside a call and call in again;
+    // such a nested call gets engines of its own instead of the busy ones.
+    private bool _busy;
+
     public LuaPbHost(LuaState state)
     {
         State = state;
@@ -32,11 +36,15 @@ internal sealed unsafe class LuaPbHost
             throw new PbException($"bad argument #{tableArg} to '{function}' (table expected, got {Api.typename(Api.type(l, tableArg))})");
         int top = Api.gettop(l);
         Api.pushvalue(l, tableArg);
-        _source.Begin(l);
+        bool nested = _busy;
+        var encoder = nested ? new PbEncoder() : _encoder;
+        var source = nested ? new LuaPbSource(State) : _source;
+        _busy = true;
+        source.Begin(l);
         byte[] bytes;
         try
         {
-            bytes = _encoder.Encode(plan, _source);
+            bytes = encoder.Encode(plan, source);
         }
         catch (PbException e)
         {
@@ -44,6 +52,7 @@ internal sealed unsafe class LuaPbHost
         }
         finally
         {
+            _busy = nested;
             Api.settop(l, top);
         }
         Api.pushbytes(l, bytes);
@@ -56,16 +65,24 @@ internal sealed unsafe class LuaPbHost
         var plan = Message(l, registry, typeArg, function);
         var data = Bytes(l, dataArg, function);
         int top = Api.gettop(l);
-        _sink.Begin(l);
+        bool nested = _busy;
+        var decoder = nested ? new PbDecoder() : _decoder;
+        var sink = nested ? new LuaPbSink(State) : _sink;
+        _busy = true;
+        sink.Begin(l);
         try
         {
-            _decoder.Decode(plan, data, _sink);
+            decoder.Decode(plan, data, sink);
         }
         catch (PbException e)
         {
             // Drop the tables built before the fault.
             Api.settop(l, top);
             throw new PbException($"{function}: {e.Message}");
+        }
+        finally
+        {
+            _busy = nested;
         }
         return 1;
     }

@@ -156,4 +156,40 @@ public class LuaPbModuleTests
             """);
         Assert.Equal([true, "protobuf.c environment"], results);
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes))]
+    public void Finalizers_that_call_in_during_a_call_do_not_disturb_it(LuaRuntime runtime)
+    {
+        using var lua = NewState(runtime);
+        var results = lua.DoString("""
+            local pb2 = require "pb2"
+            pb2.load(descriptorSet)
+            local nested = 0
+            local function arm()
+              for i = 1, 20 do
+                local p = newproxy(true)
+                getmetatable(p).__gc = function()
+                  local t = pb2.decode("game.Role", pb2.encode("game.Role", { name = "gc", levels = { 9 } }))
+                  assert(t.name == "gc" and t.levels[1] == 9)
+                  nested = nested + 1
+                end
+              end
+            end
+            collectgarbage("setpause", 50)
+            collectgarbage("setstepmul", 1000)
+            local role = { name = "hero", items = {}, levels = {} }
+            for i = 1, 200 do role.items[i] = { id = i, name = "item" .. i } role.levels[i] = i end
+            local bytes = pb2.encode("game.Role", role)
+            for round = 1, 30 do
+              arm()
+              local back = pb2.decode("game.Role", bytes)
+              assert(#back.items == 200 and back.items[200].name == "item200" and back.levels[150] == 150, "round " .. round)
+              assert(pb2.encode("game.Role", back) == bytes, "re-encode " .. round)
+            end
+            collectgarbage("collect")
+            return nested > 0
+            """);
+        Assert.Equal([true], results);
+    }
 }
