@@ -60,4 +60,22 @@ public abstract partial class BaseBehaviour
     public static ShaderManager? shaderMgr => _shaderMgr ??= GetManager<ShaderManager>();
 
     public static FontManager? fontMgr => _fontMgr ??= GetManager<FontManager>();
+
+    private static void ClearGetterCaches()
+    {
+        _objMgr = null;
+        _soundMgr = null;
+        _npcMgr = null;
+        _bulletMgr = null;
+        _effectMgr = null;
+        _resMgr = null;
+        _networkMgr = null;
+        _battleViewMgr = null;
+        _luaMgr = null;
+        _gameMgr = null;
+        _updateMgr = null;
+        _extractMgr = null;
+        _shaderMgr = null;
+        _fontMgr = null;
+    }
 }

@@ -74,6 +74,17 @@ public abstract partial class BaseBehaviour
         InitComponent();
     }
 
+    /// <summary>Empties both registries and the getters' caches, so a test can start a process afresh.</summary>
+    internal static void ResetRegistries()
+    {
+        Managers.Clear();
+        ManagerOrder.Clear();
+        ExtManagers.Clear();
+        ExtManagerOrder.Clear();
+        ClearGetterCaches();
+        ManagementCenter.ClearCaches();
+    }
+
     private static void InitGameSettings()
     {
         GameSettings? settings = Util.LoadGameSettings();

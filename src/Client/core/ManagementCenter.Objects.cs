@@ -30,4 +30,10 @@ public static partial class ManagementCenter
             return _main;
         }
     }
+
+    internal static void ClearCaches()
+    {
+        _managerObject = null;
+        _main = null;
+    }
 }
