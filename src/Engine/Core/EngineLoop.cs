@@ -37,6 +37,10 @@ public sealed partial class EngineLoop : IDisposable
         Application.ClearQuit();
         Time.UseClock(() => backend.Clock);
         lastClock = backend.Clock;
+        // Objects woken before the first frame (the first scene) already see the real screen.
+        Screen.width = backend.ScreenWidth;
+        Screen.height = backend.ScreenHeight;
+        Screen.dpi = backend.Dpi;
         Current = this;
         Application.isPlaying = true;
     }

@@ -77,6 +77,11 @@ public sealed class Routine : YieldInstruction
                 Stop();
                 return;
             }
+            if (isDone)
+            {
+                // The body stopped its own routine (or destroyed its object) while running.
+                return;
+            }
             if (!moved)
             {
                 stack.RemoveAt(stack.Count - 1);

@@ -166,6 +166,23 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_that_destroys_its_own_object_while_running_ends_cleanly()
+    {
+        host.StartRoutine(SelfDestruct());
+        world.Frames(3);
+        Assert.False(host.IsAlive);
+        Assert.Equal(new[] { "before@2" }, marks);
+        Assert.Empty(world.Capture.Errors);
+
+        IEnumerator SelfDestruct()
+        {
+            yield return null;
+            Mark("before");
+            EngineObject.DestroyImmediate(host.gameObject);
+        }
+    }
+
+    [Fact]
     public void Starting_on_an_inactive_object_logs_and_returns_a_finished_handle()
     {
         host.gameObject.SetActive(false);
