@@ -153,9 +153,9 @@ public abstract partial class Tween
         if (!delayDone)
         {
             elapsedDelay += deltaTime;
-            if (elapsedDelay < Delay)
+            if (elapsedDelay < Delay - TimeTolerance)
                 return;
-            deltaTime = elapsedDelay - Delay;
+            deltaTime = MathF.Max(0f, elapsedDelay - Delay);
             elapsedDelay = Delay;
         }
         if (!EnsureStarted())
@@ -175,13 +175,13 @@ public abstract partial class Tween
         else
         {
             position += deltaTime;
-            if (position >= Duration)
+            if (position >= Duration - TimeTolerance)
             {
-                var passed = (int)MathF.Min(position / Duration, int.MaxValue / 2);
+                var passed = (int)MathF.Min((position + TimeTolerance) / Duration, int.MaxValue / 2);
                 if (Loops >= 0)
                     passed = Math.Min(passed, Loops - completedLoops);
                 completedLoops += passed;
-                position -= passed * Duration;
+                position = MathF.Max(0f, position - passed * Duration);
                 stepCompleted = passed > 0;
                 if (Loops >= 0 && completedLoops >= Loops)
                 {
@@ -201,6 +201,10 @@ public abstract partial class Tween
     }
 
     private bool delayDone => elapsedDelay >= Delay;
+
+    // Frame times are floats: fifty steps of 0.02 s add up to a hair under one second. Ten microseconds of
+    // slack lets a tween end in the frame its length says, rather than one frame late.
+    private const float TimeTolerance = 1e-5f;
 
     private void Finish(bool stepCompleted)
     {

@@ -48,6 +48,17 @@ public class TweenRunnerTests
     }
 
     [Fact]
+    public void Completion_FallsInTheFrameTheLengthSays_DespiteFloatFrameTimes()
+    {
+        var done = 0;
+        ValueTo(1f, 1f).SetDelay(0.5f).OnComplete(() => done++);
+        Frames(74, 0.02f);
+        Assert.Equal(0, done);
+        Frames(1, 0.02f);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
     public void ZeroDuration_CompletesOnTheNextTick()
     {
         var done = 0;
