@@ -16,6 +16,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<Rect> _clips = new();
     private readonly RaylibGlyphAtlas _glyphs = new();
     private readonly Dictionary<(FontFace, int), List<int>> _bakeScratch = new();
+    private Image _lastFrame;
+    private bool _hasLastFrame;
+    private bool _drawing;
+
+    /// <summary>Keep a copy of each frame before it is presented, so <see cref="SaveLastFrame"/> can write it afterwards.</summary>
+    public bool RetainLastFrame { get; set; }
+
+    /// <summary>Frames presented through this renderer.</summary>
+    public long FramesPresented { get; private set; }
 
     public int Width => Rl.GetRenderWidth();
 
@@ -48,18 +57,45 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame()
     {
+        if (_drawing)
+            return;
         _clips.Clear();
         Rl.BeginDrawing();
+        _drawing = true;
     }
 
-    public void EndFrame()
+    public unsafe void EndFrame()
     {
+        if (!_drawing)
+            return;
         if (_clips.Count > 0)
         {
             Rl.EndScissorMode();
             _clips.Clear();
         }
+        if (RetainLastFrame)
+        {
+            // The back buffer is undefined once presented, so the copy is taken just before, after Raylib's
+            // batched draws have reached it.
+            Rlgl.DrawRenderBatchActive();
+            ReleaseLastFrame();
+            _lastFrame = Rl.LoadImageFromScreen();
+            _hasLastFrame = _lastFrame.Data != null;
+        }
         Rl.EndDrawing();
+        _drawing = false;
+        FramesPresented++;
+    }
+
+    /// <summary>Writes the last retained frame (see <see cref="RetainLastFrame"/>) to a PNG; false, logged, without one.</summary>
+    public bool SaveLastFrame(string pngPath)
+    {
+        if (!_hasLastFrame)
+        {
+            Log.Error($"Screenshot {pngPath} not written: no frame was kept (turn RetainLastFrame on before the frames run).");
+            return false;
+        }
+        return Export(_lastFrame, pngPath);
     }
 
     public void Clear(Color color) => Rl.ClearBackground(ToRl(color));
@@ -148,21 +184,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public bool CaptureFrame(string pngPath)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
-        if (folder != null)
-            Directory.CreateDirectory(folder);
+        Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try
         {
-            if (Rl.ExportImage(image, pngPath))
-                return true;
-            Log.Error($"Screenshot could not be written to {pngPath}.");
-            return false;
+            return Export(image, pngPath);
         }
         finally
         {
             Rl.UnloadImage(image);
         }
+    }
+
+    internal static unsafe bool Export(Image image, string pngPath)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot {pngPath} cannot be written: {e.Message}");
+            return false;
+        }
+        if (image.Data != null && Rl.ExportImage(image, pngPath))
+            return true;
+        Log.Error($"Screenshot {pngPath} could not be written.");
+        return false;
+    }
+
+    /// <summary>Hands the retained frame over (it is CPU memory and outlives the window); false without one.</summary>
+    internal bool TakeLastFrame(out Image frame)
+    {
+        frame = _lastFrame;
+        bool had = _hasLastFrame;
+        _hasLastFrame = false;
+        return had;
+    }
+
+    private void ReleaseLastFrame()
+    {
+        if (_hasLastFrame)
+            Rl.UnloadImage(_lastFrame);
+        _hasLastFrame = false;
     }
 
     public void Dispose()
@@ -171,6 +237,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.UnloadTexture(t);
         _textures.Clear();
         _glyphs.Dispose();
+        ReleaseLastFrame();
     }
 
     internal int GlyphPageCount => _glyphs.PageCount;

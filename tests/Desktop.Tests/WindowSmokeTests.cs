@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Zanvoria.Desktop.Tests;
+
+public sealed class WindowSmokeTests : IDisposable
+{
+    // The program under test; WindowApp.Game runs the real executable the same way.
+    private static readonly WindowApp App = WindowApp.Smoke;
+
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("zanvoria-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [XvfbFact]
+    public void TheWindowDrawsAFrameAndSavesItAsAPicture()
+    {
+        string shot = Path.Combine(_folder, "shot.png");
+        using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
+
+        var (exitCode, output) = Run(display, ["--frames", "5", "--screenshot", shot]);
+
+        Assert.True(exitCode == 0, $"{App.AssemblyFileName} exited with {exitCode}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot was written.\n{output}");
+        var (width, height, colours) = DistinctColours(shot);
+        Assert.Equal((1280, 720), (width, height));
+        // A uniform or nearly uniform picture means nothing but the clear colour reached the frame; anti-aliased
+        // text alone brings dozens of shades.
+        Assert.True(colours >= 32, $"The screenshot has only {colours} distinct colours.");
+    }
+
+    private static (int ExitCode, string Output) Run(VirtualDisplay display, string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(App.AssemblyPath);
+        foreach (string argument in App.ExtraArguments.Concat(arguments))
+            start.ArgumentList.Add(argument);
+        start.Environment["DISPLAY"] = display.Name;
+        // Software GL under Xvfb; harmless where a real driver is present.
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(RunTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, $"Timed out after {RunTimeout.TotalSeconds:0} s.\n{stdout.Result}{stderr.Result}");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Decodes the PNG on the CPU (no window needed) and counts its distinct RGB colours.</summary>
+    private static unsafe (int Width, int Height, int Colours) DistinctColours(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Data != null, $"{png} is not a readable PNG.");
+            var pixels = Raylib.LoadImageColors(image);
+            try
+            {
+                var seen = new HashSet<int>();
+                for (int i = 0; i < image.Width * image.Height; i++)
+                    seen.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
+                return (image.Width, image.Height, seen.Count);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(pixels);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
