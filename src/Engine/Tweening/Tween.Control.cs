@@ -150,7 +150,7 @@ public abstract partial class Tween
     /// <summary>One frame of the runner: waits the delay, then advances and writes the value.</summary>
     internal void Advance(float deltaTime)
     {
-        if (!delayDone)
+        if (!DelayDone)
         {
             elapsedDelay += deltaTime;
             if (elapsedDelay < Delay - TimeTolerance)
@@ -200,7 +200,7 @@ public abstract partial class Tween
             Fire(onStepComplete, "step-complete");
     }
 
-    private bool delayDone => elapsedDelay >= Delay;
+    private bool DelayDone => elapsedDelay >= Delay;
 
     // Frame times are floats: fifty steps of 0.02 s add up to a hair under one second. Ten microseconds of
     // slack lets a tween end in the frame its length says, rather than one frame late.

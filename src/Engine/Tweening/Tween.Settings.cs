@@ -31,6 +31,8 @@ public abstract partial class Tween
     /// <summary>Seconds to wait before the tween starts; the delay is not repeated by loops.</summary>
     public Tween SetDelay(float delay)
     {
+        if (IsLateSetting(nameof(SetDelay)))
+            return this;
         Delay = delay > 0f ? delay : 0f;
         return this;
     }
@@ -42,6 +44,8 @@ public abstract partial class Tween
             throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be -1 (for ever) or a cycle count of 0 or more.");
         if (!Enum.IsDefined(loopType))
             throw new ArgumentOutOfRangeException(nameof(loopType), loopType, "Loop type must be Restart (0), Yoyo (1) or Incremental (2).");
+        if (IsLateSetting(nameof(SetLoops)))
+            return this;
         Loops = loops == 0 ? 1 : loops;
         LoopType = loopType;
         return this;
@@ -83,6 +87,8 @@ public abstract partial class Tween
     /// <summary>Makes the end value an offset from the start value, applied when the tween starts.</summary>
     public Tween SetRelative(bool isRelative = true)
     {
+        if (IsLateSetting(nameof(SetRelative)))
+            return this;
         SetRelativeValue(isRelative);
         return this;
     }
@@ -92,6 +98,17 @@ public abstract partial class Tween
     {
         SetSnappingValue(snapping);
         return this;
+    }
+
+    // Timing and start-value settings shape the tween from its start on; once it has started (or, in a
+    // sequence, once it has been placed) changing them would tear its timeline, so they are ignored.
+    private bool IsLateSetting(string what)
+    {
+        if (!Started && !Nested)
+            return false;
+        if (Runner is not { LogBehaviour: LogBehaviour.ErrorsOnly })
+            Log.Warning($"Tween.{what} ignored: set it right after creating the tween, before it starts or joins a sequence.");
+        return true;
     }
 
     private protected abstract void SetRelativeValue(bool isRelative);

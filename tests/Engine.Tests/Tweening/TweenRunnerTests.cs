@@ -303,6 +303,19 @@ public class TweenRunnerTests
     }
 
     [Fact]
+    public void TimingSettingsAfterTheStart_AreIgnoredWithAWarning()
+    {
+        using var log = Log.Capture();
+        var tween = ValueTo(10f, 1f).SetEase(Ease.Linear);
+        Frames(2);
+        tween.SetDelay(5f).SetLoops(3);
+        Frames(8);
+        Assert.Equal(10f, value, 1e-4f);
+        Assert.False(tween.IsActive);
+        Assert.Equal(2, log.OfLevel(LogLevel.Warning).Count);
+    }
+
+    [Fact]
     public void EaseUnset_TakesTheRunnersDefault()
     {
         runner.DefaultEase = Ease.Linear;
