@@ -43,6 +43,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public LuaRuntime Runtime => Api.Runtime;
 
+    /// <summary>The runtime this process has loaded, or null before the first state; one process runs one runtime.</summary>
+    public static LuaRuntime? ProcessRuntime => LuaLibrary.Current;
+
     /// <summary>Where require and <see cref="DoFile"/> look for scripts.</summary>
     public LuaFileLoader Loader { get; }
 

@@ -7,25 +7,17 @@ internal static partial class Dl
 {
     public const int RtldNow = 0x2;
     public const int RtldGlobal = 0x100;
-    public const long NewNamespace = -1;
-    private const int InfoNamespace = 1;
 
     private const string LibC = "libc.so.6";
 
     [LibraryImport(LibC, EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr Open(string? file, int mode);
 
-    [LibraryImport(LibC, EntryPoint = "dlmopen", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial IntPtr OpenInNamespace(long nameSpace, string file, int mode);
-
     [LibraryImport(LibC, EntryPoint = "dlsym", StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr Symbol(IntPtr handle, string name);
 
     [LibraryImport(LibC, EntryPoint = "dlerror")]
     private static partial IntPtr ErrorText();
-
-    [LibraryImport(LibC, EntryPoint = "dlinfo")]
-    private static partial int Info(IntPtr handle, int request, out long value);
 
     [LibraryImport(LibC, EntryPoint = "mmap")]
     public static partial IntPtr Map(IntPtr address, nuint length, int protection, int flags, int fd, nint offset);
@@ -38,15 +30,5 @@ internal static partial class Dl
     {
         IntPtr text = ErrorText();
         return text == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(text) ?? "";
-    }
-
-    /// <summary>The link-map namespace a library was loaded into.</summary>
-    public static long NamespaceOf(IntPtr handle)
-    {
-        if (Info(handle, InfoNamespace, out long value) != 0)
-        {
-            throw new InvalidOperationException("dlinfo failed: " + LastError());
-        }
-        return value;
     }
 }

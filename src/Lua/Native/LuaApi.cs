@@ -86,10 +86,4 @@ internal sealed unsafe partial class LuaApi
 
     /// <summary>Address of lua_error, the target of the error trampolines.</summary>
     public IntPtr ErrorFunction;
-
-    /// <summary>Handle of the loaded library, for the C modules that must share its namespace.</summary>
-    public IntPtr LibraryHandle;
-
-    /// <summary>Link-map namespace of the library; 0 is the process's own.</summary>
-    public long Namespace;
 }

@@ -3,15 +3,15 @@ using System.Runtime.InteropServices;
 namespace Zanvoria.Lua.Native;
 
 /// <summary>
-/// Finds the openers of the distribution's C modules, loaded into the same link-map namespace as
-/// the runtime they will run under so their lua_* references bind to it.
+/// Finds the openers of the distribution's C modules. They are loaded after the runtime, whose
+/// global lua_* symbols they bind to.
 /// </summary>
 internal static class LuaCModules
 {
     private sealed record Info(string Opener, string Package, string[] Files);
 
     private static readonly object Gate = new();
-    private static readonly Dictionary<(LuaRuntime, LuaCModule), IntPtr> Openers = new();
+    private static readonly Dictionary<LuaCModule, IntPtr> Openers = new();
 
     private static Info Describe(LuaCModule module) => module switch
     {
@@ -40,7 +40,7 @@ internal static class LuaCModules
     {
         lock (Gate)
         {
-            if (Openers.TryGetValue((api.Runtime, module), out IntPtr known))
+            if (Openers.TryGetValue(module, out IntPtr known))
             {
                 return known;
             }
@@ -50,9 +50,7 @@ internal static class LuaCModules
             {
                 throw new LuaException($"the Lua module \"{RequireName(module)}\" is not installed; install the Debian package {info.Package}");
             }
-            IntPtr handle = api.Namespace == 0
-                ? Dl.Open(path, Dl.RtldNow)
-                : Dl.OpenInNamespace(api.Namespace, path, Dl.RtldNow);
+            IntPtr handle = Dl.Open(path, Dl.RtldNow);
             if (handle == IntPtr.Zero)
             {
                 throw new LuaException($"cannot load the Lua module library {path} ({Dl.LastError()}); reinstall the Debian package {info.Package}");
@@ -62,7 +60,7 @@ internal static class LuaCModules
             {
                 throw new LuaException($"the Lua module library {path} has no {info.Opener}; reinstall the Debian package {info.Package}");
             }
-            Openers[(api.Runtime, module)] = opener;
+            Openers[module] = opener;
             return opener;
         }
     }

@@ -1,16 +1,28 @@
 namespace Zanvoria.Lua.Native;
 
 /// <summary>
-/// Loads a Lua runtime once per process. The first runtime loaded goes into the process's own
-/// namespace with global symbols, because the distribution's C modules are not linked against Lua
-/// and resolve lua_* from there. A second, different runtime in the same process (the tests run
-/// both) goes into a link-map namespace of its own, with its C modules, so neither library
-/// interposes its symbols on the other.
+/// Loads the Lua runtime of the process, once, with global symbols: the distribution's C modules are
+/// not linked against Lua and resolve lua_* from the global scope. Both builds export the same
+/// names, and each calls its own exports through the global scope too, so one process runs one
+/// runtime. (A private link-map namespace per runtime was tried: its second C library breaks on
+/// threads started after it was loaded.)
 /// </summary>
 internal static unsafe class LuaLibrary
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<LuaRuntime, LuaApi> Loaded = new();
+    private static LuaApi? loaded;
+
+    /// <summary>The runtime loaded in this process, or null before the first state.</summary>
+    public static LuaRuntime? Current
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return loaded?.Runtime;
+            }
+        }
+    }
 
     public static string FileName(LuaRuntime runtime) =>
         runtime == LuaRuntime.LuaJit ? "libluajit-5.1.so.2" : "liblua5.1.so.0";
@@ -19,36 +31,36 @@ internal static unsafe class LuaLibrary
         runtime == LuaRuntime.LuaJit ? "libluajit-5.1-2" : "liblua5.1-0";
 
     /// <summary>The API of the runtime, loading its library on first use.</summary>
-    /// <exception cref="LuaException">The library is not installed.</exception>
+    /// <exception cref="LuaException">The library is not installed, or the process runs the other runtime.</exception>
     public static LuaApi Get(LuaRuntime runtime)
     {
         lock (Gate)
         {
-            if (Loaded.TryGetValue(runtime, out LuaApi? api))
+            if (loaded != null)
             {
-                return api;
+                return loaded.Runtime == runtime
+                    ? loaded
+                    : throw new LuaException(
+                        $"this process already runs {FileName(loaded.Runtime)}; {FileName(runtime)} exports the same global symbols and cannot be loaded beside it: use one Lua runtime per process");
             }
-            api = Load(runtime, Loaded.Count == 0);
-            Loaded[runtime] = api;
-            return api;
+            loaded = Load(runtime);
+            return loaded;
         }
     }
 
-    private static LuaApi Load(LuaRuntime runtime, bool first)
+    private static LuaApi Load(LuaRuntime runtime)
     {
         if (!OperatingSystem.IsLinux())
         {
             throw new PlatformNotSupportedException("the Lua runtime is loaded from the Linux distribution's packages");
         }
         string file = FileName(runtime);
-        IntPtr handle = first
-            ? Dl.Open(file, Dl.RtldNow | Dl.RtldGlobal)
-            : Dl.OpenInNamespace(Dl.NewNamespace, file, Dl.RtldNow);
+        IntPtr handle = Dl.Open(file, Dl.RtldNow | Dl.RtldGlobal);
         if (handle == IntPtr.Zero)
         {
             throw new LuaException($"cannot load the Lua library {file} ({Dl.LastError()}); install the Debian package {PackageName(runtime)}");
         }
-        var api = new LuaApi { Runtime = runtime, LibraryHandle = handle, Namespace = first ? 0 : Dl.NamespaceOf(handle) };
+        var api = new LuaApi { Runtime = runtime };
         Bind(api, handle, file);
         api.Context = System.Runtime.InteropServices.GCHandle.ToIntPtr(System.Runtime.InteropServices.GCHandle.Alloc(api));
         return api;

@@ -1,0 +1,54 @@
+namespace Zanvoria.Lua.Tests;
+
+public class DelegateTests
+{
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Lua_functions_stand_for_native_callables(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        object?[] r = lua.DoString("""
+            local heard
+            local told = Test.Echo.Tell(function(text) heard = text end)
+            return Test.Echo.Apply(function(a, b) return a * b end, 6, 7), told, heard
+            """);
+        Assert.Equal(new object[] { 42.0, "told", "hello" }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Native_code_wraps_functions_of_every_shape(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        var calls = new List<string>();
+        lua.SetGlobal("record", (Action<string>)calls.Add);
+        var f = (LuaFunction)lua.DoString("return function(...) local n = select('#', ...) return n > 0 and (...) or 0 end").Single()!;
+        f.ToDelegate<Action>()();
+        f.ToDelegate<Action<bool>>()(true);
+        Assert.Equal(5, f.ToDelegate<Func<int, int>>()(5));
+        Assert.True(f.ToDelegate<Predicate<bool>>()(true));
+        Assert.Equal(3, f.ToDelegate<Comparison<int>>()(3, 4));
+        Assert.Equal("x", f.ToDelegate<Func<string, object?, string>>()("x", null));
+        Assert.Equal(7u, f.ToDelegate<Func<uint, object?, uint>>()(7, "p"));
+        Assert.Equal(Shade.Blue, f.ToDelegate<Func<Shade, Shade>>()(Shade.Blue));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_script_error_inside_a_callable_comes_out_of_the_native_call(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        var e = Assert.Throws<LuaException>(() => lua.DoString("Test.Echo.Tell(function() error('inner') end)"));
+        Assert.Contains("inner", e.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Typed_calls_move_numbers_without_conversion_loss(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        var add = (LuaFunction)lua.DoString("return function(a, b) return a + b end").Single()!;
+        Assert.Equal(3.5, add.Call<double, double, double>(1.25, 2.25));
+        Assert.Equal(long.MaxValue, add.Call<long, long, long>(long.MaxValue - 1, 1));
+    }
+}
