@@ -4,7 +4,8 @@ namespace Zanvoria.Engine.Events;
 /// Named events with typed listeners and synchronous raise. Each event name is bound to one argument list
 /// by its first listener; registering or raising it with another list is an error that names both.
 /// Raising allocates nothing; a listener added during a raise is first called by the next raise, and a
-/// listener removed during a raise is not called again, even later in that raise.
+/// listener removed during a raise is not called again, even later in that raise. A failing listener's
+/// exception comes out of the raise. Used on the frame thread only.
 /// </summary>
 public sealed partial class EventBus
 {

@@ -39,7 +39,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
 
     public string url { get; }
 
-    /// <summary>Seconds the whole request may take before it fails with a time-out; 0 waits for ever.</summary>
+    /// <summary>Seconds the whole request may take before it fails with a time-out; 0 waits for ever. Set it before sending.</summary>
     public float timeout { get; set; }
 
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
