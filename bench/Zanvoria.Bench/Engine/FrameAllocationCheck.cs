@@ -5,13 +5,20 @@ namespace Zanvoria.Bench.Engine;
 
 /// <summary>
 /// Command-line check: runs steady-state headless frames over 10,000 behaviours and prints the managed
-/// bytes allocated per frame on the frame thread, and the time per frame.
+/// bytes allocated per frame on the frame thread, and the time per frame: once with an empty Update,
+/// once with every frame hook and a routine per behaviour.
 /// </summary>
 internal static class FrameAllocationCheck
 {
     public static int Run(int components = 10_000, int frames = 10_000)
     {
-        EngineLoop loop = FrameWorld.Create(components);
+        Measure("empty Update", FrameWorld.Create<EmptyUpdate>(components), components, frames);
+        Measure("all frame hooks + a routine", FrameWorld.Create<BusyBehaviour>(components), components, frames);
+        return 0;
+    }
+
+    private static void Measure(string scenario, EngineLoop loop, int components, int frames)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
@@ -21,9 +28,8 @@ internal static class FrameAllocationCheck
         TimeSpan elapsed = Stopwatch.GetElapsedTime(start);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         loop.Shutdown();
-        Console.WriteLine($"components: {components}, frames: {frames}");
-        Console.WriteLine($"allocated bytes per frame: {(double)allocated / frames:F2} (total {allocated})");
-        Console.WriteLine($"time per frame: {elapsed.TotalMilliseconds * 1000 / frames:F1} µs");
-        return 0;
+        Console.WriteLine($"{scenario}: {components} behaviours, {frames} frames");
+        Console.WriteLine($"  allocated bytes per frame: {(double)allocated / frames:F2} (total {allocated})");
+        Console.WriteLine($"  time per frame: {elapsed.TotalMilliseconds * 1000 / frames:F1} µs");
     }
 }

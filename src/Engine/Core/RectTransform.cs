@@ -10,6 +10,13 @@ namespace Zanvoria.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    /// <summary>The two layout axes, for <see cref="SetSizeWithCurrentAnchors"/>.</summary>
+    public enum Axis
+    {
+        Horizontal = 0,
+        Vertical = 1,
+    }
+
     private Vector2 anchorMinValue = new(0.5f, 0.5f);
     private Vector2 anchorMaxValue = new(0.5f, 0.5f);
     private Vector2 pivotValue = new(0.5f, 0.5f);
@@ -84,6 +91,20 @@ public sealed class RectTransform : Transform
 
     /// <summary>Sets the size while keeping the anchors.</summary>
     public void SetSize(Vector2 size) => sizeDeltaValue = size - ParentRect().size * (anchorMaxValue - anchorMinValue);
+
+    /// <summary>Sets the size along one axis while keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        Vector2 parentSize = ParentRect().size;
+        if (axis == Axis.Horizontal)
+        {
+            sizeDeltaValue.X = size - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
+        }
+        else
+        {
+            sizeDeltaValue.Y = size - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
+        }
+    }
 
     /// <summary>The four corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)

@@ -128,6 +128,28 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Screen_points_convert_into_rectangles_and_sizes_follow_the_anchors()
+    {
+        var canvas = (RectTransform)new GameObject("Canvas", typeof(RectTransform)).transform;
+        canvas.sizeDelta = new Vector2(800, 600);
+        canvas.localPosition = new Vector3(400, 300, 0);
+        var stick = (RectTransform)new GameObject("Stick", typeof(RectTransform)).transform;
+        stick.SetParent(canvas, false);
+        stick.anchorMin = new Vector2(0, 0);
+        stick.anchorMax = new Vector2(0.5f, 0);
+        stick.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 500);
+        stick.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 80);
+        Assert.Equal(new Vector2(500, 80), stick.rect.size);
+        Assert.Equal(new Vector2(100, 80), stick.sizeDelta);
+
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas, new Vector2(100, 50), null, out Vector2 local));
+        Assert.Equal(new Vector2(-300, -250), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(canvas, new Vector2(799, 1)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(canvas, new Vector2(801, 1)));
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(null, Vector2.Zero, null, out _));
+    }
+
+    [Fact]
     public void Adding_a_rect_transform_replaces_the_plain_one_in_place()
     {
         var parent = new GameObject("P");
