@@ -16,8 +16,12 @@ internal sealed class ResourceWorld : IDisposable
     private readonly string _oldDataPath = Application.DataPath;
     private readonly bool _oldDebugMode = AppConst.DebugMode;
 
-    public ResourceWorld(bool debugMode = false)
+    private readonly bool _registry;
+
+    /// <param name="registry">Build the client's registry too, and use its resource manager.</param>
+    public ResourceWorld(bool debugMode = false, bool registry = false)
     {
+        _registry = registry;
         Root = Path.Combine(Path.GetTempPath(), "zv-res-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "game"));
         Application.DataPath = Path.Combine(Root, "game");
@@ -27,7 +31,17 @@ internal sealed class ResourceWorld : IDisposable
         Loop = new EngineLoop(new HeadlessPlatformBackend(0.02, 320, 240));
         var entry = new GameObject("GameManager") { tag = "GameManager" };
         entry.AddComponent<EntryStandIn>();
-        Res = new ResourceManager();
+        if (registry)
+        {
+            BaseBehaviour.ResetRegistries();
+            BaseBehaviour.Initialize();
+            AppConst.DebugMode = debugMode;
+            Res = ManagementCenter.GetManager<ResourceManager>()!;
+        }
+        else
+        {
+            Res = new ResourceManager();
+        }
         Res.Initialize();
     }
 
@@ -108,6 +122,10 @@ internal sealed class ResourceWorld : IDisposable
             info.m_AssetBundle.Unload(true);
         }
         Loop.Shutdown();
+        if (_registry)
+        {
+            BaseBehaviour.ResetRegistries();
+        }
         Capture.Dispose();
         Application.DataPath = _oldDataPath;
         AppConst.DebugMode = _oldDebugMode;
