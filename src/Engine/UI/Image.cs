@@ -8,7 +8,7 @@ namespace Zanvoria.Engine.UI;
 /// <see cref="fillAmount"/> of it, growing from <see cref="fillOrigin"/> by <see cref="fillMethod"/>. Sliced and
 /// tiled images draw like simple ones: sprites here carry no borders.
 /// </summary>
-public sealed partial class Image : Graphic
+public sealed partial class Image : MaskableGraphic
 {
     public Sprite? sprite;
 
@@ -33,7 +33,7 @@ public sealed partial class Image : Graphic
     }
 
     /// <summary>The sprite's texture, for widgets that read it.</summary>
-    public Texture2D? mainTexture => sprite?.texture;
+    public override Texture2D? mainTexture => sprite?.texture;
 
     internal override void Draw(UIDrawContext context)
     {

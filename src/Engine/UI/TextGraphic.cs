@@ -8,7 +8,7 @@ namespace Zanvoria.Engine.UI;
 /// wrap mode. Layout runs in canvas units for measurement and in screen pixels for drawing, from the same font
 /// metrics, so a measured width is what is drawn. Without a font of its own a text uses <see cref="Font.defaultFont"/>.
 /// </summary>
-public abstract class TextGraphic : Graphic
+public abstract class TextGraphic : MaskableGraphic
 {
     public string text = "";
 
