@@ -9,7 +9,8 @@ namespace Zanvoria.Lua.Modules;
 /// <c>pb2.encode(type, table)</c> returns the message bytes; <c>pb2.decode(type, bytes)</c> returns a table.
 /// Type names are full names ("game.Role", a leading dot allowed). Enums encode from names or numbers and
 /// decode to names; 64-bit integers decode to numbers when exact, else to the binding's int64 values.
-/// Every failure is a script error naming what failed. One set of types per Lua state.
+/// Every failure is a script error naming what failed. One set of types per Lua state. Its opener
+/// stands in for the C library's luaopen_pb.
 /// </summary>
 public static unsafe class LuaPb2Module
 {

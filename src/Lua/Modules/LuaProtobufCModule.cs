@@ -14,7 +14,8 @@ namespace Zanvoria.Lua.Modules;
 /// <item><c>_encode(env, type, table)</c>: the message bytes of the table.</item>
 /// <item><c>_decode(env, type, bytes)</c>: the table of the message bytes.</item>
 /// </list>
-/// Tables follow the rules of "pb2". Every failure is a script error naming what failed.
+/// Tables follow the rules of "pb2". Every failure is a script error naming what failed. Its opener
+/// stands in for the C library's luaopen_protobuf_c.
 /// </summary>
 public static unsafe class LuaProtobufCModule
 {

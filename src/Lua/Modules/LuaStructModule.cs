@@ -6,7 +6,8 @@ namespace Zanvoria.Lua.Modules;
 /// <summary>
 /// The "struct" module: <c>struct.pack(fmt, ...)</c> returns a byte string, <c>struct.unpack(fmt, s [, init])</c>
 /// returns the values then the position after them, <c>struct.size(fmt)</c> returns the packed size.
-/// Like the classic library it also sets the global <c>struct</c> when required.
+/// Like the classic library it also sets the global <c>struct</c> when required. Its opener stands in
+/// for the C library's luaopen_struct.
 /// </summary>
 public static unsafe class LuaStructModule
 {

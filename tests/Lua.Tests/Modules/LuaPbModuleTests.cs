@@ -4,8 +4,6 @@ namespace Zanvoria.Lua.Tests.Modules;
 
 public class LuaPbModuleTests
 {
-    public static TheoryData<LuaRuntime> Runtimes => new() { LuaRuntime.Puc, LuaRuntime.LuaJit };
-
     private static LuaState NewState(LuaRuntime runtime)
     {
         var lua = new LuaState(runtime);
@@ -17,7 +15,7 @@ public class LuaPbModuleTests
     }
 
     [Theory]
-    [MemberData(nameof(Runtimes))]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void All_three_modules_load_without_script_files_and_work(LuaRuntime runtime)
     {
         using var lua = NewState(runtime);
@@ -58,7 +56,7 @@ public class LuaPbModuleTests
     }
 
     [Theory]
-    [MemberData(nameof(Runtimes))]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Bad_calls_are_script_errors_that_name_the_fault(LuaRuntime runtime)
     {
         using var lua = NewState(runtime);
@@ -95,7 +93,7 @@ public class LuaPbModuleTests
     }
 
     [Theory]
-    [MemberData(nameof(Runtimes))]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Hundreds_of_mutated_messages_fail_cleanly_or_decode(LuaRuntime runtime)
     {
         using var lua = NewState(runtime);
@@ -139,7 +137,7 @@ public class LuaPbModuleTests
     }
 
     [Theory]
-    [MemberData(nameof(Runtimes))]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Environments_are_separate_and_collected(LuaRuntime runtime)
     {
         using var lua = NewState(runtime);
@@ -158,7 +156,7 @@ public class LuaPbModuleTests
     }
 
     [Theory]
-    [MemberData(nameof(Runtimes))]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Finalizers_that_call_in_during_a_call_do_not_disturb_it(LuaRuntime runtime)
     {
         using var lua = NewState(runtime);

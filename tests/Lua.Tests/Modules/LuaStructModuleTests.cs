@@ -4,10 +4,8 @@ namespace Zanvoria.Lua.Tests.Modules;
 
 public class LuaStructModuleTests
 {
-    public static TheoryData<LuaRuntime> Runtimes => new() { LuaRuntime.Puc, LuaRuntime.LuaJit };
-
     [Theory]
-    [MemberData(nameof(Runtimes))]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Struct_packs_and_unpacks_from_a_script(LuaRuntime runtime)
     {
         using var lua = new LuaState(runtime);
@@ -26,7 +24,7 @@ public class LuaStructModuleTests
     }
 
     [Theory]
-    [MemberData(nameof(Runtimes))]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Bad_input_is_a_script_error_the_state_survives(LuaRuntime runtime)
     {
         using var lua = new LuaState(runtime);

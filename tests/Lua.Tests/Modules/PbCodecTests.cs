@@ -81,7 +81,7 @@ public class PbCodecTests
         Assert.Equal(-3.0, back["delta"]);
         Assert.Equal(0.25, back["rate"]);
         Assert.Equal(true, back["alive"]);
-        Assert.Equal("\0\uFFFD\n", back["blob"]); // the test sink reads bytes as UTF-8
+        Assert.Equal(new byte[] { 0, 255, 10 }, back["blob"]);
         Assert.Equal(4000000000.0, back["f32"]);
         Assert.Equal(-2.0, back["sf64"]);
         Assert.Equal(1.5, back["ratio"]);

@@ -5,7 +5,7 @@ namespace Zanvoria.Lua.Tests.Modules;
 
 /// <summary>
 /// A Lua-like stack over managed values for the protobuf engine: tables are <see cref="Table"/>,
-/// strings are Latin-1 or UTF-8 text (kept as byte[] when read back), numbers doubles, and the
+/// strings are UTF-8 text or, when they are not valid UTF-8, byte[]; numbers are doubles, and the
 /// binding's 64-bit integers longs (unsigned ones ulongs).
 /// </summary>
 internal sealed class PbTestValues : IPbSource, IPbSink
@@ -102,7 +102,19 @@ internal sealed class PbTestValues : IPbSource, IPbSink
 
     public void PushBoolean(bool value) => _stack.Add(value);
 
-    public void PushBytes(ReadOnlySpan<byte> value) => _stack.Add(Encoding.UTF8.GetString(value));
+    public void PushBytes(ReadOnlySpan<byte> value)
+    {
+        try
+        {
+            _stack.Add(StrictUtf8.GetString(value));
+        }
+        catch (DecoderFallbackException)
+        {
+            _stack.Add(value.ToArray());
+        }
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     public void PushInt64(long value) => _stack.Add(value);
 
