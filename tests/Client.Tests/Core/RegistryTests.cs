@@ -62,6 +62,26 @@ public class RegistryTests
     }
 
     [Fact]
+    public void FramePassUpdatesOnlyFlaggedManagersFromTheNextPassOn()
+    {
+        using var world = new ClientWorld();
+        BaseBehaviour.Initialize();
+        var timer = (CTimer)ManagementCenter.GetExtManager("TimerManager")!;
+        timer.isOnUpdate = false;
+        int fired = 0;
+        TimerInfo info = timer.AddTimer(0f, 0f, _ => fired++);
+
+        BaseBehaviour.OnUpdate(0.1f);
+        Assert.Equal(0, fired);
+        timer.isOnUpdate = true;
+        BaseBehaviour.OnUpdate(0.1f);
+        Assert.Equal(1, fired);
+        timer.RemoveTimer(info);
+        BaseBehaviour.OnUpdate(0.1f);
+        timer.isOnUpdate = false;
+    }
+
+    [Fact]
     public void MainBuildsTheRegistryKeepsItsObjectAndLogsItsDestruction()
     {
         using var world = new ClientWorld();
