@@ -1,15 +1,25 @@
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
+using Google.Protobuf.WellKnownTypes;
 
 namespace Zanvoria.Lua.Modules;
 
 /// <summary>
 /// The message and enum types of every descriptor set loaded so far. A later set may import files of
-/// an earlier one, and a file loaded again under the same name replaces the old one. A load that
-/// fails leaves the registry as it was.
+/// an earlier one, and a file loaded again under the same name replaces the old one. Imports of
+/// protobuf's own well-known files (timestamp.proto and the others) are served from the protobuf
+/// library when a set leaves them out. A load that fails leaves the registry as it was.
 /// </summary>
 public sealed class PbRegistry
 {
+    private static readonly Dictionary<string, FileDescriptor> WellKnownFiles = new FileDescriptor[]
+    {
+        AnyReflection.Descriptor, ApiReflection.Descriptor, DurationReflection.Descriptor, EmptyReflection.Descriptor,
+        FieldMaskReflection.Descriptor, SourceContextReflection.Descriptor, StructReflection.Descriptor,
+        TimestampReflection.Descriptor, TypeReflection.Descriptor, WrappersReflection.Descriptor,
+        FileDescriptor.DescriptorProtoFileDescriptor,
+    }.ToDictionary(f => f.Name, StringComparer.Ordinal);
+
     private readonly Dictionary<string, FileDescriptorProto> _files = new(StringComparer.Ordinal);
     private Dictionary<string, MessageDescriptor> _messages = new(StringComparer.Ordinal);
     private Dictionary<string, EnumDescriptor> _enums = new(StringComparer.Ordinal);
@@ -95,7 +105,7 @@ public sealed class PbRegistry
     {
         var ordered = new List<FileDescriptorProto>(files.Count);
         var state = new Dictionary<string, bool>(StringComparer.Ordinal); // false: being visited, true: done
-        foreach (var name in files.Keys.Order(StringComparer.Ordinal))
+        foreach (var name in files.Keys.Order(StringComparer.Ordinal).ToList())
             Visit(name, null);
         return ordered;
 
@@ -108,7 +118,11 @@ public sealed class PbRegistry
                 return;
             }
             if (!files.TryGetValue(name, out var file))
-                throw new PbException($"bad descriptor set: '{importer}' imports '{name}', which is neither in the set nor loaded before");
+            {
+                if (!WellKnownFiles.TryGetValue(name, out var wellKnown))
+                    throw new PbException($"bad descriptor set: '{importer}' imports '{name}', which is neither in the set nor loaded before");
+                files[name] = file = wellKnown.ToProto();
+            }
             state[name] = false;
             foreach (var dependency in file.Dependency)
                 Visit(dependency, name);

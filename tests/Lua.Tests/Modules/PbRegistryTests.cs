@@ -66,4 +66,19 @@ public class PbRegistryTests
         b.Dependency.Add("a.proto");
         Assert.Contains("cycle", Assert.Throws<PbException>(() => new PbRegistry().Load(PbFixture.Set(a, b))).Message);
     }
+
+    [Fact]
+    public void Well_known_imports_left_out_of_a_set_come_from_the_protobuf_library()
+    {
+        var file = new FileDescriptorProto { Name = "event.proto", Package = "ev", Syntax = "proto3" };
+        file.Dependency.Add("google/protobuf/timestamp.proto");
+        var message = new DescriptorProto { Name = "Event" };
+        message.Field.Add(new FieldDescriptorProto { Name = "at", Number = 1, Type = FieldDescriptorProto.Types.Type.Message, TypeName = ".google.protobuf.Timestamp", JsonName = "at" });
+        file.MessageType.Add(message);
+        var registry = new PbRegistry();
+        registry.Load(PbFixture.Set(file));
+
+        byte[] data = new PbEncoder().Encode(registry.FindMessage("ev.Event")!, new PbTestValues(PbTestValues.T("at", PbTestValues.T("seconds", 5, "nanos", 1))));
+        Assert.Equal("0a0408051001", Convert.ToHexStringLower(data));
+    }
 }
