@@ -10,8 +10,9 @@ namespace Zanvoria.Lua.Modules;
 /// A field without presence that is absent gets its default (0, "", false, the enum's first value);
 /// an absent repeated or map field gets an empty table; an absent field with presence (a message,
 /// an optional field, a oneof member) stays nil. A 64-bit value a double cannot hold exactly goes to
-/// the sink as a 64-bit integer, or as its decimal digits when it is a map key. Malformed input throws <see cref="PbException"/>; the sink's stack is
-/// then left part-built, for the caller to drop.
+/// the sink as a 64-bit integer, or as its decimal digits when it is a map key. A singular field that
+/// comes twice keeps its last value. Malformed input throws <see cref="PbException"/>; the sink's
+/// stack is then left part-built, for the caller to drop.
 /// </summary>
 public sealed partial class PbDecoder
 {
