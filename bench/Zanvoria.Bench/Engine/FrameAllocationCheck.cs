@@ -6,7 +6,7 @@ namespace Zanvoria.Bench.Engine;
 /// <summary>
 /// Command-line check: runs steady-state headless frames over 10,000 behaviours and prints the managed
 /// bytes allocated per frame on the frame thread, and the time per frame: once with an empty Update,
-/// once with every frame hook and a routine per behaviour.
+/// once with every frame hook and a routine per behaviour, once with pooled objects switched off and on.
 /// </summary>
 internal static class FrameAllocationCheck
 {
@@ -14,7 +14,25 @@ internal static class FrameAllocationCheck
     {
         Measure("empty Update", FrameWorld.Create<EmptyUpdate>(components), components, frames);
         Measure("all frame hooks + a routine", FrameWorld.Create<BusyBehaviour>(components), components, frames);
+        Measure("1,000 pooled objects switched off and on", PoolWorld(components), components, frames);
         return 0;
+    }
+
+    private static EngineLoop PoolWorld(int components)
+    {
+        EngineLoop loop = FrameWorld.Create<EmptyUpdate>(components);
+        var targets = new GameObject[1000];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            targets[i] = new GameObject("Pooled" + i);
+            targets[i].AddComponent<EmptyUpdate>();
+        }
+        new GameObject("Pool").AddComponent<PoolToggler>().Targets = targets;
+        for (int i = 0; i < 10; i++)
+        {
+            loop.RunFrame();
+        }
+        return loop;
     }
 
     private static void Measure(string scenario, EngineLoop loop, int components, int frames)

@@ -104,16 +104,16 @@ public abstract partial class Behaviour : Component
     internal void InvokeStart()
     {
         Started = true;
-        Guard(Start, "Start");
+        Guard(LifeHook.Start);
     }
 
-    internal void InvokeApplicationQuit() => Guard(OnApplicationQuit, "OnApplicationQuit");
+    internal void InvokeApplicationQuit() => Guard(LifeHook.OnApplicationQuit);
 
     internal override void OnAttachedActive()
     {
         Hooks = HookSet.Of(GetType());
         Awoken = true;
-        Guard(Awake, "Awake");
+        Guard(LifeHook.Awake);
         if (IsAlive && enabledSelf && gameObject.activeInHierarchy && !Running)
         {
             Enable();
@@ -148,7 +148,7 @@ public abstract partial class Behaviour : Component
         StopAllRoutines();
         if (Awoken)
         {
-            Guard(OnDestroy, "OnDestroy");
+            Guard(LifeHook.OnDestroy);
         }
     }
 
@@ -156,25 +156,46 @@ public abstract partial class Behaviour : Component
     {
         Running = true;
         EngineWorld.Register(this);
-        Guard(OnEnable, "OnEnable");
+        Guard(LifeHook.OnEnable);
     }
 
     private void Disable()
     {
         Running = false;
         EngineWorld.Unregister(this);
-        Guard(OnDisable, "OnDisable");
+        Guard(LifeHook.OnDisable);
     }
 
-    private void Guard(Action hook, string hookName)
+    /// <summary>Runs one life-cycle hook; a failure is logged and the caller goes on. No delegate, so pooled objects switching on and off allocate nothing.</summary>
+    private void Guard(LifeHook hook)
     {
         try
         {
-            hook();
+            switch (hook)
+            {
+                case LifeHook.Awake:
+                    Awake();
+                    break;
+                case LifeHook.OnEnable:
+                    OnEnable();
+                    break;
+                case LifeHook.Start:
+                    Start();
+                    break;
+                case LifeHook.OnDisable:
+                    OnDisable();
+                    break;
+                case LifeHook.OnDestroy:
+                    OnDestroy();
+                    break;
+                case LifeHook.OnApplicationQuit:
+                    OnApplicationQuit();
+                    break;
+            }
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{GetType().Name}.{hookName} on '{name}'");
+            Log.Exception(e, $"{GetType().Name}.{hook} on '{name}'");
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zanvoria.Engine;
 
 /// <summary>
@@ -120,24 +122,40 @@ public sealed partial class GameObject : EngineObject
     private void NotifyComponents(bool active)
     {
         // Hooks may add or remove components; walk a copy so every component present now is told once.
-        Component[] snapshot = components.ToArray();
-        foreach (Component component in snapshot)
+        // Pooled objects switch on and off all the time, so the copy is a rented array.
+        int count = components.Count;
+        Component[] snapshot = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
         {
-            if (!component.IsAlive || component.Owner != this || activeInHierarchyFlag != active)
+            for (int i = 0; i < count; i++)
             {
-                continue;
+                NotifyComponent(snapshot[i], active);
             }
-            if (component is Behaviour { Awoken: false })
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
+    }
+
+    private void NotifyComponent(Component component, bool active)
+    {
+        if (!component.IsAlive || component.Owner != this || activeInHierarchyFlag != active)
+        {
+            return;
+        }
+        if (component is Behaviour { Awoken: false })
+        {
+            if (active)
             {
-                if (active)
-                {
-                    component.OnAttachedActive();
-                }
+                component.OnAttachedActive();
             }
-            else
-            {
-                component.OnOwnerActiveChanged(active);
-            }
+        }
+        else
+        {
+            component.OnOwnerActiveChanged(active);
         }
     }
 

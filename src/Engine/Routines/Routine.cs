@@ -55,9 +55,23 @@ public sealed class Routine : YieldInstruction
             WaitKind.RealSeconds => Time.RealClock() + TimeTolerance >= ResumeAt,
             WaitKind.Routine => ((Routine)WaitTarget!).isDone,
             WaitKind.Operation => ((AsyncOperation)WaitTarget!).isDone,
-            WaitKind.Custom => !((CustomYieldInstruction)WaitTarget!).keepWaiting,
+            WaitKind.Custom => CustomWaitOver((CustomYieldInstruction)WaitTarget!),
             _ => false,
         };
+    }
+
+    private bool CustomWaitOver(CustomYieldInstruction wait)
+    {
+        try
+        {
+            return !wait.keepWaiting;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{wait.GetType().Name}.keepWaiting");
+            Stop();
+            return false;
+        }
     }
 
     /// <summary>Runs the routine up to its next wait (or its end).</summary>
