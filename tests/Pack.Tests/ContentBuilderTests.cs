@@ -165,3 +165,55 @@ public sealed class ContentBuilderTests : IDisposable
         fonts.Unload(true);
     }
 }
+
+public sealed class AutoBindTests : IDisposable
+{
+    private readonly SourceTree _tree = new();
+
+    public void Dispose() => _tree.Dispose();
+
+    [Fact]
+    public void Templates_with_widget_bindings_are_bound_when_built_and_keep_their_asset_references()
+    {
+        _tree.Sample().File("UI/Shop.json", """
+            { "name": "Shop", "rect": {}, "components": [ { "type": "CPrefabVar" } ], "children": [
+              { "name": "#txt_Title", "rect": {}, "components": [ { "type": "Text" } ] },
+              { "name": "#img_Icon", "rect": {}, "components": [ { "type": "Image", "fields": { "sprite": { "asset": "button", "bundle": "Atlas/Common" } } } ] },
+              { "name": "Plain", "children": [ { "name": "#obj_Deep" } ] } ] }
+            """);
+
+        BuildResult result = _tree.Build();
+        Assert.Equal(new[] { "atlas/common.zv" }, result.Bundles.Single(b => b.Key == "ui/shop.zv").Value);
+
+        ClientComponents.Register();
+        Zanvoria.Engine.Serialization.AssetReferences.Resolver = new BundleAssetResolver();
+        var atlas = AssetBundle.LoadFromFile(_tree.OutFile("res/atlas/common.zv"))!;
+        var ui = AssetBundle.LoadFromFile(_tree.OutFile("res/ui/shop.zv"))!;
+        try
+        {
+            GameObject shop = ui.LoadAsset<GameObject>("Shop")!;
+            var bindings = shop.GetComponent<ZanClient.Component.CPrefabVar>()!;
+            Assert.Equal(new[] { "txt_Title", "img_Icon", "obj_Deep" }, bindings.varData.Select(v => v.name));
+            Assert.Same(shop.transform.GetChild(0).GetComponent<Zanvoria.Engine.UI.Text>(), bindings.varData[0].txtValue);
+            Assert.Same(atlas.LoadAsset<Zanvoria.Engine.Rendering.Sprite>("button"), bindings.varData[1].imgValue!.sprite);
+        }
+        finally
+        {
+            Zanvoria.Engine.Serialization.AssetReferences.Resolver = null;
+            ui.Unload(true);
+            atlas.Unload(true);
+        }
+    }
+
+    [Fact]
+    public void A_bound_template_that_does_not_load_cleanly_stops_the_build()
+    {
+        _tree.Sample().File("UI/Shop.json", """
+            { "name": "Shop", "components": [ { "type": "CPrefabVar" }, { "type": "NoSuchWidget" } ] }
+            """);
+
+        var e = Assert.Throws<PackException>(() => _tree.Build());
+        Assert.Contains("UI/Shop.json: the template does not load cleanly", e.Message);
+        Assert.Contains("NoSuchWidget", e.Message);
+    }
+}

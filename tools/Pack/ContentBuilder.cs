@@ -27,6 +27,7 @@ public sealed partial class ContentBuilder
             throw new PackException($"source folder {_options.Source} does not exist");
         }
         SortedDictionary<string, List<SourceFile>> plan = Plan(PackRule.Read(_options.Source));
+        _plan = plan;
         var assetNames = plan.ToDictionary(p => p.Key, p => p.Value.Select(f => f.AssetName).ToHashSet(StringComparer.Ordinal));
         var writers = new SortedDictionary<string, BundleWriter>(StringComparer.Ordinal);
         var direct = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
@@ -169,7 +170,7 @@ public sealed partial class ContentBuilder
                 dependencies.Add(target);
             }
         }
-        return template.ToBytes();
+        return HasBindings(template) ? AutoBind(template.ToBytes(), file) : template.ToBytes();
     }
 
     /// <summary>A reference's bundle name as the client resolves it: lower case with the extension, a bare name by file name.</summary>

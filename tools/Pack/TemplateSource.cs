@@ -55,6 +55,36 @@ public sealed class TemplateSource
         return found;
     }
 
+    /// <summary>The "type" of every component node in the tree.</summary>
+    public IEnumerable<string> ComponentTypes()
+    {
+        var stack = new Stack<JsonNode?>([_root]);
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is not JsonObject node)
+            {
+                continue;
+            }
+            if (node["components"] is JsonArray components)
+            {
+                foreach (JsonNode? component in components)
+                {
+                    if (component?["type"] is JsonValue type && type.TryGetValue(out string? name))
+                    {
+                        yield return name;
+                    }
+                }
+            }
+            if (node["children"] is JsonArray children)
+            {
+                foreach (JsonNode? child in children)
+                {
+                    stack.Push(child);
+                }
+            }
+        }
+    }
+
     /// <summary>The stored form.</summary>
     public byte[] ToBytes() => Encoding.UTF8.GetBytes(_root.ToJsonString(WriteOptions));
 

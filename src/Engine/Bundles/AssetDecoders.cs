@@ -36,7 +36,7 @@ public static partial class AssetDecoders
     }
 
     /// <summary>Decodes one payload; null and the reason when the kind has no decoder or the payload is not valid.</summary>
-    internal static EngineObject? Decode(AssetKind kind, string name, byte[] payload, out string error)
+    public static EngineObject? Decode(AssetKind kind, string name, byte[] payload, out string error)
     {
         Func<string, byte[], EngineObject> decode;
         lock (Decoders)
