@@ -61,11 +61,12 @@ public abstract partial class Tween
     /// <summary>Set while the tween belongs to a sequence, which moves it instead of the runner.</summary>
     internal bool Nested;
 
-    /// <summary>Whether the tween has read its start value, so a sequence can no longer take it.</summary>
+    /// <summary>Whether the tween has begun its delay or read its start value; its timing is fixed from then on.</summary>
     internal bool Started => started || elapsedDelay > 0f;
 
     /// <summary>Seconds from the tween's placement to its end: its delay and every cycle; infinite when it loops for ever.</summary>
     internal float FullLength => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
+
     internal bool IndependentUpdate => independentUpdate;
 
     /// <summary>Reads the start value once the delay has passed; the value type of the tween keeps it.</summary>
@@ -104,11 +105,11 @@ public abstract partial class Tween
         completedLoops = 0;
     }
 
-    // Nested stays set through recycling: a reclaimed child may still sit in the runner's list until the
-    // compaction pass that reclaimed it moves past it, and only Setup makes it a tween of its own again.
     /// <summary>Resets a killed tween for the pool: no callback, value or target stays reachable.</summary>
     internal void Recycle()
     {
+        // Nested stays set: a reclaimed sequence child may still sit in the runner's list until the
+        // compaction pass that reclaimed it moves past it, and only Setup makes it a tween of its own again.
         onStart = onPlay = onPause = onUpdate = onStepComplete = onComplete = onKill = null;
         ClearValues();
         Target = null;

@@ -32,14 +32,14 @@ public sealed class TweenRunner : IFrameService
 
     public bool DefaultAutoKill { get; set; } = true;
 
-    /// <summary>Tweens that are alive and not paused.</summary>
+    /// <summary>Tweens that are alive and not paused (a sequence counts once, with the tweens it holds).</summary>
     public int PlayingCount
     {
         get
         {
             var n = 0;
             foreach (var tween in tweens)
-                if (tween.IsPlaying)
+                if (tween.IsPlaying && !tween.Nested)
                     n++;
             return n;
         }
@@ -52,7 +52,7 @@ public sealed class TweenRunner : IFrameService
         {
             var n = 0;
             foreach (var tween in tweens)
-                if (tween.IsActive)
+                if (tween.IsActive && !tween.Nested)
                     n++;
             return n;
         }
@@ -183,7 +183,7 @@ public sealed class TweenRunner : IFrameService
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
         foreach (var tween in tweens)
-            if (tween.IsActive && (!alsoCheckIfPlaying || tween.IsPlaying) && Matches(tween, targetOrId))
+            if (tween.IsActive && !tween.Nested && (!alsoCheckIfPlaying || tween.IsPlaying) && Matches(tween, targetOrId))
                 return true;
         return false;
     }
