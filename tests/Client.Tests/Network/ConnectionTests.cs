@@ -158,4 +158,19 @@ public class ConnectionTests
         Assert.Single(client.Callbacks.Calls);
         Assert.False(function.IsAlive);
     }
+
+    [Theory]
+    [InlineData("host name with spaces.invalid")]
+    [InlineData(null)]
+    public void AnAddressThatDoesNotResolveCallsBackWithUnknownHostInThePoll(string? address)
+    {
+        using var client = new TestClient();
+        client.Manager.isOnUpdate = true;
+
+        client.Manager.Connect(address!, 7777, client.Callbacks.Owner(), client.Callbacks.Function());
+        Assert.Empty(client.Callbacks.Calls);
+        client.Frame();
+
+        Assert.Equal((true, "UnknownHost"), Assert.Single(client.Callbacks.Calls));
+    }
 }
