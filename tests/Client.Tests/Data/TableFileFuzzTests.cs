@@ -4,34 +4,43 @@ namespace Zanvoria.Client.Tests.Data;
 
 public class TableFileFuzzTests
 {
-    private const int Rounds = 3000;
     private const long AllocationLimit = 64L << 20;
 
     private static readonly int[] Interesting = [0, 1, -1, 255, 256, 0x7FFF, int.MaxValue, int.MinValue, 0x7FFFFF00, 0x10000000];
 
-    [Fact]
-    public void MutatedItemTables_EitherLoadOrFailWithAnErrorNamingTheFile()
+    public static TheoryData<string, int> Tables => new()
+    {
+        { nameof(TableSchema.ItemTable), 3000 },
+        { nameof(TableSchema.NpcTable), 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void MutatedTables_EitherLoadOrFailWithAnErrorNamingTheFile(string table, int rounds)
     {
         using var folder = TableFolder.WithSampleTables();
-        string itemFile = folder.PathOf(TableSchema.ItemTable);
-        byte[] seed = TableFileWriter.ToBytes(TableSchema.ItemTable,
-            [[3, "Sword", 2, 1, "sword.png"], [1, "Potion", 1, 2, null], [2, "Shield", 3, 1, "shield.png"], [9, null, 0, 0, "x"]],
-            "ItemTable", capacity: 6);
-        var random = new Random(7001);
+        var schema = TableSchema.Find(table)!;
+        string tableFile = folder.PathOf(schema);
+        byte[] seed = table == nameof(TableSchema.ItemTable)
+            ? TableFileWriter.ToBytes(schema,
+                [[3, "Sword", 2, 1, "sword.png"], [1, "Potion", 1, 2, null], [2, "Shield", 3, 1, "shield.png"], [9, null, 0, 0, "x"]],
+                table, capacity: 6)
+            : TableFileWriter.ToBytes(schema, [[10, "Hero", true, 1, 2, 3], [11, null, false, 2, 1, 1], [12, "Mage", true, 0, 0, 0]], table);
+        var random = new Random(7001 + rounds);
         var tables = new TableManager();
         int loaded = 0;
 
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; round < rounds; round++)
         {
             byte[] mutant = Mutate(seed, random);
-            File.WriteAllBytes(itemFile, mutant);
+            File.WriteAllBytes(tableFile, mutant);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 tables.LoadTables(folder.Root);
                 loaded++;
             }
-            catch (TableLoadException e) when (e.FilePath == itemFile)
+            catch (TableLoadException e) when (e.FilePath == tableFile)
             {
             }
             catch (Exception e)
@@ -42,7 +51,7 @@ public class TableFileFuzzTests
         }
 
         // Mutations that only touch row values keep the file loadable; some must have got through.
-        Assert.InRange(loaded, 1, Rounds - 1);
+        Assert.InRange(loaded, 1, rounds - 1);
     }
 
     private static byte[] Mutate(byte[] seed, Random random)
