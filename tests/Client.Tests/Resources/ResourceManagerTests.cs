@@ -3,6 +3,7 @@ using ZanClient.Manager;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Bundles;
 using Zanvoria.Engine.Rendering;
+using Zanvoria.Lua;
 
 namespace Zanvoria.Client.Tests.Resources;
 
@@ -120,5 +121,20 @@ public sealed class ResourceManagerTests
         w.Res.TakeSnapshot();
         w.Res.DiffSnapshot();
         Assert.False(File.Exists(w.DataPath + "snapshot_a.txt"));
+    }
+
+    [Fact]
+    public void Developer_mode_calls_the_script_at_once_and_leaves_the_reference_with_the_caller()
+    {
+        using var dev = new ResourceWorld(debugMode: true);
+        using var lua = new LuaState(LuaState.ProcessRuntime ?? LuaRuntime.LuaJit, new LuaFileLoader());
+        lua.DoString("calls = 0; function cb(objs) calls = calls + 1 end");
+        LuaFunction func = lua.GetFunction("cb")!;
+
+        dev.Res.LoadAssetAsync("Any", ["x"], typeof(TextAsset), func);
+
+        Assert.Equal(1L, Convert.ToInt64(lua.GetGlobal("calls")));
+        Assert.True(func.IsAlive);
+        func.Dispose();
     }
 }
