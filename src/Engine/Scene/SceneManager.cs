@@ -91,9 +91,13 @@ public static partial class SceneManager
     internal static void Activate(SceneDocument document, int buildIndex)
     {
         Scene previous = activeScene;
-        foreach (GameObject root in previous.RootList.ToArray())
+        // Destroy hooks may create objects in the scene that is going away; those go with it too.
+        for (int round = 0; round < 8 && previous.RootList.Count > 0; round++)
         {
-            EngineObject.DestroyImmediate(root);
+            foreach (GameObject root in previous.RootList.ToArray())
+            {
+                EngineObject.DestroyImmediate(root);
+            }
         }
         previous.isLoaded = false;
         activeScene = new Scene(document.Name, buildIndex, document.Path);
