@@ -9,8 +9,9 @@ internal static partial class TableFileReader
 {
     private const string ListClass = "System.Collections.Generic.List`1";
 
-    // A list's array is its capacity; a grown list is at most about twice its rows. Each entry costs at least a
-    // byte in the file, so an array longer than the file is a forged length and is refused before it is allocated.
+    // A list's array is its capacity: a list grown by doubling has at most about twice as many entries as rows,
+    // and every row takes several bytes of the file. An array longer than the file has bytes is therefore a forged
+    // length (a run of nulls can claim any count in five bytes), refused before the array is allocated.
     private const int SmallArrayAllowance = 1024;
 
     private static readonly PayloadOptions Options = new()
