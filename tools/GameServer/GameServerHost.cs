@@ -20,6 +20,7 @@ public sealed partial class GameServerHost : IDisposable
     private readonly NetManager server;
     private int lastSession;
 
+    /// <param name="output">Where log lines go (standard output when null); written from the library's threads, so it must be thread-safe.</param>
     public GameServerHost(GameServerSettings settings, TextWriter? output = null)
     {
         this.settings = settings;

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using ZanClient.Define;
 using ZanClient.Network;
@@ -24,11 +26,17 @@ public partial class NetworkManager : BaseManager
     /// <summary>A connection that failed before reaching the library; reported in the next poll, like the library's own.</summary>
     private string? deferredFailure;
 
+    private NetworkSettings? settings;
+
     /// <summary>The reliable-UDP client; set by <see cref="Initialize"/>.</summary>
     public NetManager? mClient { get; private set; }
 
-    /// <summary>Where the connection key is read from; the process-wide settings unless a test gives its own.</summary>
-    internal NetworkSettings Settings { get; set; } = NetworkSettings.Current;
+    /// <summary>Where the connection key is read from: the process-wide settings as they are now, unless a test gives its own.</summary>
+    internal NetworkSettings Settings
+    {
+        get => settings ?? NetworkSettings.Current;
+        set => settings = value;
+    }
 
     public override void Initialize()
     {
@@ -81,7 +89,7 @@ public partial class NetworkManager : BaseManager
         {
             mClient.Connect(addr, port, WireText.ConnectionData(Settings.ConnectionKey));
         }
-        catch (Exception e) when (e is ArgumentException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is ArgumentException or SocketException)
         {
             Log.Error("Connect to " + addr + ":" + port + " failed: " + e.Message);
             deferredFailure = nameof(DisconnectReason.UnknownHost);
@@ -113,9 +121,10 @@ public partial class NetworkManager : BaseManager
     }
 
     /// <summary>Connects to the endpoint of a discovery reply, with the connection key.</summary>
-    internal void ConnectDiscovered(System.Net.IPEndPoint endPoint)
+    internal void ConnectDiscovered(IPEndPoint endPoint)
     {
-        mClient?.Connect(new System.Net.IPEndPoint(endPoint.Address, endPoint.Port), WireText.ConnectionData(Settings.ConnectionKey));
+        // The library may hand the same endpoint object to later events, so the connection gets its own.
+        mClient?.Connect(new IPEndPoint(endPoint.Address, endPoint.Port), WireText.ConnectionData(Settings.ConnectionKey));
     }
 
     private void InitHandler()
