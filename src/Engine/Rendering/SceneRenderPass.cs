@@ -5,7 +5,8 @@ namespace Zanvoria.Engine.Rendering;
 /// <summary>
 /// The frame's drawing: each enabled camera by ascending depth draws the world renderers on its layers (by sorting
 /// layer, then sorting order, then farther z first, then enable order); then every screen-space canvas by ascending
-/// sorting order draws its widgets in hierarchy order, clipped by their masks. The lowest camera's background
+/// sorting order draws its widgets in hierarchy order, clipped by their masks; last, the immediate-mode labels of
+/// every enabled <see cref="IImmediateGui"/> behaviour. The lowest camera's background
 /// clears the screen (black without a camera). One failing renderer or widget is logged and skipped.
 /// </summary>
 public sealed class SceneRenderPass : IRenderPass
@@ -15,6 +16,8 @@ public sealed class SceneRenderPass : IRenderPass
         Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
     }
 
+    private readonly List<Behaviour> _scratch = new();
+
     public IRenderer Renderer { get; }
 
     public void Render()
@@ -22,6 +25,7 @@ public sealed class SceneRenderPass : IRenderPass
         Renderer.BeginFrame();
         DrawWorld();
         DrawCanvases();
+        GUI.RunPass(Renderer, _scratch);
         Renderer.EndFrame();
     }
 

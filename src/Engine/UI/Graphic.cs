@@ -9,7 +9,7 @@ namespace Zanvoria.Engine.UI;
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
 [RequireComponent(typeof(CanvasRenderer))]
-public abstract class Graphic : Behaviour
+public abstract class Graphic : UIBehaviour
 {
     public Color color = Color.white;
 

@@ -35,6 +35,13 @@ public sealed partial class Image : MaskableGraphic
     /// <summary>The sprite's texture, for widgets that read it.</summary>
     public override Texture2D? mainTexture => sprite?.texture;
 
+    /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
+    public void SetNativeSize()
+    {
+        if (Exists(sprite))
+            rectTransform.SetSize(sprite!.rect.size);
+    }
+
     internal override void Draw(UIDrawContext context)
     {
         var tint = DrawColor();

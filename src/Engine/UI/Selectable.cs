@@ -5,7 +5,7 @@ namespace Zanvoria.Engine.UI;
 /// (by default the graphic on its own object) with <see cref="colors"/>. A widget that is not
 /// <see cref="interactable"/>, or sits in a group that is not, ignores pointers and shows the disabled tint.
 /// </summary>
-public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     public bool interactable = true;
 

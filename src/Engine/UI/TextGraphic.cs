@@ -16,13 +16,15 @@ public abstract class TextGraphic : MaskableGraphic
 
     public int fontSize = 14;
 
+    public FontStyle fontStyle = FontStyle.Normal;
+
     public TextAnchor alignment = TextAnchor.UpperLeft;
 
     public float lineSpacing = 1f;
 
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
-    private (string Text, float Size, float Width, float Height, TextAnchor Align, float Spacing, HorizontalWrapMode Wrap, Color Color, Font Font)? _cacheKey;
+    private (string Text, float Size, float Width, float Height, TextAnchor Align, float Spacing, HorizontalWrapMode Wrap, Color Color, Font Font, FontStyle Style)? _cacheKey;
     private TextLayout? _cached;
 
     /// <summary>Whether tags in <see cref="text"/> style it (and are not shown).</summary>
@@ -73,7 +75,7 @@ public abstract class TextGraphic : MaskableGraphic
 
     private TextLayout Layout(Font f, float size, float width, float height, Color tint, float alpha)
     {
-        var key = (text, size, width, height, alignment, lineSpacing, horizontalOverflow, tint * new Color(1, 1, 1, alpha), f);
+        var key = (text, size, width, height, alignment, lineSpacing, horizontalOverflow, tint * new Color(1, 1, 1, alpha), f, fontStyle);
         if (_cached != null && _cacheKey == key)
             return _cached;
         var runs = Runs(size, tint);
@@ -88,6 +90,12 @@ public abstract class TextGraphic : MaskableGraphic
         return _cached;
     }
 
-    private List<TextRun> Runs(float size, Color baseColor) =>
-        RichText ? Rendering.RichText.Parse(text ?? "", baseColor, size) : [new TextRun(text ?? "", baseColor, size)];
+    private List<TextRun> Runs(float size, Color baseColor)
+    {
+        var runs = RichText ? Rendering.RichText.Parse(text ?? "", baseColor, size) : [new TextRun(text ?? "", baseColor, size)];
+        if (fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic)
+            for (int i = 0; i < runs.Count; i++)
+                runs[i] = runs[i] with { Bold = true };
+        return runs;
+    }
 }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Zanvoria.Engine.Rendering;
+
+namespace Zanvoria.Engine.UI;
+
+/// <summary>
+/// Immediate-mode drawing for <see cref="IImmediateGui.OnGUI"/>: positions are screen pixels from the top-left
+/// corner, y down, unscaled by any canvas.
+/// </summary>
+public static class GUI
+{
+    private static readonly GUIStyle DefaultLabel = new() { normal = { textColor = Color.white } };
+
+    /// <summary>Multiplies every colour drawn.</summary>
+    public static Color color { get; set; } = Color.white;
+
+    internal static IRenderer? Renderer { get; set; }
+
+    /// <summary>Draws a text in a rectangle with a style (a plain white label without one). Only inside OnGUI.</summary>
+    public static void Label(Rect position, string? text, GUIStyle? style = null)
+    {
+        var renderer = Renderer ?? throw new InvalidOperationException("GUI.Label can only be called from OnGUI.");
+        style ??= DefaultLabel;
+        if (EngineObject.Exists(style.normal.background))
+        {
+            var background = style.normal.background!;
+            var handle = background.HandleFor(renderer);
+            if (handle.IsValid)
+                renderer.DrawTexture(handle, new Rect(0, 0, background.width, background.height), position, Vector2.Zero, 0, color);
+        }
+        var font = EngineObject.Exists(style.font) ? style.font! : Font.defaultFont;
+        if (font == null || string.IsNullOrEmpty(text))
+            return;
+        bool bold = style.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        var run = new TextRun(text, style.normal.textColor * color, style.fontSize > 0 ? style.fontSize : 14, bold);
+        var layout = TextLayout.Build(font, [run], position.width, position.height, style.alignment, 1f,
+            style.wordWrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow);
+        renderer.DrawText(font, layout, position.position, text);
+    }
+
+    /// <summary>Runs every enabled <see cref="IImmediateGui"/> behaviour's OnGUI with drawing directed at the renderer.</summary>
+    internal static void RunPass(IRenderer renderer, List<Behaviour> scratch)
+    {
+        EngineWorld.CollectRunning(scratch);
+        Renderer = renderer;
+        try
+        {
+            foreach (var behaviour in scratch)
+            {
+                if (behaviour is not IImmediateGui gui || !behaviour.isActiveAndEnabled)
+                    continue;
+                try
+                {
+                    gui.OnGUI();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{behaviour.GetType().Name}.OnGUI on '{behaviour.name}'");
+                }
+            }
+        }
+        finally
+        {
+            Renderer = null;
+            scratch.Clear();
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Zanvoria.Engine.Rendering;
+using Zanvoria.Engine.UI;
+
+namespace Zanvoria.Engine.Tests.UI;
+
+public sealed class GuiTests : IDisposable
+{
+    private readonly UiWorld _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    private sealed class Counter : Behaviour, IImmediateGui
+    {
+        public readonly GUIStyle Style = new() { fontSize = 25, normal = { textColor = Color.green } };
+
+        public void OnGUI() => GUI.Label(new Rect(0, 0, Screen.width, Screen.height * 2 / 100), "   30 FPS", Style);
+    }
+
+    [Fact]
+    public void LabelsOfEnabledGuiBehavioursAreDrawnAfterTheCanvases()
+    {
+        _ui.Widget<Image>("Panel", 0, 0, 100, 100);
+        var counter = new GameObject("Counter").AddComponent<Counter>();
+        _ui.Frames();
+        var last = Assert.IsType<TextCommand>(_ui.Renderer.LastFrame[^1]);
+        Assert.Equal("   30 FPS", last.Text);
+        Assert.Equal(Color.green, last.Color);
+        Assert.Equal(Vector2.Zero, last.Origin);
+        Assert.Equal(25, last.Layout.Glyphs[0].Size);
+
+        counter.enabled = false;
+        _ui.Frames();
+        Assert.DoesNotContain(_ui.Renderer.LastFrame, c => c is TextCommand);
+    }
+
+    [Fact]
+    public void LabelsOutsideTheGuiPassAreRefused()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => GUI.Label(new Rect(0, 0, 10, 10), "x"));
+        Assert.Contains("OnGUI", e.Message);
+    }
+
+    [Fact]
+    public void AContentSizeFitterTakesTheTextsPreferredSize()
+    {
+        var text = _ui.Widget<Text>("Label", 0, 0, 10, 10);
+        text.fontSize = 20;
+        text.text = "Wide enough";
+        var fitter = text.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = FitMode.PreferredSize;
+        fitter.verticalFit = FitMode.PreferredSize;
+        _ui.Frames();
+        Assert.Equal(text.preferredWidth, text.rectTransform.rect.width, 3);
+        Assert.Equal(text.ResolvedFont!.LineHeight(20), text.rectTransform.rect.height, 3);
+    }
+
+    [Fact]
+    public void ABoldTextStyleMakesEveryGlyphBold()
+    {
+        var text = _ui.Widget<Text>("Label", 0, 0, 200, 40);
+        text.text = "a<b>b</b>";
+        text.fontStyle = FontStyle.Bold;
+        _ui.Frames();
+        var drawn = Assert.Single(_ui.Renderer.LastFrame.OfType<TextCommand>());
+        Assert.All(drawn.Layout.Glyphs, g => Assert.True(g.Bold));
+    }
+}
