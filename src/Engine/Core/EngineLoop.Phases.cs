@@ -11,7 +11,9 @@ public sealed partial class EngineLoop
         {
             unscaled = 0f;
         }
-        if (unscaled > Time.maximumDeltaTime)
+        // A stall on a real clock counts as at most maximumDeltaTime; the headless step is chosen on
+        // purpose (--fixed-dt), so it is never cut.
+        if (unscaled > Time.maximumDeltaTime && Backend is not Backends.Headless.HeadlessPlatformBackend)
         {
             unscaled = Time.maximumDeltaTime;
         }

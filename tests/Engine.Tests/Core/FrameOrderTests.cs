@@ -71,6 +71,15 @@ public class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_large_headless_step_is_taken_whole()
+    {
+        using var coarse = new TestWorld(0.5);
+        coarse.Frames(2);
+        Assert.Equal(0.5f, Time.deltaTime);
+        Assert.Equal(1f, Time.time);
+    }
+
+    [Fact]
     public void Frame_rate_and_vertical_sync_settings_reach_the_backend()
     {
         Application.targetFrameRate = 30;
