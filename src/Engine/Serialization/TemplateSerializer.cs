@@ -4,9 +4,26 @@ using System.Text.Json;
 namespace Zanvoria.Engine.Serialization;
 
 /// <summary>
-/// Reads and writes object templates: one JSON object node (name, tag, layer, active, transform or
-/// rect, components with their fields, children). A read template lives in no scene; copy it with Instantiate.
+/// Reads and writes object templates: one JSON object node. A read template lives in no scene; copy it
+/// with Instantiate. Scene files hold the same nodes: <c>{"name": "Battle", "objects": [node, ...]}</c>.
 /// </summary>
+/// <remarks>
+/// A node, every key optional:
+/// <code>
+/// { "name": "Panel", "tag": "UICanvas", "layer": "UI" (or 5), "active": false,
+///   "transform": { "position": [x, y, z], "rotation": [ex, ey, ez] (degrees) or [x, y, z, w], "scale": [x, y, z] },
+///   "rect": { "anchorMin": [x, y], "anchorMax": [x, y], "pivot": [x, y], "anchoredPosition": [x, y], "sizeDelta": [x, y] },
+///   "components": [ { "type": "Image" (plain name when unique, else full name), "enabled": false,
+///                     "fields": { "name": value, ... } } ],
+///   "children": [ node, ... ] }
+/// </code>
+/// "rect" makes the transform a rectangle transform. Field values: numbers, strings, booleans, enum
+/// names (or numbers), vectors and rectangles as arrays, colours as [r, g, b(, a)] or "#RRGGBB(AA)",
+/// lists as arrays, plain data classes as objects of their fields, objects and components of the same
+/// document as <c>{"ref": "Root/Child", "component": "Text", "index": 0}</c> (the path starts at a root
+/// object's name; "component" and "index" pick among components and default to the field's type and
+/// 0), and assets as <c>{"asset": "name", "bundle": "ui"}</c> (no "bundle": a built-in resource path).
+/// </remarks>
 public static class TemplateSerializer
 {
     private static readonly JsonDocumentOptions ReadOptions = new()
