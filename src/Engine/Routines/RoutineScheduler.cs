@@ -6,8 +6,6 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> routines = new();
     private int passDepth;
 
-    public int Count => routines.Count;
-
     /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
     public Routine Start(Behaviour? owner, System.Collections.IEnumerator body)
     {
