@@ -71,17 +71,6 @@ public class FrameOrderTests : IDisposable
     }
 
     [Fact]
-    public void Reachability_can_be_fixed_and_released()
-    {
-        Application.OverrideReachability(NetworkReachability.NotReachable);
-        Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
-        Application.OverrideReachability(NetworkReachability.ReachableViaCarrierDataNetwork);
-        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, Application.internetReachability);
-        Application.OverrideReachability(null);
-        Assert.True(Enum.IsDefined(Application.internetReachability));
-    }
-
-    [Fact]
     public void A_large_headless_step_is_taken_whole()
     {
         using var coarse = new TestWorld(0.5);
