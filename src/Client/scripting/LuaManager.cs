@@ -1,18 +1,106 @@
+using ZanClient.Behaviour;
+using ZanClient.Utility;
+using Zanvoria.Engine;
+using Zanvoria.Lua;
+using Zanvoria.Lua.Modules;
+
 namespace ZanClient.Manager;
 
+/// <summary>Owns the process's one Lua state: native modules, script folders, script-visible classes and the main script.</summary>
 public class LuaManager : BaseManager
 {
+    private LuaState? lua;
+    private LuaLoader? loader;
+    private LuaLooper? loop;
+    private GameObject? managerObject;
+    private string luaSrcPath = string.Empty;
+
+    /// <summary>The state, once <see cref="Initialize"/> has run.</summary>
+    public LuaState? State => lua;
+
     public override void Initialize()
     {
+        managerObject = ManagementCenter.managerObject;
+        luaSrcPath = Util.DataPath + "scripts";
+        loader = new LuaLoader(luaSrcPath);
+        lua = new LuaState(ClientSettings.Current.luaRuntime, loader);
+        OpenLibs();
+        LuaBinder.Bind(lua);
+        Main? main = ManagementCenter.main;
+        if (main != null)
+        {
+            LuaRoutines.Register(lua, main);
+        }
+        InitStart();
     }
 
     public override void OnUpdate(float deltaTime)
     {
     }
 
-    /// <summary>Calls a script function by its dotted name; null when it does not exist.</summary>
+    /// <summary>Runs the script file of that name.</summary>
+    public void DoFile(string filename) => lua?.DoFile(filename);
+
+    /// <summary>Calls a script function by its dotted name; null when it does not exist (the miss is logged).</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
-        return null;
+        if (lua == null)
+        {
+            return null;
+        }
+        object?[]? results = lua.CallFunction(funcName, args);
+        return results == null || results.Length == 0 ? null : results;
+    }
+
+    private void OpenLibs()
+    {
+        LuaState state = lua!;
+        LuaPb2Module.Preload(state);
+        LuaStructModule.Preload(state);
+        state.Preload(LuaCModule.Lpeg);
+        state.Preload(LuaCModule.Cjson);
+        state.Preload(LuaCModule.CjsonSafe);
+        LuaProtobufCModule.Preload(state);
+        if (LuaBindingSettings.SocketEnabled || LuaBindingSettings.DebuggerEnabled)
+        {
+            OpenLuaSocket();
+        }
+    }
+
+    private void OpenLuaSocket()
+    {
+        LuaBindingSettings.SocketEnabled = true;
+        lua!.Preload(LuaCModule.SocketCore);
+        lua.Preload(LuaCModule.MimeCore);
+    }
+
+    private void InitLuaPath()
+    {
+        if (!AppConst.DebugMode)
+        {
+            loader!.AddSearchPath(luaSrcPath);
+            return;
+        }
+        loader!.AddSearchPath(Application.DataPath + "/Lua");
+        loader.AddSearchPath(Application.DataPath + "/LuaBase");
+    }
+
+    private void InitStart()
+    {
+        InitLuaPath();
+        lua!.Start();
+        StartLooper();
+        lua.DoFile("Main");
+    }
+
+    private void StartLooper()
+    {
+        if (managerObject == null)
+        {
+            Log.Error("The scripts' frame events have no entry object to run on: the object tagged \"GameManager\" is missing.");
+            return;
+        }
+        loop = managerObject.AddComponent<LuaLooper>();
+        loop.State = lua;
     }
 }

@@ -3,6 +3,6 @@ using Zanvoria.Engine;
 namespace ZanClient.Component;
 
 /// <summary>A layered fill bar, such as a health bar.</summary>
-public class CMultiProgressBar : Behaviour
+public class CMultiProgressBar : Zanvoria.Engine.Behaviour
 {
 }

@@ -3,6 +3,6 @@ using Zanvoria.Engine;
 namespace ZanClient.Component;
 
 /// <summary>Keeps listed objects following their targets.</summary>
-public class CObjectFollow : Behaviour
+public class CObjectFollow : Zanvoria.Engine.Behaviour
 {
 }

@@ -31,7 +31,10 @@ public sealed class ClientSettings
     /// <summary>A resource server address given on the command line; it wins over the file's.</summary>
     public static string? OverrideResUrl { get; set; }
 
-    /// <summary>The settings that apply now: the file's, or the defaults until one is loaded.</summary>
+    /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
+    public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
+
+    /// <summary>A resource server address given on the command line: the file's, or the defaults until one is loaded.</summary>
     public static ClientSettings Current { get; private set; } = new();
 
     /// <summary>Reads the file from the folder; a missing file keeps the defaults, a malformed one is logged and keeps them.</summary>

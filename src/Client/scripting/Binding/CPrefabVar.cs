@@ -7,7 +7,7 @@ namespace ZanClient.Component;
 /// The named widget bindings of a screen template. Filled when the template is authored
 /// (<see cref="AutoBind"/>: objects named "#prefix_Name"); at run time it only answers queries.
 /// </summary>
-public class CPrefabVar : Behaviour
+public class CPrefabVar : Zanvoria.Engine.Behaviour
 {
     private static readonly Dictionary<string, Func<GameObject, VarData?>> AutoBindDict = new()
     {
