@@ -3,10 +3,12 @@ using Zanvoria.GameServer;
 const string Usage = """
     Zanvoria reference game server: accepts game clients on 127.0.0.1 over reliable UDP.
 
-    Usage: Zanvoria.GameServer [--port N] [--help]
+    Usage: Zanvoria.GameServer [--port N] [--write-descriptors FILE] [--help]
 
-      --port N   UDP port to listen on (default 7777; 0 picks a free port)
-      --help     show this text
+      --port N                   UDP port to listen on (default 7777; 0 picks a free port)
+      --write-descriptors FILE   write the script messages' descriptor set (game.proto compiled,
+                                 for the scripts' "pb2" module) to FILE and exit
+      --help                     show this text
 
     The connection key is read from the environment variable ZANVORIA_CONNECTION_KEY
     and defaults to the client's default key. Stop the server with Ctrl+C.
@@ -20,6 +22,17 @@ for (int i = 0; i < args.Length; i++)
         case "--help" or "-h":
             Console.WriteLine(Usage);
             return 0;
+        case "--write-descriptors" when i + 1 < args.Length:
+            try
+            {
+                File.WriteAllBytes(args[i + 1], ScriptMessages.DescriptorSet());
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the descriptor set to {args[i + 1]}: {e.Message}");
+                return 1;
+            }
         case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535:
             port = p;
             i++;

@@ -1,4 +1,5 @@
 using Google.Protobuf;
+using Google.Protobuf.Reflection;
 
 namespace Zanvoria.GameServer;
 
@@ -126,5 +127,36 @@ public static class ScriptMessages
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// "game.proto" as a serialized FileDescriptorSet, the form the scripts' Protocol Buffers module loads.
+    /// </summary>
+    public static byte[] DescriptorSet()
+    {
+        var file = new FileDescriptorProto { Name = "game.proto", Package = "zanvoria", Syntax = "proto3" };
+        file.MessageType.Add(Message("LoginRequest", ("account", 1, FieldDescriptorProto.Types.Type.String)));
+        file.MessageType.Add(Message("LoginReply",
+            ("code", 1, FieldDescriptorProto.Types.Type.Int32),
+            ("text", 2, FieldDescriptorProto.Types.Type.String),
+            ("session", 3, FieldDescriptorProto.Types.Type.Int32)));
+        return new FileDescriptorSet { File = { file } }.ToByteArray();
+    }
+
+    private static DescriptorProto Message(string name, params (string Name, int Number, FieldDescriptorProto.Types.Type Type)[] fields)
+    {
+        var message = new DescriptorProto { Name = name };
+        foreach (var field in fields)
+        {
+            message.Field.Add(new FieldDescriptorProto
+            {
+                Name = field.Name,
+                JsonName = field.Name,
+                Number = field.Number,
+                Type = field.Type,
+                Label = FieldDescriptorProto.Types.Label.Optional,
+            });
+        }
+        return message;
     }
 }
