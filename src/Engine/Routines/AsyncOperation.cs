@@ -65,7 +65,10 @@ public class AsyncOperation : YieldInstruction
         Finish();
     }
 
-    /// <summary>Asks the frame loop to call <see cref="OnFrame"/> once per frame, before routines resume, until done.</summary>
+    /// <summary>
+    /// Asks the frame loop to call <see cref="OnFrame"/> once per frame, before routines resume, until done.
+    /// Frame thread only: work on other threads hands its result to <see cref="OnFrame"/>, which completes.
+    /// </summary>
     protected void StepEachFrame() => EngineWorld.Track(this);
 
     /// <summary>One frame's step of the work, for operations that use <see cref="StepEachFrame"/>.</summary>
