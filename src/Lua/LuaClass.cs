@@ -188,7 +188,8 @@ public sealed unsafe partial class LuaClass
         }
         foreach (MethodInfo m in methods)
         {
-            group.Add(new LuaMethod(m, LuaThunkCompiler.Method(State, m)));
+            LuaThunk? fast = LuaThunkCompiler.NumbersOnly(m) ? LuaThunkCompiler.Method(State, m, checkNumbers: true) : null;
+            group.Add(new LuaMethod(m, LuaThunkCompiler.Method(State, m), fast));
         }
         return this;
     }

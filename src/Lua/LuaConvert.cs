@@ -93,11 +93,29 @@ internal static unsafe class LuaConvert
 
     // Readers. Each assumes Matches accepted the value.
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ToDouble(LuaState s, IntPtr l, int i)
     {
-        LuaApi api = s.Api;
-        return api.type(l, i) == LuaApi.TNumber ? api.tonumber(l, i) : s.IsInt64(l, i) ? s.ReadInt64(l, i) : 0;
+        // lua_tonumber gives 0 for anything that is not a number; only then can it be an int64.
+        double d = s.Api.tonumber(l, i);
+        return d != 0 || s.Api.type(l, i) != LuaApi.TUserdata ? d : s.IsInt64(l, i) ? s.ReadInt64(l, i) : 0;
     }
+
+    /// <summary>A number argument read and checked in one step, for forms that take only numbers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double ToDoubleChecked(LuaState s, IntPtr l, int i)
+    {
+        double d = s.Api.tonumber(l, i);
+        if (d != 0 || s.Api.type(l, i) == LuaApi.TNumber)
+        {
+            return d;
+        }
+        return s.IsInt64(l, i) ? s.ReadInt64(l, i) : Mismatch();
+    }
+
+    // Kept out of line so the checked reader stays small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static double Mismatch() => throw LuaArgumentMismatch.Instance;
 
     public static long ToInt64(LuaState s, IntPtr l, int i)
     {

@@ -5,8 +5,9 @@ namespace Zanvoria.Lua;
 /// <summary>One native overload with its compiled thunk and the argument checks that select it.</summary>
 internal sealed unsafe class LuaMethod
 {
-    public LuaMethod(MethodBase method, LuaThunk thunk)
+    public LuaMethod(MethodBase method, LuaThunk thunk, LuaThunk? checkedThunk = null)
     {
+        CheckedThunk = checkedThunk;
         ParameterInfo[] parameters = method.GetParameters();
         Types = parameters.Select(p => p.ParameterType).ToArray();
         Kinds = Types.Select(LuaConvert.KindOf).ToArray();
@@ -35,6 +36,9 @@ internal sealed unsafe class LuaMethod
     public Type Declaring { get; }
 
     public LuaThunk Thunk { get; }
+
+    /// <summary>For numbers-only forms: a thunk that checks its arguments as it reads them.</summary>
+    public LuaThunk? CheckedThunk { get; }
 
     public bool ArgumentsMatch(LuaState s, IntPtr l, int argc)
     {

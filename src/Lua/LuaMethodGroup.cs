@@ -30,6 +30,19 @@ internal sealed unsafe class LuaMethodGroup
         LuaState s = State;
         int top = s.Api.gettop(l);
         LuaMethod[] all = overloads;
+        if (all.Length == 1 && all[0].CheckedThunk is LuaThunk fast && top == all[0].Max)
+        {
+            // The hot case: one form taking only numbers; each argument is checked as it is read.
+            try
+            {
+                return fast(l, top);
+            }
+            catch (LuaArgumentMismatch)
+            {
+                s.Api.pushstring(l, ErrorText);
+                return -1;
+            }
+        }
         for (int pass = 0; pass < 2; pass++)
         {
             for (int k = 0; k < all.Length; k++)

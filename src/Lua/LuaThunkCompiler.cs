@@ -12,7 +12,15 @@ internal static class LuaThunkCompiler
     private static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "l");
     private static readonly ParameterExpression Argc = Expression.Parameter(typeof(int), "argc");
 
-    public static LuaThunk Method(LuaState s, MethodBase method)
+    /// <summary>
+    /// Whether every parameter is a plain number (no defaults, no object), so a thunk may read and
+    /// check each argument in one step instead of matching first.
+    /// </summary>
+    public static bool NumbersOnly(MethodBase method) =>
+        (method.IsStatic || method is ConstructorInfo)
+        && method.GetParameters().All(p => !p.HasDefaultValue && !p.ParameterType.IsEnum && LuaConvert.KindOf(p.ParameterType) == ArgKind.Number);
+
+    public static LuaThunk Method(LuaState s, MethodBase method, bool checkNumbers = false)
     {
         ParameterInfo[] parameters = method.GetParameters();
         foreach (ParameterInfo p in parameters)
@@ -27,7 +35,9 @@ internal static class LuaThunkCompiler
         var args = new Expression[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)
         {
-            Expression read = Read(s, parameters[i].ParameterType, Expression.Constant(first + i));
+            Expression read = checkNumbers
+                ? Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToDoubleChecked)), Expression.Constant(s), L, Expression.Constant(first + i)), parameters[i].ParameterType)
+                : Read(s, parameters[i].ParameterType, Expression.Constant(first + i));
             args[i] = parameters[i].HasDefaultValue
                 ? Expression.Condition(Expression.GreaterThan(Argc, Expression.Constant(i)), read, DefaultOf(parameters[i]))
                 : read;

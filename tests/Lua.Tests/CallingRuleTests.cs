@@ -7,6 +7,7 @@ public class CallingRuleTests
         var cases = new (string Expr, string Expected)[]
         {
             ("Test.Echo.Pick(1)", "int"),
+            ("tostring(Test.Echo.Add(int64.new(2), 0.5))", "2.5"),
             ("Test.Echo.Pick('a')", "string"),
             ("Test.Echo.Pick(1, 2)", "int,int"),
             ("Test.Echo.Pick(Test.Dog.New())", "animal"),
@@ -41,6 +42,8 @@ public class CallingRuleTests
         var cases = new (string Code, string Message)[]
         {
             ("Test.Echo.Pick(true)", "invalid arguments to method: Test.Echo.Pick"),
+            ("Test.Echo.Add(1, 'x')", "invalid arguments to method: Test.Echo.Add"),
+            ("Test.Echo.Add(nil, 1)", "invalid arguments to method: Test.Echo.Add"),
             ("Test.Echo.Pick(1, 2, 3)", "invalid arguments to method: Test.Echo.Pick"),
             ("Test.Echo.Defaults()", "invalid arguments to method: Test.Echo.Defaults"),
             ("Test.Echo.Defaults('a', 'b', 3, 4)", "invalid arguments to method: Test.Echo.Defaults"),
