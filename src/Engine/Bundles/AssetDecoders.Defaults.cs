@@ -1,6 +1,8 @@
 using System.Text;
+using Zanvoria.Engine.Audio;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Serialization;
+using Zanvoria.Engine.Shaders;
 
 namespace Zanvoria.Engine.Bundles;
 
@@ -19,5 +21,7 @@ public static partial class AssetDecoders
         Register(AssetKind.Manifest, typeof(AssetBundleManifest), (_, payload) =>
             AssetBundleManifest.Parse(payload, out string error) ?? throw new InvalidDataException(error));
         Register(AssetKind.Font, typeof(Font), (name, payload) => Font.FromBytes(name, FontPayload.Decode(payload)));
+        Register(AssetKind.AudioClip, typeof(AudioClip), AudioClip.FromBytes);
+        Register(AssetKind.Shader, typeof(Shader), (name, payload) => new Shader(name, new UTF8Encoding(false, true).GetString(payload)));
     }
 }
