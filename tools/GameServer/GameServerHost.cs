@@ -15,7 +15,6 @@ public sealed partial class GameServerHost : IDisposable
 {
     private const int DiscoveryReply = 1;
 
-    private readonly GameServerSettings settings;
     private readonly byte[] key;
     private readonly NetManager server;
     private int lastSession;
@@ -23,7 +22,6 @@ public sealed partial class GameServerHost : IDisposable
     /// <param name="output">Where log lines go (standard output when null); written from the library's threads, so it must be thread-safe.</param>
     public GameServerHost(GameServerSettings settings, TextWriter? output = null)
     {
-        this.settings = settings;
         key = Encoding.UTF8.GetBytes(settings.ConnectionKey);
         Output = output ?? Console.Out;
         var listener = new EventBasedNetListener();
