@@ -129,4 +129,27 @@ public sealed class WorldDrawTests : IDisposable
         Assert.Contains(_world.Capture.Lines, l => l.Text.Contains("'bad'") && l.Text.Contains("not a PNG"));
         Assert.Throws<ArgumentException>(() => Zanvoria.Engine.Rendering.Sprite.Create(bad, new Rect(0, 0, 1, 1), Vector2.Zero));
     }
+
+    [Fact]
+    public void AMeshIsDrawnThroughTheCameraAndReportsItsWorldBounds()
+    {
+        var go = new GameObject("Clip");
+        go.transform.position = new Vector3(1, 0, 0);
+        go.transform.localScale = new Vector3(2, 2, 1);
+        var mesh = new Mesh { vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)], uv = [new(0, 0), new(0, 1), new(1, 0)] };
+        mesh.triangles = [0, 1, 2];
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.color = Color.red;
+
+        Assert.Equal(new Bounds(new Vector3(2, 1, 0), new Vector3(2, 2, 0)), renderer.bounds);
+        _world.Frames();
+        var drawn = Assert.Single(_renderer.LastFrame.OfType<TrianglesCommand>()).Vertices;
+        // The camera sits at x 1, so the object's origin is the screen centre; one local unit is 2 world units, 120 pixels.
+        Assert.Equal([new Vector2(160, 120), new Vector2(160, 0), new Vector2(280, 120)], drawn.Select(v => v.Position));
+        Assert.Equal(new Vector2(0, 0), drawn[1].Uv);
+        Assert.All(drawn, v => Assert.Equal(Color.red, v.Color));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.triangles = [0, 1, 3]);
+        Assert.Throws<ArgumentException>(() => mesh.vertices = [Vector3.Zero]);
+    }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Zanvoria.Engine.Rendering;
+
+/// <summary>Draws a <see cref="Mesh"/> at its transform, textured with <see cref="texture"/> (flat colours without) and tinted by <see cref="color"/>.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? mesh;
+
+    public Texture2D? texture;
+
+    public Color color = Color.white;
+
+    /// <summary>The mesh's box in world space (the box around its transformed corners); empty at the object without a mesh.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (!Exists(mesh))
+                return new Bounds(transform.position, Vector3.Zero);
+            var local = mesh!.bounds;
+            Span<Vector3> corners = stackalloc Vector3[8];
+            for (int i = 0; i < 8; i++)
+            {
+                var sign = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+                corners[i] = transform.TransformPoint(local.center + local.extents * sign);
+            }
+            return Bounds.Enclosing(corners);
+        }
+    }
+
+    internal override void Draw(IRenderer renderer, CameraView view)
+    {
+        if (!Exists(mesh) || mesh!.triangles.Length == 0)
+            return;
+        var handle = Exists(texture) ? texture!.HandleFor(renderer) : default;
+        var triangles = mesh.triangles;
+        var vertices = mesh.vertices;
+        var uv = mesh.uv;
+        var colors = mesh.colors;
+        var drawn = new Vertex2D[triangles.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            int v = triangles[i];
+            var world = transform.TransformPoint(vertices[v]);
+            var screen = view.WorldToScreen(new Vector2(world.X, world.Y));
+            var texel = v < uv.Length ? uv[v] : Vector2.Zero;
+            var tint = (v < colors.Length ? colors[v] : Color.white) * color;
+            drawn[i] = new Vertex2D(screen, new Vector2(texel.X, 1 - texel.Y), tint);
+        }
+        renderer.DrawTriangles(handle, drawn);
+    }
+}
