@@ -24,6 +24,10 @@ internal sealed class ClientWorld : IDisposable
         {
             CopyDir(Path.Combine(RepoRoot, "game", "resources"), ResourcesFolder);
         }
+        // Developer-mode scripts: a main script that completes start-up at once.
+        Directory.CreateDirectory(Path.Combine(Folder, "Lua"));
+        File.WriteAllText(Path.Combine(Folder, "Lua", "Main.lua"),
+            "Main = {}\nfunction Main.Initialize(cb) ZanClient.Utility.LuaHelper.CallAction(cb) end\nfunction Main.OnInitOK() end\n");
         Application.DataPath = Folder;
         Zanvoria.Engine.Resources.Root = ResourcesFolder;
         Util.DataPathOverride = Path.Combine(Folder, "data");
