@@ -76,7 +76,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void PushClip(Rect rect)
     {
-        var clip = _clips.Count > 0 ? Intersect(_clips.Peek(), rect) : rect;
+        var clip = _clips.Count > 0 ? ClipRect.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(clip);
         _commands.Add(new ClipCommand(clip));
     }
@@ -93,12 +93,5 @@ public sealed class HeadlessRenderer : IRenderer
     {
         Log.Warning($"Screenshot not written to {pngPath}: the headless renderer has no window to capture.");
         return false;
-    }
-
-    internal static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
-        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
-        return Rect.MinMaxRect(x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
     }
 }

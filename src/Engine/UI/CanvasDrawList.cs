@@ -32,7 +32,7 @@ internal static class CanvasDrawList
         if (mask != null && mask.isActiveAndEnabled && node is RectTransform rt)
         {
             var r = rt.GetScreenRect();
-            clip = clip is { } outer ? Rendering.HeadlessRenderer.Intersect(outer, r) : r;
+            clip = clip is { } outer ? Rendering.ClipRect.Intersect(outer, r) : r;
         }
         for (int i = 0; i < node.childCount; i++)
             Walk(node.GetChild(i), canvas, clip, entries);

@@ -1,5 +1,3 @@
-using Zanvoria.Engine.Rendering;
-
 namespace Zanvoria.Engine.UI;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using Raylib_cs;
 using Zanvoria.Engine.Rendering;
-using Color = Zanvoria.Engine.Color;
-using Font = Zanvoria.Engine.Rendering.Font;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 

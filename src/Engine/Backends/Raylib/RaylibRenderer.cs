@@ -166,7 +166,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(Rect rect)
     {
-        var clip = _clips.Count > 0 ? HeadlessRenderer.Intersect(_clips.Peek(), rect) : rect;
+        var clip = _clips.Count > 0 ? ClipRect.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(clip);
         Scissor(clip);
     }
