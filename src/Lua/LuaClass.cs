@@ -72,8 +72,8 @@ public sealed unsafe partial class LuaClass
         {
             return Constant(name, field.GetRawConstantValue());
         }
-        LuaThunk? setter = readOnly || field.IsInitOnly ? null : LuaThunkCompiler.Setter(State, field);
-        AddAccessor(name, field.IsStatic, new LuaAccessor(FullName + "." + name, field.FieldType, LuaThunkCompiler.Getter(State, field), setter));
+        LuaThunk? setter = readOnly || field.IsInitOnly ? null : LuaThunkCompiler.Setter(field);
+        AddAccessor(name, field.IsStatic, new LuaAccessor(FullName + "." + name, field.FieldType, LuaThunkCompiler.Getter(field), setter));
         return this;
     }
 
@@ -86,17 +86,16 @@ public sealed unsafe partial class LuaClass
         {
             throw new ArgumentException($"{Type.FullName}.{name} has no public getter", nameof(name));
         }
-        LuaThunk? setter = readOnly || property.SetMethod?.IsPublic != true ? null : LuaThunkCompiler.Setter(State, property);
+        LuaThunk? setter = readOnly || property.SetMethod?.IsPublic != true ? null : LuaThunkCompiler.Setter(property);
         bool isStatic = property.GetMethod.IsStatic;
-        AddAccessor(name, isStatic, new LuaAccessor(FullName + "." + name, property.PropertyType, LuaThunkCompiler.Getter(State, property), setter));
+        AddAccessor(name, isStatic, new LuaAccessor(FullName + "." + name, property.PropertyType, LuaThunkCompiler.Getter(property), setter));
         return this;
     }
 
     /// <summary>A read-only static value fixed now.</summary>
     public LuaClass Constant(string name, object? value)
     {
-        LuaState s = State;
-        LuaThunk getter = (l, _) =>
+        LuaThunk getter = (s, l, _) =>
         {
             LuaConvert.PushAny(s, l, value);
             return 1;
@@ -112,14 +111,13 @@ public sealed unsafe partial class LuaClass
         var group = new LuaMethodGroup(State, FullName + ".New", constructor: true);
         foreach (ConstructorInfo ctor in ctors)
         {
-            group.Add(new LuaMethod(ctor, LuaThunkCompiler.Method(State, ctor)));
+            group.Add(new LuaMethod(ctor, LuaThunkCompiler.Method(ctor)));
         }
         if (Type.IsValueType && ctors.All(c => c.GetParameters().Length > 0))
         {
-            LuaState s = State;
             Type type = Type;
             // Structs always have the implicit parameterless constructor.
-            group.Add(new LuaMethod(typeof(LuaClass).GetMethod(nameof(NoArguments), BindingFlags.NonPublic | BindingFlags.Static)!, (l, _) =>
+            group.Add(new LuaMethod(typeof(LuaClass).GetMethod(nameof(NoArguments), BindingFlags.NonPublic | BindingFlags.Static)!, (s, l, _) =>
             {
                 s.PushObject(l, Activator.CreateInstance(type));
                 return 1;
@@ -188,8 +186,8 @@ public sealed unsafe partial class LuaClass
         }
         foreach (MethodInfo m in methods)
         {
-            LuaThunk? fast = LuaThunkCompiler.NumbersOnly(m) ? LuaThunkCompiler.Method(State, m, checkNumbers: true) : null;
-            group.Add(new LuaMethod(m, LuaThunkCompiler.Method(State, m), fast));
+            LuaThunk? fast = LuaThunkCompiler.NumbersOnly(m) ? LuaThunkCompiler.Method(m, checkNumbers: true) : null;
+            group.Add(new LuaMethod(m, LuaThunkCompiler.Method(m), fast));
         }
         return this;
     }

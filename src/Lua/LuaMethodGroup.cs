@@ -35,7 +35,7 @@ internal sealed unsafe class LuaMethodGroup
             // The hot case: one form taking only numbers; each argument is checked as it is read.
             try
             {
-                return fast(l, top);
+                return fast(s, l, top);
             }
             catch (LuaArgumentMismatch)
             {
@@ -60,7 +60,7 @@ internal sealed unsafe class LuaMethodGroup
                 }
                 if (m.ArgumentsMatch(s, l, argc))
                 {
-                    return m.Thunk(l, argc);
+                    return m.Thunk(s, l, argc);
                 }
             }
         }

@@ -42,9 +42,8 @@ public sealed unsafe partial class LuaState
 
     private unsafe void PushInt64Closure(IntPtr l, Int64Op op)
     {
-        Api.pushlightuserdata(l, SelfHandle);
         Api.pushnumber(l, (int)op);
-        Api.pushcclosure(l, Stub(&LuaEntries.Int64), 2);
+        PushEntry(l, &LuaEntries.Int64, SelfHandle, 1);
     }
 
     internal unsafe void PushInt64(IntPtr l, long value)

@@ -121,16 +121,13 @@ public sealed unsafe partial class LuaState : IDisposable
         return GCHandle.ToIntPtr(handle);
     }
 
-    /// <summary>The native C function for a managed entry point, raising its errors safely.</summary>
-    internal unsafe IntPtr Stub(delegate* unmanaged<IntPtr, IntPtr, int> entry) =>
-        ErrorTrampoline.Create(entry, Api.Context, Api.ErrorFunction);
-
-    /// <summary>Pushes a C closure of an entry point with a handle to <paramref name="context"/> as upvalue 1.</summary>
-    internal unsafe void PushEntry(IntPtr l, delegate* unmanaged<IntPtr, IntPtr, int> entry, IntPtr context)
-    {
-        Api.pushlightuserdata(l, context);
-        Api.pushcclosure(l, Stub(entry), 1);
-    }
+    /// <summary>
+    /// Pushes a C closure of an entry point that gets <paramref name="context"/> (a handle from
+    /// <see cref="Keep"/>) and whose errors are raised safely; <paramref name="upvalues"/> values on
+    /// top become its upvalues.
+    /// </summary>
+    internal unsafe void PushEntry(IntPtr l, delegate* unmanaged<IntPtr, IntPtr, int> entry, IntPtr context, int upvalues = 0) =>
+        Api.pushcclosure(l, ErrorTrampoline.Create(entry, context, Api.ErrorFunction), upvalues);
 
     public void Dispose()
     {

@@ -5,10 +5,13 @@ namespace Zanvoria.Lua;
 
 /// <summary>
 /// Compiles a native member into a <see cref="LuaThunk"/> once, at registration: the argument
-/// readers, the direct call and the result writer, with no reflection left at call time.
+/// readers, the direct call and the result writer, with no reflection left at call time. Thunks
+/// take the state as an argument, so one compiled method serves every state.
 /// </summary>
 internal static class LuaThunkCompiler
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(MethodBase Method, bool CheckNumbers), LuaThunk> Methods = new();
+    private static readonly ParameterExpression S = Expression.Parameter(typeof(LuaState), "state");
     private static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "l");
     private static readonly ParameterExpression Argc = Expression.Parameter(typeof(int), "argc");
 
@@ -20,7 +23,10 @@ internal static class LuaThunkCompiler
         (method.IsStatic || method is ConstructorInfo)
         && method.GetParameters().All(p => !p.HasDefaultValue && !p.ParameterType.IsEnum && LuaConvert.KindOf(p.ParameterType) == ArgKind.Number);
 
-    public static LuaThunk Method(LuaState s, MethodBase method, bool checkNumbers = false)
+    public static LuaThunk Method(MethodBase method, bool checkNumbers = false) =>
+        Methods.GetOrAdd((method, checkNumbers), key => CompileMethod(key.Method, key.CheckNumbers));
+
+    private static LuaThunk CompileMethod(MethodBase method, bool checkNumbers)
     {
         ParameterInfo[] parameters = method.GetParameters();
         foreach (ParameterInfo p in parameters)
@@ -36,8 +42,8 @@ internal static class LuaThunkCompiler
         for (int i = 0; i < parameters.Length; i++)
         {
             Expression read = checkNumbers
-                ? Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToDoubleChecked)), Expression.Constant(s), L, Expression.Constant(first + i)), parameters[i].ParameterType)
-                : Read(s, parameters[i].ParameterType, Expression.Constant(first + i));
+                ? Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToDoubleChecked)), S, L, Expression.Constant(first + i)), parameters[i].ParameterType)
+                : Read(parameters[i].ParameterType, Expression.Constant(first + i));
             args[i] = parameters[i].HasDefaultValue
                 ? Expression.Condition(Expression.GreaterThan(Argc, Expression.Constant(i)), read, DefaultOf(parameters[i]))
                 : read;
@@ -52,29 +58,29 @@ internal static class LuaThunkCompiler
         else
         {
             var info = (MethodInfo)method;
-            Expression? target = instance ? Self(s, info.DeclaringType!) : null;
+            Expression? target = instance ? Self(info.DeclaringType!) : null;
             call = Expression.Call(target, info, args);
             resultType = info.ReturnType;
         }
-        return Compile(Returning(s, call, resultType));
+        return Compile(Returning(call, resultType));
     }
 
-    public static LuaThunk Getter(LuaState s, MemberInfo member)
+    public static LuaThunk Getter(MemberInfo member)
     {
         bool isStatic = IsStatic(member);
-        Expression? target = isStatic ? null : Self(s, member.DeclaringType!);
+        Expression? target = isStatic ? null : Self(member.DeclaringType!);
         Expression value = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
-        return Compile(Returning(s, value, value.Type));
+        return Compile(Returning(value, value.Type));
     }
 
     /// <summary>A setter that reads the new value from stack index 3 (__newindex's value).</summary>
-    public static LuaThunk Setter(LuaState s, MemberInfo member)
+    public static LuaThunk Setter(MemberInfo member)
     {
         bool isStatic = IsStatic(member);
-        Expression? target = isStatic ? null : Self(s, member.DeclaringType!);
+        Expression? target = isStatic ? null : Self(member.DeclaringType!);
         Type type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         MemberExpression access = member is FieldInfo fi ? Expression.Field(target, fi) : Expression.Property(target, (PropertyInfo)member);
-        return Compile(Expression.Block(Expression.Assign(access, Read(s, type, Expression.Constant(3))), Expression.Constant(0)));
+        return Compile(Expression.Block(Expression.Assign(access, Read(type, Expression.Constant(3))), Expression.Constant(0)));
     }
 
     public static bool IsStatic(MemberInfo member) => member switch
@@ -85,10 +91,10 @@ internal static class LuaThunkCompiler
         _ => false,
     };
 
-    private static LuaThunk Compile(Expression body) => Expression.Lambda<LuaThunk>(body, L, Argc).Compile();
+    private static LuaThunk Compile(Expression body) => Expression.Lambda<LuaThunk>(body, S, L, Argc).Compile();
 
-    private static Expression Self(LuaState s, Type declaring) =>
-        Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToObject)), Expression.Constant(s), L, Expression.Constant(1)), declaring);
+    private static Expression Self(Type declaring) =>
+        Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToObject)), S, L, Expression.Constant(1)), declaring);
 
     private static Expression DefaultOf(ParameterInfo p)
     {
@@ -110,9 +116,9 @@ internal static class LuaThunkCompiler
         return Expression.Constant(value.GetType() == t ? value : Convert.ChangeType(value, t, System.Globalization.CultureInfo.InvariantCulture), t);
     }
 
-    private static Expression Read(LuaState s, Type t, Expression index)
+    private static Expression Read(Type t, Expression index)
     {
-        Expression state = Expression.Constant(s);
+        Expression state = S;
         Expression Call(string name) => Expression.Call(LuaConvert.Get(name), state, L, index);
         switch (LuaConvert.KindOf(t))
         {
@@ -148,13 +154,13 @@ internal static class LuaThunkCompiler
     }
 
     /// <summary>The call followed by the push of its result and the result count.</summary>
-    private static Expression Returning(LuaState s, Expression value, Type t)
+    private static Expression Returning(Expression value, Type t)
     {
         if (t == typeof(void))
         {
             return Expression.Block(value, Expression.Constant(0));
         }
-        Expression state = Expression.Constant(s);
+        Expression state = S;
         Expression Push(string name, Expression v) => Expression.Call(LuaConvert.Get(name), state, L, v);
         Expression push;
         if (t == typeof(long))

@@ -22,8 +22,14 @@ internal static partial class Dl
     [LibraryImport(LibC, EntryPoint = "mmap")]
     public static partial IntPtr Map(IntPtr address, nuint length, int protection, int flags, int fd, nint offset);
 
-    [LibraryImport(LibC, EntryPoint = "mprotect")]
-    public static partial int Protect(IntPtr address, nuint length, int protection);
+    [LibraryImport(LibC, EntryPoint = "memfd_create", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int MemoryFile(string name, uint flags);
+
+    [LibraryImport(LibC, EntryPoint = "ftruncate")]
+    public static partial int Truncate(int fd, long length);
+
+    [LibraryImport(LibC, EntryPoint = "close")]
+    public static partial int Close(int fd);
 
     /// <summary>The loader's text for the last failure, or an empty string.</summary>
     public static string LastError()

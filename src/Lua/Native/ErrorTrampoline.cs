@@ -6,17 +6,22 @@ namespace Zanvoria.Lua.Native;
 /// Native entry stubs for the binding's C functions. Lua raises errors by longjmp (PUC) or by
 /// unwinding C frames (LuaJIT), and neither may cross a managed frame. So a managed entry point never
 /// raises: it leaves the error value on top and returns a negative count, and this stub, after the
-/// managed frame has returned, tail-calls lua_error. The stub also passes a context pointer as the
-/// entry point's second argument. Stubs are made once per entry point and runtime and live for the process.
+/// managed frame has returned, tail-calls lua_error. The stub also hands the entry point its context
+/// (a GC handle of the object it serves) as second argument, so no upvalue has to be read.
+/// Stubs live in memory mapped twice, writable and executable, so new ones never change the
+/// protection of code that may be running; they last for the process.
 /// </summary>
 internal static unsafe class ErrorTrampoline
 {
     private const int ProtRead = 1, ProtWrite = 2, ProtExec = 4;
-    private const int MapPrivate = 0x02, MapAnonymous = 0x20;
-    private const int PageSize = 4096;
+    private const int MapShared = 0x01;
+    private const int ArenaSize = 256 * 1024;
+    private const int StubSize = 48;
 
     private static readonly object Gate = new();
-    private static readonly Dictionary<(IntPtr Entry, IntPtr Context), IntPtr> Stubs = new();
+    private static IntPtr writable;
+    private static IntPtr executable;
+    private static int used = ArenaSize;
 
     /// <summary>
     /// A C function that calls <paramref name="entry"/>(L, <paramref name="context"/>) and raises the
@@ -28,7 +33,7 @@ internal static unsafe class ErrorTrampoline
         {
             throw new PlatformNotSupportedException("the Lua binding's entry stubs are written for x86-64");
         }
-        byte[] stub =
+        ReadOnlySpan<byte> code =
         [
             0x53,                                   // push rbx        (keeps the stack aligned, saves L)
             0x48, 0x89, 0xFB,                       // mov rbx, rdi
@@ -44,28 +49,39 @@ internal static unsafe class ErrorTrampoline
             0x48, 0xB8, 0, 0, 0, 0, 0, 0, 0, 0,     // movabs rax, lua_error
             0xFF, 0xE0,                             // jmp rax
         ];
-        BitConverter.TryWriteBytes(stub.AsSpan(6), (long)context);
-        BitConverter.TryWriteBytes(stub.AsSpan(16), (long)(IntPtr)entry);
-        BitConverter.TryWriteBytes(stub.AsSpan(38), (long)luaError);
         lock (Gate)
         {
-            if (Stubs.TryGetValue(((IntPtr)entry, context), out IntPtr known))
+            if (used + StubSize > ArenaSize)
             {
-                return known;
+                NewArena();
             }
-            // One page per stub: a page is never made writable again once code on it may be running.
-            IntPtr at = Dl.Map(IntPtr.Zero, PageSize, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
-            if (at == new IntPtr(-1))
-            {
-                throw new OutOfMemoryException("cannot map a page for a Lua entry stub");
-            }
-            stub.CopyTo(new Span<byte>((void*)at, stub.Length));
-            if (Dl.Protect(at, PageSize, ProtRead | ProtExec) != 0)
-            {
-                throw new InvalidOperationException("cannot make the Lua entry stub page executable");
-            }
-            Stubs[((IntPtr)entry, context)] = at;
+            var stub = new Span<byte>((void*)(writable + used), StubSize);
+            code.CopyTo(stub);
+            BitConverter.TryWriteBytes(stub[6..], (long)context);
+            BitConverter.TryWriteBytes(stub[16..], (long)(IntPtr)entry);
+            BitConverter.TryWriteBytes(stub[38..], (long)luaError);
+            IntPtr at = executable + used;
+            used += StubSize;
             return at;
         }
+    }
+
+    private static void NewArena()
+    {
+        int fd = Dl.MemoryFile("zanvoria-lua-stubs", 1);
+        if (fd < 0 || Dl.Truncate(fd, ArenaSize) != 0)
+        {
+            throw new InvalidOperationException("cannot create memory for the Lua entry stubs (memfd_create)");
+        }
+        IntPtr rw = Dl.Map(IntPtr.Zero, ArenaSize, ProtRead | ProtWrite, MapShared, fd, 0);
+        IntPtr rx = Dl.Map(IntPtr.Zero, ArenaSize, ProtRead | ProtExec, MapShared, fd, 0);
+        Dl.Close(fd);
+        if (rw == new IntPtr(-1) || rx == new IntPtr(-1))
+        {
+            throw new InvalidOperationException("cannot map memory for the Lua entry stubs");
+        }
+        writable = rw;
+        executable = rx;
+        used = 0;
     }
 }

@@ -81,7 +81,7 @@ internal sealed unsafe partial class LuaApi
     public delegate* unmanaged[Cdecl]<IntPtr, int, int> @ref;
     public delegate* unmanaged[Cdecl]<IntPtr, int, int, void> unref;
 
-    /// <summary>GCHandle of this object, handed to every entry stub of this runtime.</summary>
+    /// <summary>GCHandle of this object: the context of entry stubs that only need the API.</summary>
     public IntPtr Context;
 
     /// <summary>Address of lua_error, the target of the error trampolines.</summary>
