@@ -20,6 +20,12 @@ internal static class GameHost
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
 
+        using LocalServers? servers = options.Local ? LocalServers.Start() : null;
+        if (options.Local && servers == null)
+        {
+            return 1;
+        }
+
         IPlatformBackend backend;
         IRenderer renderer;
         IInputSource input;
@@ -31,7 +37,7 @@ internal static class GameHost
         }
         else
         {
-            var window = WindowBackend.Open();
+            var window = WindowBackend.Open(keepLastFrame: options.ScreenshotPath != null);
             if (window == null)
             {
                 return 1;

@@ -1,5 +1,6 @@
 using Zanvoria.Engine;
 using Zanvoria.Engine.Backends;
+using Zanvoria.Engine.Backends.Raylib;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 
@@ -8,9 +9,23 @@ namespace Zanvoria.Desktop;
 /// <summary>Opens the game window and the drawing and input that go with it.</summary>
 internal static class WindowBackend
 {
-    public static (IPlatformBackend Backend, IRenderer Renderer, IInputSource Input)? Open()
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    /// <summary>The window's backend, renderer and input; null (with the reason logged) when no window can be opened.</summary>
+    public static (IPlatformBackend Backend, IRenderer Renderer, IInputSource Input)? Open(bool keepLastFrame)
     {
-        Log.Error("This build has no window backend yet; run with --headless.");
-        return null;
+        var backend = new RaylibPlatformBackend { RetainLastFrame = keepLastFrame };
+        try
+        {
+            backend.OpenWindow(Width, Height, RaylibPlatformBackend.DefaultTitle);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Error(e.Message);
+            backend.Dispose();
+            return null;
+        }
+        return (backend, backend.Renderer!, new RaylibInputSource());
     }
 }

@@ -4,7 +4,7 @@ namespace Zanvoria.GameServer;
 public sealed class GameServerSettings
 {
     /// <summary>Default UDP port, the client's default game-server port.</summary>
-    public const int DefaultPort = 7777;
+    public const int DefaultPort = 15940;
 
     /// <summary>Default connection key, the client's default key.</summary>
     public const string DefaultConnectionKey = "ZanvoriaGameServer";

@@ -5,7 +5,7 @@ const string Usage = """
 
     Usage: Zanvoria.GameServer [--port N] [--write-descriptors FILE] [--help]
 
-      --port N                   UDP port to listen on (default 7777; 0 picks a free port)
+      --port N                   UDP port to listen on (default 15940; 0 picks a free port)
       --write-descriptors FILE   write the script messages' descriptor set (game.proto compiled,
                                  for the scripts' "pb2" module) to FILE and exit
       --help                     show this text

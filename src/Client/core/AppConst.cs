@@ -18,6 +18,13 @@ public static class AppConst
     public static readonly WaitForSeconds WaitTenthSecond = new(0.1f);
     public static readonly WaitForEndOfFrame WaitFrameEnd = new();
 
+    public const int BatchProcCount = 5;
+    public const int NetMessagePoolMax = 100;
+    public const int DefaultSortLayer = 0;
+    public const int RoleSortLayer = 3;
+    public const int BattleTempSortingOrder = 100;
+    public const int SocketPort = 15940;
+
     public const string AppName = "Zanvoria";
     public const string AppPrefix = "Zanvoria_";
     public const string LuaTempDir = "LuaTemp/";

@@ -10,7 +10,7 @@ public sealed class NetworkSettings
     public const string DefaultServerAddress = "127.0.0.1";
 
     /// <summary>Default game-server UDP port.</summary>
-    public const int DefaultServerPort = 7777;
+    public const int DefaultServerPort = AppConst.SocketPort;
 
     /// <summary>Default connection key, the reference server's default.</summary>
     public const string DefaultConnectionKey = "ZanvoriaGameServer";

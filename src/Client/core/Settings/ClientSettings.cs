@@ -23,10 +23,16 @@ public sealed class ClientSettings
     public string resUrl = "http://127.0.0.1:8660/";
 
     /// <summary>File extension of asset bundles, with its dot.</summary>
-    public string extName = ".zab";
+    public string extName = ".zv";
 
-    /// <summary>Address of the game server offered to scripts.</summary>
-    public string socketAddress = "127.0.0.1";
+    /// <summary>Address of the game server the sample game connects to.</summary>
+    public string socketAddress = ZanClient.Network.NetworkSettings.DefaultServerAddress;
+
+    /// <summary>UDP port of the game server.</summary>
+    public int socketPort = ZanClient.Network.NetworkSettings.DefaultServerPort;
+
+    /// <summary>The text every connection request to the game server carries; shared with the server.</summary>
+    public string connectionKey = ZanClient.Network.NetworkSettings.DefaultConnectionKey;
 
     /// <summary>A resource server address given on the command line; it wins over the file's.</summary>
     public static string? OverrideResUrl { get; set; }
@@ -57,6 +63,12 @@ public sealed class ClientSettings
         settings.resUrl = OverrideResUrl ?? settings.resUrl;
         settings.resUrl = settings.resUrl.EndsWith('/') ? settings.resUrl : settings.resUrl + "/";
         Current = settings;
+        ZanClient.Network.NetworkSettings.Current = new ZanClient.Network.NetworkSettings
+        {
+            ServerAddress = settings.socketAddress,
+            ServerPort = settings.socketPort,
+            ConnectionKey = settings.connectionKey,
+        };
         return settings;
     }
 }
