@@ -12,6 +12,7 @@ public sealed class HeadlessRenderer : IRenderer
     private readonly List<DrawCommand> _commands = new();
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<int, string> _textures = new();
+    private readonly Dictionary<int, byte[]> _textureData = new();
     private int _nextTexture = 1;
 
     public HeadlessRenderer(int width = 1280, int height = 720)
@@ -28,6 +29,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
 
+    /// <summary>Keep each texture's PNG, so a recorded frame can later be painted into pixels (a headless screenshot).</summary>
+    public bool KeepTextureData { get; init; }
+
     /// <summary>Names of the textures loaded and not unloaded, by id.</summary>
     public IReadOnlyDictionary<int, string> Textures => _textures;
 
@@ -40,10 +44,19 @@ public sealed class HeadlessRenderer : IRenderer
             throw new InvalidDataException($"Texture '{name}' is not a PNG image ({png.Length} bytes).");
         int id = _nextTexture++;
         _textures[id] = name;
+        if (KeepTextureData)
+            _textureData[id] = png.ToArray();
         return new TextureHandle(id, width, height);
     }
 
-    public void UnloadTexture(TextureHandle texture) => _textures.Remove(texture.Id);
+    public void UnloadTexture(TextureHandle texture)
+    {
+        _textures.Remove(texture.Id);
+        _textureData.Remove(texture.Id);
+    }
+
+    /// <summary>The PNG a texture was loaded from, when <see cref="KeepTextureData"/> is on.</summary>
+    public byte[]? TextureData(TextureHandle texture) => _textureData.GetValueOrDefault(texture.Id);
 
     public void BeginFrame()
     {
