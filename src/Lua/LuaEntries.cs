@@ -221,4 +221,46 @@ internal static unsafe class LuaEntries
             return Fail(state.Api, l, state, e);
         }
     }
+
+    [UnmanagedCallersOnly]
+    public static int CollectionIndex(IntPtr l, IntPtr context)
+    {
+        LuaState state = Target<LuaState>(context);
+        try
+        {
+            return state.IndexCollection(l);
+        }
+        catch (Exception e)
+        {
+            return Fail(state.Api, l, state, e);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    public static int CollectionNewIndex(IntPtr l, IntPtr context)
+    {
+        LuaState state = Target<LuaState>(context);
+        try
+        {
+            return state.NewIndexCollection(l);
+        }
+        catch (Exception e)
+        {
+            return Fail(state.Api, l, state, e);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    public static int CollectionLength(IntPtr l, IntPtr context)
+    {
+        LuaState state = Target<LuaState>(context);
+        try
+        {
+            return state.CollectionLength(l);
+        }
+        catch (Exception e)
+        {
+            return Fail(state.Api, l, state, e);
+        }
+    }
 }

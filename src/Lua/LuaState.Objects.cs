@@ -50,6 +50,12 @@ public sealed unsafe partial class LuaState
 
         Api.newtable(l);
         SetObjectMetamethods(l);
+        PushEntry(l, &LuaEntries.CollectionIndex, SelfHandle);
+        Api.setfield(l, -2, "__index");
+        PushEntry(l, &LuaEntries.CollectionNewIndex, SelfHandle);
+        Api.setfield(l, -2, "__newindex");
+        PushEntry(l, &LuaEntries.CollectionLength, SelfHandle);
+        Api.setfield(l, -2, "__len");
         Api.pushstring(l, "native object");
         Api.setfield(l, -2, "__name");
         opaqueMetaRef = Api.@ref(l, LuaApi.RegistryIndex);

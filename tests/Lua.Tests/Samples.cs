@@ -65,6 +65,16 @@ public static class Echo
     public static void Throw(string message) => throw new InvalidOperationException(message);
 
     public static long Big() => 1L << 53 | 1;
+
+    public static List<Animal> Animals() => [new Animal("a"), new Animal("b")];
+
+    public static Dictionary<uint, string> Names() => new() { [3] = "three", [7] = "seven" };
+
+    public static string[] Words() => ["x", "y", "z"];
+
+    public static int Sum(List<int> values) => values.Sum();
+
+    public static List<int> Numbers() => [1, 2, 3];
 }
 
 public class Animal
