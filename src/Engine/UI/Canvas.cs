@@ -80,6 +80,8 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         Enabled.Add(this);
+        // Laid out at once, so widgets that measure themselves before the first frame see the real canvas size.
+        FitToScreen(Screen.width, Screen.height);
         EventSystem.EnsureExists();
     }
 

@@ -17,6 +17,8 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     public InputContentType contentType = InputContentType.Standard;
 
+    /// <summary>The mask character for passwords; set from code (templates carry no character values).</summary>
+    [NonSerialized]
     public char asteriskChar = '*';
 
     [SerializeField]

@@ -127,6 +127,7 @@ public sealed class HitTestTests : IDisposable
     [Fact]
     public void AThrowingListenerIsLoggedAndTheOthersStillRun()
     {
+        _ui.ExpectErrors();
         var clicks = new List<string>();
         var button = ButtonAt("B", 0, 0, 100, 100, clicks);
         button.onClick.AddListener(() => throw new InvalidOperationException("broken handler"));

@@ -79,6 +79,7 @@ public sealed class ListViewTests : IDisposable
     [Fact]
     public void AnUnknownTemplateIsLoggedAndShowsNothing()
     {
+        _ui.ExpectErrors();
         _list.InitListView(3, (view, _) => view.NewListViewItem("Missing"));
         Assert.Equal(0, _list.ShownItemCount);
         Assert.Contains(_ui.Log.Lines, l => l.Text.Contains("no row template named 'Missing'"));

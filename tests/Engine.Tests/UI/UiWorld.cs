@@ -37,6 +37,11 @@ internal sealed class UiWorld : IDisposable
 
     public LogCapture Log => _world.Capture;
 
+    private bool _errorsExpected;
+
+    /// <summary>The test provokes error lines on purpose; otherwise any error line fails it at the end.</summary>
+    public void ExpectErrors() => _errorsExpected = true;
+
     public void Frames(int count = 1) => _world.Frames(count);
 
     /// <summary>A child object whose rect has its bottom-left at (x, y) in screen pixels (y up) and the given size.</summary>
@@ -74,7 +79,10 @@ internal sealed class UiWorld : IDisposable
 
     public void Dispose()
     {
+        var errors = _world.Capture.Errors.ToList();
         _world.Dispose();
         EngineInput.Reset();
+        if (!_errorsExpected)
+            Assert.True(errors.Count == 0, "Unexpected error lines:\n" + string.Join("\n", errors));
     }
 }
