@@ -67,7 +67,7 @@ public sealed partial class ContentBuilder
         }
         var manifest = new BundleWriter();
         manifest.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, new AssetBundleManifest(result.Bundles).ToBytes());
-        WriteIfChanged(ZanClient.Manager.BundleConfig.ResIndexFile, manifest.ToArray(), result);
+        WriteIfChanged(AppConst.ResIndexFile, manifest.ToArray(), result);
         RemoveStale(plan.Keys.ToHashSet(StringComparer.Ordinal), result);
         return result;
     }

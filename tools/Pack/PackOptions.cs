@@ -10,5 +10,5 @@ public sealed record PackOptions
     public required string Output { get; init; }
 
     /// <summary>The bundle file extension, with its dot.</summary>
-    public string ExtName { get; init; } = ZanClient.Manager.BundleConfig.ExtName;
+    public string ExtName { get; init; } = AppConst.ExtName;
 }

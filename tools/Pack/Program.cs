@@ -18,7 +18,7 @@ const string Usage = """
 
 string source = "game/assets";
 string output = "build/content";
-string ext = ZanClient.Manager.BundleConfig.ExtName;
+string ext = AppConst.ExtName;
 bool quiet = false;
 for (int i = 0; i < args.Length; i++)
 {

@@ -18,6 +18,10 @@ public partial class AssetBundleManager
             {
                 DropRequests(abName);
                 Log.Error("OnLoadAsset--->>>" + abName);
+                if (abName == AppConst.ResIndexFile)
+                {
+                    mResMgr.ReportManifestFailure($"The resource index {GetAssetFullPath(abName)} is missing or damaged; the game cannot start.");
+                }
                 yield break;
             }
         }
@@ -103,7 +107,7 @@ public partial class AssetBundleManager
         Log.Info(url);
         AssetBundleCreateRequest open = AssetBundle.LoadFromFileAsync(url);
 
-        if (abName != BundleConfig.ResIndexFile)
+        if (abName != AppConst.ResIndexFile)
         {
             string[] dependencies = GetDependencies(abName);
             if (dependencies.Length > 0)

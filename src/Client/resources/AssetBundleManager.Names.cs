@@ -10,14 +10,14 @@ public partial class AssetBundleManager
     /// </summary>
     private string? GetRealAssetPath(string abName)
     {
-        if (abName == BundleConfig.ResIndexFile)
+        if (abName == AppConst.ResIndexFile)
         {
             return abName;
         }
         string name = abName.ToLowerInvariant();
-        if (!name.EndsWith(BundleConfig.ExtName, StringComparison.Ordinal))
+        if (!name.EndsWith(AppConst.ExtName, StringComparison.Ordinal))
         {
-            name += BundleConfig.ExtName;
+            name += AppConst.ExtName;
         }
         if (name.Contains('/'))
         {
@@ -39,7 +39,7 @@ public partial class AssetBundleManager
         return null;
     }
 
-    private string GetAssetFullPath(string path) => m_BaseDownloadingURL + BundleConfig.ResFolder + path;
+    private string GetAssetFullPath(string path) => m_BaseDownloadingURL + "res/" + path;
 
     /// <summary>The record of an open bundle; null when it is not open or one of its dependencies is not.</summary>
     private AssetBundleInfo? GetLoadedAssetBundle(string abName)

@@ -28,6 +28,9 @@ public partial class ResourceManager : BaseManager
         }
     }
 
+    /// <summary>Raised with a sentence for the player when the manifest bundle cannot be opened; initOK is then never called.</summary>
+    public event Action<string>? ManifestLoadFailed;
+
     /// <summary>Loads the bundle manifest and calls <paramref name="initOK"/> once assets may be requested.</summary>
     public void InitResManifest(string manifestName, Action? initOK)
     {
@@ -73,6 +76,8 @@ public partial class ResourceManager : BaseManager
     /// <summary>An asset shipped with the application (built-in resources), by path without extension; null when absent or not a <typeparamref name="T"/>.</summary>
     public T? LoadResAsset<T>(string path)
         where T : class => Resources.Load(path, typeof(T)) as T;
+
+    internal void ReportManifestFailure(string message) => ManifestLoadFailed?.Invoke(message);
 
     private AssetBundleManager BundleLoader() =>
         mABMgr ?? throw new InvalidOperationException(

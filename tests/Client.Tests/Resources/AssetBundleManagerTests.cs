@@ -267,10 +267,13 @@ public sealed class AssetBundleManagerTests : IDisposable
     public void A_missing_manifest_bundle_is_logged_and_init_ok_never_runs()
     {
         bool ok = false;
+        string? told = null;
+        _w.Res.ManifestLoadFailed += message => told = message;
         _w.Res.InitResManifest("res", () => ok = true);
         _w.Settle();
 
         Assert.False(ok);
+        Assert.Equal($"The resource index {_w.DataPath}res/res is missing or damaged; the game cannot start.", told);
         Assert.Contains("OnLoadAsset--->>>res", _w.Capture.Errors);
         Assert.Empty(ResourceWorld.Field<Dictionary<string, int>>(_w.Bundles, "m_AssetBundleLoadingList"));
         Assert.Empty(ResourceWorld.Field<Dictionary<string, List<LoadAssetRequest>>>(_w.Bundles, "m_LoadRequests"));
