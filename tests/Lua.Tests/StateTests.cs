@@ -1,0 +1,75 @@
+namespace Zanvoria.Lua.Tests;
+
+public class StateTests
+{
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_native_object_held_only_by_a_script_stays_alive(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.DoString("kept = Test.Animal.Make('only in lua')");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal([(object)"only in lua speaks"], lua.DoString("return kept:Speak()"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Globals_read_and_write_native_values(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.SetGlobal("answer", 42);
+        lua.SetGlobal("bytes", new byte[] { 0, 1, 2 });
+        lua.SetGlobal("id", 1234567890123L);
+        Assert.Equal(new object[] { 43.0, 3.0, "1234567890124" }, lua.DoString("return answer + 1, #bytes, tostring(id + int64.new(1))"));
+        Assert.Equal(42.0, lua.GetGlobal("answer"));
+        Assert.Null(lua.GetGlobal("nothing"));
+        Assert.Equal(1234567890123L, lua.GetGlobal("id"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Print_writes_a_plain_log_line(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        using var capture = Zanvoria.Engine.Log.Capture();
+        lua.DoString("print('frame', 3, nil, true, int64.new(9), Test.Animal.The())");
+        Assert.Contains(capture.Lines, line => line.Text == "frame\t3\tnil\ttrue\t9\tAnimal single");
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_preloaded_opener_is_found_by_require(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.Preload("peg", Native.LuaCModules.Opener(lua.Api, LuaCModule.Lpeg));
+        Assert.Equal([(object)"2026"], lua.DoString("local p = require 'peg' return p.match(p.C(p.R'09' ^ 1), '2026x')"));
+    }
+
+    [Fact]
+    public void A_second_runtime_in_the_same_process_is_refused_clearly()
+    {
+        LuaRuntime other = Runtimes.Current == LuaRuntime.LuaJit ? LuaRuntime.Puc : LuaRuntime.LuaJit;
+        using (Runtimes.WithSamples(Runtimes.Current))
+        {
+        }
+        var e = Assert.Throws<LuaException>(() => new LuaState(other));
+        Assert.Contains("use one Lua runtime per process", e.Message);
+        Assert.Equal(Runtimes.Current, LuaState.ProcessRuntime);
+    }
+
+    [Fact]
+    public void The_loader_can_read_scripts_from_bundles_first()
+    {
+        var loader = new LuaFileLoader
+        {
+            ReadFromBundles = true,
+            BundleReader = name => name == "packed/mod.lua" ? "return 'from bundle'"u8.ToArray() : null,
+        };
+        Assert.Equal("packed/mod.lua", loader.FindFile("packed/mod"));
+        Assert.Equal("return 'from bundle'"u8.ToArray(), loader.ReadFile("packed/mod"));
+        loader.ReadFromBundles = false;
+        Assert.Null(loader.ReadFile("packed/mod"));
+    }
+}
