@@ -120,10 +120,19 @@ public sealed unsafe partial class LuaState
         IntPtr l = MainThread;
         int top = Api.gettop(l);
         Api.checkstack(l, args.Length + 4);
-        function.Push(l);
-        foreach (object? arg in args)
+        try
         {
-            LuaConvert.PushAny(this, l, arg);
+            function.Push(l);
+            foreach (object? arg in args)
+            {
+                LuaConvert.PushAny(this, l, arg);
+            }
+        }
+        catch
+        {
+            // An argument that cannot be passed leaves the stack as it was.
+            Api.settop(l, top);
+            throw;
         }
         return CallOnStack(l, top, args.Length);
     }

@@ -70,4 +70,17 @@ public class ReferenceTests
         Assert.False(table.IsAlive);
         table.Dispose();
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_reference_of_another_state_is_refused_and_the_stack_kept(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        using LuaState other = Runtimes.WithSamples(runtime);
+        var foreign = (LuaTable)other.DoString("return {}").Single()!;
+        var function = (LuaFunction)lua.DoString("return function(t) return t end").Single()!;
+        int top = lua.Api.gettop(lua.MainThread);
+        Assert.Throws<InvalidOperationException>(() => function.Call(1, foreign));
+        Assert.Equal(top, lua.Api.gettop(lua.MainThread));
+    }
 }
