@@ -153,6 +153,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             float scale = g.Size / size;
             var dest = new Rectangle(origin.X + g.X + slot.OffsetX * scale, origin.Y + g.Baseline + slot.OffsetY * scale,
                 slot.Source.Width * scale, slot.Source.Height * scale);
+            if (Math.Abs(scale - 1) < 1e-3f)
+            {
+                // Glyphs baked at the drawn size stay sharp only on whole pixels.
+                dest.X = MathF.Round(dest.X);
+                dest.Y = MathF.Round(dest.Y);
+            }
             var tint = ToRl(g.Color);
             Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, tint);
             if (g.Bold)
