@@ -73,6 +73,9 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
+    /// <summary>The height of the main stack; calls leave it as they found it.</summary>
+    internal unsafe int StackTop => Api.gettop(MainThread);
+
     /// <summary>Releases queued references that have not run yet; tests use it to check the queue.</summary>
     internal int PendingReleaseCount => pendingReleases.Count;
 

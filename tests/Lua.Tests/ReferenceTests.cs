@@ -79,8 +79,8 @@ public class ReferenceTests
         using LuaState other = Runtimes.WithSamples(runtime);
         var foreign = (LuaTable)other.DoString("return {}").Single()!;
         var function = (LuaFunction)lua.DoString("return function(t) return t end").Single()!;
-        int top = lua.Api.gettop(lua.MainThread);
+        int top = lua.StackTop;
         Assert.Throws<InvalidOperationException>(() => function.Call(1, foreign));
-        Assert.Equal(top, lua.Api.gettop(lua.MainThread));
+        Assert.Equal(top, lua.StackTop);
     }
 }
