@@ -1,10 +1,22 @@
 using System.Collections;
+using System.Globalization;
+using ZanClient.Utility;
+using Zanvoria.Engine;
 
 namespace ZanClient.Manager;
 
-/// <summary>First-run extraction of the packaged resources into the data folder.</summary>
-public class ExtractManager : BaseManager
+/// <summary>
+/// First-run extraction: copies every file of the packaged resource list into an emptied data folder,
+/// then unpacks the script archives among them. A failure ends the stage with an error on the loading
+/// screen and in the log instead of leaving start-up waiting.
+/// </summary>
+public partial class ExtractManager : BaseManager
 {
+    private const string ExtractText = "首次进入游戏加载资源，请稍等...(此过程不消耗流量)";
+    private const string PrepareText = "正在准备资源，请稍等...(此过程不消耗流量)";
+    private const int FrameSliceMs = 25;
+    private const string FailedText = "资源解压失败，请重新启动游戏";
+
     public override void Initialize()
     {
     }
@@ -13,13 +25,134 @@ public class ExtractManager : BaseManager
     {
     }
 
-    /// <summary>Whether the packaged resources must be copied into the data folder first.</summary>
-    public bool IsResNeedExtract() => false;
+    /// <summary>True unless the data folder, its "scripts/" folder and its "files.txt" all exist.</summary>
+    public bool IsResNeedExtract()
+    {
+        string dataPath = Util.DataPath;
+        return !(Directory.Exists(dataPath) && Directory.Exists(dataPath + "scripts/") && File.Exists(dataPath + "files.txt"));
+    }
 
-    /// <summary>Extracts the packaged resources, then calls <paramref name="extractOK"/> once.</summary>
+    /// <summary>Extracts the packaged resources into the data folder, then calls <paramref name="extractOK"/> once.</summary>
     public IEnumerator OnResExtract(Action? extractOK)
     {
-        extractOK?.Invoke();
-        yield break;
+        string dataPath = Util.DataPath;
+        string? error = ResetFolder(dataPath);
+        if (error != null)
+        {
+            Fail(error);
+            yield break;
+        }
+        foreach (string control in new[] { "files.txt", "version.txt" })
+        {
+            error = ExtractFile(control);
+            if (error != null)
+            {
+                Fail(error);
+                yield break;
+            }
+            yield return null;
+        }
+
+        string[] lines = File.ReadAllLines(dataPath + "files.txt");
+        int n = lines.Length;
+        int i = 0;
+        var slice = System.Diagnostics.Stopwatch.StartNew();
+        var zipFiles = new List<string>();
+        foreach (string line in lines)
+        {
+            if (line.Length == 0 || !line.Contains('|'))
+            {
+                continue;
+            }
+            string[] fields = line.Split('|');
+            string path = fields[0];
+            if (fields.Length < 3 || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            {
+                Fail($"files.txt: malformed line \"{line}\"");
+                yield break;
+            }
+            string? target = ResPath.Resolve(dataPath, path);
+            if (target == null || ResPath.Resolve(Util.AppContentPath(), path) == null)
+            {
+                Fail($"files.txt: path \"{path}\" would land outside the data folder");
+                yield break;
+            }
+            foreach (string prefix in AppConst.DataPrefixs)
+            {
+                if (ArchiveName.IsArchive(path, prefix))
+                {
+                    zipFiles.Add(path);
+                }
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            error = ExtractFile(path);
+            if (error != null)
+            {
+                Fail(error);
+                yield break;
+            }
+            i++;
+            Util.UpdateLoadingProgress(ExtractText, i, n, i + "/" + n);
+            // Copies finish at once here; handing the frame back every slice keeps the loading screen drawing.
+            if (slice.ElapsedMilliseconds >= FrameSliceMs)
+            {
+                yield return null;
+                slice.Restart();
+            }
+        }
+        if (zipFiles.Count > 0)
+        {
+            ProcZipFiles(zipFiles, extractOK);
+        }
+        else
+        {
+            extractOK?.Invoke();
+        }
+    }
+
+    // On this platform the packaged content is a plain folder, so a copy finishes at once; the result is
+    // null, or what went wrong.
+    private static string? ExtractFile(string fileName)
+    {
+        string source = Util.AppContentPath() + fileName;
+        string target = Util.DataPath + fileName;
+        Log.Info("正在解包文件:>" + source);
+        try
+        {
+            if (File.Exists(target))
+            {
+                File.Delete(target);
+            }
+            File.Copy(source, target, true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot copy {source}: {e.Message}";
+        }
+    }
+
+    private static string? ResetFolder(string dataPath)
+    {
+        try
+        {
+            if (Directory.Exists(dataPath))
+            {
+                Directory.Delete(dataPath, true);
+            }
+            Directory.CreateDirectory(dataPath);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot empty the data folder {dataPath}: {e.Message}";
+        }
+    }
+
+    // The stage ends here: start-up cannot go on without the packaged resources, so the player sees why.
+    private static void Fail(string reason)
+    {
+        Log.Error("解包失败!>" + reason);
+        Util.UpdateLoadingProgress(FailedText, 0, 1, reason);
     }
 }

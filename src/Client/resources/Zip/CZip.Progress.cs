@@ -1,0 +1,80 @@
+using Zanvoria.Engine;
+
+namespace ZanClient.Component;
+
+public partial class CZip
+{
+    // Worker thread: the archives in queue order, one after another; the first failure ends the run.
+    private void Unpack(UnZipInfo[] work)
+    {
+        string? error = null;
+        try
+        {
+            foreach (UnZipInfo zip in work)
+            {
+                ZipExtractor.Extract(zip.zipfile, zip.outPath, zip.fileCount, ProcessFileMethod);
+            }
+        }
+        catch (Exception e)
+        {
+            error = e is InvalidDataException ? e.Message : $"cannot unpack: {e.GetType().Name}: {e.Message}";
+        }
+        lock (mZiplock)
+        {
+            workerError = error;
+            workerDone = true;
+        }
+    }
+
+    // Worker thread, once per extracted file.
+    private void ProcessFileMethod(string name)
+    {
+        lock (mZiplock)
+        {
+            zipFileIndex++;
+            zipEvents.Enqueue(new UnzipEvent(name, zipFileIndex));
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        lock (mZiplock)
+        {
+            for (int i = 0; i < EventsPerFrame && zipEvents.Count > 0 && uZip == this; i++)
+            {
+                OnUpdateUnzipProgress(zipEvents.Dequeue());
+            }
+            if (uZip == this && zipEvents.Count == 0 && workerDone)
+            {
+                OnWorkerDone();
+            }
+        }
+    }
+
+    private void OnUpdateUnzipProgress(UnzipEvent ev)
+    {
+        Log.Warning("unzip:>>" + ev.name + " curr:" + ev.currValue + " count:" + zipFileCount);
+        mProgress?.Invoke(ev.currValue, zipFileCount);
+        if (ev.currValue >= zipFileCount)
+        {
+            OnDispose();
+        }
+    }
+
+    // Every report has been delivered and the worker has stopped, yet the total was not reached: either an
+    // archive failed, or nothing was expected at all (no archive on disk, or empty ones).
+    private void OnWorkerDone()
+    {
+        if (workerError == null && zipFileCount == 0)
+        {
+            mProgress?.Invoke(0, 0);
+            OnDispose();
+            return;
+        }
+        string reason = workerError ?? $"only {zipFileIndex} of {zipFileCount} files were unpacked";
+        Log.Error("unzip failed:>" + reason);
+        Action<string>? failed = mFailed;
+        OnDispose();
+        failed?.Invoke(reason);
+    }
+}

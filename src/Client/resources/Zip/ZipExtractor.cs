@@ -1,0 +1,70 @@
+using System.IO.Compression;
+using ZanClient.Manager;
+
+namespace ZanClient.Component;
+
+/// <summary>The zip worker's extract step: every entry of an archive into a folder, files overwritten.</summary>
+internal static class ZipExtractor
+{
+    private const int CopyBuffer = 1 << 16;
+
+    /// <summary>
+    /// Unpacks <paramref name="zipfile"/> into <paramref name="outPath"/>, calling <paramref name="onFile"/> with
+    /// each file's entry name once the file is complete on disk (never for folders). Raises
+    /// <see cref="InvalidDataException"/>, before anything is written, when an entry would land outside
+    /// the folder or the archive holds another number of files than <paramref name="expected"/>.
+    /// </summary>
+    public static void Extract(string zipfile, string outPath, uint expected, Action<string> onFile)
+    {
+        using ZipArchive archive = ZipFile.OpenRead(zipfile);
+        var targets = new List<(ZipArchiveEntry Entry, string Path)>(archive.Entries.Count);
+        uint files = 0;
+        foreach (ZipArchiveEntry entry in archive.Entries)
+        {
+            string? path = ResPath.Resolve(outPath, entry.FullName.TrimEnd('/', '\\'));
+            if (path == null)
+            {
+                throw new InvalidDataException($"{zipfile}: entry \"{entry.FullName}\" would land outside {outPath}; the archive is refused");
+            }
+            targets.Add((entry, path));
+            if (!IsFolder(entry))
+            {
+                files++;
+            }
+        }
+        if (files != expected)
+        {
+            throw new InvalidDataException($"{zipfile}: holds {files} files but its name states {expected}; the archive is refused");
+        }
+        Directory.CreateDirectory(outPath);
+        var buffer = new byte[CopyBuffer];
+        foreach (var (entry, path) in targets)
+        {
+            if (IsFolder(entry))
+            {
+                Directory.CreateDirectory(path);
+                continue;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (Stream source = entry.Open())
+            using (var sink = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.Create,
+                Access = FileAccess.Write,
+                BufferSize = 0,
+                PreallocationSize = entry.Length,
+            }))
+            {
+                int n;
+                while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    sink.Write(buffer, 0, n);
+                }
+            }
+            onFile(entry.FullName);
+        }
+    }
+
+    private static bool IsFolder(ZipArchiveEntry entry) =>
+        entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
+}
