@@ -73,7 +73,7 @@ public sealed class SceneRenderPass : IRenderPass
             }
             try
             {
-                entry.Graphic.Draw(new UIDrawContext(Renderer, entry.Canvas.scaleFactor));
+                entry.Graphic.Draw(new UIDrawContext(Renderer, entry.Space));
             }
             catch (Exception e)
             {

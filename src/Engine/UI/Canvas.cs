@@ -15,6 +15,11 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder;
 
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera a world-space canvas is seen through; the main camera when unset.</summary>
+    public Rendering.Camera? worldCamera;
+
     public Vector2 referenceResolution = new(1280, 720);
 
     public float matchWidthOrHeight = 0.5f;
@@ -44,18 +49,34 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    /// <summary>Enabled root canvases in draw order (ascending sorting order, then enable order).</summary>
+    /// <summary>
+    /// Enabled root canvases in draw order: world-space ones first (they sit in the world, under the screen's), then
+    /// screen-space ones; each group by ascending sorting order, then enable order.
+    /// </summary>
     internal static List<Canvas> RootCanvasesInDrawOrder()
     {
         var roots = Enabled.Where(c => c.isActiveAndEnabled && c.isRootCanvas).ToList();
         // List.Sort is not stable; the index keeps canvases of equal order in the order they were enabled.
-        return roots.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        return roots.Select((c, i) => (c, i))
+            .OrderBy(p => p.c.renderMode == RenderMode.WorldSpace ? 0 : 1)
+            .ThenBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    /// <summary>How this canvas maps to the screen; null for a world-space canvas without a camera to see it.</summary>
+    internal CanvasSpace? Space(int screenWidth, int screenHeight)
+    {
+        if (renderMode != RenderMode.WorldSpace)
+            return CanvasSpace.Screen(screenHeight);
+        var camera = Exists(worldCamera) ? worldCamera : Rendering.Camera.main;
+        if (camera == null || !camera.isActiveAndEnabled)
+            return null;
+        return new CanvasSpace(camera, camera.View(screenWidth, screenHeight), screenHeight);
     }
 
     /// <summary>Makes a root canvas cover the screen: centred, scaled, sized in canvas units.</summary>
     internal void FitToScreen(int screenWidth, int screenHeight)
     {
-        if (!isRootCanvas)
+        if (!isRootCanvas || renderMode == RenderMode.WorldSpace)
             return;
         scaleFactor = scaleWithScreenSize ? ScaleFor(screenWidth, screenHeight) : 1f;
         var rt = rectTransform;

@@ -6,7 +6,7 @@ namespace Zanvoria.Engine.UI;
 /// </summary>
 internal static class CanvasDrawList
 {
-    internal readonly record struct Entry(Graphic Graphic, Canvas Canvas, Rect? Clip);
+    internal readonly record struct Entry(Graphic Graphic, CanvasSpace Space, Rect? Clip);
 
     public static List<Entry> Build(int screenWidth, int screenHeight)
     {
@@ -14,27 +14,28 @@ internal static class CanvasDrawList
         foreach (var canvas in Canvas.RootCanvasesInDrawOrder())
         {
             canvas.FitToScreen(screenWidth, screenHeight);
-            Walk(canvas.transform, canvas, null, entries);
+            if (canvas.Space(screenWidth, screenHeight) is { } space)
+                Walk(canvas.transform, space, null, entries);
         }
         return entries;
     }
 
-    private static void Walk(Transform node, Canvas canvas, Rect? clip, List<Entry> entries)
+    private static void Walk(Transform node, CanvasSpace space, Rect? clip, List<Entry> entries)
     {
         var go = node.gameObject;
         if (!go.activeInHierarchy)
             return;
         foreach (var graphic in go.GetComponents<Graphic>())
             if (graphic.isActiveAndEnabled)
-                entries.Add(new Entry(graphic, canvas, clip));
+                entries.Add(new Entry(graphic, space, clip));
 
         var mask = go.GetComponent<RectMask2D>();
         if (mask != null && mask.isActiveAndEnabled && node is RectTransform rt)
         {
-            var r = rt.GetScreenRect();
+            var r = space.ScreenRectOf(rt);
             clip = clip is { } outer ? Rendering.ClipRect.Intersect(outer, r) : r;
         }
         for (int i = 0; i < node.childCount; i++)
-            Walk(node.GetChild(i), canvas, clip, entries);
+            Walk(node.GetChild(i), space, clip, entries);
     }
 }

@@ -46,12 +46,12 @@ public sealed partial class EventSystem : Behaviour
         var downPoint = new Vector2(screenPoint.X, Screen.height - screenPoint.Y);
         for (int i = entries.Count - 1; i >= 0; i--)
         {
-            var (graphic, _, clip) = entries[i];
+            var (graphic, space, clip) = entries[i];
             if (!graphic.raycastTarget || !graphic.isActiveAndEnabled)
                 continue;
             if (clip is { } c && !c.Contains(downPoint))
                 continue;
-            if (graphic.Raycast(screenPoint) && CanvasGroup.BlocksRaycastsAt(graphic.transform))
+            if (graphic.Raycast(screenPoint, space.Camera) && CanvasGroup.BlocksRaycastsAt(graphic.transform))
                 return graphic;
         }
         return null;

@@ -31,8 +31,14 @@ public abstract class Graphic : UIBehaviour
         Tint = useAlpha ? targetColor : new Color(targetColor.r, targetColor.g, targetColor.b, Tint.a);
     }
 
-    /// <summary>Whether a screen point (pixels, y up) lies on the graphic.</summary>
-    public virtual bool Raycast(Vector2 screenPoint) => rectTransform.ContainsWorldPoint(screenPoint);
+    /// <summary>Whether a screen point (pixels, y up) lies on the graphic; give the camera a world-space canvas is seen through.</summary>
+    public virtual bool Raycast(Vector2 screenPoint, Rendering.Camera? eventCamera = null)
+    {
+        if (eventCamera == null)
+            return rectTransform.ContainsWorldPoint(screenPoint);
+        var world = eventCamera.ScreenToWorldPoint(new System.Numerics.Vector3(screenPoint, 0));
+        return rectTransform.ContainsWorldPoint(new Vector2(world.X, world.Y));
+    }
 
     /// <summary>The colour to draw with, all alphas applied.</summary>
     internal Color DrawColor()
@@ -43,7 +49,10 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>The graphic's rectangle on screen, pixels with y down.</summary>
-    internal Rect ScreenRect => rectTransform.GetScreenRect();
+    internal Rect ScreenRectIn(CanvasSpace space) => space.ScreenRectOf(rectTransform);
+
+    /// <summary>Screen pixels per canvas unit of this graphic: its canvas's mapping times its own scale.</summary>
+    internal float PixelScale(CanvasSpace space) => space.PixelsPerUnit * Math.Abs(rectTransform.lossyScale.Y);
 
     internal abstract void Draw(UIDrawContext context);
 }

@@ -58,13 +58,13 @@ public sealed partial class Image : MaskableGraphic
                 return;
         }
 
-        var rect = ScreenRect;
+        var rect = ScreenRectIn(context.Space);
         if (preserveAspect && texture.IsValid)
             rect = FitAspect(rect, source.width / source.height);
 
         if (type != ImageType.Filled)
         {
-            DrawSimple(renderer, texture, source, rect, tint);
+            DrawSimple(renderer, context.Space, texture, source, rect, tint);
             return;
         }
         if (_fillAmount <= 0)
@@ -86,7 +86,7 @@ public sealed partial class Image : MaskableGraphic
         }
     }
 
-    private void DrawSimple(IRenderer renderer, TextureHandle texture, Rect source, Rect rect, Color tint)
+    private void DrawSimple(IRenderer renderer, CanvasSpace space, TextureHandle texture, Rect source, Rect rect, Color tint)
     {
         float angle = NormalisedAngle(transform.eulerAngles.Z);
         if (Math.Abs(angle) < 1e-3f || (preserveAspect && texture.IsValid))
@@ -101,9 +101,9 @@ public sealed partial class Image : MaskableGraphic
         // Turned widgets (a joystick's direction marker) turn about their pivot.
         var rt = rectTransform;
         var scale = rt.lossyScale;
-        var size = rt.rect.size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y));
+        var size = rt.rect.size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y)) * space.PixelsPerUnit;
         var origin = new Vector2(rt.pivot.X * size.X, (1 - rt.pivot.Y) * size.Y);
-        var at = new Vector2(rt.position.X, Screen.height - rt.position.Y);
+        var at = space.ToScreen(rt.position);
         var dest = new Rect(at - origin, size);
         if (texture.IsValid)
             renderer.DrawTexture(texture, source, dest, origin, -angle, tint);
@@ -112,7 +112,7 @@ public sealed partial class Image : MaskableGraphic
             // An untextured turned quad: two triangles of the white texture's flat colour.
             var corners = new Vector3[4];
             rt.GetWorldCorners(corners);
-            var v = corners.Select(c => new Vertex2D(new Vector2(c.X, Screen.height - c.Y), Vector2.Zero, tint)).ToArray();
+            var v = corners.Select(c => new Vertex2D(space.ToScreen(c), Vector2.Zero, tint)).ToArray();
             renderer.DrawTriangles(default, [v[0], v[1], v[2], v[0], v[2], v[3]]);
         }
     }

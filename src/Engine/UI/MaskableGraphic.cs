@@ -61,7 +61,7 @@ public class MaskableGraphic : Graphic
             var world = transform.TransformPoint(v.position);
             var c = v.color * tint;
             c.a *= alpha;
-            vertices[i] = new Vertex2D(new Vector2(world.X, Screen.height - world.Y), new Vector2(v.uv0.X, 1 - v.uv0.Y), c);
+            vertices[i] = new Vertex2D(context.Space.ToScreen(world), new Vector2(v.uv0.X, 1 - v.uv0.Y), c);
         }
         context.Renderer.DrawTriangles(texture, vertices);
     }

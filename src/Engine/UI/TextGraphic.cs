@@ -68,8 +68,8 @@ public abstract class TextGraphic : MaskableGraphic
         float alpha = canvasRenderer.GetAlpha() * CanvasGroup.AlphaAt(transform);
         if (tint.a * alpha <= 0)
             return;
-        var rect = ScreenRect;
-        var layout = Layout(f, fontSize * context.Scale, rect.width, rect.height, tint, alpha);
+        var rect = ScreenRectIn(context.Space);
+        var layout = Layout(f, fontSize * PixelScale(context.Space), rect.width, rect.height, tint, alpha);
         context.Renderer.DrawText(f, layout, new Vector2(rect.x, rect.y), text);
     }
 
