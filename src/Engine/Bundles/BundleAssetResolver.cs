@@ -17,7 +17,12 @@ public sealed class BundleAssetResolver : IAssetResolver
             Log.Error($"Asset '{assetName}' of bundle '{bundle}' cannot be resolved: the bundle is not open");
             return null;
         }
-        return open.LoadAsset(assetName, type);
+        EngineObject? asset = open.LoadAsset(assetName, type);
+        if (asset == null)
+        {
+            Log.Error($"Asset '{assetName}' ({type.Name}) is not in bundle '{bundle}'");
+        }
+        return asset;
     }
 
     public bool TryGetAddress(EngineObject asset, out string bundle, out string assetName)

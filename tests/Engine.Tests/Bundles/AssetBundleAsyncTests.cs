@@ -90,6 +90,19 @@ public sealed class AssetBundleAsyncTests : IDisposable
         uiBundle.Unload(true);
     }
 
+    [Fact]
+    public void A_reference_to_an_asset_the_open_bundle_lacks_is_an_error_naming_both()
+    {
+        var atlas = AssetBundle.LoadFromFile(_files.Write("res/atlas/common.zv", BundleFixture.ThreeTexts()))!;
+
+        Assert.Null(new BundleAssetResolver().Resolve("atlas/common.zv", "missing", typeof(TextAsset)));
+        Assert.Null(new BundleAssetResolver().Resolve("atlas/other.zv", "a", typeof(TextAsset)));
+
+        Assert.Contains("Asset 'missing' (TextAsset) is not in bundle 'atlas/common.zv'", _world.Capture.Errors);
+        Assert.Contains("Asset 'a' of bundle 'atlas/other.zv' cannot be resolved: the bundle is not open", _world.Capture.Errors);
+        atlas.Unload(true);
+    }
+
     private sealed class RoutineHost : Behaviour
     {
     }
