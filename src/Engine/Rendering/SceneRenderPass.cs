@@ -3,7 +3,7 @@ using Zanvoria.Engine.UI;
 namespace Zanvoria.Engine.Rendering;
 
 /// <summary>
-/// The frame's drawing: each enabled camera by ascending depth draws the world renderers on its layers (by sorting
+/// The frame's drawing: first the culling groups learn what their cameras see; then each enabled camera by ascending depth draws the world renderers on its layers (by sorting
 /// layer, then sorting order, then farther z first, then enable order); then every screen-space canvas by ascending
 /// sorting order draws its widgets in hierarchy order, clipped by their masks; last, the immediate-mode labels of
 /// every enabled <see cref="IImmediateGui"/> behaviour. The lowest camera's background
@@ -22,6 +22,7 @@ public sealed class SceneRenderPass : IRenderPass
 
     public void Render()
     {
+        CullingGroup.CheckAll(Screen.width, Screen.height);
         Renderer.BeginFrame();
         DrawWorld();
         DrawCanvases();
