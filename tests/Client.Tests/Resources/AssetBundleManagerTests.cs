@@ -40,7 +40,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         _w.InitManifest();
 
         Assert.Equal("ui/login.zv", _w.Resolve("Login"));
-        Assert.Equal("ui/login.zv", _w.Resolve("login.ZV".ToLowerInvariant()));
+        Assert.Equal("ui/login.zv", _w.Resolve("Login.ZV"));
         Assert.Equal("ui/never.zv", _w.Resolve("UI/Never.ZV"));
         Assert.Equal("fonts.zv", _w.Resolve("Fonts"));
 
