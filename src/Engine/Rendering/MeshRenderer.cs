@@ -12,7 +12,7 @@ public sealed class MeshRenderer : Renderer
     public Color color = Color.white;
 
     /// <summary>The mesh's box in world space (the box around its transformed corners); empty at the object without a mesh.</summary>
-    public Bounds bounds
+    public override Bounds bounds
     {
         get
         {

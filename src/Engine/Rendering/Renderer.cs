@@ -20,6 +20,9 @@ public abstract class Renderer : Behaviour
 
     internal static IReadOnlyList<Renderer> EnabledRenderers => Enabled;
 
+    /// <summary>The box around what the renderer draws, in world units.</summary>
+    public abstract Bounds bounds { get; }
+
     /// <summary>Draws the renderer through the camera's view.</summary>
     internal abstract void Draw(IRenderer renderer, CameraView view);
 

@@ -13,6 +13,26 @@ public sealed class SpriteRenderer : Renderer
 
     public bool flipY;
 
+    /// <summary>The sprite's box in world units at the transform (turns included); empty at the position without a sprite.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            if (!Exists(sprite))
+                return new Bounds(transform.position, Vector3.Zero);
+            var size = sprite!.size;
+            var min = -sprite.pivot * size;
+            Span<Vector3> corners =
+            [
+                transform.TransformPoint(new Vector3(min, 0)),
+                transform.TransformPoint(new Vector3(min.X + size.X, min.Y, 0)),
+                transform.TransformPoint(new Vector3(min + size, 0)),
+                transform.TransformPoint(new Vector3(min.X, min.Y + size.Y, 0)),
+            ];
+            return Bounds.Enclosing(corners);
+        }
+    }
+
     internal override void Draw(IRenderer renderer, CameraView view)
     {
         if (!Exists(sprite) || !Exists(sprite!.texture))

@@ -152,4 +152,13 @@ public sealed class WorldDrawTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.triangles = [0, 1, 3]);
         Assert.Throws<ArgumentException>(() => mesh.vertices = [Vector3.Zero]);
     }
+
+    [Fact]
+    public void ASpriteRenderersBoundsFollowItsPivotAndScale()
+    {
+        var sprite = AddSprite("Unit", new Vector3(2, 1, 0));
+        sprite.transform.localScale = new Vector3(3, 2, 1);
+        // 2 x 1 units, pivot bottom-centre, scaled 3 x 2: x 2 - 3 .. 2 + 3, y 1 .. 3.
+        Assert.Equal(new Bounds(new Vector3(2, 2, 0), new Vector3(6, 2, 0)), sprite.bounds);
+    }
 }
