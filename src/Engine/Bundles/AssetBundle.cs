@@ -127,49 +127,6 @@ public sealed partial class AssetBundle : EngineObject
         }
     }
 
-    /// <summary>The asset names in file order (a name stored under two types appears twice).</summary>
-    public string[] GetAllAssetNames() => _entries.Select(e => e.Name).ToArray();
-
-    /// <summary>Whether the bundle holds an asset of that name, of any type.</summary>
-    public bool Contains(string assetName) => Array.Exists(_entries, e => e.Name == assetName);
-
-    /// <summary>Loads the asset <paramref name="assetName"/> that is a <paramref name="type"/>; null when there is none.</summary>
-    public EngineObject? LoadAsset(string assetName, Type type)
-    {
-        if (!CheckOpen(assetName))
-        {
-            return null;
-        }
-        foreach (BundleEntry entry in _entries)
-        {
-            if (entry.Name == assetName && Matches(entry, type))
-            {
-                return Load(entry);
-            }
-        }
-        return null;
-    }
-
-    public T? LoadAsset<T>(string assetName) where T : EngineObject => LoadAsset(assetName, typeof(T)) as T;
-
-    /// <summary>Loads every asset that is a <paramref name="type"/>, in file order; assets that cannot be read are left out.</summary>
-    public EngineObject[] LoadAllAssets(Type type)
-    {
-        if (!CheckOpen("(all assets)"))
-        {
-            return [];
-        }
-        var assets = new List<EngineObject>();
-        foreach (BundleEntry entry in _entries)
-        {
-            if (Matches(entry, type) && Load(entry) is { } asset)
-            {
-                assets.Add(asset);
-            }
-        }
-        return assets.ToArray();
-    }
-
     /// <summary>
     /// Closes the file. With <paramref name="unloadAllLoadedObjects"/> every object loaded from it is destroyed
     /// too; without, those objects stay usable.
@@ -198,78 +155,5 @@ public sealed partial class AssetBundle : EngineObject
         }
         _loaded.Clear();
         MarkDestroyed();
-    }
-
-    private bool CheckOpen(string assetName)
-    {
-        if (IsOpen)
-        {
-            return true;
-        }
-        Log.Error($"AssetBundle {FilePath}: cannot load '{assetName}', the bundle has been unloaded");
-        return false;
-    }
-
-    private static bool Matches(BundleEntry entry, Type type)
-    {
-        Type? assetType = AssetDecoders.TypeOf(entry.Kind);
-        // A kind nobody can load still answers a request for any engine object, so that the error names it.
-        return assetType == null ? type == typeof(EngineObject) || type == typeof(object) : type.IsAssignableFrom(assetType);
-    }
-
-    private EngineObject? Load(BundleEntry entry)
-    {
-        if (_loaded.TryGetValue((entry.Name, entry.Kind), out var cached) && cached.IsAlive)
-        {
-            return cached;
-        }
-        byte[]? payload = ReadPayload(entry, out string error);
-        EngineObject? asset = payload == null ? null : AssetDecoders.Decode(entry.Kind, entry.Name, payload, out error);
-        if (asset == null)
-        {
-            Log.Error($"AssetBundle {FilePath}: asset '{entry.Name}' ({entry.Kind}): {error}");
-            return null;
-        }
-        asset.name = entry.Name;
-        _loaded[(entry.Name, entry.Kind)] = asset;
-        return asset;
-    }
-
-    /// <summary>Reads one payload from the file and checks it against its CRC-32.</summary>
-    internal byte[]? ReadPayload(BundleEntry entry, out string error)
-    {
-        if (entry.Length > Array.MaxLength)
-        {
-            error = $"payload of {entry.Length} bytes is too large to load";
-            return null;
-        }
-        var payload = new byte[entry.Length];
-        try
-        {
-            int read = RandomAccess.Read(_file.SafeFileHandle, payload, entry.Offset);
-            int total = read;
-            while (read > 0 && total < payload.Length)
-            {
-                read = RandomAccess.Read(_file.SafeFileHandle, payload.AsSpan(total), entry.Offset + total);
-                total += read;
-            }
-            if (total < payload.Length)
-            {
-                error = "the file ends inside the payload (was it cut after opening?)";
-                return null;
-            }
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
-        {
-            error = "read failed: " + e.Message;
-            return null;
-        }
-        if (Crc32.Compute(payload) != entry.Crc)
-        {
-            error = "payload is damaged (checksum mismatch)";
-            return null;
-        }
-        error = "";
-        return payload;
     }
 }
