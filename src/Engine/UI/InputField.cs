@@ -1,9 +1,10 @@
 namespace Zanvoria.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A click focuses it; while focused it takes the characters typed on the keyboard (up to
-/// <see cref="characterLimit"/>, 0 for none), Backspace deletes the last one, Return or a press elsewhere ends the
-/// edit and raises <see cref="onEndEdit"/>. Every change of <see cref="text"/> raises <see cref="onValueChanged"/>.
+/// A one-line text entry. A click focuses it with the caret at the end; while focused it takes the characters typed
+/// on the keyboard at the caret (up to <see cref="characterLimit"/>, 0 for none), Backspace and Delete remove the
+/// character before and after it, the arrow keys, Home and End move it, Tab moves to the next field down the screen,
+/// and Return, Escape or a press elsewhere ends the edit and raises <see cref="onEndEdit"/>. Every change of <see cref="text"/> raises <see cref="onValueChanged"/>.
 /// <see cref="textComponent"/> shows the text (as '*' for passwords and PINs) and <see cref="placeholder"/> shows
 /// while it is empty.
 /// </summary>
@@ -28,7 +29,17 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     public UIEvent<string> onEndEdit = new();
 
+    private static readonly List<InputField> Enabled = new();
+    private int _caret;
+
     public bool isFocused { get; private set; }
+
+    /// <summary>Where typing goes, as an index into <see cref="text"/>.</summary>
+    public int caretPosition
+    {
+        get => Math.Clamp(_caret, 0, _text.Length);
+        set => _caret = SnapToCharacter(Math.Clamp(value, 0, _text.Length));
+    }
 
     public string text
     {
@@ -44,6 +55,7 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         if (!isActiveAndEnabled || !IsInteractable())
             return;
         isFocused = true;
+        _caret = _text.Length;
         EventSystem.current?.SetSelectedGameObject(gameObject);
         Refresh();
     }
@@ -61,29 +73,35 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     public void OnDeselect() => DeactivateInputField();
 
-    /// <summary>Applies typed input: characters are added, '\b' deletes, '\n' or '\r' ends the edit.</summary>
+    /// <summary>Applies typed input at the caret: characters are inserted, '\b' deletes before it, '\n' or '\r' ends the edit.</summary>
     public void ProcessTyped(string typed)
     {
         if (!isFocused || string.IsNullOrEmpty(typed))
             return;
         string next = _text;
+        int caret = caretPosition;
         bool end = false;
         foreach (char c in typed)
         {
             if (c == '\b')
             {
-                if (next.Length > 0)
-                    next = next[..(char.IsLowSurrogate(next[^1]) && next.Length > 1 ? next.Length - 2 : next.Length - 1)];
+                int from = caret > 1 && char.IsLowSurrogate(next[caret - 1]) ? caret - 2 : caret - 1;
+                if (from >= 0)
+                {
+                    next = next.Remove(from, caret - from);
+                    caret = from;
+                }
             }
             else if (c is '\n' or '\r')
             {
                 end = true;
                 break;
             }
-            else if (Accepts(c, next) && (characterLimit <= 0 || next.Length < characterLimit))
-                next += c;
+            else if (Accepts(c, next, caret) && (characterLimit <= 0 || next.Length < characterLimit))
+                next = next.Insert(caret++, c.ToString());
         }
         SetText(next, true);
+        _caret = caret;
         if (end)
             DeactivateInputField();
     }
@@ -93,8 +111,8 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         if (isFocused)
         {
             ProcessTyped(Input.Input.inputString);
-            if (isFocused && Input.Input.GetKeyDown(Input.KeyCode.Escape))
-                DeactivateInputField();
+            if (isFocused)
+                ProcessKeys();
         }
         Refresh();
     }
@@ -102,14 +120,61 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     protected override void OnEnable()
     {
         base.OnEnable();
+        Enabled.Add(this);
         Refresh();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
+        Enabled.Remove(this);
         DeactivateInputField();
     }
+
+    private void ProcessKeys()
+    {
+        if (Input.Input.GetKeyDown(Input.KeyCode.Escape))
+        {
+            DeactivateInputField();
+            return;
+        }
+        if (Input.Input.GetKeyDown(Input.KeyCode.Tab))
+        {
+            FocusNext();
+            return;
+        }
+        if (Input.Input.GetKeyDown(Input.KeyCode.LeftArrow))
+            caretPosition = caretPosition - 1;
+        if (Input.Input.GetKeyDown(Input.KeyCode.RightArrow))
+            caretPosition = caretPosition + (caretPosition < _text.Length && char.IsHighSurrogate(_text[caretPosition]) ? 2 : 1);
+        if (Input.Input.GetKeyDown(Input.KeyCode.Home))
+            caretPosition = 0;
+        if (Input.Input.GetKeyDown(Input.KeyCode.End))
+            caretPosition = _text.Length;
+        if (Input.Input.GetKeyDown(Input.KeyCode.Delete) && caretPosition < _text.Length)
+        {
+            int at = caretPosition;
+            int length = char.IsHighSurrogate(_text[at]) && at + 1 < _text.Length ? 2 : 1;
+            SetText(_text.Remove(at, length), true);
+            _caret = at;
+        }
+    }
+
+    /// <summary>Moves the edit to the next field below (or right of) this one on screen, wrapping to the first.</summary>
+    private void FocusNext()
+    {
+        var order = Enabled.Where(f => f.isActiveAndEnabled && f.IsInteractable())
+            .OrderByDescending(f => Math.Round(f.transform.position.Y, 1)).ThenBy(f => f.transform.position.X).ToList();
+        int at = order.IndexOf(this);
+        var next = order.Count > 1 ? order[(at + 1) % order.Count] : null;
+        if (next == null || next == this)
+            return;
+        DeactivateInputField();
+        next.ActivateInputField();
+    }
+
+    private int SnapToCharacter(int index) =>
+        index > 0 && index < _text.Length && char.IsLowSurrogate(_text[index]) ? index - 1 : index;
 
     private void SetText(string value, bool notify)
     {
@@ -123,10 +188,11 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
             onValueChanged.Invoke(value);
     }
 
-    private bool Accepts(char c, string current) => char.IsControl(c) ? false : contentType switch
+    private bool Accepts(char c, string current, int caret) => char.IsControl(c) ? false : contentType switch
     {
-        InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && current.Length == 0),
-        InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && current.Length == 0) || (c == '.' && !current.Contains('.')),
+        InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !current.Contains('-')),
+        InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !current.Contains('-'))
+            || (c == '.' && !current.Contains('.')),
         InputContentType.Pin => char.IsAsciiDigit(c),
         InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
         _ => true,
@@ -137,12 +203,20 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     {
         get
         {
-            bool secret = contentType is InputContentType.Password or InputContentType.Pin;
-            string shown = secret ? new string(asteriskChar, new System.Globalization.StringInfo(_text).LengthInTextElements) : _text;
-            bool caretOn = isFocused && (int)(Time.unscaledTime * 2) % 2 == 0;
-            return caretOn ? shown + "|" : shown;
+            int caret = caretPosition;
+            string before = Shown(_text[..caret]), after = Shown(_text[caret..]);
+            if (!isFocused)
+                return before + after;
+            // A caret inside the text stays lit, so the characters after it do not jump as it blinks.
+            bool lit = after.Length > 0 || (int)(Time.unscaledTime * 2) % 2 == 0;
+            return lit ? before + "|" + after : before;
         }
     }
+
+    private string Shown(string part) =>
+        contentType is InputContentType.Password or InputContentType.Pin
+            ? new string(asteriskChar, new System.Globalization.StringInfo(part).LengthInTextElements)
+            : part;
 
     private void Refresh()
     {

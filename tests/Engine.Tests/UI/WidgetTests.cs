@@ -225,4 +225,52 @@ public sealed class WidgetTests : IDisposable
         text.supportRichText = false;
         Assert.Equal(text.font.MeasureWidth(text.text, 20), text.preferredWidth, 3);
     }
+
+    [Fact]
+    public void TheCaretMovesWithArrowsAndEditsHappenAtIt()
+    {
+        var (field, shown, _) = NewInput();
+        field.text = "ace";
+        _ui.Click(100, 20);
+        Assert.Equal(3, field.caretPosition);
+        Press(KeyCode.LeftArrow);
+        Press(KeyCode.LeftArrow);
+        _ui.Pointer.Type("b");
+        _ui.Frames();
+        Assert.Equal("abce", field.text);
+        Assert.Equal("ab|ce", shown.text);
+        Press(KeyCode.Delete);
+        Assert.Equal("abe", field.text);
+        Press(KeyCode.Home);
+        _ui.Pointer.Type("\b>");
+        _ui.Frames();
+        Assert.Equal(">abe", field.text);
+        Press(KeyCode.End);
+        _ui.Pointer.Type("\b");
+        _ui.Frames();
+        Assert.Equal(">ab", field.text);
+    }
+
+    [Fact]
+    public void TabMovesTheEditToTheNextFieldDownTheScreen()
+    {
+        var (lower, _, _) = NewInput();
+        var top = _ui.Widget<Image>("Account", 0, 100, 200, 40).gameObject.AddComponent<InputField>();
+        var ended = new List<string>();
+        top.onEndEdit.AddListener(ended.Add);
+        _ui.Click(100, 120);
+        Assert.True(top.isFocused);
+        Press(KeyCode.Tab);
+        Assert.False(top.isFocused);
+        Assert.True(lower.isFocused);
+        Assert.Single(ended);
+    }
+
+    private void Press(KeyCode key)
+    {
+        _ui.Pointer.Press(key);
+        _ui.Frames();
+        _ui.Pointer.Release(key);
+        _ui.Frames();
+    }
 }
