@@ -6,7 +6,7 @@ const string Usage = """
     Usage: zanvoria-pack [--source DIR] [--out DIR] [--ext .EXT] [--quiet]
 
       --source DIR   asset sources with their pack.json (default: game/assets)
-      --out DIR      packaged-content folder; bundles go to DIR/res/ (default: build/content)
+      --out DIR      packaged-content folder; bundles go to DIR/res/ (default: out/content)
       --ext .EXT     bundle file extension (default: the client's, {0})
       --quiet        print only errors and the summary
       --help         show this text
@@ -17,7 +17,7 @@ const string Usage = """
     """;
 
 string source = "game/assets";
-string output = "build/content";
+string output = "out/content";
 string ext = AppConst.ExtName;
 bool quiet = false;
 for (int i = 0; i < args.Length; i++)
