@@ -20,9 +20,15 @@ public sealed unsafe partial class LuaState : IDisposable
     private int getRef;
     private int setRef;
 
+    /// <summary>Creates a state on the runtime of <see cref="LuaSettings.Runtime"/>, with the process's loader.</summary>
+    public LuaState()
+        : this(LuaSettings.Runtime)
+    {
+    }
+
     /// <summary>Creates a state on the runtime, with the standard libraries open.</summary>
-    /// <exception cref="LuaException">The runtime's library is not installed.</exception>
-    public LuaState(LuaRuntime runtime = LuaRuntime.LuaJit, LuaFileLoader? loader = null)
+    /// <exception cref="LuaException">The runtime's library is not installed, or the process runs the other one.</exception>
+    public LuaState(LuaRuntime runtime, LuaFileLoader? loader = null)
     {
         Api = LuaLibrary.Get(runtime);
         Loader = loader ?? LuaFileLoader.Instance ?? new LuaFileLoader();

@@ -72,4 +72,17 @@ public class StateTests
         loader.ReadFromBundles = false;
         Assert.Null(loader.ReadFile("packed/mod"));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void The_log_facility_writes_each_level(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.RegisterClass(typeof(LuaLog), "LuaLog").DeclaredMembers();
+        using var capture = Zanvoria.Engine.Log.Capture();
+        lua.DoString("LuaLog.Log('plain') LuaLog.LogWarning('careful') LuaLog.LogError('broken')");
+        Assert.Equal(
+            new[] { (Zanvoria.Engine.LogLevel.Info, "plain"), (Zanvoria.Engine.LogLevel.Warning, "careful"), (Zanvoria.Engine.LogLevel.Error, "broken") },
+            capture.Lines.Where(line => line.Text is "plain" or "careful" or "broken").Select(line => (line.Level, line.Text)));
+    }
 }
