@@ -24,6 +24,12 @@ internal enum ArgKind
     /// <summary>An array of any: a table, a native object[] or nil.</summary>
     ObjectArray,
 
+    /// <summary>A native list or array of any element type: a Lua array table, the native collection or nil.</summary>
+    List,
+
+    /// <summary>A native dictionary: a Lua table of keys and values, the native dictionary or nil.</summary>
+    Dictionary,
+
     /// <summary>A script table reference: a table or nil.</summary>
     Table,
 

@@ -44,6 +44,14 @@ internal static unsafe class LuaConvert
         {
             return ArgKind.Table;
         }
+        if (LuaCollections.IsList(t))
+        {
+            return ArgKind.List;
+        }
+        if (LuaCollections.IsDictionary(t))
+        {
+            return ArgKind.Dictionary;
+        }
         if (t == typeof(LuaFunction))
         {
             return ArgKind.Function;
@@ -73,6 +81,8 @@ internal static unsafe class LuaConvert
                 return t is LuaApi.TBoolean or LuaApi.TNil;
             case ArgKind.StringArray:
             case ArgKind.ObjectArray:
+            case ArgKind.List:
+            case ArgKind.Dictionary:
                 return t is LuaApi.TTable or LuaApi.TNil || (s.TryGetObject(l, index, out object? array) && type.IsInstanceOfType(array));
             case ArgKind.Table:
                 return t is LuaApi.TTable or LuaApi.TNil;

@@ -140,6 +140,9 @@ internal static class LuaThunkCompiler
                 return Call(nameof(LuaConvert.ToStringArray));
             case ArgKind.ObjectArray:
                 return Call(nameof(LuaConvert.ToObjectArray));
+            case ArgKind.List:
+            case ArgKind.Dictionary:
+                return Expression.Convert(Expression.Call(LuaCollections.Reader(t), state, L, index), t);
             case ArgKind.Table:
                 return Call(nameof(LuaConvert.ToTable));
             case ArgKind.Function:

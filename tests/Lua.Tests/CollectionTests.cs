@@ -35,4 +35,19 @@ public class CollectionTests
         e = Assert.Throws<LuaException>(() => lua.DoString("Test.Echo.Numbers()[0] = 'text'"));
         Assert.Equal("a String cannot be stored as Int32", e.ScriptMessage);
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Lua_tables_pass_as_native_lists_arrays_and_dictionaries(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        object?[] r = lua.DoString("""
+            return Test.Echo.Sum({ 1, 2, 3 }), Test.Echo.Total({ 4, 5 }),
+                   Test.Echo.Describe({ b = "2", a = "1" }), Test.Echo.Lookup({ [3] = Test.Shade.Blue }, 3),
+                   Test.Echo.Sum(Test.Echo.Numbers())
+            """);
+        Assert.Equal(new object[] { 6.0, 9.0, "a=1,b=2", 8.0, 6.0 }, r);
+        var e = Assert.Throws<LuaException>(() => lua.DoString("Test.Echo.Sum({ 1, 'x' })"));
+        Assert.Equal("a String cannot be used as Int32", e.ScriptMessage);
+    }
 }

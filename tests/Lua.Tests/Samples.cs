@@ -75,6 +75,13 @@ public static class Echo
     public static int Sum(List<int> values) => values.Sum();
 
     public static List<int> Numbers() => [1, 2, 3];
+
+    public static string Describe(Dictionary<string, string> attributes) =>
+        string.Join(",", attributes.OrderBy(p => p.Key).Select(p => p.Key + "=" + p.Value));
+
+    public static uint Total(uint[] values) => (uint)values.Sum(v => v);
+
+    public static Shade Lookup(IDictionary<uint, Shade> map, uint key) => map[key];
 }
 
 public class Animal
