@@ -263,4 +263,18 @@ internal static unsafe class LuaEntries
             return Fail(state.Api, l, state, e);
         }
     }
+
+    [UnmanagedCallersOnly]
+    public static int CallDelegate(IntPtr l, IntPtr context)
+    {
+        LuaState state = Target<LuaState>(context);
+        try
+        {
+            return state.CallDelegate(l);
+        }
+        catch (Exception e)
+        {
+            return Fail(state.Api, l, state, e);
+        }
+    }
 }

@@ -56,6 +56,8 @@ public sealed unsafe partial class LuaState
         Api.setfield(l, -2, "__newindex");
         PushEntry(l, &LuaEntries.CollectionLength, SelfHandle);
         Api.setfield(l, -2, "__len");
+        PushEntry(l, &LuaEntries.CallDelegate, SelfHandle);
+        Api.setfield(l, -2, "__call");
         Api.pushstring(l, "native object");
         Api.setfield(l, -2, "__name");
         opaqueMetaRef = Api.@ref(l, LuaApi.RegistryIndex);

@@ -51,4 +51,23 @@ public class DelegateTests
         Assert.Equal(3.5, add.Call<double, double, double>(1.25, 2.25));
         Assert.Equal(long.MaxValue, add.Call<long, long, long>(long.MaxValue - 1, 1));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Scripts_call_native_callables_like_functions(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        int done = 0;
+        string? said = null;
+        lua.SetGlobal("done", (Action)(() => done++));
+        lua.SetGlobal("add", (Func<int, int, int>)((a, b) => a + b));
+        lua.SetGlobal("say", (Action<string>)(text => said = text));
+        Assert.Equal([5.0], lua.DoString("done() done() say('hi') return add(2, 3)"));
+        Assert.Equal(2, done);
+        Assert.Equal("hi", said);
+        var e = Assert.Throws<LuaException>(() => lua.DoString("add('x')"));
+        Assert.StartsWith("invalid arguments to method: ", e.ScriptMessage);
+        e = Assert.Throws<LuaException>(() => lua.DoString("Test.Echo.Numbers()()"));
+        Assert.Equal("attempt to call a native List`1 value", e.ScriptMessage);
+    }
 }
