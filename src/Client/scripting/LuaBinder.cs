@@ -1,25 +1,23 @@
-using ZanClient.Utility;
-using Zanvoria.Engine;
 using Zanvoria.Lua;
 
 namespace ZanClient.Manager;
 
-/// <summary>Registers the script-visible classes into a state, in the order scripts expect them.</summary>
-public static class LuaBinder
+/// <summary>
+/// Registers the script-visible classes into a state, once, before the main script runs. The groups
+/// run in the order scripts see the name tree built (Registration/LuaBinder.*.cs, one file a group).
+/// </summary>
+public static partial class LuaBinder
 {
     public static void Bind(LuaState lua)
     {
-        lua.RegisterClass(typeof(ScriptLog), "Log").DeclaredMembers();
-        lua.RegisterClass(typeof(LuaHelper), "ZanClient.Utility.LuaHelper").Function(nameof(LuaHelper.CallAction));
-    }
-
-    /// <summary>The binding's log facility for scripts.</summary>
-    public static class ScriptLog
-    {
-        public static void Info(string text) => Log.Info(text);
-
-        public static void Warning(string text) => Log.Warning(text);
-
-        public static void Error(string text) => Log.Error(text);
+        BindGlobals(lua);
+        BindEngine(lua);
+        BindData(lua);
+        BindDefine(lua);
+        BindComponent(lua);
+        BindUtility(lua);
+        BindManager(lua);
+        BindPackages(lua);
+        BindPrelude(lua);
     }
 }

@@ -1,0 +1,20 @@
+using Zanvoria.Lua;
+
+namespace ZanClient.Manager;
+
+/// <summary>Group 9: the registered managers scripts drive; each inherits <c>isOnUpdate</c> from BaseManager.</summary>
+public static partial class LuaBinder
+{
+    private static void BindManager(LuaState lua)
+    {
+        Class(lua, typeof(GameManager), "ZanClient.Manager.GameManager").Constructor().Members("ResInitialize");
+        Class(lua, typeof(SoundManager), "ZanClient.Manager.SoundManager").Constructor().Members(
+            "CanPlayBackSound", "PlayBacksound", "CanPlaySoundEffect", "Play");
+        Class(lua, typeof(NPCManager), "ZanClient.Manager.NPCManager").Constructor();
+        Class(lua, typeof(ResourceManager), "ZanClient.Manager.ResourceManager").Constructor().Members(
+            "InitResManifest", "TakeSnapshot", "ClearSnapshot", "DiffSnapshot", "LoadAssetAsync");
+        Class(lua, typeof(ShaderManager), "ZanClient.Manager.ShaderManager").Constructor().Members("LoadShaders", "AddShader", "GetShader");
+        Class(lua, typeof(NetworkManager), "ZanClient.Manager.NetworkManager").Constructor().Members("Connect", "SendData", "mClient");
+        Class(lua, typeof(BaseManager), "ZanClient.Manager.BaseManager").Members("isOnUpdate");
+    }
+}
