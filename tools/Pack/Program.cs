@@ -1,5 +1,10 @@
 using Zanvoria.Pack;
 
+if (args.Length > 0 && args[0] == "publish")
+{
+    return Zanvoria.Pack.Publish.PublishCommand.Run(args[1..]);
+}
+
 const string Usage = """
     zanvoria-pack: builds the game's asset bundles and the bundle manifest.
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zanvoria.Engine;
@@ -23,7 +24,8 @@ public sealed class UpdateSettings
     [JsonPropertyName("updateRequestTimeout")]
     public float updateRequestTimeout { get; set; } = 30f;
 
-    /// <summary>The settings in force: the configuration file's, or those a caller has set.</summary>
+    /// <summary>The settings in force: those a caller has set, or else the configuration file's; null reads the file again.</summary>
+    [AllowNull]
     public static UpdateSettings Current
     {
         get => current ??= Load(Application.DataPath);

@@ -4,20 +4,34 @@ namespace ZanClient.Component;
 
 public partial class CZip
 {
+    /// <summary>Whether the worker of the last <see cref="DoUnzip"/> has stopped, whatever is still queued for the frame thread.</summary>
+    internal bool WorkerFinished
+    {
+        get
+        {
+            lock (mZiplock)
+            {
+                return workerDone;
+            }
+        }
+    }
+
     // Worker thread: the archives in queue order, one after another; the first failure ends the run.
     private void Unpack(UnZipInfo[] work)
     {
         string? error = null;
-        try
+        foreach (UnZipInfo zip in work)
         {
-            foreach (UnZipInfo zip in work)
+            try
             {
                 ZipExtractor.Extract(zip.zipfile, zip.outPath, zip.fileCount, ProcessFileMethod);
             }
-        }
-        catch (Exception e)
-        {
-            error = e is InvalidDataException ? e.Message : $"cannot unpack: {e.GetType().Name}: {e.Message}";
+            catch (Exception e)
+            {
+                // Nothing may escape the worker; the frame thread reports the reason.
+                error = e is ZipRefusedException ? $"{zip.zipfile}: {e.Message}" : $"{zip.zipfile}: cannot unpack: {e.Message}";
+                break;
+            }
         }
         lock (mZiplock)
         {

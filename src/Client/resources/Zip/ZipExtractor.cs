@@ -11,7 +11,7 @@ internal static class ZipExtractor
     /// <summary>
     /// Unpacks <paramref name="zipfile"/> into <paramref name="outPath"/>, calling <paramref name="onFile"/> with
     /// each file's entry name once the file is complete on disk (never for folders). Raises
-    /// <see cref="InvalidDataException"/>, before anything is written, when an entry would land outside
+    /// <see cref="ZipRefusedException"/>, before anything is written, when an entry would land outside
     /// the folder or the archive holds another number of files than <paramref name="expected"/>.
     /// </summary>
     public static void Extract(string zipfile, string outPath, uint expected, Action<string> onFile)
@@ -24,7 +24,7 @@ internal static class ZipExtractor
             string? path = ResPath.Resolve(outPath, entry.FullName.TrimEnd('/', '\\'));
             if (path == null)
             {
-                throw new InvalidDataException($"{zipfile}: entry \"{entry.FullName}\" would land outside {outPath}; the archive is refused");
+                throw new ZipRefusedException($"entry \"{entry.FullName}\" would land outside {outPath}; the archive is refused");
             }
             targets.Add((entry, path));
             if (!IsFolder(entry))
@@ -34,7 +34,7 @@ internal static class ZipExtractor
         }
         if (files != expected)
         {
-            throw new InvalidDataException($"{zipfile}: holds {files} files but its name states {expected}; the archive is refused");
+            throw new ZipRefusedException($"holds {files} files but its name states {expected}; the archive is refused");
         }
         Directory.CreateDirectory(outPath);
         var buffer = new byte[CopyBuffer];
