@@ -50,6 +50,17 @@ internal sealed class PipelineWorld : IDisposable
     /// <summary>The resource step as start-up runs it: extraction when needed, its completion starting the update.</summary>
     public PipelineWorld Start()
     {
+        return Start(null);
+    }
+
+    /// <summary>With <paramref name="extractOnly"/>: only the extraction, which calls it on completion.</summary>
+    public PipelineWorld Start(Action? extractOnly)
+    {
+        if (extractOnly != null)
+        {
+            host.StartRoutine(BaseBehaviour.extractMgr!.OnResExtract(extractOnly));
+            return this;
+        }
         ExtractManager extract = BaseBehaviour.extractMgr!;
         UpdateManager update = BaseBehaviour.updateMgr!;
         if (extract.IsResNeedExtract())
