@@ -3,6 +3,7 @@ using ZanClient.Utility;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Backends;
 using Zanvoria.Engine.Backends.Headless;
+using Zanvoria.Engine.Backends.Raylib;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Tweening;
@@ -32,7 +33,7 @@ internal static class GameHost
         if (options.Headless)
         {
             backend = new HeadlessPlatformBackend(options.FixedDeltaTime);
-            renderer = new HeadlessRenderer();
+            renderer = new HeadlessRenderer { KeepTextureData = options.ScreenshotPath != null };
             input = new HeadlessInputSource();
         }
         else
@@ -62,12 +63,19 @@ internal static class GameHost
         {
             loop.RunFrame();
         }
+        if (options.ScreenshotPath != null && renderer is HeadlessRenderer recorded && backend is HeadlessPlatformBackend headless)
+        {
+            // Without a window the frame exists only as recorded draws: paint them into pixels for the picture.
+            RaylibFramePainter.Paint(recorded, headless);
+        }
         if (options.ScreenshotPath != null && !backend.SaveScreenshot(options.ScreenshotPath))
         {
             Log.Error("Screenshot could not be written to " + options.ScreenshotPath);
         }
         loop.Shutdown();
         (renderer as IDisposable)?.Dispose();
+        (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
+        (Zanvoria.Engine.Shaders.ShaderCompilers.Current as IDisposable)?.Dispose();
         return 0;
     }
 

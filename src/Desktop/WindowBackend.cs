@@ -1,6 +1,10 @@
 using Zanvoria.Engine;
 using Zanvoria.Engine.Backends;
+using Zanvoria.Engine.Audio;
+using Zanvoria.Engine.Audio.Raylib;
 using Zanvoria.Engine.Backends.Raylib;
+using Zanvoria.Engine.Shaders;
+using Zanvoria.Engine.Shaders.Raylib;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 
@@ -26,6 +30,10 @@ internal static class WindowBackend
             backend.Dispose();
             return null;
         }
+        // Sound and shaders go to the real devices once a window (and its GL context) exists;
+        // a machine without a sound device plays nothing, which is no error.
+        AudioOutput.Backend = new RaylibAudioBackend();
+        ShaderCompilers.Current = new RaylibShaderCompiler();
         return (backend, backend.Renderer!, new RaylibInputSource());
     }
 }

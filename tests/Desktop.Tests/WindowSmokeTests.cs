@@ -5,8 +5,7 @@ namespace Zanvoria.Desktop.Tests;
 
 public sealed class WindowSmokeTests : IDisposable
 {
-    // The program under test; WindowApp.Game runs the real executable the same way.
-    private static readonly WindowApp App = WindowApp.Smoke;
+    public static TheoryData<string> Apps => new() { nameof(WindowApp.Smoke), nameof(WindowApp.Game) };
 
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
 
@@ -14,13 +13,19 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [XvfbFact]
-    public void TheWindowDrawsAFrameAndSavesItAsAPicture()
+    // The small scene checks the drawing stack alone; the game must show its loading panel in its first frames.
+    [XvfbTheory]
+    [MemberData(nameof(Apps))]
+    public void TheWindowDrawsAFrameAndSavesItAsAPicture(string appName)
     {
+        WindowApp App = appName == nameof(WindowApp.Game) ? WindowApp.Game : WindowApp.Smoke;
         string shot = Path.Combine(_folder, "shot.png");
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
 
-        var (exitCode, output) = Run(display, ["--frames", "5", "--screenshot", shot]);
+        string[] arguments = App == WindowApp.Game
+            ? ["--frames", "5", "--screenshot", shot, "--data", Path.Combine(_folder, "data")]
+            : ["--frames", "5", "--screenshot", shot];
+        var (exitCode, output) = Run(App, display, arguments);
 
         Assert.True(exitCode == 0, $"{App.AssemblyFileName} exited with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{output}");
@@ -31,7 +36,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours >= 32, $"The screenshot has only {colours} distinct colours.");
     }
 
-    private static (int ExitCode, string Output) Run(VirtualDisplay display, string[] arguments)
+    private static (int ExitCode, string Output) Run(WindowApp App, VirtualDisplay display, string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {

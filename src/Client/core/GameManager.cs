@@ -48,6 +48,9 @@ public class GameManager : BaseManager
     {
         Log.Info("Initializing ResourceManager");
         resMgr!.Initialize();
+        // A manifest that cannot be loaded stops start-up here; the player is told why on the loading screen.
+        resMgr.ManifestLoadFailed -= ShowManifestFailure;
+        resMgr.ManifestLoadFailed += ShowManifestFailure;
         resMgr.InitResManifest(AppConst.ResIndexFile, () =>
         {
             Log.Info("Initialize OK!!!");
@@ -55,6 +58,8 @@ public class GameManager : BaseManager
             LoadingUI.Instance().Close();
         });
     }
+
+    private static void ShowManifestFailure(string message) => LoadingUI.Instance().UpdateLoadingText(message);
 
     private void OnInitializeOK()
     {
