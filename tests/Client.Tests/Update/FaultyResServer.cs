@@ -5,7 +5,7 @@ using System.Text;
 namespace Zanvoria.Client.Tests.Update;
 
 /// <summary>What the faulty server does to one answer.</summary>
-internal enum Fault
+public enum Fault
 {
     None,
     NotFound,

@@ -35,9 +35,9 @@ internal sealed class ReleaseFixture : IDisposable
 
     /// <summary>
     /// A staged content folder holding <paramref name="files"/> (relative path → bytes) and the archive of
-    /// <paramref name="scripts"/>, with files.txt, its signature and version.txt.
+    /// <paramref name="scripts"/> (none when null), with files.txt, its signature and version.txt.
     /// </summary>
-    public string Content(string name, string version, IReadOnlyDictionary<string, byte[]> files, IReadOnlyDictionary<string, string> scripts)
+    public string Content(string name, string version, IReadOnlyDictionary<string, byte[]> files, IReadOnlyDictionary<string, string>? scripts)
     {
         string content = Path.Combine(Root, "content-" + name);
         string lua = Path.Combine(Root, "lua-" + name);
@@ -46,11 +46,11 @@ internal sealed class ReleaseFixture : IDisposable
             Write(Path.Combine(content, path), bytes);
         }
         Directory.CreateDirectory(content);
-        foreach (var (path, text) in scripts)
+        foreach (var (path, text) in scripts ?? new Dictionary<string, string>())
         {
             Write(Path.Combine(lua, path), Encoding.UTF8.GetBytes(text));
         }
-        Publisher.Stage(content, lua, version);
+        Publisher.Stage(content, scripts == null ? null : lua, version);
         return content + "/";
     }
 

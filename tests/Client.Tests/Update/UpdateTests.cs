@@ -1,0 +1,344 @@
+using System.Security.Cryptography;
+using ZanClient.Define;
+using ZanClient.Manager;
+
+namespace Zanvoria.Client.Tests.Update;
+
+public sealed class UpdateTests : IDisposable
+{
+    private const string Failed = "更新失败!>";
+    private readonly ReleaseFixture release = new();
+    private readonly FaultyResServer server;
+    private readonly string v1;
+
+    private static readonly Dictionary<string, string> ScriptsV1 = new()
+    {
+        ["Main.lua"] = "Main = {}",
+        ["ui/Login.lua"] = "Login = {}",
+    };
+
+    private static readonly Dictionary<string, string> ScriptsV2 = new()
+    {
+        ["Main.lua"] = "Main = { version = 2 }",
+        ["ui/Login.lua"] = "Login = {}",
+        ["ui/Shop.lua"] = "Shop = {}",
+    };
+
+    public UpdateTests()
+    {
+        server = new FaultyResServer(release.ServerFolder);
+        v1 = release.Content("v1", "1.0.0", FilesV1(), ScriptsV1);
+        release.Publish(v1);
+        Start(w => Assert.True(w.Done));
+        Assert.Equal("1.0.0", release.LocalVersion);
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        release.Dispose();
+    }
+
+    private static Dictionary<string, byte[]> FilesV1() => new()
+    {
+        ["res/a.zab"] = ReleaseFixture.Bytes(1000, 1),
+        ["res/b.zab"] = ReleaseFixture.Bytes(2000, 2),
+        ["res/ui/c.zab"] = ReleaseFixture.Bytes(3000, 3),
+    };
+
+    /// <summary>1.1.0: b changed, d new, the scripts changed (a new archive); a and c unchanged.</summary>
+    private string PublishV2()
+    {
+        var files = FilesV1();
+        files["res/b.zab"] = ReleaseFixture.Bytes(2500, 20);
+        files["res/d.zab"] = ReleaseFixture.Bytes(400, 4);
+        string v2 = release.Content("v2", "1.1.0", files, ScriptsV2);
+        release.Publish(v2);
+        return v2;
+    }
+
+    private static readonly string[] V2Downloads = { "res/b.zab", "res/d.zab", "scripts_3.zip" };
+
+    private void Start(Action<PipelineWorld> check, Func<PipelineWorld, bool>? until = null)
+    {
+        using var world = new PipelineWorld(release.DataFolder, v1, server.BaseUrl, release.PublicKey).Start();
+        world.Run(until == null ? null : () => until(world));
+        check(world);
+    }
+
+    /// <summary>The data folder holds exactly version 1.1.0: every listed file, the new scripts, no archive, no side file.</summary>
+    private void AssertAtV2()
+    {
+        Assert.Equal("1.1.0", release.LocalVersion);
+        Dictionary<string, string> data = release.DataSnapshot();
+        foreach (string line in release.ServerList.Split("\r\n", StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] f = line.Split('|');
+            if (f[0].EndsWith(".zip", StringComparison.Ordinal))
+            {
+                Assert.False(data.ContainsKey(f[0]), f[0] + " should be unpacked and gone");
+                continue;
+            }
+            Assert.Equal(f[1], data[f[0]]);
+        }
+        foreach (var (path, text) in ScriptsV2)
+        {
+            Assert.Equal(text, File.ReadAllText(release.DataFolder + "scripts/" + path));
+        }
+        Assert.DoesNotContain(data.Keys, k => k.EndsWith(".download", StringComparison.Ordinal) || k.EndsWith(".part", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, bool> Versions => new()
+    {
+        { "1.2.0", "1.2.9", false },
+        { "1.2.5", "1.3.0", true },
+        { "2.0.0", "1.9.0", false },
+        { "1.9.3", "2.0.0", true },
+        { "1.2.0", "1.2.0", false },
+        { "1.10.0", "1.9.0", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Versions))]
+    public void OnlyANewerMainOrPrimaryNumberCallsForAnUpdate(string local, string remote, bool newer)
+    {
+        VersionInfo Parse(string text) => ZanClient.Utility.Util.InitVersionInfo(text)!;
+        Assert.Equal(newer, UpdateManager.IsNewer(Parse(remote), Parse(local)));
+    }
+
+    [Fact]
+    public void APatchOnlyVersionAsksForNoList()
+    {
+        release.Content("p", "1.0.7", FilesV1(), ScriptsV1);
+        release.Publish(Path.Combine(release.Root, "content-p") + "/");
+        Start(w =>
+        {
+            Assert.True(w.Done);
+            Assert.Empty(w.Downloads);
+        });
+        Assert.DoesNotContain("files.txt", server.Requested);
+        Assert.Equal("1.0.0", release.LocalVersion);
+    }
+
+    [Fact]
+    public void TheUpdateFetchesExactlyTheChangedFilesUnpacksThemAndRecordsTheVersion()
+    {
+        PublishV2();
+        Start(w =>
+        {
+            Assert.True(w.Done);
+            Assert.Equal(V2Downloads, w.Downloads);
+            Assert.Contains("正在更新资源，请稍等...", w.StatusTexts);
+            Assert.Contains("正在解压资源，请稍等...(此过程不消耗流量)", w.StatusTexts);
+            Assert.Contains("更新完成！更新版本号：1.1.0", w.Log.Lines.Select(l => l.Text));
+            Assert.Empty(w.Log.Errors);
+        });
+        AssertAtV2();
+        Assert.All(server.Requested, r => Assert.DoesNotContain("..", r));
+
+        Start(w =>
+        {
+            Assert.True(w.Done);
+            Assert.Empty(w.Downloads);
+        });
+        AssertAtV2();
+    }
+
+    [Fact]
+    public void SizeAndProgressAreShownInMebibytes()
+    {
+        var files = FilesV1();
+        files["res/big.zab"] = ReleaseFixture.Bytes(1024 * 1024, 5);
+        files["res/half.zab"] = ReleaseFixture.Bytes(512 * 1024, 6);
+        release.Publish(release.Content("v2", "1.1.0", files, null));
+        Start(w =>
+        {
+            Assert.True(w.Done);
+            Assert.Contains("当前更新大小:1.5M", w.Log.Lines.Select(l => l.Text));
+            Assert.Equal(new[] { "res/big.zab", "res/half.zab" }, w.Downloads);
+            Assert.Contains("1.00/1.50M", w.DescTexts);
+            Assert.Equal("1.50/1.50M", w.DescTexts[^1]);
+            Assert.Contains("没有发现可更新资源，更新完成！", w.Log.Lines.Select(l => l.Text));
+        });
+        Assert.Equal("1.1.0", release.LocalVersion);
+    }
+
+    [Fact]
+    public void AListLikeTheLocalFilesReplacesTheListButNotTheVersion()
+    {
+        // Archives are deleted once unpacked, so only a list without one can match the local files.
+        release.Publish(release.Content("same", "1.1.0", FilesV1(), null));
+        Start(w =>
+        {
+            Assert.True(w.Done);
+            Assert.Empty(w.Downloads);
+        });
+        Assert.Equal(release.ServerList, File.ReadAllText(release.DataFolder + "files.txt"));
+        Assert.Equal("1.0.0", release.LocalVersion);
+    }
+
+    [Fact]
+    public void WithoutALocalVersionTheUpdateStopsWithItsError()
+    {
+        File.Delete(release.DataFolder + "version.txt");
+        Start(w =>
+        {
+            Assert.False(w.Done);
+            Assert.Contains(Failed + "localVerInfo was null!!!", w.Log.Errors);
+        }, w => w.Log.Errors.Count > 0);
+    }
+
+    [Fact]
+    public void AnUnreachableServerLeavesTheLocalResources()
+    {
+        server.Dispose();
+        PublishV2();
+        var before = release.DataSnapshot();
+        Start(w =>
+        {
+            Assert.True(w.Done);
+            Assert.Contains(w.Log.Errors, e => e.StartsWith(Failed, StringComparison.Ordinal));
+        });
+        Assert.Equal(before, release.DataSnapshot());
+    }
+
+    public static TheoryData<Fault> FileFaults => new() { Fault.NotFound, Fault.Truncate, Fault.Corrupt, Fault.Oversize, Fault.Drop };
+
+    [Theory]
+    [MemberData(nameof(FileFaults))]
+    public void AFailedDownloadKeepsTheLocalFileAndVersionAndTheNextStartRetries(Fault fault)
+    {
+        PublishV2();
+        byte[] oldB = File.ReadAllBytes(release.DataFolder + "res/b.zab");
+        server.Rule = (path, _) => path == "res/b.zab" ? fault : Fault.None;
+        Start(w =>
+        {
+            Assert.True(w.Done);
+            Assert.Contains(w.Log.Errors, e => e.StartsWith(Failed, StringComparison.Ordinal) && e.Contains("res/b.zab"));
+            Assert.Contains(w.Log.Errors, e => e.Contains("1 of 3 downloads failed"));
+        });
+        Assert.Equal(oldB, File.ReadAllBytes(release.DataFolder + "res/b.zab"));
+        Assert.Equal("1.0.0", release.LocalVersion);
+        Assert.Equal(ScriptsV1["Main.lua"], File.ReadAllText(release.DataFolder + "scripts/Main.lua"));
+        Assert.DoesNotContain(release.DataSnapshot().Keys, k => k.EndsWith(".download", StringComparison.Ordinal) || k.EndsWith(".part", StringComparison.Ordinal));
+
+        server.Rule = (_, _) => Fault.None;
+        Start(w => Assert.True(w.Done));
+        AssertAtV2();
+    }
+
+    [Fact]
+    public void ASlowServerIsWaitedFor()
+    {
+        PublishV2();
+        server.Rule = (_, _) => Fault.Delay;
+        Start(w => Assert.Empty(w.Log.Errors));
+        AssertAtV2();
+    }
+
+    public static TheoryData<int> EveryK => new() { 0, 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(EveryK))]
+    public void AnUpdateCutOffAfterKDownloadsEndsRightOnTheNextStart(int k)
+    {
+        PublishV2();
+        server.Rule = (path, index) => !FaultyResServer.IsControl(path) && index >= k ? Fault.Drop : Fault.None;
+        Start(w => Assert.True(w.Done));
+        Assert.Equal(k == V2Downloads.Length ? "1.1.0" : "1.0.0", release.LocalVersion);
+
+        server.Rule = (_, _) => Fault.None;
+        Start(w => Assert.True(w.Done));
+        AssertAtV2();
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryK))]
+    public void AClientStoppedAfterKDownloadsEndsRightOnTheNextStart(int k)
+    {
+        PublishV2();
+        // The process ends after k files are in place: the world is dropped mid-pass, routines and all.
+        Start(_ => { }, w => w.Log.Lines.Count(l => l.Text.EndsWith(" 100%", StringComparison.Ordinal)) >= k);
+        if (k < V2Downloads.Length)
+        {
+            Assert.Equal("1.0.0", release.LocalVersion);
+        }
+
+        Start(w => Assert.True(w.Done));
+        AssertAtV2();
+    }
+
+    public static TheoryData<string, Func<string, string>, string> BadLists => new()
+    {
+        { "climbing path", l => l + "../../evil.zab|" + new string('0', 32) + "|0|10\r\n", "would land outside the data folder" },
+        { "absolute path", l => l + "/tmp/zan-evil.zab|" + new string('0', 32) + "|0|10\r\n", "would land outside the data folder" },
+        { "backslash climb", l => l + "res\\..\\..\\evil.zab|" + new string('0', 32) + "|0|10\r\n", "would land outside the data folder" },
+        { "size beyond 64 bits", l => l.Replace("res/d.zab|", "res/x.zab|").Replace("|0|400\r\n", "|0|99999999999999999999\r\n"), "is not a number of bytes" },
+        { "size beyond any resource", l => l.Replace("|0|400\r\n", "|0|9223372036854775807\r\n"), "is not a number of bytes" },
+        { "negative size", l => l.Replace("|0|400\r\n", "|0|-400\r\n"), "is not a number of bytes" },
+        { "three fields", l => l.Replace("|0|400\r\n", "|0\r\n"), "needs path|md5|place|size" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLists))]
+    public void ASignedButBrokenListChangesNothing(string what, Func<string, string> spoil, string reason)
+    {
+        PublishV2();
+        release.ServeList(spoil(release.ServerList));
+        AssertListRefused(what, reason);
+    }
+
+    [Fact]
+    public void AListWithoutItsSignatureChangesNothing()
+    {
+        PublishV2();
+        File.Delete(Path.Combine(release.ServerFolder, ResListSignature.FileName));
+        AssertListRefused("no signature", "has no signature");
+    }
+
+    [Fact]
+    public void AListSignedWithAnotherKeyChangesNothing()
+    {
+        PublishV2();
+        using var forger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        release.ServeList(release.ServerList, forger);
+        AssertListRefused("forged signature", "does not match");
+    }
+
+    [Fact]
+    public void AListAlteredAfterSigningChangesNothing()
+    {
+        PublishV2();
+        string signature = File.ReadAllText(Path.Combine(release.ServerFolder, ResListSignature.FileName));
+        File.WriteAllText(Path.Combine(release.ServerFolder, "files.txt"), release.ServerList.Replace("res/d.zab", "res/e.zab"));
+        Assert.Equal(signature, File.ReadAllText(Path.Combine(release.ServerFolder, ResListSignature.FileName)));
+        AssertListRefused("altered list", "does not match");
+    }
+
+    [Fact]
+    public void WithoutAConfiguredKeyNoListIsTrusted()
+    {
+        PublishV2();
+        var before = release.DataSnapshot();
+        using var world = new PipelineWorld(release.DataFolder, v1, server.BaseUrl, "").Start();
+        world.Run();
+        Assert.True(world.Done);
+        Assert.Contains(world.Log.Errors, e => e.StartsWith(Failed, StringComparison.Ordinal) && e.Contains("no update key"));
+        Assert.Equal(before, release.DataSnapshot());
+    }
+
+    private void AssertListRefused(string what, string reason)
+    {
+        var before = release.DataSnapshot();
+        Start(w =>
+        {
+            Assert.True(w.Done, what);
+            Assert.Empty(w.Downloads);
+            Assert.Contains(w.Log.Errors, e => e.StartsWith(Failed, StringComparison.Ordinal) && e.Contains(reason));
+        });
+        Assert.Equal(before, release.DataSnapshot());
+        Assert.Empty(release.StrayFiles("data", "server", "content-v1", "content-v2", "lua-v1", "lua-v2"));
+        Assert.False(File.Exists("/tmp/zan-evil.zab"));
+        Assert.DoesNotContain(server.Requested, r => !FaultyResServer.IsControl(r));
+    }
+}
