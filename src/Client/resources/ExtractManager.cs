@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using ZanClient.UI;
 using ZanClient.Utility;
 using Zanvoria.Engine;
 
@@ -58,6 +59,9 @@ public partial class ExtractManager : BaseManager
         int i = 0;
         var slice = System.Diagnostics.Stopwatch.StartNew();
         var zipFiles = new List<string>();
+        LoadingUI.Instance().UpdateLoadingText(ExtractText);
+        // Each stage's text gets at least one drawn frame, however quickly a small package is copied.
+        yield return null;
         foreach (string line in lines)
         {
             if (line.Length == 0 || !line.Contains('|'))
@@ -100,6 +104,7 @@ public partial class ExtractManager : BaseManager
                 slice.Restart();
             }
         }
+        yield return null;
         if (zipFiles.Count > 0)
         {
             ProcZipFiles(zipFiles, extractOK);
