@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZanClient.Component;
 using ZanClient.Utility;
 using Zanvoria.Engine;
 using Zanvoria.Engine.UI;
@@ -135,6 +136,28 @@ public class ScreenTests
             """);
 
         Assert.Equal(new object?[] { 1.0, 1.0, 2.0, true }, results);
+    }
+
+    [Fact]
+    public void AScriptReachesNamedWidgetsThroughTheirBindings()
+    {
+        using var world = new ScriptWorld(ScreenScript);
+        (GameObject panel, Text title, _, _) = BuildScreen();
+        title.gameObject.name = "#txt_title";
+        var bindings = panel.AddComponent<CPrefabVar>();
+        bindings.AutoBind();
+
+        object?[] results = world.Run("""
+            local VarType = ZanClient.Component.VarType
+            local bindings = Zanvoria.Engine.GameObject.Find("/UICanvas/Panel"):GetComponent(typeof(ZanClient.Component.CPrefabVar))
+            local vars = bindings:GetVarArray()
+            local entry = vars[0]
+            entry.txtValue.text = "Bound"
+            return #vars, entry.name, entry.type == VarType.Text, bindings:GetVarNameByType(VarType.Text)
+            """);
+
+        Assert.Equal(new object?[] { 1.0, "txt_title", true, "txtValue" }, results);
+        Assert.Equal("Bound", title.text);
     }
 
     [Fact]

@@ -11,7 +11,8 @@ using Zanvoria.Lua;
 namespace ZanClient.Manager;
 
 /// <summary>
-/// Group 2: the engine and base-library classes. Each is registered at its C# full name
+/// Group 2, in the order scripts see it: the binding's own helpers (callable makers, type lookup),
+/// the tween library, the engine, and the base library's path utility. Each is registered at its C# full name
 /// ("Zanvoria.Engine.GameObject", "Zanvoria.Engine.UI.Button", "System.Numerics.Vector3"), the rule
 /// the client's own classes follow, so scripts write a class the way the engine's code names it and
 /// usually keep a local alias (<c>local GameObject = Zanvoria.Engine.GameObject</c>).
@@ -20,15 +21,15 @@ public static partial class LuaBinder
 {
     private static void BindEngine(LuaState lua)
     {
+        BindCallables(lua);
+        Class(lua, typeof(ScriptTypes), "ZanClient.Scripting.ScriptTypes").Members("Find");
+        BindTweening(lua);
         BindObjectModel(lua);
         BindRuntime(lua);
         BindAssets(lua);
         BindValues(lua);
         BindUI(lua);
-        BindTweening(lua);
-        BindCallables(lua);
         Class(lua, typeof(ScriptPath), "System.IO.Path").Declared();
-        Class(lua, typeof(ScriptTypes), "ZanClient.Scripting.ScriptTypes").Members("Find");
     }
 
     /// <summary>Scene objects, components, transforms and the script-component bases.</summary>
