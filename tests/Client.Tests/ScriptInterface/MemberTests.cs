@@ -44,9 +44,20 @@ public class MemberTests
     [Fact]
     public void ReadWriteStaticsWriteThroughToTheClient()
     {
-        using var world = new ScriptWorld();
-        world.Run("AppConst.ShowFps = true AppConst.GameFrameRate = 60 AppConst.TablePath = 'tables/'");
-        Assert.Equal((true, 60, "tables/"), (AppConst.ShowFps, AppConst.GameFrameRate, AppConst.TablePath));
+        string tablePath = AppConst.TablePath;
+        string[] prefixes = AppConst.DataPrefixs;
+        try
+        {
+            using var world = new ScriptWorld();
+            world.Run("AppConst.ShowFps = true AppConst.GameFrameRate = 60 AppConst.TablePath = 'tables/' AppConst.DataPrefixs = { 'lua_', 'scripts_' }");
+            Assert.Equal((true, 60, "tables/"), (AppConst.ShowFps, AppConst.GameFrameRate, AppConst.TablePath));
+            Assert.Equal(new[] { "lua_", "scripts_" }, AppConst.DataPrefixs);
+        }
+        finally
+        {
+            AppConst.TablePath = tablePath;
+            AppConst.DataPrefixs = prefixes;
+        }
     }
 
     [Fact]
