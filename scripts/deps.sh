@@ -7,7 +7,8 @@ zan_packages=(liblua5.1-0 libluajit-5.1-2 lua-lpeg lua-cjson lua-socket
               fonts-dejavu-core fonts-droid-fallback libgl1 libx11-6 libxrandr2
               libxinerama1 libxcursor1 libxi6)
 if [[ "${1:-}" == "test" ]]; then
-  zan_packages+=(xvfb xauth)
+  # unzip: the baseline of the script-archive unpack benchmark.
+  zan_packages+=(xvfb xauth unzip)
 fi
 
 zan_missing=()

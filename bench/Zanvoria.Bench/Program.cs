@@ -1,5 +1,10 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "--zip-frame-gap")
+{
+    return Zanvoria.Bench.ZipFrameGapCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--frame-alloc")
 {
     return Zanvoria.Bench.Engine.FrameAllocationCheck.Run();
