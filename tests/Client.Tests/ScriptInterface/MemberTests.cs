@@ -155,6 +155,18 @@ public class MemberTests
     }
 
     [Fact]
+    public void TheEntryComponentIsAGameBehaviourScriptsCompare()
+    {
+        using var world = new ScriptWorld();
+        object?[] values = world.Run("""
+            local main = ManagementCenter.main
+            return main == ManagementCenter.main, main == ManagementCenter.managerObject:GetComponent(typeof("Transform")),
+              main.gameObject == ManagementCenter.managerObject, main.enabled
+            """);
+        Assert.Equal(new object?[] { true, false, true, true }, values);
+    }
+
+    [Fact]
     public void EveryClassHasATextForm()
     {
         using var world = new ScriptWorld();
