@@ -76,12 +76,16 @@ public class EngineModuleTests
         using var world = new ScriptWorld();
         world.Run("""
             Main.doomed = Zanvoria.Engine.GameObject.New("Doomed")
+            Main.later = Zanvoria.Engine.GameObject.New("Later")
             Zanvoria.Engine.EngineObject.Destroy(Main.doomed)
+            BaseBehaviour.Destroy(Main.later, 0.1)
             """);
-        Assert.Equal(new object?[] { true }, world.Run("return Main.doomed.IsAlive"));
+        Assert.Equal(new object?[] { true, true }, world.Run("return Main.doomed.IsAlive, Main.later.IsAlive"));
 
         world.World.RunFrames(1);
+        Assert.Equal(new object?[] { false, false, true }, world.Run("return Main.doomed.IsAlive, Zanvoria.Engine.EngineObject.Exists(Main.doomed), Main.later.IsAlive"));
 
-        Assert.Equal(new object?[] { false, false }, world.Run("return Main.doomed.IsAlive, Zanvoria.Engine.EngineObject.Exists(Main.doomed)"));
+        world.World.RunFrames(5);
+        Assert.Equal(new object?[] { false }, world.Run("return Main.later.IsAlive"));
     }
 }
