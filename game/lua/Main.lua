@@ -1,16 +1,91 @@
--- The game's main script: the native client calls into the global table Main.
+-- The game's main script. The native client calls into the global table Main: Initialize and
+-- OnInitOK at start, OnReceived for every script message from the game server.
 
 Main = {}
 
+local GameObject = Zanvoria.Engine.GameObject
 local LuaHelper = ZanClient.Utility.LuaHelper
+local VarType = ZanClient.Component.VarType
+local pb2 = require("pb2")
+
+local net = nil     -- the network manager
+local screen = {}   -- widgets of the main panel, by binding name
 
 -- Start-up hands over here once every manager is up. `callback` completes the native side's
 -- start; it runs once our own start is done, and the client then calls Main.OnInitOK.
 function Main.Initialize(callback)
   Log.Info("Main.Initialize")
+  pb2.load(require("proto.game_pb"))
+  net = ManagementCenter.GetManager("NetworkManager")
   LuaHelper.CallAction(callback)
 end
 
 function Main.OnInitOK()
   Log.Info("Main.OnInitOK")
+  local resMgr = ManagementCenter.GetManager("ResourceManager")
+  resMgr:LoadAssetAsync("UI/Main", { "MainPanel" }, typeof(GameObject), Main.OnPanelLoaded)
+end
+
+-- Binds the panel's named widgets into `screen` (btn_login, input_account, txt_status, ...).
+local function bind(panel)
+  local vars = panel:GetComponent(typeof(ZanClient.Component.CPrefabVar))
+  local entries = vars:GetVarArray()
+  for i = 0, entries.Length - 1 do
+    local entry = entries[i]
+    screen[entry.name] = entry[vars:GetVarNameByType(entry.type)]
+  end
+end
+
+local function status(text)
+  if screen.txt_status ~= nil then screen.txt_status.text = text end
+end
+
+function Main.OnPanelLoaded(objs)
+  if objs == nil or objs.Length == 0 or objs[0] == nil then
+    Log.Error("The main panel (UI/Main, MainPanel) could not be loaded")
+    return
+  end
+  local canvas = GameObject.FindWithTag("UICanvas")
+  local panel = GameObject.Instantiate(objs[0])
+  panel.name = "MainPanel"
+  panel.transform:SetParent(canvas.transform, false)
+  bind(panel)
+  screen.input_account.text = "hero"
+  screen.btn_login.onClick:AddListener(Main.Login)
+  Main.Connect()
+end
+
+-- Connects to the game server; the network manager's frame step has to be switched on for its events.
+function Main.Connect()
+  status("正在连接服务器… Connecting to " .. AppConst.SocketAddress .. ":" .. AppConst.SocketPort)
+  net.isOnUpdate = true
+  net:Connect(AppConst.SocketAddress, AppConst.SocketPort, Main, Main.OnConnected)
+end
+
+function Main.OnConnected(self, reason)
+  if reason ~= nil then
+    status("连接失败 Connection failed: " .. tostring(reason))
+    return
+  end
+  status("已连接 Connected")
+  Main.Login()
+end
+
+function Main.Login()
+  local account = screen.input_account.text
+  status("正在登录… Logging in as " .. account)
+  net:SendData("Login", pb2.encode("zanvoria.LoginRequest", { account = account }))
+end
+
+function Main.OnReceived(name, bytes)
+  if name == "LoginReply" then
+    local reply = pb2.decode("zanvoria.LoginReply", bytes)
+    Log.Info("LoginReply " .. reply.code .. " " .. reply.text)
+    if reply.code == 0 then
+      status("登录成功 Logged in (session " .. tostring(reply.session) .. ")")
+    else
+      status("登录失败 Login refused")
+    end
+    screen.txt_reply.text = reply.text
+  end
 end
