@@ -14,6 +14,7 @@ public class CallingRuleTests
         { "BaseBehaviour.Destroy(nil, 1, 2)", "invalid arguments to method: BaseBehaviour.Destroy" },
         { "ManagementCenter.GetManager('NetworkManager'):SendData('Login')", "invalid arguments to method: ZanClient.Manager.NetworkManager.SendData" },
         { "ManagementCenter.GetManager('NetworkManager'):SendData('Login', 5)", "invalid arguments to method: ZanClient.Manager.NetworkManager.SendData" },
+        { "ManagementCenter.GetManager('NetworkManager'):Connect('127.0.0.1', 'port', Main, print)", "invalid arguments to method: ZanClient.Manager.NetworkManager.Connect" },
         { "ZanClient.Utility.Util.LuaPath('a', 'b')", "invalid arguments to method: ZanClient.Utility.Util.LuaPath" },
         { "ZanClient.Utility.Util.UpdateLoadingProgress('loading', 1)", "invalid arguments to method: ZanClient.Utility.Util.UpdateLoadingProgress" },
         { "ManagementCenter.GetManager('ShaderManager'):LoadShaders(1)", "invalid arguments to method: ZanClient.Manager.ShaderManager.LoadShaders" },
