@@ -5,7 +5,7 @@ namespace ZanClient.Manager;
 
 /// <summary>
 /// The last step: functions that belong on a class table other than their native type's (a
-/// class table keeps what a script stores in it), and the global <c>typeof</c>.
+/// class table keeps what a script stores in it), the vectors' operators and the global <c>typeof</c>.
 /// </summary>
 public static partial class LuaBinder
 {
@@ -21,6 +21,17 @@ public static partial class LuaBinder
         end
         """;
 
+    // Vectors add, subtract, scale and negate with Lua's operators, through their instances' metatable.
+    // Lua 5.1 passes the operand twice to __unm, so negation takes only the first.
+    private const string VectorOperators = """
+        for _, vector in ipairs({ System.Numerics.Vector2, System.Numerics.Vector3 }) do
+          local meta, negate = getmetatable(vector.Zero), vector.Negate
+          meta.__add, meta.__sub, meta.__mul = vector.Add, vector.Subtract, vector.Multiply
+          meta.__unm = function(v) return negate(v) end
+        end
+
+        """;
+
     private static void BindPrelude(LuaState lua)
     {
         var code = new StringBuilder();
@@ -31,6 +42,7 @@ public static partial class LuaBinder
         code.Append("System.Numerics.Vector2.New = ZanClient.Scripting.ScriptValues.Vector2\n");
         code.Append("System.Numerics.Vector3.New = ZanClient.Scripting.ScriptValues.Vector3\n");
         code.Append("Zanvoria.Engine.EngineObject.Instantiate = ZanClient.Scripting.ScriptObjects.Instantiate\n");
+        code.Append(VectorOperators);
         code.Append(TypeOf);
         lua.DoString(code.ToString(), "=LuaBinder");
     }
