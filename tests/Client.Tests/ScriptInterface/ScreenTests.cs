@@ -120,6 +120,26 @@ public class ScreenTests
     }
 
     [Fact]
+    public void CallablesAreCalledLikeFunctions()
+    {
+        using var world = new ScriptWorld("""
+            Main = {}
+            function Main.Take(callback) callback() end
+            """);
+        int calls = 0;
+
+        ZanClient.Utility.Util.CallLuaMethod("Take", (Action)(() => calls++));
+        world.Run("""
+            local made = System.Action_int.New(function(n) Main.n = n end)
+            made(7)
+            ZanClient.Utility.LuaHelper.CallAction(System.Action.New(function() Main.helped = true end))
+            """);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(new object?[] { 7.0, true }, world.Run("return Main.n, Main.helped"));
+    }
+
+    [Fact]
     public void AScriptAddsWidgetsAndStartsTweens()
     {
         using var world = new ScriptWorld(ScreenScript);

@@ -35,9 +35,9 @@ public static partial class LuaBinder
     private static void BindPrelude(LuaState lua)
     {
         var code = new StringBuilder();
-        foreach ((_, string name) in CallableShapes)
+        foreach (string name in CallableShapes)
         {
-            code.Append("System.").Append(name).Append(".New = ZanClient.Scripting.ScriptCallables.").Append(name).Append('\n');
+            code.Append("System.").Append(name).Append(" = { New = ZanClient.Scripting.ScriptCallables.").Append(name).Append(" }\n");
         }
         code.Append("System.Numerics.Vector2.New = ZanClient.Scripting.ScriptValues.Vector2\n");
         code.Append("System.Numerics.Vector3.New = ZanClient.Scripting.ScriptValues.Vector3\n");
