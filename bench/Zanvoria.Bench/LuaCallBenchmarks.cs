@@ -28,7 +28,7 @@ public unsafe class LuaCallBenchmarks
     private LuaFunction scriptAdd = null!;
     private int scriptAddRef;
 
-    [Params(LuaRuntime.Puc, LuaRuntime.LuaJit)]
+    [ParamsSource(typeof(LuaBenchRuntimes), nameof(LuaBenchRuntimes.All))]
     public LuaRuntime Runtime { get; set; }
 
     [GlobalSetup]

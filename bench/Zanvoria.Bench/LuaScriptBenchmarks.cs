@@ -11,7 +11,7 @@ public class LuaScriptBenchmarks
     private LuaFunction fib = null!;
     private LuaFunction tables = null!;
 
-    [Params(LuaRuntime.Puc, LuaRuntime.LuaJit)]
+    [ParamsSource(typeof(LuaBenchRuntimes), nameof(LuaBenchRuntimes.All))]
     public LuaRuntime Runtime { get; set; }
 
     [GlobalSetup]

@@ -9,7 +9,9 @@ public sealed unsafe partial class LuaFunction
         LuaState s = State;
         s.CheckThread();
         IntPtr l = s.MainThread;
+        ThrowIfReleased();
         int top = s.Api.gettop(l);
+        s.PushTraceback(l);
         Push(l);
         LuaConvert.Push(s, l, a);
         return s.CallTyped<TResult>(l, top, 1);
@@ -21,7 +23,9 @@ public sealed unsafe partial class LuaFunction
         LuaState s = State;
         s.CheckThread();
         IntPtr l = s.MainThread;
+        ThrowIfReleased();
         int top = s.Api.gettop(l);
+        s.PushTraceback(l);
         Push(l);
         LuaConvert.Push(s, l, a);
         LuaConvert.Push(s, l, b);
@@ -34,7 +38,9 @@ public sealed unsafe partial class LuaFunction
         LuaState s = State;
         s.CheckThread();
         IntPtr l = s.MainThread;
+        ThrowIfReleased();
         int top = s.Api.gettop(l);
+        s.PushTraceback(l);
         Push(l);
         LuaConvert.Push(s, l, a);
         LuaConvert.Push(s, l, b);

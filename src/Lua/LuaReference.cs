@@ -43,10 +43,15 @@ public abstract unsafe class LuaReference : IDisposable
     /// <summary>Pushes the referenced value; fails when the reference was released.</summary>
     internal void Push(IntPtr l)
     {
+        ThrowIfReleased();
+        State.Api.rawgeti(l, Native.LuaApi.RegistryIndex, Reference);
+    }
+
+    internal void ThrowIfReleased()
+    {
         if (!IsAlive)
         {
             throw new ObjectDisposedException(GetType().Name, "the script reference was released or its Lua state closed");
         }
-        State.Api.rawgeti(l, Native.LuaApi.RegistryIndex, Reference);
     }
 }

@@ -67,6 +67,7 @@ public sealed unsafe partial class LuaState
     {
         IntPtr l = MainThread;
         int top = Api.gettop(l);
+        PushTraceback(l);
         if (Api.loadbuffer(l, chunk, chunkName) != 0)
         {
             string message = Api.tostring(l, -1) ?? "unknown compile error";
@@ -76,14 +77,16 @@ public sealed unsafe partial class LuaState
         return CallOnStack(l, top, 0);
     }
 
+    /// <summary>Pushes the message handler of protected calls, debug.traceback; the function goes above it.</summary>
+    internal void PushTraceback(IntPtr l) => Api.rawgeti(l, LuaApi.RegistryIndex, tracebackRef);
+
     /// <summary>
-    /// Calls the function at <paramref name="top"/>+1 with the <paramref name="argc"/> arguments
-    /// above it, with debug.traceback as message handler; returns all results and restores the stack.
+    /// Calls the function at <paramref name="top"/>+2 with the <paramref name="argc"/> arguments
+    /// above it and the message handler at <paramref name="top"/>+1; returns all results and
+    /// restores the stack.
     /// </summary>
     private object?[] CallOnStack(IntPtr l, int top, int argc)
     {
-        Api.rawgeti(l, LuaApi.RegistryIndex, tracebackRef);
-        Api.insert(l, top + 1);
         LastNativeException = null;
         int status = Api.pcall(l, argc, LuaApi.MultipleResults, top + 1);
         if (status != 0)
@@ -120,28 +123,16 @@ public sealed unsafe partial class LuaState
         IntPtr l = MainThread;
         int top = Api.gettop(l);
         Api.checkstack(l, args.Length + 4);
-        try
-        {
-            function.Push(l);
-            foreach (object? arg in args)
-            {
-                LuaConvert.PushAny(this, l, arg);
-            }
-        }
-        catch
-        {
-            // An argument that cannot be passed leaves the stack as it was.
-            Api.settop(l, top);
-            throw;
-        }
+        function.ThrowIfReleased();
+        PushTraceback(l);
+        function.Push(l);
+        PushArguments(l, top, args);
         return CallOnStack(l, top, args.Length);
     }
 
-    /// <summary>Calls a function already pushed with its arguments and reads one typed result.</summary>
+    /// <summary>Calls a function already pushed (above the message handler) with its arguments and reads one typed result.</summary>
     internal TResult CallTyped<TResult>(IntPtr l, int top, int argc)
     {
-        Api.rawgeti(l, LuaApi.RegistryIndex, tracebackRef);
-        Api.insert(l, top + 1);
         LastNativeException = null;
         if (Api.pcall(l, argc, 1, top + 1) != 0)
         {
@@ -155,11 +146,13 @@ public sealed unsafe partial class LuaState
     internal object? TableGet(LuaTable table, object key)
     {
         CheckThread();
+        table.ThrowIfReleased();
         IntPtr l = MainThread;
         int top = Api.gettop(l);
+        PushTraceback(l);
         Api.rawgeti(l, LuaApi.RegistryIndex, getRef);
         table.Push(l);
-        LuaConvert.PushAny(this, l, key);
+        PushArguments(l, top, key);
         object?[] results = CallOnStack(l, top, 2);
         return results.Length > 0 ? results[0] : null;
     }
@@ -167,12 +160,30 @@ public sealed unsafe partial class LuaState
     internal void TableSet(LuaTable table, object key, object? value)
     {
         CheckThread();
+        table.ThrowIfReleased();
         IntPtr l = MainThread;
         int top = Api.gettop(l);
+        PushTraceback(l);
         Api.rawgeti(l, LuaApi.RegistryIndex, setRef);
         table.Push(l);
-        LuaConvert.PushAny(this, l, key);
-        LuaConvert.PushAny(this, l, value);
+        PushArguments(l, top, key, value);
         CallOnStack(l, top, 3);
+    }
+
+    /// <summary>Pushes values; one that cannot be passed leaves the stack at <paramref name="top"/>.</summary>
+    private void PushArguments(IntPtr l, int top, params ReadOnlySpan<object?> values)
+    {
+        try
+        {
+            foreach (object? value in values)
+            {
+                LuaConvert.PushAny(this, l, value);
+            }
+        }
+        catch
+        {
+            Api.settop(l, top);
+            throw;
+        }
     }
 }

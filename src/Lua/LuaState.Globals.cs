@@ -32,6 +32,7 @@ public sealed unsafe partial class LuaState
         CheckThread();
         IntPtr l = MainThread;
         int top = Api.gettop(l);
+        PushTraceback(l);
         Api.rawgeti(l, LuaApi.RegistryIndex, resolveRef);
         Api.pushstring(l, dottedName);
         object?[] results = CallOnStack(l, top, 1);
