@@ -12,10 +12,12 @@ namespace ZanClient.Manager;
 
 /// <summary>
 /// Group 2, in the order scripts see it: the binding's own helpers (callable makers, type lookup),
-/// the tween library, the engine, and the base library's path utility. Each is registered at its C# full name
-/// ("Zanvoria.Engine.GameObject", "Zanvoria.Engine.UI.Button", "System.Numerics.Vector3"), the rule
-/// the client's own classes follow, so scripts write a class the way the engine's code names it and
-/// usually keep a local alias (<c>local GameObject = Zanvoria.Engine.GameObject</c>).
+/// the tween library, the engine, and the base library's path utility. Each class is registered at
+/// its C# full name ("Zanvoria.Engine.GameObject", "Zanvoria.Engine.UI.Button",
+/// "System.Numerics.Vector3"), the rule the client's own classes follow, so scripts write a class the
+/// way the engine's code names it and usually keep a local alias
+/// (<c>local GameObject = Zanvoria.Engine.GameObject</c>). The client's helpers for scripts live
+/// under "ZanClient.Scripting".
 /// </summary>
 public static partial class LuaBinder
 {
