@@ -21,7 +21,7 @@ internal static class GameHost
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
 
-        using LocalServers? servers = options.Local ? LocalServers.Start() : null;
+        using LocalServers? servers = options.Local ? StartLocalServers(options) : null;
         if (options.Local && servers == null)
         {
             return 1;
@@ -77,6 +77,20 @@ internal static class GameHost
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
         (Zanvoria.Engine.Shaders.ShaderCompilers.Current as IDisposable)?.Dispose();
         return 0;
+    }
+
+    private static LocalServers? StartLocalServers(LaunchOptions options)
+    {
+        string folder = options.ServerDir ?? Path.Combine(Path.GetDirectoryName(Application.DataPath) ?? Application.DataPath, "server");
+        var resUrl = new Uri(AppConst.ResUrl);
+        LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0);
+        if (servers?.ResUrl != null && options.ResUrl == null)
+        {
+            // Hot updates come from the local server unless the command line named another one.
+            ClientSettings.OverrideResUrl = servers.ResUrl;
+            ClientSettings.Load(Application.DataPath);
+        }
+        return servers;
     }
 
     private static void ApplyPaths(LaunchOptions options)

@@ -18,6 +18,8 @@ public sealed class LaunchOptions
           --res-url URL       base address of the resource server for hot updates
           --debug-mode        developer mode: scripts and assets from the project folders
           --local             start the resource server and the game server on loopback
+          --server DIR        the published folder the local resource server serves
+                              (default: "server" beside the game folder)
           --help              show this text
         """;
 
@@ -41,6 +43,8 @@ public sealed class LaunchOptions
 
     public bool Local { get; private set; }
 
+    public string? ServerDir { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the bad option.</summary>
@@ -62,6 +66,7 @@ public sealed class LaunchOptions
                 case "--data": options.DataDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--content": options.ContentDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--game": options.GameDir = Path.GetFullPath(Value(args, ref i)); break;
+                case "--server": options.ServerDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--res-url": options.ResUrl = ParseUrl(arg, Value(args, ref i)); break;
                 default: throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
             }
