@@ -12,11 +12,12 @@ public class LuaManagerTests
     {
         world.WriteResource("GameSettings.json", debugMode ? """{ "debugMode": true, "logMode": true }""" : """{ "debugMode": false, "logMode": true }""");
         AppConst.DebugMode = debugMode;
+        world.BuildStage();
+        world.AddEntry();
+        // Written after the entry starts up: outside developer mode start-up owns the data folder's scripts.
         string folder = debugMode ? Path.Combine(world.Folder, "Lua") : Util.DataPath + "scripts";
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "Main.lua"), mainScript);
-        world.BuildStage();
-        world.AddEntry();
         var lua = ManagementCenter.GetManager<LuaManager>()!;
         lua.Initialize();
         return lua;
@@ -113,8 +114,7 @@ public class LuaManagerTests
     {
         using var world = new ClientWorld();
         world.WriteResource("GameSettings.json", """{ "debugMode": true, "logMode": true }""");
-        Directory.CreateDirectory(Path.Combine(world.Folder, "Lua"));
-        File.WriteAllText(Path.Combine(world.Folder, "Lua", "Main.lua"), File.ReadAllText(Path.Combine(ClientWorld.RepoRoot, "game", "lua", "Main.lua")));
+        CopyScripts(Path.Combine(ClientWorld.RepoRoot, "game", "lua"), Path.Combine(world.Folder, "Lua"));
         world.BuildStage();
         using var log = Log.Capture();
 
@@ -126,5 +126,15 @@ public class LuaManagerTests
         Assert.True(lines.IndexOf("Initializing TimerManager") < lines.IndexOf("Main.Initialize"));
         Assert.True(lines.IndexOf("Main.Initialize") < lines.IndexOf("Main.OnInitOK"));
         Assert.Single(lines, l => l == "Main.OnInitOK");
+    }
+
+    private static void CopyScripts(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*.lua", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
     }
 }
