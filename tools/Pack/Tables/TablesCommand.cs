@@ -1,0 +1,89 @@
+using System.Text;
+using ZanClient.Data.Nrbf;
+
+namespace Zanvoria.Pack.Tables;
+
+/// <summary>"zanvoria-pack tables": the game's CSV tables into the table files of the content folder.</summary>
+public static class TablesCommand
+{
+    public const string Usage = """
+        zanvoria-pack tables: builds the data table files under "Tables/" from the CSV sources.
+
+        Usage: zanvoria-pack tables [--source DIR] [--out DIR]
+
+          --source DIR   the CSV sources, one <TableClass>.csv per table (default: game/tables)
+          --out DIR      packaged-content folder; table files go to DIR/Tables/ (default: out/content)
+          --help         show this text
+
+        A table file whose bytes would not change is not written again.
+        Exit codes: 0 built, 1 a source problem (the message names the file and line), 2 bad arguments.
+        """;
+
+    public static int Run(string[] args)
+    {
+        string source = "game/tables";
+        string output = "out/content";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                case "--source":
+                    source = Next() ?? "";
+                    break;
+                case "--out":
+                    output = Next() ?? "";
+                    break;
+                default:
+                    Console.Error.WriteLine($"error: unknown option {args[i]} (try tables --help)");
+                    return 2;
+            }
+        }
+        if (source.Length == 0 || output.Length == 0)
+        {
+            Console.Error.WriteLine("error: --source and --out need a folder (try tables --help)");
+            return 2;
+        }
+        try
+        {
+            var (written, unchanged) = Build(source, output);
+            Console.WriteLine($"{written + unchanged} tables: {written} written, {unchanged} unchanged");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Converts every table; each file is written whole, and only when its bytes change.</summary>
+    public static (int Written, int Unchanged) Build(string sourceFolder, string contentFolder)
+    {
+        int written = 0, unchanged = 0;
+        foreach (TableSchema schema in TableSchema.All)
+        {
+            string csv = Path.Combine(sourceFolder, schema.TableClass + ".csv");
+            if (!File.Exists(csv))
+            {
+                throw new FileNotFoundException($"The table source {csv} does not exist.", csv);
+            }
+            byte[] bytes = CsvTableConverter.Convert(File.ReadAllText(csv, Encoding.UTF8), schema, csv);
+            string target = Path.Combine(contentFolder, schema.FilePath);
+            if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes))
+            {
+                unchanged++;
+                continue;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            string partial = target + ".partial";
+            File.WriteAllBytes(partial, bytes);
+            File.Move(partial, target, overwrite: true);
+            written++;
+        }
+        return (written, unchanged);
+    }
+}
