@@ -16,7 +16,7 @@ internal static class ZipExtractor
     /// </summary>
     public static void Extract(string zipfile, string outPath, uint expected, Action<string> onFile)
     {
-        using ZipArchive archive = ZipFile.OpenRead(zipfile);
+        using var archive = new ZipArchive(new FileStream(zipfile, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBuffer), ZipArchiveMode.Read);
         var targets = new List<(ZipArchiveEntry Entry, string Path)>(archive.Entries.Count);
         uint files = 0;
         foreach (ZipArchiveEntry entry in archive.Entries)
@@ -36,16 +36,18 @@ internal static class ZipExtractor
         {
             throw new ZipRefusedException($"holds {files} files but its name states {expected}; the archive is refused");
         }
-        Directory.CreateDirectory(outPath);
         var buffer = new byte[CopyBuffer];
+        // Script archives hold thousands of small files in a few folders: each folder is made once.
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        MakeFolder(outPath, folders);
         foreach (var (entry, path) in targets)
         {
             if (IsFolder(entry))
             {
-                Directory.CreateDirectory(path);
+                MakeFolder(path, folders);
                 continue;
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            MakeFolder(Path.GetDirectoryName(path)!, folders);
             using (Stream source = entry.Open())
             using (var sink = new FileStream(path, new FileStreamOptions
             {
@@ -62,6 +64,14 @@ internal static class ZipExtractor
                 }
             }
             onFile(entry.FullName);
+        }
+    }
+
+    private static void MakeFolder(string folder, HashSet<string> made)
+    {
+        if (made.Add(folder))
+        {
+            Directory.CreateDirectory(folder);
         }
     }
 
