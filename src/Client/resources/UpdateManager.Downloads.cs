@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using ZanClient.Define;
 using ZanClient.Utility;
 using Zanvoria.Engine;
@@ -40,15 +41,31 @@ public partial class UpdateManager
         string file = line.LocalFile;
         Log.Info("DownloadFile:>" + file);
         string side = file + DownloadSuffix;
+        float stallLimit = UpdateSettings.Current.updateRequestTimeout;
         using (WebRequest request = WebRequest.GetToFile(url, side))
         {
-            request.timeout = UpdateSettings.Current.updateRequestTimeout;
             request.SendWebRequest();
+            // A large file may take long, so the limit is on silence, not on the whole transfer; it is measured
+            // in real time because it is about the network, not the game clock.
+            var silence = Stopwatch.StartNew();
+            ulong seen = 0;
+            bool stalled = false;
             while (!request.isDone)
             {
-                // A body beyond the listed size cannot be the listed file; stop it before it fills the disk.
-                if (request.downloadedBytes > (ulong)line.Size)
+                ulong got = request.downloadedBytes;
+                if (got > (ulong)line.Size)
                 {
+                    // A body beyond the listed size cannot be the listed file; stop it before it fills the disk.
+                    request.Abort();
+                }
+                else if (got != seen)
+                {
+                    seen = got;
+                    silence.Restart();
+                }
+                else if (stallLimit > 0 && silence.Elapsed.TotalSeconds > stallLimit && !stalled)
+                {
+                    stalled = true;
                     request.Abort();
                 }
                 yield return null;
@@ -61,7 +78,7 @@ public partial class UpdateManager
             }
             if (request.result != WebRequestResult.Success)
             {
-                OnUpdateFailed($"{url}: {request.error}");
+                OnUpdateFailed(stalled ? $"{url}: no data for {stallLimit} s" : $"{url}: {request.error}");
                 yield break;
             }
         }

@@ -20,7 +20,10 @@ public sealed class UpdateSettings
     [JsonPropertyName("updatePublicKey")]
     public string updatePublicKey { get; set; } = string.Empty;
 
-    /// <summary>Seconds one request of the update may take before it counts as failed; 0 waits for ever.</summary>
+    /// <summary>
+    /// Seconds the version, list or signature request may take, and a file download may go without receiving
+    /// anything, before it counts as failed; 0 waits for ever.
+    /// </summary>
     [JsonPropertyName("updateRequestTimeout")]
     public float updateRequestTimeout { get; set; } = 30f;
 

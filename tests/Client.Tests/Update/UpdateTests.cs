@@ -236,6 +236,27 @@ public sealed class UpdateTests : IDisposable
         AssertAtV2();
     }
 
+    [Fact]
+    public void ADownloadThatGoesSilentFailsAndTheNextStartRetries()
+    {
+        PublishV2();
+        server.DelayMs = 3000;
+        server.Rule = (path, _) => path == "res/d.zab" ? Fault.Delay : Fault.None;
+        using (var world = new PipelineWorld(release.DataFolder, v1, server.BaseUrl, release.PublicKey))
+        {
+            UpdateSettings.Current.updateRequestTimeout = 0.5f;
+            world.Start().Run();
+            Assert.True(world.Done);
+            Assert.Contains(world.Log.Errors, e => e.Contains("res/d.zab") && e.Contains("no data for 0.5 s"));
+        }
+        Assert.Equal("1.0.0", release.LocalVersion);
+        Assert.False(File.Exists(release.DataFolder + "res/d.zab"));
+
+        server.Rule = (_, _) => Fault.None;
+        Start(w => Assert.True(w.Done));
+        AssertAtV2();
+    }
+
     public static TheoryData<int> EveryK => new() { 0, 1, 2, 3 };
 
     [Theory]
