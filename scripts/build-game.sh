@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Builds the installed game into OUT (default: out): the client in OUT/game with the sample
+# content packaged in OUT/game/StreamingAssets, and a signed, published copy of the content in
+# OUT/server for the local resource server. When the sources change, the next build publishes a
+# new version (the primary number raised) to OUT/server only, so the installed game gets it through the hot update.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-out}"
+config="${2:-Release}"
+
+dotnet build src/Desktop/Zanvoria.Desktop.csproj -c "$config" -v q -nologo -o "$out/game"
+dotnet build tools/Pack/Zanvoria.Pack.csproj -c "$config" -v q -nologo -o "$out/tools"
+pack="$out/tools/zanvoria-pack"
+
+"$pack" --source game/assets --out "$out/content" --quiet
+"$pack" tables --source game/tables --out "$out/content"
+
+# The list as it stands now, to compare with what the server publishes.
+"$pack" publish --version 0.0.0 --content "$out/content" --scripts game/lua > /dev/null
+
+next_version() {
+  local v="$1"
+  local major minor patch
+  IFS=. read -r major minor patch <<< "$v"
+  # The client updates when the main or primary number grows; the patch number alone does not count.
+  echo "$major.$((minor + 1)).0"
+}
+
+if [[ ! -f "$out/server/version.txt" ]]; then
+  version=1.0.0
+elif cmp -s "$out/content/files.txt" "$out/server/files.txt"; then
+  version=$(tr -d '\r\n' < "$out/server/version.txt")
+else
+  version=$(next_version "$(tr -d '\r\n' < "$out/server/version.txt")")
+fi
+"$pack" publish --version "$version" --content "$out/content" --scripts game/lua \
+  --server "$out/server" --client-settings "$out/game/client.settings.json"
+
+# The first build installs the content into the game; later versions reach it as updates.
+if [[ ! -f "$out/game/StreamingAssets/version.txt" ]]; then
+  rm -rf "$out/game/StreamingAssets"
+  cp -r "$out/content" "$out/game/StreamingAssets"
+fi
+echo "game built in $out/game (resources version $version published in $out/server)"
