@@ -2,7 +2,6 @@ using System.Globalization;
 using ZanClient.Component;
 using ZanClient.UI;
 using ZanClient.Utility;
-using Zanvoria.Engine;
 
 namespace ZanClient.Manager;
 
@@ -38,7 +37,6 @@ public partial class ExtractManager
             if (!folders.Contains(folder))
             {
                 folders.Add(folder);
-                TryDeleteFolder(dataPath + folder + UnpackSuffix);
             }
             zip.AddUnzip(full, dataPath + folder + UnpackSuffix, name.Value.FileCount);
         }
@@ -60,7 +58,7 @@ public partial class ExtractManager
             }
             foreach (string path in zipFiles)
             {
-                File.Delete(dataPath + path);
+                ResFiles.TryDelete(dataPath + path);
             }
             extractOK?.Invoke();
         }, Fail);
@@ -78,7 +76,7 @@ public partial class ExtractManager
                 {
                     Directory.CreateDirectory(side);
                 }
-                TryDeleteFolder(final);
+                DeleteFolderIfPresent(final);
                 Directory.Move(side, final);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -89,7 +87,7 @@ public partial class ExtractManager
         return null;
     }
 
-    private static void TryDeleteFolder(string folder)
+    private static void DeleteFolderIfPresent(string folder)
     {
         if (Directory.Exists(folder))
         {

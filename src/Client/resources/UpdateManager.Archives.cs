@@ -49,7 +49,7 @@ public partial class UpdateManager
             }
             foreach (string path in zipFiles)
             {
-                File.Delete(dataPath + path);
+                ResFiles.TryDelete(dataPath + path);
             }
             updateOK?.Invoke();
         }, UnzipFailed);

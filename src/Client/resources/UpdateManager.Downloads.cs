@@ -72,7 +72,7 @@ public partial class UpdateManager
             }
             if (request.downloadedBytes > (ulong)line.Size)
             {
-                TryDelete(side);
+                ResFiles.TryDelete(side);
                 OnUpdateFailed($"{url}: the server sent more than the listed {line.Size} bytes");
                 yield break;
             }
@@ -96,7 +96,7 @@ public partial class UpdateManager
         }
         if (error != null)
         {
-            TryDelete(side);
+            ResFiles.TryDelete(side);
             OnUpdateFailed($"{url}: {error}");
             yield break;
         }
@@ -121,18 +121,6 @@ public partial class UpdateManager
             return e.Message;
         }
         return digest == line.Digest ? null : $"digest {digest} differs from the listed {line.Digest}";
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot remove the side file {path}: {e.Message}");
-        }
     }
 
     /// <summary>Whether one download ended with the file in place.</summary>
