@@ -37,10 +37,17 @@ local function bind(panel)
 end
 
 local function status(text)
+  Log.Info(text)
   if screen.txt_status ~= nil then screen.txt_status.text = text end
 end
 
 function Main.OnPanelLoaded(objs)
+  if AppConst.DebugMode then
+    -- The developer-mode loader answers every asset request with nothing.
+    Log.Warning("Developer mode serves no bundle assets: the main panel shows in players' mode")
+    Main.Connect()
+    return
+  end
   if objs == nil or objs.Length == 0 or objs[0] == nil then
     Log.Error("The main panel (UI/Main, MainPanel) could not be loaded")
     return
@@ -72,7 +79,7 @@ function Main.OnConnected(self, reason)
 end
 
 function Main.Login()
-  local account = screen.input_account.text
+  local account = screen.input_account ~= nil and screen.input_account.text or "hero"
   status("正在登录… Logging in as " .. account)
   net:SendData("Login", pb2.encode("zanvoria.LoginRequest", { account = account }))
 end
@@ -86,6 +93,6 @@ function Main.OnReceived(name, bytes)
     else
       status("登录失败 Login refused")
     end
-    screen.txt_reply.text = reply.text
+    if screen.txt_reply ~= nil then screen.txt_reply.text = reply.text end
   end
 end

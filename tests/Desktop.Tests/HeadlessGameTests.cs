@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Zanvoria.Desktop.Tests;
+
+/// <summary>The real executable, headless, with its local servers: start-up through the scripts to a login.</summary>
+public sealed class HeadlessGameTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("zanvoria-headless-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void DeveloperModeStartsTheScriptsWhichLogInThroughTheLocalGameServer()
+    {
+        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "90", "--data", Path.Combine(_folder, "data"),
+            "--server", Path.Combine(_folder, "no-server"));
+
+        Assert.True(exitCode == 0, output);
+        string[] expected =
+        {
+            "Local game server on 127.0.0.1:", "Loading panel opened", "Initialize OK!!!", "Calling Main.Initialize",
+            "Main.Initialize", "Main.OnInitOK", "LoginReply 0 Welcome, hero!", "~Main was destroyed",
+        };
+        int at = 0;
+        foreach (string line in expected)
+        {
+            int found = output.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"\"{line}\" missing after position {at} in:\n{output}");
+            at = found;
+        }
+    }
+
+    [Fact]
+    public void BadOptionsExitWith2AndSayWhy()
+    {
+        var (exitCode, output) = Run("--frames", "many");
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--frames", output);
+    }
+
+    private static (int ExitCode, string Output) Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"));
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
