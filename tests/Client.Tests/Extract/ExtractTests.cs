@@ -114,6 +114,30 @@ public sealed class ExtractTests : IDisposable
         Assert.False(new ExtractManager().IsResNeedExtract());
     }
 
+    [Fact]
+    public void AStartStoppedMidUnpackLeavesNoScriptsFolderSoTheNextStartExtractsAgain()
+    {
+        ZipTestFiles.Archive(content + "scripts_12.zip", Enumerable.Range(1, 12).Select(i => $"m{i}.lua").ToArray());
+        File.WriteAllText(content + "files.txt", "scripts_12.zip|" + new string('0', 32) + "|0|100\r\n");
+
+        using (var stopped = World())
+        {
+            stopped.Start(extractOnly: () => { });
+            Assert.True(stopped.Run(() => stopped.DescTexts.Contains("5/12")));
+            Assert.False(Directory.Exists(data + "scripts"));
+            Assert.True(new ExtractManager().IsResNeedExtract());
+            // The worker of the stopped start is let finish, as a killed process's would be gone.
+            Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data + "scripts.unpacking").Length == 12, TimeSpan.FromSeconds(10)));
+        }
+
+        using var again = World();
+        bool ok = false;
+        again.Start(extractOnly: () => ok = true);
+        Assert.True(again.Run(() => ok));
+        Assert.Equal(12, Directory.GetFiles(data + "scripts").Length);
+        Assert.False(Directory.Exists(data + "scripts.unpacking"));
+    }
+
     public static TheoryData<string, string, string> FailingPackages => new()
     {
         { "malformed place", "res/a.zab|d|zero|1\r\n", "malformed line" },
