@@ -284,6 +284,11 @@ public sealed class UpdateTests : IDisposable
         {
             Assert.Equal("1.0.0", release.LocalVersion);
         }
+        else
+        {
+            // The unpack of the stopped start may have begun on its worker; it is let finish, as a killed process's would be gone.
+            SpinWait.SpinUntil(() => File.Exists(release.DataFolder + "scripts/ui/Shop.lua"), TimeSpan.FromSeconds(5));
+        }
 
         Start(w => Assert.True(w.Done));
         AssertAtV2();
