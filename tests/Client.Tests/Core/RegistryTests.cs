@@ -124,6 +124,18 @@ public class RegistryTests
     }
 
     [Fact]
+    public void MalformedSettingsAssetIsLoggedAndKeepsTheBuiltInValues()
+    {
+        using var world = new ClientWorld();
+        world.WriteResource("GameSettings.json", "{ \"debugMode\": tru");
+        using var log = Log.Capture();
+        BaseBehaviour.Initialize();
+
+        Assert.False(AppConst.DebugMode);
+        Assert.Contains(log.Errors, e => e.Contains("GameSettings"));
+    }
+
+    [Fact]
     public void WithoutMainGameNoComponentIsAdded()
     {
         using var world = new ClientWorld();
