@@ -141,11 +141,20 @@ public partial class ExtractManager : BaseManager
     {
         try
         {
-            if (Directory.Exists(dataPath))
-            {
-                Directory.Delete(dataPath, true);
-            }
             Directory.CreateDirectory(dataPath);
+            // Everything goes but the log file this run is writing, so its earlier lines stay on disk.
+            string? logFile = Log.FilePath == null ? null : Path.GetFullPath(Log.FilePath);
+            foreach (string file in Directory.GetFiles(dataPath))
+            {
+                if (Path.GetFullPath(file) != logFile)
+                {
+                    File.Delete(file);
+                }
+            }
+            foreach (string folder in Directory.GetDirectories(dataPath))
+            {
+                Directory.Delete(folder, true);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

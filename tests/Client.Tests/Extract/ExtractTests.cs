@@ -96,6 +96,32 @@ public sealed class ExtractTests : IDisposable
     }
 
     [Fact]
+    public void ExtractionEmptiesTheDataFolderButKeepsTheRunsLogFile()
+    {
+        File.WriteAllText(content + "files.txt", "");
+        Directory.CreateDirectory(data + "old");
+        File.WriteAllText(data + "old/stale.zv", "x");
+        File.WriteAllText(data + "stale.txt", "x");
+        Zanvoria.Engine.Log.SetFileFolder(data);
+        Zanvoria.Engine.Log.Info("written before the extraction");
+        try
+        {
+            using var world = World();
+            bool ok = false;
+            world.Start(extractOnly: () => ok = true);
+            Assert.True(world.Run(() => ok));
+
+            Assert.False(Directory.Exists(data + "old"));
+            Assert.False(File.Exists(data + "stale.txt"));
+            Assert.Contains("written before the extraction", File.ReadAllText(data + Zanvoria.Engine.Log.FileName));
+        }
+        finally
+        {
+            Zanvoria.Engine.Log.SetFileFolder(null);
+        }
+    }
+
+    [Fact]
     public void AScriptArchiveIsCopiedUnpackedIntoPlaceAndDeleted()
     {
         ZipTestFiles.Archive(content + "scripts_3.zip", "Main.lua", "ui/", "ui/Login.lua", "ui/Battle.lua");
