@@ -23,7 +23,8 @@ public class LuaManager : BaseManager
         managerObject = ManagementCenter.managerObject;
         luaSrcPath = Util.DataPath + "scripts";
         loader = new LuaLoader(luaSrcPath);
-        lua = new LuaState(ClientSettings.Current.luaRuntime, loader);
+        LuaSettings.Runtime = ClientSettings.Current.luaRuntime;
+        lua = new LuaState(LuaSettings.Runtime, loader);
         OpenLibs();
         LuaBinder.Bind(lua);
         Main? main = ManagementCenter.main;
@@ -61,7 +62,7 @@ public class LuaManager : BaseManager
         state.Preload(LuaCModule.Cjson);
         state.Preload(LuaCModule.CjsonSafe);
         LuaProtobufCModule.Preload(state);
-        if (LuaBindingSettings.SocketEnabled || LuaBindingSettings.DebuggerEnabled)
+        if (LuaSettings.SocketEnabled || LuaSettings.DebuggerEnabled)
         {
             OpenLuaSocket();
         }
@@ -69,7 +70,7 @@ public class LuaManager : BaseManager
 
     private void OpenLuaSocket()
     {
-        LuaBindingSettings.SocketEnabled = true;
+        LuaSettings.SocketEnabled = true;
         lua!.Preload(LuaCModule.SocketCore);
         lua.Preload(LuaCModule.MimeCore);
     }
