@@ -80,7 +80,7 @@ public class StateTests
         using LuaState lua = Runtimes.WithSamples(runtime);
         lua.RegisterClass(typeof(LuaLog), "LuaLog").DeclaredMembers();
         using var capture = Zanvoria.Engine.Log.Capture();
-        lua.DoString("LuaLog.Log('plain') LuaLog.LogWarning('careful') LuaLog.LogError('broken')");
+        lua.DoString("LuaLog.Info('plain') LuaLog.Warning('careful') LuaLog.Error('broken')");
         Assert.Equal(
             new[] { (Zanvoria.Engine.LogLevel.Info, "plain"), (Zanvoria.Engine.LogLevel.Warning, "careful"), (Zanvoria.Engine.LogLevel.Error, "broken") },
             capture.Lines.Where(line => line.Text is "plain" or "careful" or "broken").Select(line => (line.Level, line.Text)));

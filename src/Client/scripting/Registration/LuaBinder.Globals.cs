@@ -8,7 +8,7 @@ public static partial class LuaBinder
 {
     private static void BindGlobals(LuaState lua)
     {
-        Class(lua, typeof(ScriptLog), "Log").Members("Info", "Warning", "Error");
+        Class(lua, typeof(LuaLog), "Log").Members("Info", "Warning", "Error", "Colored");
         Class(lua, typeof(AppConst), "AppConst").Members(
             "DebugMode", "LogMode", "UpdateMode", "NetworkMode", "LuaByteMode", "ShowFps", "AppState", "GameFrameRate",
             "BatchProcCount", "NetMessagePoolMax", "DefaultSortLayer", "RoleSortLayer", "BattleTempSortingOrder",
