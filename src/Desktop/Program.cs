@@ -1,4 +1,5 @@
 using Zanvoria.Desktop;
+using Zanvoria.Engine;
 
 LaunchOptions options;
 try
@@ -15,4 +16,13 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
-return GameHost.Run(options);
+try
+{
+    return GameHost.Run(options);
+}
+catch (Exception e)
+{
+    // Whatever escaped the frame loop's own guards ends the game with its reason in the log file too.
+    Log.Exception(e, "The game stopped");
+    return 1;
+}
