@@ -5,7 +5,9 @@ namespace Zanvoria.Engine.Rendering;
 /// <summary>
 /// A renderer without a window: it records every call as a <see cref="DrawCommand"/>, so tests can assert on what
 /// would be drawn (texts, rectangles, colours, order). <see cref="Commands"/> is the frame being drawn,
-/// <see cref="LastFrame"/> the last finished one.
+/// <see cref="LastFrame"/> the last finished one. Commands are immutable, so a call that repeats the one at the same
+/// place in the last frame records that same command again, and a frame that repeats the last one is that same array:
+/// a steady frame records without allocating.
 /// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
@@ -13,6 +15,7 @@ public sealed class HeadlessRenderer : IRenderer
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<int, string> _textures = new();
     private readonly Dictionary<int, byte[]> _textureData = new();
+    private DrawCommand[] _lastFrame = [];
     private int _nextTexture = 1;
 
     public HeadlessRenderer(int width = 1280, int height = 720)
@@ -27,7 +30,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
-    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+    public IReadOnlyList<DrawCommand> LastFrame => _lastFrame;
 
     /// <summary>Keep each texture's PNG, so a recorded frame can later be painted into pixels (a headless screenshot).</summary>
     public bool KeepTextureData { get; init; }
@@ -64,19 +67,40 @@ public sealed class HeadlessRenderer : IRenderer
         _clips.Clear();
     }
 
-    public void EndFrame() => LastFrame = _commands.ToArray();
+    public void EndFrame()
+    {
+        if (!RepeatsLastFrame())
+            _lastFrame = _commands.ToArray();
+    }
 
-    public void Clear(Color color) => _commands.Add(new ClearCommand(color));
+    public void Clear(Color color)
+    {
+        if (Previous() is ClearCommand c && c.Color == color)
+            _commands.Add(c);
+        else
+            _commands.Add(new ClearCommand(color));
+    }
 
-    public void DrawTexture(TextureHandle texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) =>
-        _commands.Add(new TextureCommand(texture, source, destination, origin, rotation, tint));
+    public void DrawTexture(TextureHandle texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
+    {
+        if (Previous() is TextureCommand c && c.Texture == texture && c.Source == source && c.Destination == destination
+            && c.Origin == origin && c.Rotation.Equals(rotation) && c.Tint == tint)
+            _commands.Add(c);
+        else
+            _commands.Add(new TextureCommand(texture, source, destination, origin, rotation, tint));
+    }
 
-    public void FillRect(Rect rect, Color color) => _commands.Add(new RectCommand(rect, color, true, 0));
+    public void FillRect(Rect rect, Color color) => AddRect(rect, color, true, 0);
 
-    public void DrawRectOutline(Rect rect, float thickness, Color color) => _commands.Add(new RectCommand(rect, color, false, thickness));
+    public void DrawRectOutline(Rect rect, float thickness, Color color) => AddRect(rect, color, false, thickness);
 
-    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices) =>
-        _commands.Add(new TrianglesCommand(texture, vertices.ToArray()));
+    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
+    {
+        if (Previous() is TrianglesCommand c && c.Texture == texture && vertices.SequenceEqual(c.Vertices))
+            _commands.Add(c);
+        else
+            _commands.Add(new TrianglesCommand(texture, vertices.ToArray()));
+    }
 
     public void DrawText(Font font, TextLayout layout, Vector2 origin, string text)
     {
@@ -84,14 +108,17 @@ public sealed class HeadlessRenderer : IRenderer
         while (font.TryTakeRequest(out _, out _))
         {
         }
-        _commands.Add(new TextCommand(font, text, origin, layout));
+        if (Previous() is TextCommand c && c.Font == font && c.Layout == layout && c.Origin == origin && c.Text == text)
+            _commands.Add(c);
+        else
+            _commands.Add(new TextCommand(font, text, origin, layout));
     }
 
     public void PushClip(Rect rect)
     {
         var clip = _clips.Count > 0 ? ClipRect.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(clip);
-        _commands.Add(new ClipCommand(clip));
+        AddClip(clip);
     }
 
     public void PopClip()
@@ -99,7 +126,40 @@ public sealed class HeadlessRenderer : IRenderer
         if (_clips.Count == 0)
             throw new InvalidOperationException("PopClip without a matching PushClip.");
         _clips.Pop();
-        _commands.Add(new ClipCommand(null));
+        AddClip(null);
+    }
+
+    // The command the last frame recorded at the place the next call is recorded, if any.
+    private DrawCommand? Previous()
+    {
+        int at = _commands.Count;
+        return at < _lastFrame.Length ? _lastFrame[at] : null;
+    }
+
+    private bool RepeatsLastFrame()
+    {
+        if (_commands.Count != _lastFrame.Length)
+            return false;
+        for (int i = 0; i < _commands.Count; i++)
+            if (!ReferenceEquals(_commands[i], _lastFrame[i]))
+                return false;
+        return true;
+    }
+
+    private void AddRect(Rect rect, Color color, bool filled, float thickness)
+    {
+        if (Previous() is RectCommand c && c.Rect == rect && c.Color == color && c.Filled == filled && c.Thickness.Equals(thickness))
+            _commands.Add(c);
+        else
+            _commands.Add(new RectCommand(rect, color, filled, thickness));
+    }
+
+    private void AddClip(Rect? clip)
+    {
+        if (Previous() is ClipCommand c && c.Rect == clip)
+            _commands.Add(c);
+        else
+            _commands.Add(new ClipCommand(clip));
     }
 
     public bool CaptureFrame(string pngPath)

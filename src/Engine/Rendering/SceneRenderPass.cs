@@ -9,7 +9,7 @@ namespace Zanvoria.Engine.Rendering;
 /// every enabled <see cref="IImmediateGui"/> behaviour. The lowest camera's background
 /// clears the screen (black without a camera). One failing renderer or widget is logged and skipped.
 /// </summary>
-public sealed class SceneRenderPass : IRenderPass
+public sealed partial class SceneRenderPass : IRenderPass
 {
     public SceneRenderPass(IRenderer renderer)
     {
@@ -17,6 +17,7 @@ public sealed class SceneRenderPass : IRenderPass
     }
 
     private readonly List<Behaviour> _scratch = new();
+    private readonly CanvasDrawList _canvases = new();
 
     public IRenderer Renderer { get; }
 
@@ -30,40 +31,13 @@ public sealed class SceneRenderPass : IRenderPass
         Renderer.EndFrame();
     }
 
-    private void DrawWorld()
-    {
-        var cameras = Camera.EnabledCameras.Where(c => c.isActiveAndEnabled)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToList();
-        Renderer.Clear(cameras.Count > 0 ? cameras[0].backgroundColor : Color.black);
-        foreach (var camera in cameras)
-        {
-            var view = camera.View(Screen.width, Screen.height);
-            var visible = Rendering.Renderer.EnabledRenderers
-                .Where(r => r.isActiveAndEnabled && camera.Sees(r.gameObject.layer))
-                .OrderBy(r => SortingLayer.GetLayerValueFromName(r.sortingLayerName))
-                .ThenBy(r => r.sortingOrder)
-                .ThenByDescending(r => r.transform.position.Z)
-                .ThenBy(r => r.EnableSequence)
-                .ToList();
-            foreach (var renderer in visible)
-            {
-                try
-                {
-                    renderer.Draw(Renderer, view);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"Drawing {renderer.GetType().Name} on '{renderer.name}'");
-                }
-            }
-        }
-    }
-
     private void DrawCanvases()
     {
         Rect? clip = null;
-        foreach (var entry in CanvasDrawList.Build(Screen.width, Screen.height))
+        var entries = _canvases.Build(Screen.width, Screen.height);
+        for (int i = 0; i < entries.Count; i++)
         {
+            var entry = entries[i];
             if (entry.Clip != clip)
             {
                 if (clip != null)
@@ -83,5 +57,6 @@ public sealed class SceneRenderPass : IRenderPass
         }
         if (clip != null)
             Renderer.PopClip();
+        _canvases.Release();
     }
 }

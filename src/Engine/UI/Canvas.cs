@@ -53,13 +53,26 @@ public sealed class Canvas : Behaviour
     /// Enabled root canvases in draw order: world-space ones first (they sit in the world, under the screen's), then
     /// screen-space ones; each group by ascending sorting order, then enable order.
     /// </summary>
-    internal static List<Canvas> RootCanvasesInDrawOrder()
+    internal static void RootCanvasesInDrawOrder(List<Canvas> into)
     {
-        var roots = Enabled.Where(c => c.isActiveAndEnabled && c.isRootCanvas).ToList();
-        // List.Sort is not stable; the index keeps canvases of equal order in the order they were enabled.
-        return roots.Select((c, i) => (c, i))
-            .OrderBy(p => p.c.renderMode == RenderMode.WorldSpace ? 0 : 1)
-            .ThenBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        into.Clear();
+        for (int i = 0; i < Enabled.Count; i++)
+        {
+            var canvas = Enabled[i];
+            if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas)
+                continue;
+            // An insertion sort: stable, so canvases of equal order stay in the order they were enabled.
+            int at = into.Count;
+            while (at > 0 && DrawsAfter(into[at - 1], canvas))
+                at--;
+            into.Insert(at, canvas);
+        }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        int groupA = a.renderMode == RenderMode.WorldSpace ? 0 : 1, groupB = b.renderMode == RenderMode.WorldSpace ? 0 : 1;
+        return groupA != groupB ? groupA > groupB : a.sortingOrder > b.sortingOrder;
     }
 
     /// <summary>How this canvas maps to the screen; null for a world-space canvas without a camera to see it.</summary>

@@ -18,7 +18,7 @@ public sealed class CanvasGroup : Behaviour
     internal static float AlphaAt(Transform from)
     {
         float alpha = 1f;
-        foreach (var group in GroupsAbove(from))
+        for (Transform? t = from; NextGroup(ref t) is { } group; t = t!.parent)
         {
             alpha *= Math.Clamp(group.alpha, 0f, 1f);
             if (group.ignoreParentGroups)
@@ -29,7 +29,7 @@ public sealed class CanvasGroup : Behaviour
 
     internal static bool BlocksRaycastsAt(Transform from)
     {
-        foreach (var group in GroupsAbove(from))
+        for (Transform? t = from; NextGroup(ref t) is { } group; t = t!.parent)
         {
             if (!group.blocksRaycasts)
                 return false;
@@ -41,7 +41,7 @@ public sealed class CanvasGroup : Behaviour
 
     internal static bool InteractableAt(Transform from)
     {
-        foreach (var group in GroupsAbove(from))
+        for (Transform? t = from; NextGroup(ref t) is { } group; t = t!.parent)
         {
             if (!group.interactable)
                 return false;
@@ -51,13 +51,15 @@ public sealed class CanvasGroup : Behaviour
         return true;
     }
 
-    private static IEnumerable<CanvasGroup> GroupsAbove(Transform from)
+    // Climbs from t to the nearest enabled group, leaving t on its object; a plain loop, as widgets ask every frame.
+    private static CanvasGroup? NextGroup(ref Transform? t)
     {
-        for (Transform? t = from; t != null; t = t.parent)
+        for (; t != null; t = t.parent)
         {
             var group = t.gameObject.GetComponent<CanvasGroup>();
             if (group != null && group.isActiveAndEnabled)
-                yield return group;
+                return group;
         }
+        return null;
     }
 }

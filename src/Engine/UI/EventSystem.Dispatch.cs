@@ -6,18 +6,25 @@ public sealed partial class EventSystem
 {
     private void UpdateHover(GameObject? hit)
     {
-        var chain = new List<GameObject>();
+        var chain = _hoverChain;
+        chain.Clear();
         for (var t = hit?.transform; t != null; t = t.parent)
             chain.Add(t.gameObject);
-        foreach (var left in _hovered.Where(g => !chain.Contains(g)).ToList())
+        _hoverLeft.Clear();
+        foreach (var g in _hovered)
+            if (!chain.Contains(g))
+                _hoverLeft.Add(g);
+        foreach (var left in _hoverLeft)
             if (Exists(left))
                 foreach (var h in left.GetComponents<IPointerExitHandler>())
                     if (h is Component c && Usable(c))
                         Send<IPointerExitHandler>(c, x => x.OnPointerExit(_pointer));
-        foreach (var entered in chain.Where(g => !_hovered.Contains(g)))
-            foreach (var h in entered.GetComponents<IPointerEnterHandler>())
-                if (h is Component c && Usable(c))
-                    Send<IPointerEnterHandler>(c, x => x.OnPointerEnter(_pointer));
+        foreach (var entered in chain)
+            if (!_hovered.Contains(entered))
+                foreach (var h in entered.GetComponents<IPointerEnterHandler>())
+                    if (h is Component c && Usable(c))
+                        Send<IPointerEnterHandler>(c, x => x.OnPointerEnter(_pointer));
+        _hoverLeft.Clear();
         _hovered.Clear();
         _hovered.AddRange(chain);
     }

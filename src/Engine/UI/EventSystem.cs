@@ -11,8 +11,13 @@ namespace Zanvoria.Engine.UI;
 /// </summary>
 public sealed partial class EventSystem : Behaviour
 {
+    private static readonly CanvasDrawList HitList = new();
+    private static bool _hitListInUse;
+
     private readonly PointerEventData _pointer = new();
     private readonly List<GameObject> _hovered = new();
+    private readonly List<GameObject> _hoverChain = new();
+    private readonly List<GameObject> _hoverLeft = new();
     private bool _wasHeld;
     private Component? _pressHandler;
     private Component? _clickHandler;
@@ -42,19 +47,31 @@ public sealed partial class EventSystem : Behaviour
     /// <summary>The topmost raycast target at a screen point (pixels, y up), or null.</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
     {
-        var entries = CanvasDrawList.Build(Screen.width, Screen.height);
-        var downPoint = new Vector2(screenPoint.X, Screen.height - screenPoint.Y);
-        for (int i = entries.Count - 1; i >= 0; i--)
+        // A graphic's own ray test may ask for another; that one gets a list of its own.
+        bool nested = _hitListInUse;
+        var list = nested ? new CanvasDrawList() : HitList;
+        _hitListInUse = true;
+        try
         {
-            var (graphic, space, clip) = entries[i];
-            if (!graphic.raycastTarget || !graphic.isActiveAndEnabled)
-                continue;
-            if (clip is { } c && !c.Contains(downPoint))
-                continue;
-            if (graphic.Raycast(screenPoint, space.Camera) && CanvasGroup.BlocksRaycastsAt(graphic.transform))
-                return graphic;
+            var entries = list.Build(Screen.width, Screen.height);
+            var downPoint = new Vector2(screenPoint.X, Screen.height - screenPoint.Y);
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                var (graphic, space, clip) = entries[i];
+                if (!graphic.raycastTarget || !graphic.isActiveAndEnabled)
+                    continue;
+                if (clip is { } c && !c.Contains(downPoint))
+                    continue;
+                if (graphic.Raycast(screenPoint, space.Camera) && CanvasGroup.BlocksRaycastsAt(graphic.transform))
+                    return graphic;
+            }
+            return null;
         }
-        return null;
+        finally
+        {
+            list.Release();
+            _hitListInUse = nested;
+        }
     }
 
     internal static void EnsureExists()

@@ -10,6 +10,7 @@ namespace Zanvoria.Engine.UI;
 public static class GUI
 {
     private static readonly GUIStyle DefaultLabel = new() { normal = { textColor = Color.white } };
+    private static readonly List<IImmediateGui> GuiScratch = new();
 
     /// <summary>Multiplies every colour drawn.</summary>
     public static Color color { get; set; } = Color.white;
@@ -38,20 +39,30 @@ public static class GUI
         renderer.DrawText(font, layout, position.position, text);
     }
 
-    /// <summary>Runs every enabled <see cref="IImmediateGui"/> behaviour's OnGUI with drawing directed at the renderer.</summary>
+    /// <summary>
+    /// Runs every enabled <see cref="IImmediateGui"/> behaviour's OnGUI, in hierarchy order, with drawing directed at
+    /// the renderer. The behaviours are gathered first, so an OnGUI that changes the hierarchy does not upset the pass.
+    /// </summary>
     internal static void RunPass(IRenderer renderer, List<Behaviour> scratch)
     {
-        EngineWorld.CollectRunning(scratch);
+        scratch.Clear();
+        foreach (var scene in SceneManager.AllScenes())
+        {
+            var roots = scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
+                Gather(roots[i], scratch);
+        }
         Renderer = renderer;
         try
         {
-            foreach (var behaviour in scratch)
+            for (int i = 0; i < scratch.Count; i++)
             {
-                if (behaviour is not IImmediateGui gui || !behaviour.isActiveAndEnabled)
+                var behaviour = scratch[i];
+                if (!behaviour.isActiveAndEnabled)
                     continue;
                 try
                 {
-                    gui.OnGUI();
+                    ((IImmediateGui)behaviour).OnGUI();
                 }
                 catch (Exception e)
                 {
@@ -64,5 +75,20 @@ public static class GUI
             Renderer = null;
             scratch.Clear();
         }
+    }
+
+    // A walk rather than a copy of every behaviour: most objects have no immediate-mode part, and the pass runs each frame.
+    private static void Gather(GameObject go, List<Behaviour> into)
+    {
+        if (!go.activeInHierarchy)
+            return;
+        go.GetComponents(GuiScratch);
+        for (int i = 0; i < GuiScratch.Count; i++)
+            if (GuiScratch[i] is Behaviour b)
+                into.Add(b);
+        GuiScratch.Clear();
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+            Gather(t.GetChild(i).gameObject, into);
     }
 }

@@ -25,25 +25,32 @@ public sealed partial class Image
                 new Rect(source.x, source.y + source.height * (1 - amount), source.width, source.height * amount));
     }
 
+    /// <summary>Most points a radial fan can have: its two ends and each corner at five turns, three per triangle.</summary>
+    internal const int MaxFanPoints = (4 * 5 + 2 - 1) * 3;
+
     /// <summary>
-    /// The shown part of a radially filled rect as a triangle fan from the fill centre to the rect's edge. Angles are
-    /// in degrees, y up, counter-clockwise positive; the fan passes through every rect corner it sweeps over, so the
-    /// covered area is exact.
+    /// The shown part of a radially filled rect as a triangle fan from the fill centre to the rect's edge, written to
+    /// <paramref name="fan"/> (room for <see cref="MaxFanPoints"/>); returns how many points. Angles are in degrees,
+    /// y up, counter-clockwise positive; the fan passes through every rect corner it sweeps over, so the covered area
+    /// is exact.
     /// </summary>
-    internal static List<Vector2> RadialFill(Rect rect, FillMethod method, int origin, bool clockwise, float amount)
+    internal static int RadialFill(Rect rect, FillMethod method, int origin, bool clockwise, float amount, Span<Vector2> fan)
     {
         origin &= 3;
         float sign = clockwise ? -1 : 1;
         (Vector2 centre, float start, float range) = method switch
         {
-            FillMethod.Radial90 => (Corner(rect, origin), new[] { 45f, -45f, -135f, 135f }[origin] - sign * 45f, 90f),
-            FillMethod.Radial180 => (EdgeMiddle(rect, origin), new[] { 90f, 0f, -90f, 180f }[origin] - sign * 90f, 180f),
-            _ => (rect.center, new[] { -90f, 0f, 90f, 180f }[origin], 360f),
+            FillMethod.Radial90 => (Corner(rect, origin), Pick(origin, 45f, -45f, -135f, 135f) - sign * 45f, 90f),
+            FillMethod.Radial180 => (EdgeMiddle(rect, origin), Pick(origin, 90f, 0f, -90f, 180f) - sign * 90f, 180f),
+            _ => (rect.center, Pick(origin, -90f, 0f, 90f, 180f), 360f),
         };
         float end = start + sign * range * amount;
 
-        var angles = new List<float> { start };
-        foreach (var corner in new[] { rect.min, new Vector2(rect.xMax, rect.yMin), rect.max, new Vector2(rect.xMin, rect.yMax) })
+        Span<float> angles = stackalloc float[4 * 5 + 2];
+        int count = 0;
+        angles[count++] = start;
+        Span<Vector2> corners = [rect.min, new Vector2(rect.xMax, rect.yMin), rect.max, new Vector2(rect.xMin, rect.yMax)];
+        foreach (var corner in corners)
         {
             var d = corner - centre;
             if (d.LengthSquared() < 1e-6f)
@@ -53,27 +60,50 @@ public sealed partial class Image
             {
                 float candidate = a + 360 * turn;
                 if (clockwise ? candidate < start && candidate > end : candidate > start && candidate < end)
-                    angles.Add(candidate);
+                    angles[count++] = candidate;
             }
         }
-        angles.Add(end);
-        angles = clockwise ? angles.Distinct().OrderByDescending(a => a).ToList() : angles.Distinct().OrderBy(a => a).ToList();
+        angles[count++] = end;
+        count = SortDistinct(angles[..count], clockwise);
 
-        var fan = new List<Vector2>();
-        for (int i = 0; i + 1 < angles.Count; i++)
+        int points = 0;
+        for (int i = 0; i + 1 < count; i++)
         {
-            fan.Add(centre);
-            fan.Add(EdgePoint(rect, centre, angles[i]));
-            fan.Add(EdgePoint(rect, centre, angles[i + 1]));
+            fan[points++] = centre;
+            fan[points++] = EdgePoint(rect, centre, angles[i]);
+            fan[points++] = EdgePoint(rect, centre, angles[i + 1]);
         }
-        return fan;
+        return points;
+    }
+
+    private static float Pick(int origin, float a, float b, float c, float d) => origin switch { 0 => a, 1 => b, 2 => c, _ => d };
+
+    // A stable insertion sort (descending when clockwise) that then keeps the first of equal angles; returns the count.
+    private static int SortDistinct(Span<float> angles, bool descending)
+    {
+        for (int i = 1; i < angles.Length; i++)
+        {
+            float value = angles[i];
+            int j = i;
+            while (j > 0 && (descending ? angles[j - 1].CompareTo(value) < 0 : angles[j - 1].CompareTo(value) > 0))
+            {
+                angles[j] = angles[j - 1];
+                j--;
+            }
+            angles[j] = value;
+        }
+        int kept = 0;
+        for (int i = 0; i < angles.Length; i++)
+            if (kept == 0 || !angles[kept - 1].Equals(angles[i]))
+                angles[kept++] = angles[i];
+        return kept;
     }
 
     // The y-up rect math above is done in a rect whose y grows up; screen rects grow down, so mirror y in and out.
-    private static Vertex2D[] Textured(List<Vector2> points, Rect screenRect, Rect source, TextureHandle texture, Color tint)
+    private static void Textured(ReadOnlySpan<Vector2> points, Rect screenRect, Rect source, TextureHandle texture, Color tint,
+        Span<Vertex2D> vertices)
     {
-        var vertices = new Vertex2D[points.Count];
-        for (int i = 0; i < points.Count; i++)
+        for (int i = 0; i < points.Length; i++)
         {
             var p = points[i];
             float fx = screenRect.width == 0 ? 0 : (p.X - screenRect.x) / screenRect.width;
@@ -84,7 +114,6 @@ public sealed partial class Image
                 : Vector2.Zero;
             vertices[i] = new Vertex2D(screen, uv, tint);
         }
-        return vertices;
     }
 
     private static Vector2 Corner(Rect r, int origin) => origin switch

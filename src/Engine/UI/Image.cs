@@ -80,8 +80,11 @@ public sealed partial class Image : MaskableGraphic
                     renderer.FillRect(dest, tint);
                 break;
             default:
-                var vertices = RadialFill(rect, fillMethod, fillOrigin, fillClockwise, _fillAmount);
-                renderer.DrawTriangles(texture, Textured(vertices, rect, source, texture, tint));
+                Span<Vector2> fan = stackalloc Vector2[MaxFanPoints];
+                int points = RadialFill(rect, fillMethod, fillOrigin, fillClockwise, _fillAmount, fan);
+                Span<Vertex2D> vertices = stackalloc Vertex2D[points];
+                Textured(fan[..points], rect, source, texture, tint, vertices);
+                renderer.DrawTriangles(texture, vertices);
                 break;
         }
     }
@@ -110,9 +113,11 @@ public sealed partial class Image : MaskableGraphic
         else
         {
             // An untextured turned quad: two triangles of the white texture's flat colour.
-            var corners = new Vector3[4];
+            Span<Vector3> corners = stackalloc Vector3[4];
             rt.GetWorldCorners(corners);
-            var v = corners.Select(c => new Vertex2D(space.ToScreen(c), Vector2.Zero, tint)).ToArray();
+            Span<Vertex2D> v = stackalloc Vertex2D[4];
+            for (int i = 0; i < 4; i++)
+                v[i] = new Vertex2D(space.ToScreen(corners[i]), Vector2.Zero, tint);
             renderer.DrawTriangles(default, [v[0], v[1], v[2], v[0], v[2], v[3]]);
         }
     }

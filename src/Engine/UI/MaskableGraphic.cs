@@ -11,6 +11,7 @@ namespace Zanvoria.Engine.UI;
 public class MaskableGraphic : Graphic
 {
     private readonly VertexHelper _mesh = new();
+    private Vertex2D[] _screen = [];
     private bool _dirty = true;
     private Rect _builtFor;
 
@@ -52,7 +53,10 @@ public class MaskableGraphic : Graphic
         var texture = Exists(mainTexture) ? mainTexture!.HandleFor(context.Renderer) : default;
         float alpha = canvasRenderer.GetAlpha() * CanvasGroup.AlphaAt(transform);
         var tint = Tint;
-        var vertices = new Vertex2D[_mesh.currentIndexCount];
+        // The screen vertices are remade each draw (the widget may have moved) into an array kept between draws.
+        if (_screen.Length < _mesh.currentIndexCount)
+            _screen = new Vertex2D[_mesh.currentIndexCount];
+        var vertices = _screen.AsSpan(0, _mesh.currentIndexCount);
         var local = _mesh.Vertices;
         var indices = _mesh.Indices;
         for (int i = 0; i < indices.Count; i++)
