@@ -10,6 +10,7 @@ namespace Zanvoria.Engine.Rendering;
 public sealed class CullingGroup : IDisposable
 {
     private static readonly List<CullingGroup> Live = new();
+    private static readonly List<CullingGroup> Checking = new();
 
     private BoundingSphere[] _spheres = [];
     private int _count;
@@ -54,9 +55,18 @@ public sealed class CullingGroup : IDisposable
     /// <summary>Checks every live group; called by the draw pass once per frame.</summary>
     internal static void CheckAll(int screenWidth, int screenHeight)
     {
-        foreach (var group in Live.ToArray())
-            if (!group._disposed)
-                group.Check(screenWidth, screenHeight);
+        // A copy, as a state change may dispose groups or make new ones; once grown it is reused every frame.
+        Checking.AddRange(Live);
+        try
+        {
+            foreach (var group in Checking)
+                if (!group._disposed)
+                    group.Check(screenWidth, screenHeight);
+        }
+        finally
+        {
+            Checking.Clear();
+        }
     }
 
     private void Check(int screenWidth, int screenHeight)

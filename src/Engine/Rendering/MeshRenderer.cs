@@ -11,6 +11,9 @@ public sealed class MeshRenderer : Renderer
 
     public Color color = Color.white;
 
+    // The screen vertices are remade each draw (the object may have moved) into an array kept between draws.
+    private Vertex2D[] _drawn = [];
+
     /// <summary>The mesh's box in world space (the box around its transformed corners); empty at the object without a mesh.</summary>
     public override Bounds bounds
     {
@@ -38,7 +41,9 @@ public sealed class MeshRenderer : Renderer
         var vertices = mesh.vertices;
         var uv = mesh.uv;
         var colors = mesh.colors;
-        var drawn = new Vertex2D[triangles.Length];
+        if (_drawn.Length < triangles.Length)
+            _drawn = new Vertex2D[triangles.Length];
+        var drawn = _drawn.AsSpan(0, triangles.Length);
         for (int i = 0; i < triangles.Length; i++)
         {
             int v = triangles[i];

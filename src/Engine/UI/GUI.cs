@@ -7,7 +7,7 @@ namespace Zanvoria.Engine.UI;
 /// Immediate-mode drawing for <see cref="IImmediateGui.OnGUI"/>: positions are screen pixels from the top-left
 /// corner, y down, unscaled by any canvas.
 /// </summary>
-public static class GUI
+public static partial class GUI
 {
     private static readonly GUIStyle DefaultLabel = new() { normal = { textColor = Color.white } };
     private static readonly List<IImmediateGui> GuiScratch = new();
@@ -34,9 +34,9 @@ public static class GUI
             return;
         bool bold = style.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var run = new TextRun(text, style.normal.textColor * color, style.fontSize > 0 ? style.fontSize : 14, bold);
-        var layout = TextLayout.Build(font, [run], position.width, position.height, style.alignment, 1f,
+        var key = new LabelKey(run, font, position.width, position.height, style.alignment,
             style.wordWrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow);
-        renderer.DrawText(font, layout, position.position, text);
+        renderer.DrawText(font, LayoutFor(key), position.position, text);
     }
 
     /// <summary>

@@ -31,6 +31,9 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     private static readonly List<InputField> Enabled = new();
     private int _caret;
+    // What the text component was last given, and from what: the field refreshes it every frame.
+    private (string Text, int Caret, bool Focused, bool Lit, InputContentType Type, char Asterisk)? _displayKey;
+    private string _display = "";
 
     public bool isFocused { get; private set; }
 
@@ -204,12 +207,16 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         get
         {
             int caret = caretPosition;
-            string before = Shown(_text[..caret]), after = Shown(_text[caret..]);
-            if (!isFocused)
-                return before + after;
+            bool focused = isFocused;
             // A caret inside the text stays lit, so the characters after it do not jump as it blinks.
-            bool lit = after.Length > 0 || (int)(Time.unscaledTime * 2) % 2 == 0;
-            return lit ? before + "|" + after : before;
+            bool lit = focused && (caret < _text.Length || (int)(Time.unscaledTime * 2) % 2 == 0);
+            var key = (_text, caret, focused, lit, contentType, asteriskChar);
+            if (_displayKey == key)
+                return _display;
+            string before = Shown(_text[..caret]), after = Shown(_text[caret..]);
+            _display = !focused ? before + after : lit ? before + "|" + after : before;
+            _displayKey = key;
+            return _display;
         }
     }
 

@@ -16,11 +16,17 @@ public sealed partial class ListView
 
         int first = pitch <= 0 ? 0 : (int)MathF.Floor(_scroll / pitch);
         int last = pitch <= 0 ? _count - 1 : Math.Min(_count - 1, (int)MathF.Floor((_scroll + view) / pitch));
-        foreach (var (index, row) in _shown.Where(p => p.Key < first || p.Key > last || !Exists(p.Value)).ToList())
+        // Gathered first: recycling a row runs its scripts, which may lay the list out again (with a list of its own).
+        var leaving = _leaving.Count == 0 ? _leaving : new List<KeyValuePair<int, ListItem>>();
+        foreach (var shown in _shown)
+            if (shown.Key < first || shown.Key > last || !Exists(shown.Value))
+                leaving.Add(shown);
+        foreach (var (index, row) in leaving)
         {
             _shown.Remove(index);
             Recycle(row);
         }
+        leaving.Clear();
         for (int i = first; i <= last; i++)
         {
             if (!_shown.TryGetValue(i, out var row))

@@ -25,6 +25,7 @@ public sealed partial class ListView : Behaviour, IDragHandler
     public float scrollSensitivity = 30f;
 
     private readonly Dictionary<int, ListItem> _shown = new();
+    private readonly List<KeyValuePair<int, ListItem>> _leaving = new();
     private readonly Dictionary<string, Stack<ListItem>> _pool = new();
     private Func<ListView, int, ListItem?>? _provider;
     private int _count;

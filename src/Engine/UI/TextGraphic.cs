@@ -26,6 +26,10 @@ public abstract class TextGraphic : MaskableGraphic
 
     private (string Text, float Size, float Width, float Height, TextAnchor Align, float Spacing, HorizontalWrapMode Wrap, Color Color, Font Font, FontStyle Style)? _cacheKey;
     private TextLayout? _cached;
+    private (string Text, int Size, Font Font, FontStyle Style, bool Rich)? _widthKey;
+    private float _width;
+    private (string Text, int Size, Font Font, FontStyle Style, bool Rich, float Width, float Height, float Spacing, HorizontalWrapMode Wrap)? _heightKey;
+    private float _height;
 
     /// <summary>Whether tags in <see cref="text"/> style it (and are not shown).</summary>
     protected abstract bool RichText { get; }
@@ -33,17 +37,25 @@ public abstract class TextGraphic : MaskableGraphic
     /// <summary>The font drawn with: the text's own, else the process default.</summary>
     public Font? ResolvedFont => Exists(font) ? font : Font.defaultFont;
 
-    /// <summary>Width the text needs on one line per line break, in canvas units.</summary>
+    /// <summary>Width the text needs on one line per line break, in canvas units (measured again only when the text or its font changes).</summary>
     public float preferredWidth
     {
         get
         {
             var f = ResolvedFont;
-            return f == null ? 0 : TextLayout.PreferredWidth(f, Runs(fontSize, color));
+            if (f == null)
+                return 0;
+            var key = (text ?? "", fontSize, f, fontStyle, RichText);
+            if (_widthKey != key)
+            {
+                _width = TextLayout.PreferredWidth(f, Runs(fontSize, color));
+                _widthKey = key;
+            }
+            return _width;
         }
     }
 
-    /// <summary>Height the text needs when wrapped at its rectangle's width, in canvas units.</summary>
+    /// <summary>Height the text needs when wrapped at its rectangle's width, in canvas units (measured again only when that changes).</summary>
     public float preferredHeight
     {
         get
@@ -52,7 +64,13 @@ public abstract class TextGraphic : MaskableGraphic
             if (f == null)
                 return 0;
             var r = rectTransform.rect;
-            return TextLayout.Build(f, Runs(fontSize, color), r.width, r.height, alignment, lineSpacing, horizontalOverflow).Height;
+            var key = (text ?? "", fontSize, f, fontStyle, RichText, r.width, r.height, lineSpacing, horizontalOverflow);
+            if (_heightKey != key)
+            {
+                _height = TextLayout.Build(f, Runs(fontSize, color), r.width, r.height, alignment, lineSpacing, horizontalOverflow).Height;
+                _heightKey = key;
+            }
+            return _height;
         }
     }
 

@@ -142,8 +142,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         BakePending(font);
         BakeMissing(font, layout);
-        foreach (var g in layout.Glyphs)
+        // Indexed rather than foreach: the glyphs are a read-only list, and its enumerator would be boxed every draw.
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (g.Face < 0)
                 continue;
             var face = font.Faces[g.Face];
@@ -265,8 +268,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void BakeMissing(Font font, TextLayout layout)
     {
         _bakeScratch.Clear();
-        foreach (var g in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (g.Face < 0)
                 continue;
             var face = font.Faces[g.Face];
