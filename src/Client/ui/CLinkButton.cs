@@ -50,8 +50,7 @@ public class CLinkButton : Zanvoria.Engine.Behaviour
         float underscoreWidth = underline.preferredWidth;
         float textWidth = text!.preferredWidth;
         Log.Info($"CLinkButton '{name}': underscore width {underscoreWidth}, text width {textWidth}");
-        // Without a measurable underscore (no font) the count has no meaning: one underscore it stays.
-        int count = underscoreWidth > 0f ? Mathx.RoundToInt(textWidth / underscoreWidth) : 1;
+        int count = UnderscoreCount(textWidth, underscoreWidth);
         Log.Info($"CLinkButton '{name}': {count} underscores");
         if (count > 1)
         {
@@ -59,6 +58,17 @@ public class CLinkButton : Zanvoria.Engine.Behaviour
         }
 
         text.gameObject.AddComponent<Button>().onClick.AddListener(onClickBtn);
+    }
+
+    /// <summary>Underscores as wide as the text, halves to the even count; never fewer than one.</summary>
+    internal static int UnderscoreCount(float textWidth, float underscoreWidth)
+    {
+        // Without a measurable underscore (no font) a ratio means nothing, and an unbounded one would fill memory.
+        if (underscoreWidth <= 0f || float.IsNaN(textWidth) || float.IsInfinity(textWidth))
+        {
+            return 1;
+        }
+        return Math.Max(1, Mathx.RoundToInt(textWidth / underscoreWidth));
     }
 
     /// <summary>Sets the script handler of a click, <c>func(self)</c>, releasing an earlier one.</summary>
