@@ -11,6 +11,9 @@ using Zanvoria.Engine.Serialization;
 /// </summary>
 public partial class Joystick : GameBehaviour
 {
+    /// <summary>Below this offset the handle has no direction.</summary>
+    private const float CentredLength = 1e-5f;
+
     /// <summary>How far, in canvas units, the handle may leave the centre, and how far a touch may land before the stick moves to it.</summary>
     public float radius = 60f;
 
@@ -57,7 +60,9 @@ public partial class Joystick : GameBehaviour
             {
                 offset /= radius;
             }
-            return offset == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(offset);
+            // A handle all but centred counts as centred: a tiny offset has no direction worth reporting.
+            float length = offset.Length();
+            return length > CentredLength ? offset / length : Vector2.Zero;
         }
     }
 
