@@ -16,6 +16,7 @@ public static partial class LuaBinder
         BindDefine(lua);
         BindComponent(lua);
         BindUtility(lua);
+        BindBehaviour(lua);
         BindManager(lua);
         BindPackages(lua);
         BindPrelude(lua);

@@ -10,6 +10,7 @@ public static partial class LuaBinder
     {
         Class(lua, typeof(ListView), "Zanvoria.Engine.UI.ListView").Declared();
         Class(lua, typeof(ListItem), "Zanvoria.Engine.UI.ListItem").Declared();
+        Class(lua, typeof(ZanClient.Extensions.ListViewExtensions), "ZanClient.Extensions.ListViewExtensions").Members("InitListView", "DestroyListView");
         Class(lua, typeof(RichTextLabel), "Zanvoria.Engine.UI.RichTextLabel").Declared();
         Class(lua, typeof(InputField), "Zanvoria.Engine.UI.InputField").Declared();
         Enumeration(lua, typeof(InputContentType), "Zanvoria.Engine.UI.InputContentType");

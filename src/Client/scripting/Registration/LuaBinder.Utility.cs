@@ -14,6 +14,7 @@ public static partial class LuaBinder
             "IsNumber", "GetFileText", "AppContentPath", "LuaPath", "CallMethod", "CallLuaMethod", "UpdateLoadingProgress",
             "GetVersionInfo", "GetFileList", "InitVersionInfo", "CopyDir", "StartRoutine", "LoadGameSettings",
             "UnloadAsset", "CameraHalfWidth", "NetAvailable", "IsWifi", "DataPath");
-        Class(lua, typeof(LuaHelper), "ZanClient.Utility.LuaHelper").Members("CallAction");
+        Class(lua, typeof(LuaHelper), "ZanClient.Utility.LuaHelper").Members(
+            "GetVersionInfo", "AddButtonClick", "RemoveButtonClick", "LoadLevel", "CallAction", "InitBeginPlay");
     }
 }
