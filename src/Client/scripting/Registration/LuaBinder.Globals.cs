@@ -29,8 +29,11 @@ public static partial class LuaBinder
         Class(lua, typeof(ConfigManager), "ConfigManager").Constructor().Members(
             "Create", "GetDialogDataByKey", "GetEmbattlePosData", "GetSkillData", "GetChapterList", "GetDungeonData",
             "GetTeamData", "GetMapData", "GetRoleData", "GetBulletData", "GetBulletList", "GetEffectData", "GetEffectList");
-        Class(lua, typeof(SdkManager), "SdkManager").Constructor().Members("Create", "Initialize", "OnDispose", "OnUpdate");
-        Class(lua, typeof(NativeCallManager), "NativeCallManager").Constructor().Members("Create", "Initialize", "OnDispose", "OnUpdate");
+        Class(lua, typeof(SdkManager), "SdkManager").Constructor().Members(
+            "Create", "Initialize", "OnDispose", "OnUpdate", "InitSdk", "SdkEventReport", "LoadVedioRewardAd", "ShowVedioRewardAd",
+            "umengSdk", "pangolinSdk", "tencentAdvSdk");
+        Class(lua, typeof(NativeCallManager), "NativeCallManager").Constructor().Members(
+            "Create", "Initialize", "OnDispose", "OnUpdate", "CallNativeMethod");
         Class(lua, typeof(GameBehaviour), "GameBehaviour");
         Class(lua, typeof(BaseBehaviour), "BaseBehaviour").Members(
             "Destroy", "StartRoutine", "GetExtManager", "GetManager", "OnUpdate",
