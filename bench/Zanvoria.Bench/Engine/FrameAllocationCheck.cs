@@ -15,30 +15,8 @@ internal static class FrameAllocationCheck
         Measure("empty Update", FrameWorld.Create<EmptyUpdate>(components), components, frames);
         Measure("all frame hooks + a routine", FrameWorld.Create<BusyBehaviour>(components), components, frames);
         Measure("1,000 pooled objects switched off and on", PoolWorld(components), components, frames);
-        Measure("the loading panel drawn each frame (headless renderer)", PanelWorld(components), components, frames);
+        Measure("the loading panel drawn each frame (headless renderer)", PanelWorld.Create(components).Loop, components, frames);
         return 0;
-    }
-
-    // The client's loading panel under a canvas, drawn by the scene pass into the recording renderer.
-    private static EngineLoop PanelWorld(int components)
-    {
-        EngineLoop loop = FrameWorld.Create<EmptyUpdate>(components);
-        loop.AddRenderPass(new Zanvoria.Engine.Rendering.SceneRenderPass(new Zanvoria.Engine.Rendering.HeadlessRenderer()));
-        ClientComponents.Register();
-        string? root = AppContext.BaseDirectory;
-        while (root != null && !File.Exists(Path.Combine(root, "Zanvoria.sln")))
-        {
-            root = Path.GetDirectoryName(root);
-        }
-        Resources.Root = Path.Combine(root ?? ".", "game", "resources");
-        var canvas = new GameObject("UICanvas", typeof(RectTransform), typeof(Zanvoria.Engine.UI.Canvas));
-        GameObject panel = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/UI/LoadingPanel")!);
-        panel.transform.SetParent(canvas.transform, false);
-        for (int i = 0; i < 10; i++)
-        {
-            loop.RunFrame();
-        }
-        return loop;
     }
 
     private static EngineLoop PoolWorld(int components)
