@@ -74,19 +74,18 @@ public sealed partial class ParticleSystem : Behaviour
         {
             throw new ArgumentOutOfRangeException(nameof(t), t, "Simulate needs a time of zero seconds or more.");
         }
-        ForEach(withChildren, s =>
+        // Driven every frame by widgets, so the system itself is stepped without a closure.
+        SimulateSelf(t, restart);
+        if (withChildren && IsAttached)
         {
-            if (restart)
+            foreach (ParticleSystem child in GetComponentsInChildren<ParticleSystem>(true))
             {
-                s._count = 0;
-                s.time = 0f;
-                s._emitDebt = 0f;
-                s._emitting = true;
-                s._burstDue = true;
+                if (child != this)
+                {
+                    child.SimulateSelf(t, restart);
+                }
             }
-            s._paused = true;
-            s.Advance(t);
-        });
+        }
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, whether or not the system plays.</summary>
@@ -141,6 +140,20 @@ public sealed partial class ParticleSystem : Behaviour
         }
         _emitting = true;
         _paused = false;
+    }
+
+    private void SimulateSelf(float t, bool restart)
+    {
+        if (restart)
+        {
+            _count = 0;
+            time = 0f;
+            _emitDebt = 0f;
+            _emitting = true;
+            _burstDue = true;
+        }
+        _paused = true;
+        Advance(t);
     }
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)
