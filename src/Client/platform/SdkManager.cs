@@ -14,12 +14,14 @@ public class SdkManager : BaseObject
 
     public static SdkManager Create() => instance ??= new SdkManager();
 
-    /// <summary>Forgets this and the ad networks' instances, so the next process-like run starts with none.</summary>
+    /// <summary>Forgets this, the ad networks' instances and the started services, as a new process would start.</summary>
     internal static void ResetInstances()
     {
         instance = null;
         PangolinSdk.ResetInstance();
         TencentAdvSdk.ResetInstance();
+        TencentAdNetwork.Stop();
+        AnalyticsService.Stop();
     }
 
     public override void Initialize()

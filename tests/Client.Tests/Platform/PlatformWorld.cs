@@ -30,7 +30,7 @@ internal sealed class PlatformWorld : IDisposable
         TencentAdvSdk = { OnRewardVideoAdVerify = record("TencentAdvSdk.OnRewardVideoAdVerify") }
         """;
 
-    public PlatformWorld(bool editorMode = false, bool initialize = true)
+    public PlatformWorld(bool editorMode = false)
     {
         SdkManager.ResetInstances();
         PlatformEnvironment.EditorModeOverride = editorMode;
@@ -44,10 +44,7 @@ internal sealed class PlatformWorld : IDisposable
         };
         Scripts = new ScriptWorld(Recorder);
         Sdk = SdkManager.Create();
-        if (initialize)
-        {
-            Sdk.Initialize();
-        }
+        Sdk.Initialize();
         Log = Zanvoria.Engine.Log.Capture();
     }
 

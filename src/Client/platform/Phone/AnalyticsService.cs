@@ -20,6 +20,8 @@ public static class AnalyticsService
 
     public static void Start(string appKey, string channel) => Started = (appKey, channel);
 
+    internal static void Stop() => Started = null;
+
     public static void OnEvent(string eventId) => Record(new Dictionary<string, object?> { ["event"] = eventId });
 
     public static void OnEvent(string eventId, string label) =>

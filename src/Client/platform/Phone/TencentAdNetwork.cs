@@ -7,4 +7,6 @@ public static class TencentAdNetwork
     public static string? AppId { get; private set; }
 
     public static void Initialize(string appId) => AppId = appId;
+
+    internal static void Stop() => AppId = null;
 }
