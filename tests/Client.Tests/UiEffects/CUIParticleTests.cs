@@ -90,6 +90,11 @@ public sealed class CUIParticleTests : IDisposable
         var renderer = go.GetComponent<ParticleSystemRenderer>()!;
         Assert.Equal("UI/Particles/Hidden", renderer.material!.shader.name);
         Assert.NotSame(shared, renderer.material);
+
+        // Initialised again while playing, a renderer that lost its material is hidden once more.
+        renderer.material = null;
+        Assert.True(graphic.Initialize());
+        Assert.Equal("UI/Particles/Hidden", renderer.material!.shader.name);
     }
 
     [Fact]

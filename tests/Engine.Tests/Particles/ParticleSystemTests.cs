@@ -152,4 +152,53 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(4, copy.textureSheetAnimation.numTilesX);
         Assert.Equal(10f, copy.emission.rateOverTime);
     }
+
+    [Theory]
+    [InlineData(ParticleSystemShapeType.Circle, 2f, 2f, 2f, -1f)]
+    [InlineData(ParticleSystemShapeType.Sphere, 2f, 2f, 2f, -1f)]
+    [InlineData(ParticleSystemShapeType.Hemisphere, 2f, 0f, 2f, 0f)]
+    [InlineData(ParticleSystemShapeType.Box, 2f, 3f, 0f, 1f)]
+    [InlineData(ParticleSystemShapeType.SingleSidedEdge, 2f, 0f, 0f, 1f)]
+    public void NewParticlesStartOnTheirShapeAndLeaveItOutwardsOrUpwards(
+        ParticleSystemShapeType type, float halfWidth, float below, float above, float minUp)
+    {
+        var system = System(setUp: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.startSpeed = 1f;
+            s.shape.shapeType = type;
+            s.shape.radius = 2f;
+            s.shape.scale = new Vector3(4f, 6f, 1f);
+        });
+        system.Emit(50);
+        var buffer = new Particle[50];
+        Assert.Equal(50, system.GetParticles(buffer));
+        foreach (var p in buffer)
+        {
+            Assert.InRange(p.position.X, -halfWidth - 1e-4f, halfWidth + 1e-4f);
+            Assert.InRange(p.position.Y, -below - 1e-4f, Math.Max(above, below) + 1e-4f);
+            Assert.Equal(1f, p.velocity.Length(), 4);
+            Assert.True(p.velocity.Y >= minUp - 1e-4f, $"{type} sent a particle along {p.velocity}");
+            if (minUp < 0f)
+            {
+                Assert.True(Vector3.Dot(p.position, p.velocity) >= -1e-4f, $"{type} sent a particle inwards from {p.position}");
+            }
+        }
+    }
+
+    [Fact]
+    public void AConeLeansNoFurtherThanItsAngle()
+    {
+        var system = System(setUp: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.startSpeed = 1f;
+            s.shape.angle = 30f;
+        });
+        system.Emit(50);
+        var buffer = new Particle[50];
+        system.GetParticles(buffer);
+        Assert.All(buffer, p => Assert.True(p.velocity.Y >= MathF.Cos(MathF.PI / 6f) - 1e-4f));
+        Assert.All(buffer, p => Assert.Equal(0f, p.position.Y));
+    }
 }
