@@ -109,7 +109,14 @@ public sealed class CLuaAnimatorTests : IDisposable
             a:Play("attack")
             """);
         _world.Frames(10);
+        _world.Run("""
+            local a = Zanvoria.Engine.GameObject.Find("Knight"):GetComponent(typeof(ZanClient.Component.CLuaAnimator))
+            a:Dispose()
+            a:Play("attack")
+            """);
+        _world.Frames(10);
 
         Assert.Equal(new[] { "end hero Knight" }, _world.Calls());
+        Assert.Empty(_world.Log.Errors);
     }
 }

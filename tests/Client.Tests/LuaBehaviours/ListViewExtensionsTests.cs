@@ -81,8 +81,10 @@ public sealed class ListViewExtensionsTests : IDisposable
     public void AScriptFillsAListThroughTheAdapter()
     {
         _world.Run("ZanClient.Extensions.ListViewExtensions.InitListView(Bag.view, Bag, 2, Bag.OnRow)");
-
         Assert.Equal(new[] { "row bag 0", "row bag 1" }, _world.Calls());
+        Assert.Equal(2, _view.ShownItemCount);
+
+        _world.Run("ZanClient.Extensions.ListViewExtensions.DestroyListView(Bag.view, Bag, Bag.OnRow)");
         Assert.Equal(2, _view.ShownItemCount);
     }
 }

@@ -224,4 +224,26 @@ public sealed class LuaBehaviourTests : IDisposable
         Assert.Equal((0, 0), (button.onClick.listenerCount, toggle.onValueChanged.listenerCount));
         Assert.NotNull(behaviour);
     }
+
+    [Fact]
+    public void AScriptWiresAndUnwiresAFieldAndAToggle()
+    {
+        Behaviour("Bag");
+        var input = Widget<InputField>("Account");
+        var toggle = Widget<Toggle>("Sound");
+        const string Find = """
+            local GameObject = Zanvoria.Engine.GameObject
+            local lb = GameObject.Find("Bag"):GetComponent(typeof(ZanClient.Behaviour.LuaBehaviour))
+            local input = GameObject.Find("Account"):GetComponent(typeof(Zanvoria.Engine.UI.InputField))
+            local toggle = GameObject.Find("Sound"):GetComponent(typeof(Zanvoria.Engine.UI.Toggle))
+            """;
+        _world.Run(Find + "lb:AddEndEdit(input, Bag, Bag.OnEdit)\nlb:AddToggleClick(toggle, Bag, Bag.OnToggle)");
+
+        input.text = "mage";
+        input.onEndEdit.Invoke("mage");
+        _world.Run(Find + "lb:RemoveEndEdit(input)\nlb:RemoveToggleClick(toggle)");
+
+        Assert.Equal("edit bag mage", _world.Calls()[^1]);
+        Assert.Equal((0, 0), (input.onEndEdit.listenerCount, toggle.onValueChanged.listenerCount));
+    }
 }
