@@ -18,6 +18,7 @@ public sealed class LuaBehaviourTests : IDisposable
         function Bag.OnOther(self, go) record("other", self.name, go) end
         function Bag.OnToggle(self, on, toggle) record("toggle", self.name, on, toggle) end
         function Bag.OnEdit(self, input) record("edit", self.name, input.text) end
+        function Bag.OnBroken(self, go) error("the bag is broken") end
         """;
 
     private readonly BehaviourWorld _world = new(Screen);
@@ -245,5 +246,21 @@ public sealed class LuaBehaviourTests : IDisposable
 
         Assert.Equal("edit bag mage", _world.Calls()[^1]);
         Assert.Equal((0, 0), (input.onEndEdit.listenerCount, toggle.onValueChanged.listenerCount));
+    }
+
+    [Fact]
+    public void AScriptErrorInAHandlerIsReportedAndTheHandlerStaysInPlace()
+    {
+        var behaviour = Behaviour("Bag");
+        var button = Widget<Button>("Ok");
+        (LuaTable self, LuaFunction func) = Handler("OnBroken");
+        behaviour.AddClick(button, self, func);
+
+        button.onClick.Invoke();
+        button.onClick.Invoke();
+
+        Assert.Equal(2, _world.Log.Errors.Count(e => e.Contains("the bag is broken")));
+        Assert.True(EngineObject.Exists(behaviour) && func.IsAlive);
+        Assert.Equal(1, button.onClick.listenerCount);
     }
 }
