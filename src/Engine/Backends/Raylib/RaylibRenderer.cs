@@ -257,11 +257,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         while (font.TryTakeRequest(out string characters, out int size))
         {
-            if (size <= 0)
-                continue;
-            var codepoints = characters.EnumerateRunes().Select(r => r.Value).ToArray();
-            for (int f = 0; f < font.Faces.Count; f++)
-                _glyphs.Ensure(font.Faces[f], PixelSize(size), codepoints.Where(cp => font.FaceIndexFor(cp) == f));
+            if (size > 0)
+                Bake(font, characters, PixelSize(size));
+        }
+    }
+
+    // Apart from BakePending, whose every draw would otherwise pay for the closure the lambdas here capture.
+    private void Bake(Font font, string characters, int size)
+    {
+        var codepoints = characters.EnumerateRunes().Select(r => r.Value).ToArray();
+        for (int f = 0; f < font.Faces.Count; f++)
+        {
+            int face = f;
+            _glyphs.Ensure(font.Faces[face], size, codepoints.Where(cp => font.FaceIndexFor(cp) == face));
         }
     }
 
