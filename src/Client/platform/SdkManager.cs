@@ -14,10 +14,18 @@ public class SdkManager : BaseObject
 
     public static SdkManager Create() => instance ??= new SdkManager();
 
-    /// <summary>Forgets this, the ad networks' instances and the started services, as a new process would start.</summary>
+    /// <summary>
+    /// Forgets the services this holds, the ad networks' instances and the started services, as a new
+    /// process would start. The manager itself stays: the registry's getter keeps it for the process.
+    /// </summary>
     internal static void ResetInstances()
     {
-        instance = null;
+        if (instance != null)
+        {
+            instance.umengSdk = null;
+            instance.pangolinSdk = null;
+            instance.tencentAdvSdk = null;
+        }
         PangolinSdk.ResetInstance();
         TencentAdvSdk.ResetInstance();
         TencentAdNetwork.Stop();
