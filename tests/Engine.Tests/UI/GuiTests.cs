@@ -34,6 +34,40 @@ public sealed class GuiTests : IDisposable
         Assert.DoesNotContain(_ui.Renderer.LastFrame, c => c is TextCommand);
     }
 
+    private sealed class Named : Behaviour, IImmediateGui
+    {
+        public string Label = "";
+        public Action? During;
+
+        public void OnGUI()
+        {
+            GUI.Label(new Rect(0, 0, 100, 20), Label);
+            During?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void GuiBehavioursRunInHierarchyOrderAndOnesMadeDuringThePassWaitForTheNext()
+    {
+        var first = new GameObject("First");
+        var second = new GameObject("Second").AddComponent<Named>();
+        second.Label = "second";
+        var child = new GameObject("Child");
+        child.transform.SetParent(first.transform);
+        child.AddComponent<Named>().Label = "child";
+        first.AddComponent<Named>().Label = "first";
+        second.During = () =>
+        {
+            second.During = null;
+            new GameObject("Late").AddComponent<Named>().Label = "late";
+        };
+
+        _ui.Frames();
+        Assert.Equal(["first", "child", "second"], _ui.Renderer.LastFrame.OfType<TextCommand>().Select(c => c.Text));
+        _ui.Frames();
+        Assert.Equal(["first", "child", "second", "late"], _ui.Renderer.LastFrame.OfType<TextCommand>().Select(c => c.Text));
+    }
+
     [Fact]
     public void LabelsOutsideTheGuiPassAreRefused()
     {
