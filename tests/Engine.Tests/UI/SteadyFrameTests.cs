@@ -55,6 +55,19 @@ public sealed class SteadyFrameTests : IDisposable
         _slider.fillRect = _ui.Widget<Image>("Fill", 10, 180, 200, 20, fillArea.transform).rectTransform;
         _slider.value = 0.25f;
 
+        var field = _ui.Widget<Image>("Name", 220, 100, 90, 30, _panel.transform).gameObject.AddComponent<InputField>();
+        field.textComponent = _ui.Widget<Text>("Typed", 220, 100, 90, 30, field.transform);
+        field.text = "玩家一";
+        field.ActivateInputField();
+        // A caret inside the text stays lit, so the shown text does not blink while the frames are counted.
+        field.caretPosition = 1;
+
+        var list = _ui.Widget<Image>("Rows", 220, 140, 90, 60, _panel.transform).gameObject.AddComponent<ListView>();
+        var row = _ui.Widget<Image>("Row", 220, 140, 90, 20, list.transform).gameObject.AddComponent<ListItem>();
+        row.gameObject.SetActive(false);
+        list.itemTemplates.Add(row);
+        list.InitListView(50, (view, index) => view.NewListViewItem("Row"));
+
         new GameObject("Counter").AddComponent<FrameCounter>();
         _ui.Frames(5);
     }
@@ -78,7 +91,8 @@ public sealed class SteadyFrameTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Contains(_ui.Renderer.LastFrame, c => c is TrianglesCommand);
         Assert.Contains(_ui.Renderer.LastFrame, c => c is ClipCommand);
-        Assert.Equal(2, _ui.Renderer.LastFrame.OfType<TextCommand>().Count());
+        Assert.Equal(["正在加载 <color=#FFCC00>resources</color> 42%", "玩|家一", "60 FPS"],
+            _ui.Renderer.LastFrame.OfType<TextCommand>().Select(c => c.Text));
         Assert.Equal(2, _ui.Renderer.LastFrame.OfType<TextureCommand>().Count());
     }
 
