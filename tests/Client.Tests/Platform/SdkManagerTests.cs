@@ -67,6 +67,24 @@ public class SdkManagerTests
         Assert.Equal(true, world.Scripts.Run("return SdkManager.Create():ShowVedioRewardAd(2)")[0]);
     }
 
+    [Fact]
+    public void ScriptsHoldTheServicesAsOpaqueValuesAndMayReplaceThem()
+    {
+        using var world = new PlatformWorld();
+
+        object?[] seen = world.Scripts.Run("""
+            local sdk = SdkManager.Create()
+            local umeng, pangolin, tencent = sdk.umengSdk, sdk.pangolinSdk, sdk.tencentAdvSdk
+            sdk:InitSdk("app")
+            sdk:InitSdk("app", "key", "channel")
+            sdk.umengSdk = nil
+            return umeng ~= nil and pangolin ~= nil and tencent ~= nil, sdk.umengSdk
+            """);
+
+        Assert.Equal(new object?[] { true, null }, seen);
+        Assert.Null(world.Sdk.umengSdk);
+    }
+
     [Theory]
     [InlineData("SdkManager.Create():LoadVedioRewardAd(1, 'code')", "LoadVedioRewardAd")]
     [InlineData("SdkManager.Create():LoadVedioRewardAd('one', 'code', 'name')", "LoadVedioRewardAd")]

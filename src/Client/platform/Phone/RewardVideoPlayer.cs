@@ -99,11 +99,14 @@ public sealed class RewardVideoPlayer : Zanvoria.Engine.Behaviour
         ShowRemaining();
     }
 
+    // Frame steps add up with rounding errors; a count that is a hair over a whole second shows that second.
+    private int WholeSecondsLeft() => (int)Math.Ceiling(Math.Round(remaining, 3));
+
     private void ShowRemaining()
     {
         if (countdown != null)
         {
-            countdown.text = finished ? "Reward earned" : $"Reward in {Math.Ceiling(remaining)} s";
+            countdown.text = finished ? "Reward earned" : $"Reward in {WholeSecondsLeft()} s";
         }
         if (closeLabel != null)
         {
