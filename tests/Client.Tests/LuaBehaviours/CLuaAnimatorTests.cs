@@ -119,4 +119,23 @@ public sealed class CLuaAnimatorTests : IDisposable
         Assert.Equal(new[] { "end hero Knight" }, _world.Calls());
         Assert.Empty(_world.Log.Errors);
     }
+
+    [Fact]
+    public void ScriptsSeeTheEnginesAnimator()
+    {
+        Animated();
+        const string Animator = """
+            local Animator = Zanvoria.Engine.Animation.Animator
+            local animator = Zanvoria.Engine.GameObject.Find("Knight"):GetComponent(typeof(Animator))
+            """;
+        _world.Run(Animator + "animator:Play('attack')");
+        _world.Frames(1);
+
+        object?[] info = _world.Run(Animator + """
+            local info = animator:GetCurrentAnimatorStateInfo(0)
+            return info.name, info:IsName("attack"), info.normalizedTime > 0, animator:HasState("jump")
+            """);
+
+        Assert.Equal(new object?[] { "attack", true, true, false }, info);
+    }
 }

@@ -84,6 +84,7 @@ public static partial class LuaBinder
         Class(lua, typeof(Camera), "Zanvoria.Engine.Rendering.Camera").Declared();
         Class(lua, typeof(Zanvoria.Engine.Animation.Animator), "Zanvoria.Engine.Animation.Animator").Declared();
         Class(lua, typeof(Zanvoria.Engine.Animation.AnimatorStateInfo), "Zanvoria.Engine.Animation.AnimatorStateInfo").Declared();
+        Class(lua, typeof(Zanvoria.Engine.Animation.AnimatorState), "Zanvoria.Engine.Animation.AnimatorState").Declared();
         Class(lua, typeof(AudioClip), "Zanvoria.Engine.Audio.AudioClip").Declared();
         Class(lua, typeof(AudioSource), "Zanvoria.Engine.Audio.AudioSource").Declared();
         Class(lua, typeof(Resources), "Zanvoria.Engine.Resources").Members("Load");
