@@ -119,6 +119,18 @@ public class SdkManagerTests
     }
 
     [Fact]
+    public void AnEventThatCannotBeWrittenIsReportedWithItsFile()
+    {
+        using var world = new PlatformWorld();
+        Directory.CreateDirectory(AnalyticsService.EventFile);
+
+        world.Sdk.SdkEventReport("login");
+
+        string error = Assert.Single(world.Log.Errors);
+        Assert.StartsWith("Analytics event login could not be written to " + AnalyticsService.EventFile, error);
+    }
+
+    [Fact]
     public void InEditorModeAnalyticsEventsAreDropped()
     {
         using var world = new PlatformWorld(editorMode: true);

@@ -98,6 +98,21 @@ public class TencentTests
     }
 
     [Fact]
+    public void WithTheVolumeOffTheAdPlaysMuted()
+    {
+        using var world = new PlatformWorld();
+        world.Sdk.tencentAdvSdk!.volumeOn = false;
+        world.Sdk.LoadVedioRewardAd(Tencent, "5000000000000001", "coins");
+        world.RunSeconds(PlatformWorld.LoadSeconds);
+
+        world.Sdk.ShowVedioRewardAd(Tencent);
+
+        Assert.False(world.Sdk.tencentAdvSdk.rewardVideoAd!.VolumeOn);
+        Assert.Contains(world.Sdk.tencentAdvSdk.rewardVideoAd.Player!.GetComponentsInChildren<Zanvoria.Engine.UI.Text>(),
+            t => t.text == "Tencent (muted)");
+    }
+
+    [Fact]
     public void BeforeInitializeTheTencentNetworkIsReportedAsNotStarted()
     {
         using var world = new PlatformWorld();
