@@ -17,6 +17,7 @@ public sealed class PhoneServices : Zanvoria.Engine.Behaviour
     private static PhoneServices? current;
 
     private readonly List<(double At, Action Deliver)> pending = new();
+    private readonly List<Action> due = new();
     private double clock;
     private Canvas? overlay;
     private Text? toastText;
@@ -105,16 +106,20 @@ public sealed class PhoneServices : Zanvoria.Engine.Behaviour
             toastText.gameObject.SetActive(false);
         }
         // Events posted while delivering wait for a later pass, so a chain of zero delays still takes a frame each.
-        var due = new List<Action>();
-        pending.RemoveAll(p =>
+        due.Clear();
+        int kept = 0;
+        for (int i = 0; i < pending.Count; i++)
         {
-            if (p.At > clock)
+            if (pending[i].At <= clock)
             {
-                return false;
+                due.Add(pending[i].Deliver);
             }
-            due.Add(p.Deliver);
-            return true;
-        });
+            else
+            {
+                pending[kept++] = pending[i];
+            }
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
         foreach (Action deliver in due)
         {
             // One failing receiver must not swallow the events queued behind it.

@@ -15,6 +15,7 @@ public sealed class RewardVideoPlayer : Zanvoria.Engine.Behaviour
     private Text? countdown;
     private Text? closeLabel;
     private float remaining;
+    private int shownSeconds = -1;
     private bool finished;
 
     /// <summary>The video played to its end.</summary>
@@ -102,11 +103,19 @@ public sealed class RewardVideoPlayer : Zanvoria.Engine.Behaviour
     // Frame steps add up with rounding errors; a count that is a hair over a whole second shows that second.
     private int WholeSecondsLeft() => (int)Math.Ceiling(Math.Round(remaining, 3));
 
+    // The texts change once a second, not every frame.
     private void ShowRemaining()
     {
+        // A finished video shows its own texts, whatever count was on screen before.
+        int seconds = finished ? int.MinValue : WholeSecondsLeft();
+        if (seconds == shownSeconds)
+        {
+            return;
+        }
+        shownSeconds = seconds;
         if (countdown != null)
         {
-            countdown.text = finished ? "Reward earned" : $"Reward in {WholeSecondsLeft()} s";
+            countdown.text = finished ? "Reward earned" : $"Reward in {seconds} s";
         }
         if (closeLabel != null)
         {
