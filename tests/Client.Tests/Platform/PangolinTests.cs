@@ -22,6 +22,7 @@ public class PangolinTests
         world.RunSeconds(PlatformWorld.VideoSeconds);
         RewardVideoPlayer player = world.Sdk.pangolinSdk.rewardAd!.Player!;
         Assert.True(player.IsFinished);
+        Assert.Equal(["Pangolin", "Reward earned", "Close"], player.GetComponentsInChildren<Zanvoria.Engine.UI.Text>().Select(t => t.text));
         player.CloseButton!.onClick.Invoke();
         world.RunSeconds(0.05f);
 
