@@ -91,7 +91,13 @@ public class ConnectionTests
         Assert.Empty(client.Callbacks.Calls);
 
         client.Manager.isOnUpdate = true;
-        client.Frame();
+        // The server can see the connection before the client's library has queued its own event,
+        // so the first polled frames may still have nothing to deliver.
+        Poll.Until(() => client.Callbacks.Calls.Count > 0, client.Frame, "the connection callback");
+        for (int i = 0; i < 20; i++)
+        {
+            client.Frame();
+        }
         Assert.Equal((false, (string?)null), Assert.Single(client.Callbacks.Calls));
     }
 

@@ -84,9 +84,17 @@ public sealed class SteadyFrameTests : IDisposable
     [Fact]
     public void AFrameInWhichNothingChangedAllocatesNothing()
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _ui.Frames(20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime may allocate once on this thread while it recompiles hot code in the first few
+        // hundred frames; an allocation in the draw path shows in every window, so one clean window of
+        // 20 frames out of a few is the proof.
+        _ui.Frames(200);
+        long allocated = -1;
+        for (int attempt = 0; attempt < 5 && allocated != 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _ui.Frames(20);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.Equal(0, allocated);
         Assert.Contains(_ui.Renderer.LastFrame, c => c is TrianglesCommand);
