@@ -37,6 +37,9 @@ public sealed class ClientSettings
     /// <summary>A resource server address given on the command line; it wins over the file's.</summary>
     public static string? OverrideResUrl { get; set; }
 
+    /// <summary>Account identifiers of the ad and analytics services and the desktop stand-ins' timings.</summary>
+    public PlatformSettings platform = new();
+
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
 
@@ -63,6 +66,7 @@ public sealed class ClientSettings
         settings.resUrl = OverrideResUrl ?? settings.resUrl;
         settings.resUrl = settings.resUrl.EndsWith('/') ? settings.resUrl : settings.resUrl + "/";
         Current = settings;
+        PlatformSettings.Current = settings.platform ?? new PlatformSettings();
         ZanClient.Network.NetworkSettings.Current = new ZanClient.Network.NetworkSettings
         {
             ServerAddress = settings.socketAddress,
