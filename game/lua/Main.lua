@@ -59,7 +59,44 @@ function Main.OnPanelLoaded(objs)
   bind(panel)
   screen.input_account.text = "hero"
   screen.btn_login.onClick:AddListener(Main.Login)
+  screen.btn_ad.onClick:AddListener(Main.WatchAd)
   Main.Connect()
+end
+
+-- Rewarded video through the first ad network: load, show once cached, grant on verification.
+local PANGOLIN = 1
+
+function Main.WatchAd()
+  screen.txt_reward.text = "正在加载广告… Loading an ad"
+  ManagementCenter.GetExtManager("SdkManager"):LoadVedioRewardAd(PANGOLIN, "945000001", "reward")
+end
+
+function SdkManager.OnRewardVideoCached()
+  ManagementCenter.GetExtManager("SdkManager"):ShowVedioRewardAd(PANGOLIN)
+end
+
+-- The network reports every step; these need no answer here.
+function SdkManager.OnRewardVideoAdLoad() end
+function SdkManager.OnRewardVideoAdShow() end
+function SdkManager.OnRewardVideoAdComplete() end
+
+function SdkManager.OnRewardVideoAdError()
+  screen.txt_reward.text = "广告播放失败 The ad could not be played"
+end
+
+function SdkManager.OnRewardVideoAdLoadError()
+  screen.txt_reward.text = "广告加载失败 The ad could not be loaded"
+end
+
+function SdkManager.OnRewardVideoAdVerify(verified, amount, name)
+  if verified then
+    Main.rewards = (Main.rewards or 0) + amount
+    screen.txt_reward.text = "获得奖励 Reward: " .. amount .. " " .. tostring(name) .. " (total " .. Main.rewards .. ")"
+  end
+end
+
+function SdkManager.OnRewardVideoAdClose()
+  if Main.rewards == nil then screen.txt_reward.text = "广告已关闭 Closed before the end" end
 end
 
 -- Connects to the game server; the network manager's frame step has to be switched on for its events.
