@@ -37,6 +37,13 @@ public partial class ExtractManager : BaseManager
     public IEnumerator OnResExtract(Action? extractOK)
     {
         string dataPath = Util.DataPath;
+        string packagedList = Util.AppContentPath() + "files.txt";
+        if (!File.Exists(packagedList))
+        {
+            // Checked before the data folder is emptied: a game without its packaged resources loses nothing.
+            Fail($"the packaged resources are missing ({packagedList} does not exist); build the content into the game's StreamingAssets (./run.sh does) or point --content at it");
+            yield break;
+        }
         string? error = ResetFolder(dataPath);
         if (error != null)
         {

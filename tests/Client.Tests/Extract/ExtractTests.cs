@@ -198,6 +198,21 @@ public sealed class ExtractTests : IDisposable
         Assert.True(new ExtractManager().IsResNeedExtract());
     }
 
+    [Fact]
+    public void AGameWithoutItsPackagedResourcesSaysSoAndKeepsTheDataFolder()
+    {
+        Write(data + "res/kept.zv", "player data");
+
+        using var world = World();
+        bool ok = false;
+        world.Start(extractOnly: () => ok = true);
+        world.Run(() => world.Log.Errors.Count > 0, 20);
+
+        Assert.False(ok);
+        Assert.Contains(world.Log.Errors, e => e.Contains("the packaged resources are missing"));
+        Assert.Equal("player data", File.ReadAllText(data + "res/kept.zv"));
+    }
+
     private PipelineWorld World() => new(data, content, "http://127.0.0.1:1/", "");
 
     private static void Write(string path, string text)
