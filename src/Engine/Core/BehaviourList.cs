@@ -22,6 +22,9 @@ internal sealed class BehaviourList
         this.kind = kind;
     }
 
+    /// <summary>Which hook the list is for: one of the *Kind constants.</summary>
+    public int Kind => kind;
+
     public int Count => count;
 
     public int LiveCount => count - holes;

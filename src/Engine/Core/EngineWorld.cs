@@ -68,9 +68,15 @@ internal static class EngineWorld
         }
     }
 
-    public static void RunFixedUpdate()
+    public static void RunFixedUpdate() => RunPass(FixedUpdaters);
+
+    public static void RunUpdate() => RunPass(Updaters);
+
+    public static void RunLateUpdate() => RunPass(LateUpdaters);
+
+    // One pass over a hook's behaviours; only those that have started get the hook.
+    private static void RunPass(BehaviourList list)
     {
-        BehaviourList list = FixedUpdaters;
         int n = list.Count;
         list.BeginPass();
         for (int i = 0; i < n; i++)
@@ -82,63 +88,38 @@ internal static class EngineWorld
             }
             try
             {
+                Invoke(b, list.Kind);
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(e, b, HookName(list.Kind));
+            }
+        }
+        list.EndPass();
+    }
+
+    private static void Invoke(Behaviour b, int kind)
+    {
+        switch (kind)
+        {
+            case BehaviourList.FixedUpdateKind:
                 b.InvokeFixedUpdate();
-            }
-            catch (Exception e)
-            {
-                LogHookFailure(e, b, "FixedUpdate");
-            }
-        }
-        list.EndPass();
-    }
-
-    public static void RunUpdate()
-    {
-        BehaviourList list = Updaters;
-        int n = list.Count;
-        list.BeginPass();
-        for (int i = 0; i < n; i++)
-        {
-            Behaviour? b = list[i];
-            if (b == null || !b.Started)
-            {
-                continue;
-            }
-            try
-            {
+                break;
+            case BehaviourList.UpdateKind:
                 b.InvokeUpdate();
-            }
-            catch (Exception e)
-            {
-                LogHookFailure(e, b, "Update");
-            }
+                break;
+            default:
+                b.InvokeLateUpdate();
+                break;
         }
-        list.EndPass();
     }
 
-    public static void RunLateUpdate()
+    private static string HookName(int kind) => kind switch
     {
-        BehaviourList list = LateUpdaters;
-        int n = list.Count;
-        list.BeginPass();
-        for (int i = 0; i < n; i++)
-        {
-            Behaviour? b = list[i];
-            if (b == null || !b.Started)
-            {
-                continue;
-            }
-            try
-            {
-                b.InvokeLateUpdate();
-            }
-            catch (Exception e)
-            {
-                LogHookFailure(e, b, "LateUpdate");
-            }
-        }
-        list.EndPass();
-    }
+        BehaviourList.FixedUpdateKind => "FixedUpdate",
+        BehaviourList.UpdateKind => "Update",
+        _ => "LateUpdate",
+    };
 
     public static void QueueDestroy(EngineObject obj, float delay)
     {
