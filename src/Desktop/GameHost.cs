@@ -17,6 +17,10 @@ internal static class GameHost
     {
         ApplyPaths(options);
         ClientSettings.Load(Application.DataPath);
+        if (options.ResUrl != null)
+        {
+            ClientSettings.Current.resUrl = options.ResUrl;
+        }
         ClientComponents.Register();
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
@@ -87,8 +91,7 @@ internal static class GameHost
         if (servers?.ResUrl != null && options.ResUrl == null)
         {
             // Hot updates come from the local server unless the command line named another one.
-            ClientSettings.OverrideResUrl = servers.ResUrl;
-            ClientSettings.Load(Application.DataPath);
+            ClientSettings.Current.resUrl = servers.ResUrl;
         }
         return servers;
     }
@@ -101,10 +104,6 @@ internal static class GameHost
         if (options.DataDir != null)
         {
             Util.DataPathOverride = options.DataDir;
-        }
-        if (options.ResUrl != null)
-        {
-            ClientSettings.OverrideResUrl = options.ResUrl;
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class ClientSettingsTests : IDisposable
               "connectionKey": "another key",
               "luaRuntime": "Puc",
               "platform": { "adLoadSeconds": 0.25 },
-              "updatePublicKey": "read by the update's own settings"
+              "updatePublicKey": "AAAA"
             }
             """);
 
@@ -43,6 +43,7 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Equal((16000, "another key"), (NetworkSettings.Current.ServerPort, NetworkSettings.Current.ConnectionKey));
         Assert.Equal(Zanvoria.Lua.LuaRuntime.Puc, s.luaRuntime);
         Assert.Equal(0.25f, PlatformSettings.Current.adLoadSeconds);
+        Assert.Equal("AAAA", ZanClient.Manager.UpdateSettings.Current.updatePublicKey);
     }
 
     [Fact]

@@ -23,8 +23,8 @@ internal sealed class PipelineWorld : IDisposable
         world = new ClientWorld();
         Util.DataPathOverride = dataFolder;
         Application.StreamingAssetsPath = contentFolder.TrimEnd('/');
-        ClientSettings.OverrideResUrl = resUrl;
         ClientSettings.Load(world.Folder);
+        ClientSettings.Current.resUrl = resUrl;
         UpdateSettings.Current = new UpdateSettings { updatePublicKey = publicKey, updateRequestTimeout = 5f };
         world.BuildStage();
         BaseBehaviour.Initialize();
@@ -127,7 +127,7 @@ internal sealed class PipelineWorld : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        ClientSettings.OverrideResUrl = null;
+        ClientSettings.Load(Path.Combine(world.Folder, "no-settings"));
         UpdateSettings.Current = null;
         Application.StreamingAssetsPath = DefaultContent;
         world.Dispose();

@@ -35,8 +35,8 @@ public sealed class StartupResourceStageTests : IDisposable
         Util.DataPathOverride = release.DataFolder;
         string defaultContent = Application.StreamingAssetsPath;
         Application.StreamingAssetsPath = content;
-        ClientSettings.OverrideResUrl = server.BaseUrl;
         ClientSettings.Load(world.Folder);
+        ClientSettings.Current.resUrl = server.BaseUrl;
         UpdateSettings.Current = new UpdateSettings { updatePublicKey = release.PublicKey };
         try
         {
@@ -58,7 +58,7 @@ public sealed class StartupResourceStageTests : IDisposable
         finally
         {
             Application.StreamingAssetsPath = defaultContent;
-            ClientSettings.OverrideResUrl = null;
+            ClientSettings.Load(Path.Combine(world.Folder, "no-settings"));
             UpdateSettings.Current = null;
         }
     }

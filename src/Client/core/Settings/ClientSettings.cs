@@ -34,11 +34,14 @@ public sealed class ClientSettings
     /// <summary>The text every connection request to the game server carries; shared with the server.</summary>
     public string connectionKey = ZanClient.Network.NetworkSettings.DefaultConnectionKey;
 
-    /// <summary>A resource server address given on the command line; it wins over the file's.</summary>
-    public static string? OverrideResUrl { get; set; }
-
     /// <summary>Account identifiers of the ad and analytics services and the desktop stand-ins' timings.</summary>
     public PlatformSettings platform = new();
+
+    /// <summary>Public key that must verify the resource list's signature (written by the content builder's publish step); empty trusts no list.</summary>
+    public string updatePublicKey = string.Empty;
+
+    /// <summary>Seconds an update request may take, or a download may go silent, before it counts as failed; 0 waits for ever.</summary>
+    public float updateRequestTimeout = 30f;
 
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
@@ -63,7 +66,6 @@ public sealed class ClientSettings
                 settings = new ClientSettings();
             }
         }
-        settings.resUrl = OverrideResUrl ?? settings.resUrl;
         settings.resUrl = settings.resUrl.EndsWith('/') ? settings.resUrl : settings.resUrl + "/";
         Current = settings;
         PlatformSettings.Current = settings.platform ?? new PlatformSettings();
