@@ -12,7 +12,9 @@ public sealed class HeadlessGameTests : IDisposable
     [Fact]
     public void DeveloperModeStartsTheScriptsWhichLogInThroughTheLocalGameServer()
     {
-        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "90", "--data", Path.Combine(_folder, "data"),
+        // Headless frames are not paced by the clock, so the run is long enough in frames (about two seconds
+        // here) for the loopback connection and login to finish even while other test runs load the machine.
+        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "6000", "--data", Path.Combine(_folder, "data"),
             "--server", Path.Combine(_folder, "no-server"));
 
         Assert.True(exitCode == 0, output);
