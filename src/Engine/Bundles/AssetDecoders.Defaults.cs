@@ -1,5 +1,6 @@
 using System.Text;
 using Zanvoria.Engine.Audio;
+using Zanvoria.Engine.Clips;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Serialization;
 using Zanvoria.Engine.Shaders;
@@ -22,6 +23,7 @@ public static partial class AssetDecoders
             AssetBundleManifest.Parse(payload, out string error) ?? throw new InvalidDataException(error));
         Register(AssetKind.Font, typeof(Font), (name, payload) => Font.FromBytes(name, FontPayload.Decode(payload)));
         Register(AssetKind.AudioClip, typeof(AudioClip), AudioClip.FromBytes);
+        Register(AssetKind.VectorClip, typeof(VectorClip), (name, payload) => VectorClipCodec.Read(name, payload));
         Register(AssetKind.Shader, typeof(Shader), (name, payload) => new Shader(name, new UTF8Encoding(false, true).GetString(payload)));
     }
 }
