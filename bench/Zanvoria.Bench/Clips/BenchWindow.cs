@@ -47,7 +47,7 @@ internal static class BenchWindow
         return loop;
     }
 
-    /// <summary>Milliseconds of each run of <paramref name="frame"/>, one per slot of <paramref name="times"/>, sorted.</summary>
+    /// <summary>Milliseconds of each run of <paramref name="frame"/>, one per slot of <paramref name="times"/>, in run order.</summary>
     public static double[] Time(Action frame, double[] times)
     {
         for (int i = 0; i < times.Length; i++)
@@ -56,11 +56,16 @@ internal static class BenchWindow
             frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        Array.Sort(times);
         return times;
     }
 
-    public static double Median(double[] sorted) => sorted[sorted.Length / 2];
+    /// <summary>The median of <paramref name="times"/>, which it sorts.</summary>
+    public static double Median(double[] times) => Percentile(times, 0.5);
 
-    public static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
+    /// <summary>The value below which the fraction <paramref name="p"/> of <paramref name="times"/> lies; sorts them.</summary>
+    public static double Percentile(double[] times, double p)
+    {
+        Array.Sort(times);
+        return times[Math.Min(times.Length - 1, (int)(times.Length * p))];
+    }
 }
