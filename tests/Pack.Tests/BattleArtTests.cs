@@ -134,6 +134,8 @@ public sealed class BattleArtTests : IDisposable
         swf.AddStopPlayingListener(told.Add);
         Assert.NotNull(effect.GetComponent<VectorClipRenderer>()!.clip!.FindSequence(VectorClip.DefaultSequence));
         Assert.Equal("Effect", effect.GetComponent<MeshRenderer>()!.sortingLayerName);
+        var renderer = effect.GetComponent<VectorClipRenderer>()!;
+        Assert.InRange(BoundsAt(renderer, renderer.clip!, 2).size.X, 0.5f, 3f);
 
         swf.PlayDefault(false);
         for (int i = 0; i < 30; i++)
