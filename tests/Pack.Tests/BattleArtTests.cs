@@ -84,7 +84,7 @@ public sealed class BattleArtTests : IDisposable
             Assert.InRange(sequence.FrameCount / asset.FrameRate, 0.3f, 2.5f);
         }
         Bounds idle = BoundsAt(renderer, swf.GetSwfClip("idle")!, 0);
-        Assert.InRange(idle.size.Y, 0.9f, 2.1f);
+        Assert.InRange(idle.size.Y, 1.1f, 2.1f);
         Assert.InRange(idle.min.Y, -0.08f, 0.08f); // feet on the carrier's position
         // The blow lands in front, and the front is to the left.
         VectorClip attack = swf.GetSwfClip("attack")!;
