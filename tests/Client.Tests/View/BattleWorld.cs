@@ -27,6 +27,7 @@ internal sealed class BattleWorld : IDisposable
     public const uint Archer = 1001;
     public const uint Brute = 1002;
     public const uint NoTemplateRole = 1003;
+    public const uint NoBundleRole = 1004;
     public const uint BulletId = 1;
     public const uint EffectId = 2;
     public const uint HitEffectId = 3;
@@ -226,6 +227,7 @@ internal sealed class BattleWorld : IDisposable
             skills = new Dictionary<string, SkillData> { ["attack"] = new SkillData { frameDatas = attackFrames } },
         });
         config.SetRoleData(NoTemplateRole, new RoleData { nick = "Ghost", scale = Vector3.One });
+        config.SetRoleData(NoBundleRole, new RoleData { nick = "Lost", scale = Vector3.One });
         config.SetBulletData("1", new BulletData { name = "Arrow", resource = "Arrow" });
         config.SetEffectData("2", new EffectData { name = "Flash", type = EffectType.Flash, resource = "Flash", scale = Vector3.One, sound = "20001" });
         config.SetEffectData("3", new EffectData { name = "Spark", type = EffectType.Flash, resource = "Spark", scale = Vector3.One, sound = "" });
@@ -258,6 +260,8 @@ internal sealed class BattleWorld : IDisposable
         }
         Bundle("Prefabs/Character/" + Archer, Template(Archer.ToString(), RoleTemplate("#4FA3FF")));
         Bundle("Prefabs/Character/" + Brute, Template(Brute.ToString(), RoleTemplate("#E0604A")));
+        // A role bundle that holds something else than the role's template.
+        Bundle("Prefabs/Character/" + NoTemplateRole, Template("Other", RoleTemplate("#FFFFFF")));
         Bundle("Prefabs/Bullet/Arrow", Template("Arrow", """
             { "name": "Arrow", "components": [ { "type": "Zanvoria.Engine.Rendering.SpriteRenderer", "fields": { "color": "#FFFFFF" } } ] }
             """));
