@@ -20,6 +20,8 @@ public sealed class LaunchOptions
           --local             start the resource server and the game server on loopback
           --server DIR        the published folder the local resource server serves
                               (default: "server" beside the game folder)
+          --scene NAME        open a developer scene instead of the game: ClipShowcase plays
+                              every role's clips and every effect from the packaged content
           --help              show this text
         """;
 
@@ -45,6 +47,9 @@ public sealed class LaunchOptions
 
     public string? ServerDir { get; private set; }
 
+    /// <summary>The developer scene to open instead of the game, or null for the game.</summary>
+    public string? Scene { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the bad option.</summary>
@@ -68,6 +73,7 @@ public sealed class LaunchOptions
                 case "--game": options.GameDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--server": options.ServerDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--res-url": options.ResUrl = ParseUrl(arg, Value(args, ref i)); break;
+                case "--scene": options.Scene = ParseScene(arg, Value(args, ref i)); break;
                 default: throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
             }
         }
@@ -101,6 +107,9 @@ public sealed class LaunchOptions
         }
         return value;
     }
+
+    private static string ParseScene(string option, string text) =>
+        text == ClipShowcase.SceneName ? text : throw new ArgumentException($"option \"{option}\" knows the scene {ClipShowcase.SceneName}, not \"{text}\"");
 
     private static string ParseUrl(string option, string text)
     {
