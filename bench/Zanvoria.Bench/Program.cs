@@ -10,5 +10,15 @@ if (args.Length > 0 && args[0] == "--frame-alloc")
     return Zanvoria.Bench.Engine.FrameAllocationCheck.Run();
 }
 
+if (args.Length > 0 && args[0] == "--battle-frame")
+{
+    return Zanvoria.Bench.View.BattleFrameCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--culling")
+{
+    return Zanvoria.Bench.View.CullingCheck.Run();
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

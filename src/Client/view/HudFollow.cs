@@ -5,8 +5,8 @@ using Zanvoria.Engine.Rendering;
 namespace ZanClient.HUD;
 
 /// <summary>
-/// Keeps a head-up display centred just above the drawn art of the unit object it is a child of, after every frame,
-/// so it clears tall and small roles alike and follows the art's own moves.
+/// Keeps a head-up display centred just above the drawn art of the unit object it is a child of, checked after every
+/// frame, so it clears tall and small roles alike.
 /// </summary>
 public class HudFollow : GameBehaviour
 {
@@ -14,6 +14,7 @@ public class HudFollow : GameBehaviour
     public float margin = 0.15f;
 
     private Renderer? art;
+    private float top = float.NegativeInfinity;
 
     protected override void OnLateUpdate()
     {
@@ -25,6 +26,7 @@ public class HudFollow : GameBehaviour
         if (!Exists(art) || !art!.transform.IsChildOf(unit))
         {
             art = unit.gameObject.GetComponentInChildren<Renderer>();
+            top = float.NegativeInfinity;
             if (art == null)
             {
                 return;
@@ -35,6 +37,13 @@ public class HudFollow : GameBehaviour
         {
             return;
         }
-        transform.position = new Vector3(unit.position.X, bounds.max.Y + margin, transform.position.Z);
+        // The display rises with the art's highest top so far, relative to the unit, and never sinks with a bob:
+        // a still display is easier to read and is not laid out again every frame.
+        float artTop = bounds.max.Y - unit.position.Y;
+        if (artTop > top)
+        {
+            top = artTop;
+            transform.localPosition = new Vector3(0f, top + margin, transform.localPosition.Z);
+        }
     }
 }

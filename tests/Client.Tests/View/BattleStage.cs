@@ -28,6 +28,7 @@ internal sealed class BattleStage : IDisposable
     public const uint BulletId = 1;
     public const uint EffectId = 2;
     public const uint HitEffectId = 3;
+    public const uint LongEffectId = 4;
 
     private static readonly string[] AnswerNames =
         ["NpcSpawnOK", "NpcShowOK", "NpcMoveOK", "NpcSkillAttackOK", "EnterDungeonOK"];
@@ -216,6 +217,7 @@ internal sealed class BattleStage : IDisposable
         config.SetBulletData("1", new BulletData { name = "Arrow", resource = "Arrow" });
         config.SetEffectData("2", new EffectData { name = "Flash", type = EffectType.Flash, resource = "Flash", scale = Vector3.One, sound = "20001" });
         config.SetEffectData("3", new EffectData { name = "Spark", type = EffectType.Flash, resource = "Spark", scale = Vector3.One, sound = "" });
+        config.SetEffectData("4", new EffectData { name = "Glow", type = EffectType.Flash, resource = "Glow", scale = Vector3.One, sound = "" });
     }
 
     private void WriteContent()
@@ -252,6 +254,7 @@ internal sealed class BattleStage : IDisposable
             """));
         Bundle("Prefabs/Effect/Flash", Template("Flash", EffectTemplate("Flash")));
         Bundle("Prefabs/Effect/Spark", Template("Spark", EffectTemplate("Spark")));
+        Bundle("Prefabs/Effect/Glow", Template("Glow", EffectTemplate("Glow", 100_000)));
         Bundle("UI/Battle", TemplateFile("HudItem", "UI/Battle/HudItem.json"), TemplateFile("FloatingNumber", "UI/Battle/FloatingNumber.json"));
         foreach (string sound in new[] { "20000", "20001", "Hit_Attack1" })
         {
@@ -290,14 +293,14 @@ internal sealed class BattleStage : IDisposable
         }
         """;
 
-    private static string EffectTemplate(string name) => $$"""
+    private static string EffectTemplate(string name, int frames = 6) => $$"""
         {
           "name": "{{name}}",
           "components": [
             { "type": "Zanvoria.Engine.Clips.VectorClipRenderer" },
             { "type": "Zanvoria.Engine.Clips.VectorClipController" },
             { "type": "ZanClient.Component.CSwf" },
-            { "type": "Zanvoria.Client.Tests.View.TestClips", "fields": { "colour": "#FFF2A0", "effect": true } }
+            { "type": "Zanvoria.Client.Tests.View.TestClips", "fields": { "colour": "#FFF2A0", "effect": true, "effectFrames": {{frames}} } }
           ]
         }
         """;
