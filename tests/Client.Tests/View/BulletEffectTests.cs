@@ -1,7 +1,12 @@
 using System.Numerics;
+using ZanClient.Component;
+using ZanClient.Data;
 using ZanClient.HUD;
+using ZanClient.Manager;
 using ZanClient.View;
 using Zanvoria.Engine;
+using Zanvoria.Engine.Backends.Headless;
+using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.UI;
 
 namespace Zanvoria.Client.Tests.View;
@@ -61,6 +66,39 @@ public sealed class BulletEffectTests : IDisposable
 
         Assert.False(carrier.activeSelf);
         Assert.Equal(sound, w.Audio.Played.Any(p => p.ClipName == "20001"));
+    }
+
+    [Fact]
+    public void ASpriteEffectEndsAtTheFirstWrapOfItsLoopAtFourFifthsSpeed()
+    {
+        var template = new GameObject("SparkArt");
+        template.SetActive(false);
+        template.AddComponent<SpriteRenderer>();
+        CAnimActor actor = template.AddComponent<CAnimActor>();
+        var texture = Texture2D.FromPng("spark", PngEncoder.Encode(new byte[4 * 4 * 4], 4, 4))!;
+        Sprite frame = Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4);
+        actor.animations = [new CAnimActor.AntAnimation { name = "hit", frames = [frame, frame, frame, frame] }];
+        actor.initialAnimation = "hit";
+        actor.loop = true;
+        ManagementCenter.GetManager<ObjectManager>()!.CreatePool("SparkArt", 5, 10, template, false);
+        ConfigManager.Create().SetEffectData("9", new EffectData { name = "SparkArt", type = EffectType.Sprite, resource = "SparkArt", scale = Vector3.One });
+
+        try
+        {
+            EffectView effect = w.Effects.Create(9, Vector3.Zero, true)!;
+            CAnimActor playing = effect.gameObject!.transform.Find("SparkArt")!.GetComponent<CAnimActor>()!;
+            SpriteRenderer sprite = playing.GetComponent<SpriteRenderer>()!;
+
+            Assert.Equal(0.8f, playing.timeScale);
+            Assert.Equal("Effect", sprite.sortingLayerName);
+            w.RunUntil(() => w.Effects.ActiveCount == 0, 120);
+            Assert.Empty(w.Capture.Errors);
+        }
+        finally
+        {
+            // The configuration lives for the process: later stages must not look for this record's art.
+            ConfigManager.Create().GetEffectList().Remove("9");
+        }
     }
 
     [Fact]
