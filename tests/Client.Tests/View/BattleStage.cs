@@ -37,7 +37,11 @@ internal sealed class BattleStage : IDisposable
 
     /// <param name="loop">The engine loop, with its tween runner and render pass registered.</param>
     /// <param name="root">A folder of the stage's own: the data folder and the scripts go under it.</param>
-    public BattleStage(EngineLoop loop, string root)
+    /// <param name="content">
+    /// Writes other bundles and their manifest into the data folder (given with its "/") and fills the
+    /// configuration for them, in place of the stage's own code-built art.
+    /// </param>
+    public BattleStage(EngineLoop loop, string root, (Action<string> Write, Action<ConfigManager> Fill)? content = null)
     {
         Loop = loop;
         Util.DataPathOverride = Path.Combine(root, "data") + "/";
@@ -62,13 +66,28 @@ internal sealed class BattleStage : IDisposable
         cam.orthographicSize = 5;
         cam.backgroundColor = new Color(0.09f, 0.11f, 0.17f);
 
-        WriteContent();
+        if (content is { } other)
+        {
+            other.Write(Util.DataPath);
+        }
+        else
+        {
+            WriteContent();
+        }
+        WriteScripts();
         Res = ManagementCenter.GetManager<ResourceManager>()!;
         Res.Initialize();
         bool manifest = false;
         Res.InitResManifest("res", () => manifest = true);
         Require(RunUntil(() => manifest), "the bundle manifest did not load");
-        FillConfig();
+        if (content is { } filled)
+        {
+            filled.Fill(ConfigManager.Create());
+        }
+        else
+        {
+            FillConfig();
+        }
 
         CTimer.Create().Initialize();
         ManagementCenter.GetManager<SoundManager>()!.Initialize();
@@ -265,7 +284,11 @@ internal sealed class BattleStage : IDisposable
         var index = new BundleWriter();
         index.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, manifest.ToBytes());
         File.WriteAllBytes(Util.DataPath + "res/res", index.ToArray());
+    }
 
+    /// <summary>The sample game's HUD script under a main script that records the battle's script calls.</summary>
+    private static void WriteScripts()
+    {
         string scripts = Util.DataPath + "scripts";
         Directory.CreateDirectory(Path.Combine(scripts, "Battle"));
         File.Copy(Path.Combine(RepoRoot, "game", "lua", "Battle", "Hud.lua"), Path.Combine(scripts, "Battle", "Hud.lua"));
