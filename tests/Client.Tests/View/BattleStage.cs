@@ -29,6 +29,8 @@ internal sealed class BattleStage : IDisposable
     public const uint EffectId = 2;
     public const uint HitEffectId = 3;
     public const uint LongEffectId = 4;
+    public const uint SampleHero = 1001;
+    public const uint SampleEnemy = 2001;
 
     private static readonly string[] AnswerNames =
         ["NpcSpawnOK", "NpcShowOK", "NpcMoveOK", "NpcSkillAttackOK", "EnterDungeonOK"];
@@ -203,6 +205,34 @@ internal sealed class BattleStage : IDisposable
         {
             throw new InvalidOperationException("The battle stage could not be built: " + what);
         }
+    }
+
+    /// <summary>The configuration for the sample game's art (roles 1001 and 2001, its bullets and effects), as a battle set-up would fill it.</summary>
+    public static void FillSampleConfig(ConfigManager config)
+    {
+        var frames = new Dictionary<uint, uint>
+        {
+            [(uint)SkillFrameType.Anim] = 0, [(uint)SkillFrameType.Sound] = 4, [(uint)SkillFrameType.Bullet] = 6,
+            [(uint)SkillFrameType.Effect] = 10, [(uint)SkillFrameType.BeAttack] = 12,
+            [(uint)SkillFrameType.Health] = 12, [(uint)SkillFrameType.DamageNum] = 12,
+        };
+        SkillData Skill(uint bullet, uint effect, uint hit) =>
+            new() { skillParams = new SkillParamData { bulletId = bullet, effectId = effect, beAttackEffectId = hit }, frameDatas = frames };
+        foreach ((uint id, string nick) in new[] { (SampleHero, "弓手"), (SampleEnemy, "史莱姆") })
+        {
+            config.SetRoleData(id, new RoleData
+            {
+                nick = nick,
+                scale = Vector3.One,
+                skills = new Dictionary<string, SkillData> { ["attack"] = Skill(1, 1, 2), ["skill"] = Skill(2, 3, 4) },
+            });
+        }
+        config.SetBulletData("1", new BulletData { name = "Arrow", resource = "Arrow" });
+        config.SetBulletData("2", new BulletData { name = "Fireball", resource = "Fireball" });
+        config.SetEffectData("1", new EffectData { name = "Flash_Burst", type = EffectType.Flash, resource = "Flash_Burst", scale = Vector3.One, sound = "Hit_Attack1" });
+        config.SetEffectData("2", new EffectData { name = "Sprite_Spark_Hit", type = EffectType.Sprite, resource = "Sprite_Spark_Hit", scale = Vector3.One, sound = "" });
+        config.SetEffectData("3", new EffectData { name = "Flash_Slash", type = EffectType.Flash, resource = "Flash_Slash", scale = Vector3.One, sound = "Hit_Skill1" });
+        config.SetEffectData("4", new EffectData { name = "Sprite_Magic_Ring", type = EffectType.Sprite, resource = "Sprite_Magic_Ring", scale = Vector3.One, sound = "" });
     }
 
     private void FillConfig()
