@@ -82,6 +82,9 @@ internal sealed class BattleStage : IDisposable
         bool manifest = false;
         Res.InitResManifest("res", () => manifest = true);
         Require(RunUntil(() => manifest), "the bundle manifest did not load");
+        // The configuration lives for the process: the records of an earlier stage must not ask for their art here.
+        ConfigManager.Create().GetBulletList().Clear();
+        ConfigManager.Create().GetEffectList().Clear();
         if (content is { } filled)
         {
             filled.Fill(ConfigManager.Create());
