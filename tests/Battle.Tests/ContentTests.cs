@@ -3,6 +3,7 @@ using ZanClient.Data;
 
 namespace Zanvoria.Battle.Tests;
 
+[Collection("driver")]
 public class ContentTests
 {
     [Fact]
