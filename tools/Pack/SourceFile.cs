@@ -8,6 +8,7 @@ public sealed record SourceFile(string FullPath, string RelativePath, string Ass
     private static readonly (string Ending, AssetKind[] Kinds)[] Endings =
     [
         (".font.json", [AssetKind.Font]),
+        (".clip.json", [AssetKind.VectorClip]),
         (".json", [AssetKind.Template]),
         (".png", [AssetKind.Texture, AssetKind.Sprite]),
         (".wav", [AssetKind.AudioClip]),

@@ -28,6 +28,21 @@ public abstract partial class BaseBehaviour
         ExtManagerOrder.Add(manager);
     }
 
+    /// <summary>
+    /// Adds a manager the registry does not make itself (the battle view manager, the bullet manager, the unit
+    /// registry) after the registry's own, so the frame pass updates it in that order. The caller runs its
+    /// <c>Initialize</c>. A second registration of the same class is refused.
+    /// </summary>
+    public static T RegisterManager<T>() where T : BaseManager, new()
+    {
+        if (Managers.ContainsKey(typeof(T).Name))
+        {
+            throw new InvalidOperationException(
+                $"The manager '{typeof(T).Name}' is already registered; fetch it with GetManager<{typeof(T).Name}>() instead of registering it again.");
+        }
+        return AddManager<T>();
+    }
+
     public static T? GetManager<T>() where T : class
     {
         return Managers.TryGetValue(typeof(T).Name, out var manager) ? manager as T : null;

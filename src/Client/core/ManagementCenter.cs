@@ -16,6 +16,9 @@ public static partial class ManagementCenter
         return BaseBehaviour.GetManager<T>();
     }
 
+    /// <summary>Registers a manager the client's registry does not make (see <see cref="BaseBehaviour.RegisterManager{T}"/>).</summary>
+    public static T RegisterManager<T>() where T : BaseManager, new() => BaseBehaviour.RegisterManager<T>();
+
     public static BaseManager? GetManager(string managerName) => BaseBehaviour.GetManager(managerName);
 
     public static BaseObject? GetExtManager(string managerName) => BaseBehaviour.GetExtManager(managerName);

@@ -1,0 +1,7 @@
+namespace ZanClient.Component;
+
+public enum FollowType
+{
+    ObjectFollowCamera = 0,
+    CameraFollowRole = 1,
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using ZanClient.Data;
+using ZanClient.HUD;
+using Zanvoria.Engine;
+using Zanvoria.Engine.Tweening;
+
+namespace ZanClient.View;
+
+public partial class RoleView
+{
+    private const string AttackKey = "attack";
+
+    /// <summary>One attack on <paramref name="targetValue"/>; <paramref name="execOK"/> runs once the clip has ended and the attacker is back.</summary>
+    public void NpcSkillAttack(RoleView targetValue, NpcSkillAttackEvent data, Action? execOK)
+    {
+        if (gameObject == null)
+        {
+            return;
+        }
+        oldSortingOrder = swfClip?.sortingOrder ?? 0;
+        if (execOK != null)
+        {
+            actActions[AttackKey] = execOK;
+        }
+        else
+        {
+            actActions.Remove(AttackKey);
+        }
+        oldPos = gameObject.transform.position;
+        if (!data.bMoveToTarget)
+        {
+            NpcSkillAttackInternal(targetValue, data);
+            return;
+        }
+        if (swfClip != null)
+        {
+            swfClip.sortingOrder = 100;
+        }
+        Vector3 dest = targetValue.NpcData?.position ?? targetValue.gameObject?.transform.position ?? oldPos;
+        dest.X += dest.X > gameObject.transform.position.X ? -0.7f : 0.7f;
+        gameObject.transform.DOMove(dest, 0.2f).OnComplete(() => NpcSkillAttackInternal(targetValue, data));
+    }
+
+    private void NpcSkillAttackInternal(RoleView target, NpcSkillAttackEvent evData)
+    {
+        string clipName = evData.bUseSkill ? "skill" : AttackKey;
+        SkillData? skill = roleData?.skills.GetValueOrDefault(clipName);
+        if (skill == null)
+        {
+            Log.Colored("!!!NpcSkillAttackInternal:>>" + NpcData?.npcid + " " + target.NpcData?.npcid + " " + (evData.bUseSkill ? "True" : "False"), Color.red);
+            unanswered?.Invoke("role " + NpcData?.roleid + " has no \"" + clipName + "\" skill");
+            return;
+        }
+        if (skill.frameDatas == null || !skill.frameDatas.ContainsKey((uint)SkillFrameType.Anim))
+        {
+            // Without an Anim frame the attack clip never plays, so its end never comes.
+            unanswered?.Invoke("the \"" + clipName + "\" skill of role " + NpcData?.roleid + " has no frame table with an Anim frame");
+            Log.Error("NpcSkillAttackInternal: the \"" + clipName + "\" skill of role " + NpcData?.roleid + " has no Anim frame; the attack cannot end");
+            return;
+        }
+        target.OnTakeDamage(new FrameActionData
+        {
+            currHp = evData.currHp,
+            maxHp = evData.maxHp,
+            amount = evData.amount,
+            bPlaySound = evData.bPlaySound,
+            type = FrameActionType.Passive,
+            skillParams = skill.skillParams,
+        });
+        var active = new FrameActionData
+        {
+            type = FrameActionType.Active,
+            skillParams = skill.skillParams,
+            target = target,
+            bPlaySound = evData.bPlaySound,
+            animClipName = clipName,
+        };
+        timerMgr.CreateTicker(skill.frameDatas, active, frameAction);
+    }
+
+    private void OnNpcSkillAttackOK()
+    {
+        if (gameObject == null)
+        {
+            return;
+        }
+        gameObject.transform.DOMove(oldPos, 0.2f).OnComplete(() =>
+        {
+            if (actActions.Remove(AttackKey, out Action? done))
+            {
+                done();
+            }
+            if (swfClip != null)
+            {
+                swfClip.sortingOrder = oldSortingOrder;
+            }
+        });
+    }
+
+    /// <summary>The hit side's actions, timed by this unit's own "attack" frame table.</summary>
+    private void OnTakeDamage(FrameActionData fad)
+    {
+        Dictionary<uint, uint>? frames = roleData?.skills.GetValueOrDefault(AttackKey)?.frameDatas;
+        if (frames == null)
+        {
+            Log.Warning("OnTakeDamage: role " + NpcData?.roleid + " has no \"attack\" frame table; unit " + NpcData?.npcid + " shows no hit");
+            return;
+        }
+        timerMgr.CreateTicker(frames, fad, frameAction);
+    }
+
+    private void OnFrameAction(uint actId, object? param)
+    {
+        if (param is not FrameActionData fad)
+        {
+            return;
+        }
+        var action = (SkillFrameType)(actId & 0xFF);
+        if (fad.type == FrameActionType.Active)
+        {
+            switch (action)
+            {
+                case SkillFrameType.Anim:
+                    OnPlayAnim(fad);
+                    break;
+                case SkillFrameType.Effect:
+                    OnPlayEffect(fad);
+                    break;
+                case SkillFrameType.Bullet:
+                    OnFireBullet(fad);
+                    break;
+                case SkillFrameType.Sound:
+                    OnPlaySound(fad);
+                    break;
+            }
+        }
+        else if (fad.type == FrameActionType.Passive)
+        {
+            switch (action)
+            {
+                case SkillFrameType.Health:
+                    OnUpdateHealthBar(fad);
+                    break;
+                case SkillFrameType.DamageNum:
+                    OnPopupFloatingText(fad);
+                    break;
+                case SkillFrameType.BeAttack:
+                    OnBeAttack(fad);
+                    break;
+            }
+        }
+    }
+
+    private void OnPlayAnim(FrameActionData fad) => PlayRoleAnim(fad.animClipName, false);
+
+    private void OnPlayEffect(FrameActionData fad)
+    {
+        if (fad.skillParams.effectId != 0 && fad.target is RoleView target && target.gameObject != null)
+        {
+            effectMgr?.Create(fad.skillParams.effectId, target.gameObject.transform.position + HalfHeight(), fad.bPlaySound);
+        }
+    }
+
+    private void OnFireBullet(FrameActionData fad)
+    {
+        if (fad.skillParams.bulletId != 0 && fad.target is RoleView target && target.gameObject != null && gameObject != null)
+        {
+            bulletMgr?.Create(fad.skillParams.bulletId, gameObject.transform.position, target.gameObject.transform.position + HalfHeight(), 0.2f);
+        }
+    }
+
+    private void OnPlaySound(FrameActionData fad)
+    {
+        if (fad.bPlaySound)
+        {
+            soundMgr?.Play("Audios/Hit_Attack1");
+        }
+    }
+
+    private void OnUpdateHealthBar(FrameActionData fad)
+    {
+        if (EngineObject.Exists(mhudObj))
+        {
+            mhudObj!.SetHealthBarValue((float)fad.currHp / (float)fad.maxHp);
+        }
+    }
+
+    private void OnPopupFloatingText(FrameActionData fad)
+    {
+        if (gameObject != null)
+        {
+            FloatingText.Create(battleScene, gameObject.transform.position, fad.amount);
+        }
+    }
+
+    private void OnBeAttack(FrameActionData fad)
+    {
+        if (!bRunning)
+        {
+            PlayRoleAnim("beAttacked", false);
+        }
+        if (fad.skillParams.beAttackEffectId != 0 && gameObject != null)
+        {
+            effectMgr?.Create(fad.skillParams.beAttackEffectId, gameObject.transform.position, fad.bPlaySound);
+        }
+    }
+
+    /// <summary>Half this unit's drawn height along the world up axis.</summary>
+    private Vector3 HalfHeight() => render != null ? Vector3.UnitY * (render.bounds.size.Y * 0.5f) : Vector3.Zero;
+}

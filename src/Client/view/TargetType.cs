@@ -1,0 +1,5 @@
+public enum TargetType
+{
+    Pet = 0,
+    Camera = 1,
+}
