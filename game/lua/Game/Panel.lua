@@ -33,17 +33,17 @@ function Panel.Show(template, name)
   return panel, Panel.Bind(panel)
 end
 
--- Loads the template `name` of bundle `bundle` and shows it: onReady(panel, widgets), or
--- onReady(nil, reason) when the asset is missing, does not load in time or there is no canvas.
--- In developer mode the loader answers with nothing, which counts as missing.
-function Panel.Load(bundle, name, onReady)
+-- Loads the object template `name` of bundle `bundle`: onLoaded(template), or onLoaded(nil, reason)
+-- when the asset is missing or does not load in time. In developer mode the loader answers with
+-- nothing, which counts as missing.
+function Panel.LoadTemplate(bundle, name, onLoaded)
   local answered = false
   local guard = nil
-  local function answer(panel, detail)
+  local function answer(template, reason)
     if answered then return end
     answered = true
     Timers.Cancel(guard)
-    onReady(panel, detail)
+    onLoaded(template, reason)
   end
   guard = Timers.After(Panel.LoadTimeout, function()
     answer(nil, "the asset " .. bundle .. "/" .. name .. " did not load within " .. Panel.LoadTimeout .. " s")
@@ -55,7 +55,19 @@ function Panel.Load(bundle, name, onReady)
       answer(nil, "the asset " .. bundle .. "/" .. name .. " is missing")
       return
     end
-    answer(Panel.Show(objs[0], name))
+    answer(objs[0])
+  end)
+end
+
+-- Loads the template `name` of bundle `bundle` and shows it: onReady(panel, widgets), or
+-- onReady(nil, reason) when the template cannot be had or the scene has no canvas.
+function Panel.Load(bundle, name, onReady)
+  Panel.LoadTemplate(bundle, name, function(template, reason)
+    if template == nil then
+      onReady(nil, reason)
+      return
+    end
+    onReady(Panel.Show(template, name))
   end)
 end
 

@@ -91,11 +91,25 @@ function Session.Request(name, messageType, fields, replyName, seconds, onTimeou
   return true
 end
 
+-- The game server's address and port: those of the client's settings file when it names them (the
+-- local game server binds the settings' port), else the built-in defaults.
+function Session.ServerAddress()
+  local address, port = AppConst.SocketAddress, AppConst.SocketPort
+  local path = Zanvoria.Engine.Application.DataPath .. "/client.settings.json"
+  local ok, settings = pcall(function() return require("cjson.safe").decode(ZanClient.Utility.Util.GetFileText(path)) end)
+  if ok and type(settings) == "table" then
+    if type(settings.socketAddress) == "string" and settings.socketAddress ~= "" then address = settings.socketAddress end
+    if type(settings.socketPort) == "number" then port = settings.socketPort end
+  end
+  return address, port
+end
+
 -- Connects (the network manager's frame step has to be on for its events) and logs in once connected.
 function Session.Connect()
-  status("正在连接服务器… Connecting to " .. AppConst.SocketAddress .. ":" .. AppConst.SocketPort)
+  local address, port = Session.ServerAddress()
+  status("正在连接服务器… Connecting to " .. address .. ":" .. port)
   net.isOnUpdate = true
-  net:Connect(AppConst.SocketAddress, AppConst.SocketPort, Session, Session.OnConnected)
+  net:Connect(address, port, Session, Session.OnConnected)
 end
 
 function Session.OnConnected(self, reason)

@@ -123,6 +123,11 @@ function BattleScreen.Open(dungeonName, onReady)
   end)
 end
 
+-- Shows the auto-battle switch as on or off without reporting it back.
+function BattleScreen.SetAuto(on)
+  if ui ~= nil then ui.toggle_auto:SetIsOnWithoutNotify(on) end
+end
+
 function BattleScreen.IsOpen()
   return ui ~= nil
 end

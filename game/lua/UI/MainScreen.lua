@@ -7,6 +7,8 @@ local Session = require("Game.Session")
 local AdReward = require("UI.AdReward")
 
 local MainScreen = {
+  -- Called with (true) after each login and (false) when the login is lost.
+  onLogin = nil,
   -- Called with the chosen dungeon (an entry of the list given to Open) when the player starts a battle.
   onStart = nil,
 }
@@ -79,6 +81,7 @@ function MainScreen.Open(dungeons, onOpen)
   Session.onLogin = function(on)
     if ui ~= nil and Session.reply ~= nil then ui.txt_reply.text = Session.reply end
     refreshStart()
+    if MainScreen.onLogin ~= nil then MainScreen.onLogin(on) end
   end
   Panel.Load("UI/Main", "MainPanel", function(panel, widgets)
     if panel ~= nil then
