@@ -22,6 +22,7 @@ internal static class GameHost
             ClientSettings.Current.resUrl = options.ResUrl;
         }
         ClientComponents.Register();
+        ZanBattle.BattleSetup.Install(options.AutoBattle);
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
 
@@ -87,7 +88,7 @@ internal static class GameHost
     {
         string folder = options.ServerDir ?? Path.Combine(Path.GetDirectoryName(Application.DataPath) ?? Application.DataPath, "server");
         var resUrl = new Uri(AppConst.ResUrl);
-        LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0);
+        LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0, options.BattleSeed);
         if (servers?.ResUrl != null && options.ResUrl == null)
         {
             // Hot updates come from the local server unless the command line named another one.

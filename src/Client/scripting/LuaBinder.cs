@@ -19,6 +19,7 @@ public static partial class LuaBinder
         BindBehaviour(lua);
         BindManager(lua);
         BindPackages(lua);
+        BindOutside(lua);
         BindPrelude(lua);
     }
 }
