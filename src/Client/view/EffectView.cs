@@ -90,7 +90,8 @@ public class EffectView : ObjectView
                 antActor.AddAnimationCompleteListener(actorCompleted);
                 break;
         }
-        if (isPlaySound)
+        // A record that names no sound has none to play; asking for "Audios/" alone would be a failed load.
+        if (isPlaySound && !string.IsNullOrEmpty(data.sound))
         {
             soundMgr?.Play("Audios/" + data.sound);
         }
