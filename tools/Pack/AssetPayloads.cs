@@ -27,6 +27,8 @@ public static class AssetPayloads
                 return FontPayload.Encode(FontFaces(bytes, file));
             case AssetKind.VectorClip when file.FullPath.EndsWith(".clip.json", StringComparison.OrdinalIgnoreCase):
                 return VectorClipCodec.Write(ClipSourceCompiler.Compile(file.AssetName, bytes, file.RelativePath));
+            case AssetKind.SpriteSheet:
+                return SheetSourceCompiler.Compile(bytes, file.FullPath, file.RelativePath);
             case AssetKind.VectorClip:
                 try
                 {

@@ -9,6 +9,7 @@ public sealed record SourceFile(string FullPath, string RelativePath, string Ass
     [
         (".font.json", [AssetKind.Font]),
         (".clip.json", [AssetKind.VectorClip]),
+        (".sheet.json", [AssetKind.SpriteSheet]),
         (".json", [AssetKind.Template]),
         (".png", [AssetKind.Texture, AssetKind.Sprite]),
         (".wav", [AssetKind.AudioClip]),
