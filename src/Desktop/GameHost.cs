@@ -56,8 +56,14 @@ internal static class GameHost
         loop.Register(FramePhase.Tweens, TweenService.Runner);
         loop.AddRenderPass(new SceneRenderPass(renderer));
 
-        SceneManager.SetBuildList(SceneFiles());
-        if (!SceneManager.LoadScene((int)LevelType.Init))
+        if (options.Scene == ClipShowcase.SceneName)
+        {
+            if (!ClipShowcase.Build(Application.StreamingAssetsPath, AppConst.ExtName))
+            {
+                return 1;
+            }
+        }
+        else if (!LoadFirstScene())
         {
             Log.Error("The first scene could not be loaded; nothing to run.");
             return 1;
@@ -82,6 +88,12 @@ internal static class GameHost
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
         (Zanvoria.Engine.Shaders.ShaderCompilers.Current as IDisposable)?.Dispose();
         return 0;
+    }
+
+    private static bool LoadFirstScene()
+    {
+        SceneManager.SetBuildList(SceneFiles());
+        return SceneManager.LoadScene((int)LevelType.Init);
     }
 
     private static LocalServers? StartLocalServers(LaunchOptions options)

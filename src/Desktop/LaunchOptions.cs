@@ -22,6 +22,8 @@ public sealed class LaunchOptions
                               (default: "server" beside the game folder)
           --auto-battle ID    log in, fight dungeon ID on auto and quit with the result in the log
           --battle-seed N     with --local: the local game server starts every battle with seed N
+          --scene NAME        open a developer scene instead of the game: ClipShowcase plays
+                              every role's clips and every effect from the packaged content
           --help              show this text
         """;
 
@@ -50,6 +52,8 @@ public sealed class LaunchOptions
     public uint AutoBattle { get; private set; }
 
     public ulong? BattleSeed { get; private set; }
+    /// <summary>The developer scene to open instead of the game, or null for the game.</summary>
+    public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -76,6 +80,7 @@ public sealed class LaunchOptions
                 case "--auto-battle": options.AutoBattle = (uint)ParsePositiveInt(arg, Value(args, ref i)); break;
                 case "--battle-seed": options.BattleSeed = ParseSeed(arg, Value(args, ref i)); break;
                 case "--res-url": options.ResUrl = ParseUrl(arg, Value(args, ref i)); break;
+                case "--scene": options.Scene = ParseScene(arg, Value(args, ref i)); break;
                 default: throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
             }
         }
@@ -114,6 +119,9 @@ public sealed class LaunchOptions
         }
         return value;
     }
+
+    private static string ParseScene(string option, string text) =>
+        text == ClipShowcase.SceneName ? text : throw new ArgumentException($"option \"{option}\" knows the scene {ClipShowcase.SceneName}, not \"{text}\"");
 
     private static string ParseUrl(string option, string text)
     {

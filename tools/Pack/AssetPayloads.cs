@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Zanvoria.Engine.Bundles;
+using Zanvoria.Engine.Clips;
+using Zanvoria.Pack.Clips;
 
 namespace Zanvoria.Pack;
 
@@ -23,6 +25,20 @@ public static class AssetPayloads
                 return FontPayload.Encode([CheckedFace(bytes, file.RelativePath)]);
             case AssetKind.Font:
                 return FontPayload.Encode(FontFaces(bytes, file));
+            case AssetKind.VectorClip when file.FullPath.EndsWith(".clip.json", StringComparison.OrdinalIgnoreCase):
+                return VectorClipCodec.Write(ClipSourceCompiler.Compile(file.AssetName, bytes, file.RelativePath));
+            case AssetKind.SpriteSheet:
+                return SheetSourceCompiler.Compile(bytes, file.FullPath, file.RelativePath);
+            case AssetKind.VectorClip:
+                try
+                {
+                    VectorClipCodec.Read(file.AssetName, bytes);
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new PackException($"{file.RelativePath}: {e.Message}");
+                }
+                return bytes;
             default:
                 return bytes;
         }

@@ -8,6 +8,8 @@ public sealed record SourceFile(string FullPath, string RelativePath, string Ass
     private static readonly (string Ending, AssetKind[] Kinds)[] Endings =
     [
         (".font.json", [AssetKind.Font]),
+        (".clip.json", [AssetKind.VectorClip]),
+        (".sheet.json", [AssetKind.SpriteSheet]),
         (".json", [AssetKind.Template]),
         (".png", [AssetKind.Texture, AssetKind.Sprite]),
         (".wav", [AssetKind.AudioClip]),

@@ -24,6 +24,7 @@ public static partial class AssetDecoders
         Register(AssetKind.Font, typeof(Font), (name, payload) => Font.FromBytes(name, FontPayload.Decode(payload)));
         Register(AssetKind.AudioClip, typeof(AudioClip), AudioClip.FromBytes);
         Register(AssetKind.VectorClip, typeof(VectorClip), (name, payload) => VectorClipCodec.Read(name, payload));
+        Register(AssetKind.SpriteSheet, typeof(SpriteSheet), (name, payload) => SpriteSheetCodec.Read(name, payload));
         Register(AssetKind.Shader, typeof(Shader), (name, payload) => new Shader(name, new UTF8Encoding(false, true).GetString(payload)));
     }
 }

@@ -29,4 +29,7 @@ public enum AssetKind : byte
 
     /// <summary>The bundle manifest of a build.</summary>
     Manifest = 9,
+
+    /// <summary>A PNG sliced into sprite frames (see <see cref="Rendering.SpriteSheetCodec"/>).</summary>
+    SpriteSheet = 10,
 }

@@ -44,6 +44,8 @@ public abstract class Component : EngineObject
 
     internal GameObject? Owner => owner;
 
+    private protected override bool EnclosingBeingDestroyed => owner != null && owner.IsBeingDestroyed;
+
     internal void Attach(GameObject go) => owner = go;
 
     /// <summary>Called once by the owning object when it first becomes active in the hierarchy (or when added to an active one).</summary>

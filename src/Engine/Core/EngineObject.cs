@@ -32,6 +32,16 @@ public abstract class EngineObject
     /// <summary>Set by <see cref="Destroy"/> until the deferred destroy runs.</summary>
     internal bool DestroyPending { get; set; }
 
+    /// <summary>
+    /// True between a <see cref="Destroy"/> that is due this frame and the end of the frame that carries it out:
+    /// the object (or, for a component, its scene object, or any scene object above it) is still alive but going.
+    /// A destroy with a delay that has not run out yet does not count.
+    /// </summary>
+    public bool IsBeingDestroyed => IsAlive && (DestroyPending || EnclosingBeingDestroyed);
+
+    /// <summary>Whether what this object lives in (a component's object, an object's parent) is being destroyed.</summary>
+    private protected virtual bool EnclosingBeingDestroyed => false;
+
     /// <summary>The absent test: true for a live object, false for null or a destroyed one.</summary>
     public static bool Exists(EngineObject? obj) => obj != null && obj.IsAlive;
 

@@ -188,6 +188,8 @@ public sealed partial class GameObject : EngineObject
         base.DestroyNow();
     }
 
+    private protected override bool EnclosingBeingDestroyed => transform.parent is { } parent && parent.gameObject.IsBeingDestroyed;
+
     protected internal override EngineObject CloneObject(Transform? parent, bool worldPositionStays) =>
         ObjectCloner.Clone(this, parent, worldPositionStays);
 

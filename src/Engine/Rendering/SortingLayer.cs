@@ -2,13 +2,16 @@ namespace Zanvoria.Engine.Rendering;
 
 /// <summary>
 /// The named sorting layers, drawn in list order: renderers on a later layer draw over those on an earlier one,
-/// whatever their order numbers. "Default" always exists; a game adds its own at start.
+/// whatever their order numbers. "Default" and, after it, "Effect" (hits and flashes over the units) always exist;
+/// a game adds its own at start.
 /// </summary>
 public static class SortingLayer
 {
     public const string DefaultName = "Default";
 
-    private static readonly List<string> Layers = [DefaultName];
+    public const string EffectName = "Effect";
+
+    private static readonly List<string> Layers = [DefaultName, EffectName];
 
     public static IReadOnlyList<string> layers => Layers;
 
@@ -32,10 +35,11 @@ public static class SortingLayer
             Layers.Insert(at, layerName);
     }
 
-    /// <summary>Back to the single "Default" layer (for a fresh engine, as tests make).</summary>
+    /// <summary>Back to the built-in "Default" and "Effect" layers (for a fresh engine, as tests make).</summary>
     public static void Reset()
     {
         Layers.Clear();
         Layers.Add(DefaultName);
+        Layers.Add(EffectName);
     }
 }

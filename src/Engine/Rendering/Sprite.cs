@@ -48,6 +48,9 @@ public sealed class Sprite : EngineObject
     public static Sprite Create(Texture2D texture) =>
         Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 
+    /// <summary>The sheet this sprite is a frame of, or null for a sprite of its own.</summary>
+    internal SpriteSheet? Sheet { get; set; }
+
     /// <summary>The sprite's pixels in the renderer's convention (y down from the texture's top).</summary>
     internal Rect SourceRect => new(rect.x, texture.height - rect.yMax, rect.width, rect.height);
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Zanvoria.Engine.Rendering;
 
 namespace Zanvoria.Engine.Serialization;
 
@@ -245,6 +246,15 @@ internal sealed class ObjectTreeReader
         {
             return true;
         }
+        if (type == typeof(Sprite[]) && e.ValueKind == JsonValueKind.Object)
+        {
+            return ReadSheetFrames(e, where, out value);
+        }
+        if (SerializedFields.IsStringDictionary(type) && e.ValueKind == JsonValueKind.Object)
+        {
+            value = ReadDictionary(e, type, where);
+            return true;
+        }
         if (type.IsArray && e.ValueKind == JsonValueKind.Array)
         {
             Type elementType = type.GetElementType()!;
@@ -287,6 +297,39 @@ internal sealed class ObjectTreeReader
             return true;
         }
         return Fail(where, $"{e.GetRawText()} is not a {type.Name}");
+    }
+
+    private IDictionary ReadDictionary(JsonElement e, Type type, string where)
+    {
+        Type valueType = type.GetGenericArguments()[1];
+        IDictionary dictionary = SerializedFields.NewStringDictionary(type, null, 0);
+        foreach (JsonProperty entry in e.EnumerateObject())
+        {
+            string key = entry.Name;
+            if (dictionary.Contains(key))
+            {
+                Error(where, $"key \"{key}\" appears twice; the later one is kept");
+            }
+            // The entry is there (null or default) even while an in-document reference waits to be linked.
+            dictionary[key] = valueType.IsValueType ? Activator.CreateInstance(valueType) : null;
+            if (TryReadValue(entry.Value, valueType, $"{where}[\"{key}\"]", v => dictionary[key] = v, out object? item))
+            {
+                dictionary[key] = item;
+            }
+        }
+        return dictionary;
+    }
+
+    /// <summary>A sprite-sheet reference where a <c>Sprite[]</c> is wanted: the sheet's frames, in order, in an array of the field's own.</summary>
+    private bool ReadSheetFrames(JsonElement e, string where, out object? value)
+    {
+        value = null;
+        if (!ReadAsset(e, typeof(SpriteSheet), where, out object? sheet))
+        {
+            return false;
+        }
+        value = sheet is SpriteSheet found ? (Sprite[])found.frames.Clone() : null;
+        return true;
     }
 
     private bool ReadAsset(JsonElement e, Type type, string where, out object? value)

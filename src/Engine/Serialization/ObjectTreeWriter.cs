@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Zanvoria.Engine.Rendering;
 
 namespace Zanvoria.Engine.Serialization;
 
@@ -134,6 +135,24 @@ internal sealed class ObjectTreeWriter
         if (JsonValues.IsScalarType(type))
         {
             JsonValues.WriteScalar(w, value);
+            return;
+        }
+        if (value is IDictionary dictionary && SerializedFields.IsStringDictionary(type))
+        {
+            Type valueType = type.GetGenericArguments()[1];
+            w.WriteStartObject();
+            foreach (DictionaryEntry entry in dictionary)
+            {
+                w.WritePropertyName((string)entry.Key);
+                WriteValue(w, entry.Value, valueType, $"{where}[\"{entry.Key}\"]");
+            }
+            w.WriteEndObject();
+            return;
+        }
+        if (value is Sprite[] frames && SpriteSheet.OfFrames(frames) is { } sheet)
+        {
+            // A whole sheet's frames in order are saved as the sheet, which is how they are loaded.
+            WriteAsset(w, sheet, where);
             return;
         }
         if (value is IList list)

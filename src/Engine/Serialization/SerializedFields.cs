@@ -73,12 +73,24 @@ public static class SerializedFields
         {
             return IsSerializableType(type.GetGenericArguments()[0]);
         }
+        if (IsStringDictionary(type))
+        {
+            return IsSerializableType(type.GetGenericArguments()[1]);
+        }
         if (type.IsValueType)
         {
             return !type.IsGenericType || Nullable.GetUnderlyingType(type) == null;
         }
         return IsRecordType(type);
     }
+
+    /// <summary>A <c>Dictionary&lt;string, T&gt;</c>, saved as a JSON object of its entries.</summary>
+    public static bool IsStringDictionary(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string);
+
+    /// <summary>A new, empty dictionary of <paramref name="type"/> that compares keys as <paramref name="comparer"/> does (ordinal when null).</summary>
+    internal static IDictionary NewStringDictionary(Type type, IEqualityComparer<string>? comparer, int capacity)
+        => (IDictionary)Activator.CreateInstance(type, capacity, comparer ?? StringComparer.Ordinal)!;
 
     /// <summary>
     /// A plain data class saved field by field: marked [Serializable], or a non-generic class of the
@@ -127,6 +139,17 @@ public static class SerializedFields
                 for (int i = 0; i < array.Length; i++)
                 {
                     copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                }
+                return copy;
+            }
+            case IDictionary dictionary when IsStringDictionary(value.GetType()):
+            {
+                // A copy owns its dictionary; the values are copied as fields are (assets shared, tree references remapped).
+                var comparer = value.GetType().GetProperty(nameof(Dictionary<string, object>.Comparer))!.GetValue(value) as IEqualityComparer<string>;
+                IDictionary copy = NewStringDictionary(value.GetType(), comparer, dictionary.Count);
+                foreach (DictionaryEntry entry in dictionary)
+                {
+                    copy.Add(entry.Key, CopyValue(entry.Value, map));
                 }
                 return copy;
             }

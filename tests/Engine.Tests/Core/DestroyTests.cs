@@ -29,6 +29,41 @@ public class DestroyTests : IDisposable
         Assert.Equal(0, SceneManager.GetActiveScene().rootCount);
     }
 
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object")]
+    [InlineData("parent")]
+    public void Being_destroyed_holds_from_the_call_to_the_end_of_the_frame_for_what_goes(string destroyed)
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.transform.SetParent(parent.transform);
+        var probe = child.AddComponent<Probe>();
+        var sibling = new GameObject("S").AddComponent<Probe>();
+        Assert.False(probe.IsBeingDestroyed);
+
+        EngineObject.Destroy(destroyed switch { "component" => probe, "object" => child, _ => parent });
+
+        Assert.True(probe.IsBeingDestroyed);
+        Assert.Equal(destroyed != "component", child.IsBeingDestroyed);
+        Assert.Equal(destroyed == "parent", parent.IsBeingDestroyed);
+        Assert.False(sibling.IsBeingDestroyed);
+        world.Frames();
+        Assert.False(probe.IsAlive);
+        Assert.False(probe.IsBeingDestroyed);
+    }
+
+    [Fact]
+    public void A_delayed_destroy_counts_as_being_destroyed_only_once_it_is_due()
+    {
+        var probe = new GameObject("D").AddComponent<Probe>();
+        EngineObject.Destroy(probe.gameObject, 1f);
+        Assert.False(probe.IsBeingDestroyed);
+        world.Frames(3);
+        Assert.True(probe.IsAlive);
+        Assert.False(probe.IsBeingDestroyed);
+    }
+
     [Fact]
     public void Absent_objects_are_ignored_everywhere()
     {

@@ -64,8 +64,9 @@ public sealed class WorldDrawTests : IDisposable
     [Fact]
     public void SortingLayersComeBeforeOrdersAndOrdersBeforeCreation()
     {
+        // "Effect" is built in, after "Default", also after the reset each test starts with.
+        Assert.Equal([SortingLayer.DefaultName, SortingLayer.EffectName], SortingLayer.layers);
         SortingLayer.Add("Background", before: SortingLayer.DefaultName);
-        SortingLayer.Add("Effect");
         AddSprite("EffectLow", Vector3.Zero, "Effect", 1);
         AddSprite("DefaultHigh", Vector3.Zero, SortingLayer.DefaultName, 5);
         AddSprite("DefaultLow", Vector3.Zero, SortingLayer.DefaultName, 2);
