@@ -25,6 +25,7 @@ public class RulesTests
     [Theory]
     [InlineData(1u, 7ul)]
     [InlineData(2u, 123456789ul)]
+    [InlineData(3u, ulong.MaxValue)]
     public void The_same_seed_plays_the_same_battle_and_its_report_replays(uint dungeon, ulong seed)
     {
         var (first, turns) = PlayAuto(dungeon, seed);
