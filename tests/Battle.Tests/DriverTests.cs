@@ -49,6 +49,8 @@ public class DriverTests : IDisposable
             Assert.Equal("", string.Join("\n", log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
             logs.Add(Turns(log));
             BattleDriver.Leave();
+            Assert.Empty(LogicBehaviour.npcDataMgr!.NpcDatas);
+            Assert.Empty(LogicBehaviour.embattlePosMgr!.embattles);
         }
         Assert.NotEmpty(logs[0]);
         Assert.Equal(logs[0], logs[1]);
@@ -90,6 +92,7 @@ public class DriverTests : IDisposable
         FakeViews.Frames(3);
         Assert.Equal(turns + 1, BattleDriver.Flow.Battle.Turn);
         Assert.Contains(" > ", BattleDriver.TurnOrder());
+        Assert.StartsWith(BattleDriver.Name(BattleDriver.CurrentId()) + " > ", BattleDriver.TurnOrder());
     }
 
     public static TheoryData<byte[], string> BadReplies => new()
