@@ -16,5 +16,15 @@ if (args.Length > 1 && args[0] == "--battle-window")
     return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
 }
 
+if (args.Length > 0 && args[0] == "--battle-frame")
+{
+    return Zanvoria.Bench.View.BattleFrameCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--culling")
+{
+    return Zanvoria.Bench.View.CullingCheck.Run();
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

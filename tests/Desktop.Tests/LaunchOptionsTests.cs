@@ -12,6 +12,7 @@ public class LaunchOptionsTests
             "--headless", "--frames", "12", "--fixed-dt", "0.05", "--screenshot", "shot.png",
             "--data", "d", "--content", "c", "--res-url", "http://127.0.0.1:8080", "--debug-mode", "--local",
             "--auto-battle", "2", "--battle-seed", "18446744073709551615",
+            "--scene", "ClipShowcase",
         });
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
@@ -24,6 +25,8 @@ public class LaunchOptionsTests
         Assert.True(o.Local);
         Assert.Equal(2u, o.AutoBattle);
         Assert.Equal(ulong.MaxValue, o.BattleSeed);
+        Assert.Equal("ClipShowcase", o.Scene);
+        Assert.Null(LaunchOptions.Parse([]).Scene);
     }
 
     [Theory]
@@ -36,6 +39,7 @@ public class LaunchOptionsTests
     [InlineData("--auto-battle", "0")]
     [InlineData("--auto-battle", "first")]
     [InlineData("--battle-seed", "-1")]
+    [InlineData("--scene", "Battle")]
     public void RejectsBadValuesNamingTheOption(string option, string value)
     {
         var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, value }));
