@@ -24,6 +24,14 @@ local Flow = {
 
 local LuaHelper = ZanClient.Utility.LuaHelper
 
+-- The head-up displays over the units come with the battle presentation's own module, which puts
+-- its call-ins on Main; without it the battle plays without displays.
+local hudLoaded, Hud = pcall(require, "Battle.Hud")
+if not hudLoaded then
+  Log.Error("The battle HUD scripts could not be loaded: " .. tostring(Hud))
+  Hud = nil
+end
+
 local dungeon = nil        -- { id, name } of the battle under way
 local units = {}           -- the last snapshot of the units
 local actor = nil          -- the unit whose turn it was at the last snapshot
@@ -128,12 +136,42 @@ function Flow.OnBattleLevel()
       Notice.Show("战斗界面无法打开 The battle panel cannot be shown: " .. reason, "返回主界面 Back to main", Flow.Back)
       return
     end
-    Flow.state = "playing"
-    local d = driver()
-    if d.IsAuto() then BattleScreen.SetAuto(true) end
-    watch()
-    LuaHelper.InitBeginPlay(dungeon.id)
+    BattleScreen.Banner(dungeon.name)
+    Scenery.Build(function() end)
+    Flow.PreloadHud(function()
+      if Flow.state ~= "loading" then return end
+      Flow.state = "playing"
+      if driver().IsAuto() then BattleScreen.SetAuto(true) end
+      watch()
+      LuaHelper.InitBeginPlay(dungeon.id)
+    end)
   end)
+end
+
+-- Loads the HUD templates before the units spawn; then `done` runs, once, loaded or not.
+function Flow.PreloadHud(done)
+  if Hud == nil then
+    done()
+    return
+  end
+  local called = false
+  local guard = nil
+  local function once(ok)
+    if called then return end
+    called = true
+    Timers.Cancel(guard)
+    if not ok then Log.Warning("The battle goes on without head-up displays") end
+    done()
+  end
+  guard = Timers.After(8, function() once(false) end)
+  Hud.Preload(once)
+end
+
+local function showEnergy(list)
+  if Hud == nil then return end
+  for _, unit in ipairs(list) do
+    Hud.SetEnergy("user_" .. unit.id, unit.mpMax > 0 and unit.mp / unit.mpMax or 0)
+  end
 end
 
 -- What the driver reports while the battle runs.
@@ -160,6 +198,7 @@ function Flow.OnUpdate()
   units = now
   actor = Units.ById(now)[Units.Number(d.CurrentId())]
   BattleScreen.Show(d.TurnOrder(), now)
+  showEnergy(now)
   watch()
 end
 

@@ -34,16 +34,13 @@ local lines = {}
 local dialogTimer, bannerTimer = nil, nil
 local speed = 1
 
-local function npcManager()
-  return ManagementCenter.GetManager("NPCManager")
-end
-
--- The unit's feet on the screen, or nil when it has no view.
+-- The unit's feet on the screen, or nil when it has no view. A unit view's object is named
+-- "user_" and the unit's id.
 local function screenPoint(id)
-  local view = npcManager():GetNpc(id)
+  local unit = GameObject.Find("user_" .. id)
   local camera = Camera.main
-  if view == nil or view.gameObject == nil or camera == nil then return nil end
-  return camera:WorldToScreenPoint(view.gameObject.transform.position)
+  if unit == nil or camera == nil then return nil end
+  return camera:WorldToScreenPoint(unit.transform.position)
 end
 
 local function placeMarkers()
