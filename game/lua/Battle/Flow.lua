@@ -34,7 +34,7 @@ end
 
 local dungeon = nil        -- { id, name } of the battle under way
 local units = {}           -- the last snapshot of the units
-local actor = nil          -- the unit whose turn it was at the last snapshot
+local actorId = nil        -- the unit whose turn it was at the last snapshot
 local stall = nil          -- time-out while the battle runs on its own
 local lastResult = nil     -- a line for the main panel about the last battle
 local autoStarted = false  -- the --auto-battle dungeon has been started
@@ -128,7 +128,7 @@ function Flow.OnStartReply(bytes)
 end
 
 function Flow.OnBattleLevel()
-  units, actor = {}, nil
+  units, actorId = {}, nil
   BattleScreen.Open(dungeon.name, function(ok, reason)
     if not ok then
       driver().Leave()
@@ -194,9 +194,9 @@ function Flow.OnUpdate()
   if Flow.state ~= "playing" then return end
   local d = driver()
   local now = Units.Read(d)
-  for _, line in ipairs(Units.Describe(units, now, actor)) do BattleScreen.Log(line) end
+  for _, line in ipairs(Units.Describe(units, now, actorId)) do BattleScreen.Log(line) end
   units = now
-  actor = Units.ById(now)[Units.Number(d.CurrentId())]
+  actorId = Units.Number(d.CurrentId())
   BattleScreen.Show(d.TurnOrder(), now)
   showEnergy(now)
   watch()

@@ -23,8 +23,7 @@ local V3 = ZanClient.Scripting.ScriptValues.Vector3
 local LOG_LINES = 4
 local DIALOG_SECONDS = 4
 local BANNER_SECONDS = 2
-local CHOSEN = Color.New(1, 1, 1, 1)
-local OTHER = Color.New(0.55, 0.55, 0.6, 1)
+local OTHER = Color.New(0.3, 0.32, 0.38, 1)   -- the action button that is not chosen
 
 local ui = nil
 local turn = nil        -- { id, canUseSkill, useSkill } while a hero waits for the player
@@ -33,6 +32,7 @@ local follow = nil      -- the frame timer that keeps the markers over their uni
 local lines = {}
 local dialogTimer, bannerTimer = nil, nil
 local speed = 1
+local attackColor, skillColor = nil, nil   -- the action buttons' own colours
 
 -- The unit's feet on the screen, or nil when it has no view. A unit view's object is named
 -- "user_" and the unit's id.
@@ -82,8 +82,8 @@ end
 
 local function showAction()
   local skill = turn.useSkill
-  ui.btn_attack.targetGraphic.color = skill and OTHER or CHOSEN
-  ui.btn_skill.targetGraphic.color = skill and CHOSEN or OTHER
+  ui.btn_attack.targetGraphic.color = skill and OTHER or attackColor
+  ui.btn_skill.targetGraphic.color = skill and skillColor or OTHER
   local action = skill and "技能 skill" or "攻击 attack"
   ui.txt_prompt.text = turn.name .. " — " .. action .. "：点击敌人 click an enemy"
 end
@@ -97,6 +97,7 @@ function BattleScreen.Open(dungeonName, onReady)
     end
     ui = widgets
     ui.txt_dungeon.text = dungeonName
+    attackColor, skillColor = ui.btn_attack.targetGraphic.color, ui.btn_skill.targetGraphic.color
     ui.btn_attack.onClick:AddListener(function()
       if turn ~= nil then turn.useSkill = false; showAction() end
     end)
