@@ -163,7 +163,7 @@ function Flow.PreloadHud(done)
     if not ok then Log.Warning("The battle goes on without head-up displays") end
     done()
   end
-  guard = Timers.After(8, function() once(false) end)
+  guard = Timers.AfterReal(8, function() once(false) end)
   Hud.Preload(once)
 end
 
@@ -270,12 +270,12 @@ function Flow.Choose(useSkill, targetId)
   watch()
 end
 
+-- The switch counts from the moment the battle level is up, before the first turn too.
 function Flow.SetAuto(on)
   local d = driver()
-  if d ~= nil and Flow.state == "playing" then
-    if on then waiting = nil end
-    d.SetAuto(on)
-  end
+  if d == nil or (Flow.state ~= "loading" and Flow.state ~= "playing") then return end
+  if on then waiting = nil end
+  d.SetAuto(on)
   watch()
 end
 
