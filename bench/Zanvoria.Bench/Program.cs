@@ -10,5 +10,15 @@ if (args.Length > 0 && args[0] == "--frame-alloc")
     return Zanvoria.Bench.Engine.FrameAllocationCheck.Run();
 }
 
+if (args.Length > 0 && args[0] == "--clip-window")
+{
+    return Zanvoria.Bench.Clips.ClipWindowCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--bunnymark")
+{
+    return Zanvoria.Bench.Clips.BunnyMark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 32);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -17,6 +17,11 @@ public static class VectorClipCodec
     private const int KeySize = 2 + 5 * 4 + 4 + 1;
     private const int PointSize = 8 + 4;
 
+    // The least each record can take, so that a count the file cannot hold is refused before anything is read.
+    private const int MinShapeSize = 2 + 4;
+    private const int MinSequenceSize = 2 + 1 + 2 + 2;
+    private const int MinTrackSize = 2 + 2 + KeySize;
+
     public static byte[] Write(VectorClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -76,8 +81,10 @@ public static class VectorClipCodec
         r.Skip(Magic.Length);
         float frameRate = r.Float("frame rate");
         if (frameRate <= 0)
-            throw r.Fault($"frame rate {frameRate} is not positive");
-        var shapes = new ClipShape[r.U16()];
+            throw r.Fault($"frame rate {frameRate.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not positive");
+        int shapeCount = r.U16();
+        r.Need((long)shapeCount * MinShapeSize, $"its {shapeCount} shapes");
+        var shapes = new ClipShape[shapeCount];
         for (int s = 0; s < shapes.Length; s++)
         {
             int points = r.U16();
@@ -102,7 +109,9 @@ public static class VectorClipCodec
             }
             shapes[s] = new ClipShape(vertices, colors, indices);
         }
-        var sequences = new ClipSequence[r.U16()];
+        int sequenceCount = r.U16();
+        r.Need((long)sequenceCount * MinSequenceSize, $"its {sequenceCount} sequences");
+        var sequences = new ClipSequence[sequenceCount];
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int q = 0; q < sequences.Length; q++)
         {
@@ -114,7 +123,9 @@ public static class VectorClipCodec
             int frameCount = r.U16();
             if (frameCount == 0)
                 throw r.Fault($"sequence '{sequenceName}' names no frames");
-            var tracks = new ClipTrack[r.U16()];
+            int trackCount = r.U16();
+            r.Need((long)trackCount * MinTrackSize, $"the {trackCount} tracks of sequence '{sequenceName}'");
+            var tracks = new ClipTrack[trackCount];
             for (int t = 0; t < tracks.Length; t++)
             {
                 int shape = r.U16();
@@ -205,7 +216,7 @@ public static class VectorClipCodec
             Need(4, what);
             float v = BinaryPrimitives.ReadSingleLittleEndian(_data[_at..]);
             _at += 4;
-            return float.IsFinite(v) ? v : throw Fault($"{what} is {v}");
+            return float.IsFinite(v) ? v : throw Fault($"{what} is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         }
 
         public Color Color()

@@ -2,8 +2,9 @@ namespace Zanvoria.Engine.Clips;
 
 /// <summary>
 /// Plays the sequences of the object's <see cref="VectorClipRenderer"/> clip at the clip's frame rate (scaled game
-/// time): once, stopping on the last frame, or looping. Every stop and every rewind is counted, which is what
-/// <see cref="WaitForStopOrRewind"/> waits on.
+/// time). A sequence of n frames lasts n / frame rate seconds: once, it stops there showing its last frame; looping,
+/// it rewinds to its start. Every stop and every rewind is counted, which is what <see cref="WaitForStopOrRewind"/>
+/// waits on. A sequence the clip lacks shows nothing and never stops or rewinds.
 /// </summary>
 [RequireComponent(typeof(VectorClipRenderer))]
 public sealed class VectorClipController : Behaviour
@@ -13,7 +14,12 @@ public sealed class VectorClipController : Behaviour
 
     public ClipLoopMode loopMode = ClipLoopMode.Loop;
 
+    private const float FrameTolerance = 1e-3f;
+
     private VectorClipRenderer? _renderer;
+
+    // Time into the play in frames; the shown frame is this, held at the last frame once past it.
+    private float _position;
 
     public bool isPlaying { get; private set; }
 
@@ -26,13 +32,14 @@ public sealed class VectorClipController : Behaviour
         var renderer = RendererOf();
         renderer.sequence = sequenceName;
         renderer.frame = 0f;
+        _position = 0f;
         isPlaying = true;
     }
 
     /// <summary>Stops where it is; no stop is counted.</summary>
     public void Stop() => isPlaying = false;
 
-    /// <summary>A wait that ends at the next stop or rewind after this call.</summary>
+    /// <summary>A wait that ends at the next stop or rewind after this call, or when this controller is destroyed.</summary>
     public CustomYieldInstruction WaitForStopOrRewind() => new StopOrRewindWait(this, stopOrRewindCount);
 
     protected override void Start()
@@ -49,21 +56,24 @@ public sealed class VectorClipController : Behaviour
         var sequence = renderer.currentSequence;
         if (sequence == null)
             return;
-        float last = sequence.FrameCount - 1;
-        float next = renderer.frame + Time.deltaTime * renderer.clip!.FrameRate;
-        if (next <= last)
+        int frames = sequence.FrameCount;
+        float next = _position + Time.deltaTime * renderer.clip!.FrameRate;
+        // Frame steps summed in floats fall a hair short of whole frames; a thousandth of a frame is not worth a frame's wait.
+        if (next >= frames - FrameTolerance)
         {
-            renderer.frame = next;
-            return;
+            stopOrRewindCount++;
+            if (loopMode == ClipLoopMode.Loop)
+            {
+                next = Math.Max(0f, next - frames * MathF.Floor((next + FrameTolerance) / frames));
+            }
+            else
+            {
+                next = frames - 1;
+                isPlaying = false;
+            }
         }
-        stopOrRewindCount++;
-        if (loopMode == ClipLoopMode.Loop)
-        {
-            renderer.frame = last > 0 ? next % (last + 1) : 0f;
-            return;
-        }
-        renderer.frame = last;
-        isPlaying = false;
+        _position = next;
+        renderer.frame = Math.Min(next, frames - 1);
     }
 
     private VectorClipRenderer RendererOf() =>

@@ -1,29 +1,33 @@
-using System.Numerics;
 using Zanvoria.Engine.Rendering;
 
 namespace Zanvoria.Engine.Clips;
 
 /// <summary>
 /// Shows one frame of a <see cref="VectorClip"/> sequence through the object's <see cref="MeshRenderer"/>, so the
-/// renderer's bounds are the drawn shapes. <see cref="tint"/> multiplies every shape (a fade sets its alpha);
-/// <see cref="sortingOrder"/> is the mesh renderer's. A <see cref="VectorClipController"/> moves the frame.
+/// renderer's bounds are the drawn shapes and all of a clip's shapes go out in one draw. <see cref="tint"/>
+/// multiplies every shape (a fade sets its alpha); <see cref="sortingOrder"/> is the mesh renderer's. The mesh is
+/// rebuilt only when the clip, the sequence or the frame has changed. A <see cref="VectorClipController"/> moves the frame.
 /// </summary>
 [RequireComponent(typeof(MeshRenderer))]
 public sealed class VectorClipRenderer : Behaviour
 {
-    /// <summary>The clip shown; setting another one starts its "Default" sequence at frame 0.</summary>
+    /// <summary>The clip shown.</summary>
     public VectorClip? clip;
 
     public int sortingOrder;
 
     public Color tint = Color.white;
 
+    private readonly ClipMeshBuilder _builder = new();
     private MeshRenderer? _meshRenderer;
     private Mesh? _mesh;
     private VectorClip? _shownClip;
+    private ClipSequence? _shownSequence;
+    private VectorClip? _resolvedClip;
+    private ClipSequence? _resolvedSequence;
     private string _sequenceName = VectorClip.DefaultSequence;
     private float _frame;
-    private bool _dirty = true;
+    private float _shownFrame;
 
     /// <summary>The sequence shown; one the clip lacks shows nothing.</summary>
     public string sequence
@@ -31,10 +35,11 @@ public sealed class VectorClipRenderer : Behaviour
         get => _sequenceName;
         set
         {
+            value ??= "";
             if (string.Equals(_sequenceName, value, StringComparison.Ordinal))
                 return;
             _sequenceName = value;
-            _dirty = true;
+            _resolvedClip = null;
         }
     }
 
@@ -42,35 +47,42 @@ public sealed class VectorClipRenderer : Behaviour
     public float frame
     {
         get => _frame;
-        set
-        {
-            if (_frame == value)
-                return;
-            _frame = value;
-            _dirty = true;
-        }
+        set => _frame = value;
     }
 
     /// <summary>The shown sequence of the shown clip, or null.</summary>
-    public ClipSequence? currentSequence => Exists(clip) ? clip!.FindSequence(_sequenceName) : null;
+    public ClipSequence? currentSequence
+    {
+        get
+        {
+            var current = Exists(clip) ? clip : null;
+            if (!ReferenceEquals(_resolvedClip, current) || current == null)
+            {
+                _resolvedClip = current;
+                _resolvedSequence = current?.FindSequence(_sequenceName);
+            }
+            return _resolvedSequence;
+        }
+    }
 
-    /// <summary>Builds the mesh for the current clip, sequence and frame now rather than at the end of the frame.</summary>
+    /// <summary>Applies the sorting order and tint and builds the mesh for the current clip, sequence and frame now rather than at the end of the frame.</summary>
     public void Refresh()
     {
         var renderer = MeshRendererOf();
         renderer.sortingOrder = sortingOrder;
         renderer.color = tint;
-        if (!ReferenceEquals(_shownClip, clip))
-        {
-            _shownClip = clip;
-            _dirty = true;
-        }
-        if (!_dirty)
-            return;
-        _dirty = false;
         _mesh ??= new Mesh { name = gameObject.name + " clip" };
+        bool meshSwapped = !ReferenceEquals(renderer.mesh, _mesh);
         renderer.mesh = _mesh;
-        ClipMeshBuilder.Build(_mesh, currentSequence, Exists(clip) ? clip!.Shapes : [], _frame);
+        var shownSequence = currentSequence;
+        var shownClip = shownSequence == null ? null : clip;
+        if (!meshSwapped && ReferenceEquals(shownClip, _shownClip) && ReferenceEquals(shownSequence, _shownSequence)
+            && (shownSequence == null || _frame == _shownFrame))
+            return;
+        _shownClip = shownClip;
+        _shownSequence = shownSequence;
+        _shownFrame = _frame;
+        _builder.Build(_mesh, shownSequence, shownClip?.Shapes ?? [], _frame);
     }
 
     protected override void Awake() => MeshRendererOf();

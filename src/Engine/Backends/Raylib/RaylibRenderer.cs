@@ -61,6 +61,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         _clips.Clear();
         Rl.BeginDrawing();
+        // Triangle lists come in either winding (clip shapes, radial fills). Culling is a GL state read when the batch
+        // is flushed, not when a triangle is queued, so it stays off for the whole frame rather than around each list.
+        Rlgl.DisableBackfaceCulling();
         _drawing = true;
     }
 
@@ -117,8 +120,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
     {
+        // One list is one batch: Raylib merges the triangles of one texture into one draw until its buffer is full.
         uint id = _textures.TryGetValue(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
@@ -135,7 +138,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     public void DrawText(Font font, TextLayout layout, Vector2 origin, string text)
