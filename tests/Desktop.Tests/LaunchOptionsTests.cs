@@ -11,6 +11,7 @@ public class LaunchOptionsTests
         {
             "--headless", "--frames", "12", "--fixed-dt", "0.05", "--screenshot", "shot.png",
             "--data", "d", "--content", "c", "--res-url", "http://127.0.0.1:8080", "--debug-mode", "--local",
+            "--scene", "ClipShowcase",
         });
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
@@ -21,6 +22,8 @@ public class LaunchOptionsTests
         Assert.Equal("http://127.0.0.1:8080/", o.ResUrl);
         Assert.True(o.DebugMode);
         Assert.True(o.Local);
+        Assert.Equal("ClipShowcase", o.Scene);
+        Assert.Null(LaunchOptions.Parse([]).Scene);
     }
 
     [Theory]
@@ -30,6 +33,7 @@ public class LaunchOptionsTests
     [InlineData("--fixed-dt", "NaN")]
     [InlineData("--res-url", "ftp://host/")]
     [InlineData("--res-url", "not a url")]
+    [InlineData("--scene", "Battle")]
     public void RejectsBadValuesNamingTheOption(string option, string value)
     {
         var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, value }));

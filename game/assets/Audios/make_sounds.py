@@ -4,6 +4,8 @@
 20001.wav        button click: a short two-tone blip
 20000.wav        background music: an eight-second looping arpeggio over a soft pad
 Hit_Attack1.wav  unit hit: a noise burst with a falling thump
+Hit_Skill1.wav   skill hit: a rising shimmer that bursts into a bright chord
+Hit_Blunt1.wav   club or slam hit: a low, dull thud with little noise
 
 Run from this folder: python3 make_sounds.py
 """
@@ -64,6 +66,39 @@ def hit():
     return out
 
 
+def skill():
+    rng = random.Random(20001)
+    n = int(RATE * 0.6)
+    out = []
+    for i in range(n):
+        t = i / RATE
+        rise = min(1.0, t / 0.15)
+        sweep = math.sin(2 * math.pi * (400 + 2400 * rise * rise) * t) * (1 - rise) * 0.5
+        burst = 0.0
+        if t > 0.15:
+            u = t - 0.15
+            env = math.exp(-u * 7)
+            burst = env * sum(math.sin(2 * math.pi * f * u) for f in (523.25, 659.25, 783.99, 1046.5)) / 4
+            burst += 0.3 * rng.uniform(-1, 1) * math.exp(-u * 40)
+        edge = min(1.0, (n - i) / 300)
+        out.append(0.55 * edge * (sweep * rise + burst))
+    return out
+
+
+def blunt():
+    rng = random.Random(20002)
+    n = int(RATE * 0.3)
+    out = []
+    for i in range(n):
+        t = i / RATE
+        thud = math.sin(2 * math.pi * (90 - 120 * t) * t) * math.exp(-t * 14)
+        knock = 0.25 * rng.uniform(-1, 1) * math.exp(-t * 80)
+        out.append(0.75 * (thud + knock))
+    return out
+
+
 write("20001.wav", click())
 write("20000.wav", music())
 write("Hit_Attack1.wav", hit())
+write("Hit_Skill1.wav", skill())
+write("Hit_Blunt1.wav", blunt())

@@ -77,6 +77,7 @@ class Rig:
     def __init__(self):
         self.parts = []  # (name, shape, parent, joint)
         self.rest = {}  # part -> turn at rest, degrees
+        self.size = 1.0  # the whole figure's scale about the feet
 
     def add(self, name, shape, parent=None, joint=(0, 0), rest=0):
         self.parts.append((name, shape, parent, joint))
@@ -105,7 +106,8 @@ class Rig:
         out = {}
         for name in by_name:
             wx, wy, rot, s = place(name)
-            out[name] = ((rx + wx * sx, ry + wy * sy), rot, (s * sx, s * sy))
+            k = self.size
+            out[name] = (((rx + wx * sx) * k, (ry + wy * sy) * k), rot, (s * sx * k, s * sy * k))
         return out
 
 
@@ -270,6 +272,7 @@ def goblin():
     rig.add("club", poly([(-0.03, -0.05), (0.03, -0.05), (0.07, 0.35), (0.12, 0.5), (0.06, 0.62), (-0.06, 0.62), (-0.12, 0.5), (-0.07, 0.35)],
                          gradient(-0.05, 0.62, "#A8743C", "#6A4420"), OUT), "arm_f", (0, -0.34), rest=35)
     ordered(rig, ["arm_b", "leg_b", "torso", "leg_f", "ear", "head", "nose", "eye", "club", "arm_f"])
+    rig.size = 1.2
     return rig, {"wind": -190, "strike": 140, "weapon": "club", "weapon_turn": -20}
 
 
@@ -327,6 +330,7 @@ def slime_rig():
     rig.add("eye_f", ellipse(-0.2, 0.44, 0.065, 0.09, "#FFFFFF", OUT), "body", (0, 0))
     rig.add("pupil_f", ellipse(-0.23, 0.43, 0.032, 0.048, "#101018"), "body", (0, 0))
     rig.add("mouth", poly([(-0.26, 0.28), (-0.06, 0.28), (-0.1, 0.22), (-0.22, 0.22)], "#1E4A1A"), "body", (0, 0))
+    rig.size = 1.35
     return rig
 
 
