@@ -20,5 +20,15 @@ if (args.Length > 0 && args[0] == "--bunnymark")
     return Zanvoria.Bench.Clips.BunnyMark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 32);
 }
 
+if (args.Length > 0 && args[0] == "--battle-frame")
+{
+    return Zanvoria.Bench.View.BattleFrameCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--culling")
+{
+    return Zanvoria.Bench.View.CullingCheck.Run();
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

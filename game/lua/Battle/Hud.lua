@@ -11,8 +11,9 @@
 --   Main.GetFloatingTextPrefab()  The floating-number template, or nil before Preload has completed.
 -- Hud.Preload(callback) loads both templates from the bundle "UI/Battle" (assets "HudItem" and
 -- "FloatingNumber") and then calls callback(ok) once: ok is false when they could not be loaded,
--- and units then show no display and hits no number. Hud.height is how far above a unit's feet
--- its display sits, in world units. Everything here runs on the frame thread.
+-- and units then show no display and hits no number. The display is a child of the unit object;
+-- its HudFollow component keeps it just above the unit's drawn art (Hud.height above the unit's
+-- feet until the art is drawn). Everything here runs on the frame thread.
 
 local GameObject = Zanvoria.Engine.GameObject
 local Vector3 = System.Numerics.Vector3

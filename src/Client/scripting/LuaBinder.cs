@@ -17,6 +17,7 @@ public static partial class LuaBinder
         BindComponent(lua);
         BindUtility(lua);
         BindBehaviour(lua);
+        BindView(lua);
         BindManager(lua);
         BindPackages(lua);
         BindOutside(lua);

@@ -48,14 +48,13 @@ public partial class RoleView
         if (skill == null)
         {
             Log.Colored("!!!NpcSkillAttackInternal:>>" + NpcData?.npcid + " " + target.NpcData?.npcid + " " + (evData.bUseSkill ? "True" : "False"), Color.red);
-            unanswered?.Invoke("role " + NpcData?.roleid + " has no \"" + clipName + "\" skill");
+            Fail("role " + NpcData?.roleid + " has no \"" + clipName + "\" skill");
             return;
         }
         if (skill.frameDatas == null || !skill.frameDatas.ContainsKey((uint)SkillFrameType.Anim))
         {
             // Without an Anim frame the attack clip never plays, so its end never comes.
-            unanswered?.Invoke("the \"" + clipName + "\" skill of role " + NpcData?.roleid + " has no frame table with an Anim frame");
-            Log.Error("NpcSkillAttackInternal: the \"" + clipName + "\" skill of role " + NpcData?.roleid + " has no Anim frame; the attack cannot end");
+            Fail("the \"" + clipName + "\" skill of role " + NpcData?.roleid + " has no frame table with an Anim frame, so its clip never plays");
             return;
         }
         target.OnTakeDamage(new FrameActionData

@@ -206,9 +206,16 @@ public partial class RoleView : NPCView
         Log.Info("OnPlayingClipOK::>>" + (gameObject?.name ?? "") + " " + clip);
     }
 
+    /// <summary>Reports why an awaited completion will not come: to whoever waits on it, or else to the log.</summary>
     private void Fail(string reason)
     {
-        Log.Error("RoleView: " + reason);
-        unanswered?.Invoke(reason);
+        if (unanswered != null)
+        {
+            unanswered(reason);
+        }
+        else
+        {
+            Log.Error("RoleView: " + reason);
+        }
     }
 }

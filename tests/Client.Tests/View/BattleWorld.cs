@@ -1,326 +1,99 @@
 using System.Numerics;
-using System.Text;
-using ZanClient.Component;
 using ZanClient.Data;
 using ZanClient.Manager;
-using ZanClient.Utility;
-using Zanvoria.Client.Tests.Core;
+using ZanClient.View;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Audio;
 using Zanvoria.Engine.Audio.Headless;
 using Zanvoria.Engine.Backends.Headless;
-using Zanvoria.Engine.Bundles;
-using Zanvoria.Engine.Events;
 using Zanvoria.Engine.Rendering;
-using Zanvoria.Engine.Serialization;
 using Zanvoria.Engine.Tweening;
 
 namespace Zanvoria.Client.Tests.View;
 
-/// <summary>
-/// A headless battle stage outside developer mode: the registry, "/MainGame/BattleScene", a main camera, bundles for
-/// the carriers, two roles, a bullet, a flash effect, the sounds and the real HUD templates, the sample game's HUD
-/// script, and the battle view, bullet and unit managers registered and initialised. Answer events are recorded.
-/// </summary>
+/// <summary>The battle stage on a headless loop (fixed 0.02 s frames), with the log captured and the sounds recorded.</summary>
 internal sealed class BattleWorld : IDisposable
 {
-    public const uint Archer = 1001;
-    public const uint Brute = 1002;
-    public const uint NoTemplateRole = 1003;
-    public const uint BulletId = 1;
-    public const uint EffectId = 2;
-    public const uint HitEffectId = 3;
-
-    private static readonly string[] AnswerNames =
-        ["NpcSpawnOK", "NpcShowOK", "NpcMoveOK", "NpcSkillAttackOK", "EnterDungeonOK"];
+    public const uint Archer = BattleStage.Archer;
+    public const uint Brute = BattleStage.Brute;
+    public const uint NoTemplateRole = BattleStage.NoTemplateRole;
+    public const uint NoBundleRole = BattleStage.NoBundleRole;
+    public const uint BulletId = BattleStage.BulletId;
+    public const uint EffectId = BattleStage.EffectId;
+    public const uint HitEffectId = BattleStage.HitEffectId;
 
     private readonly IAudioBackend previousAudio = AudioOutput.Backend;
     private readonly string previousPrefs = Preferences.FilePath;
     private readonly string previousDataPath = Application.DataPath;
-    private readonly List<(string Name, Action<long> Listener)> answerListeners = new();
+    private readonly string root = Directory.CreateTempSubdirectory("zan-battle-").FullName;
 
-    public BattleWorld(double step = 0.02, int width = 640, int height = 360)
+    public BattleWorld()
     {
-        Root = Directory.CreateTempSubdirectory("zan-battle-").FullName;
-        Application.DataPath = Path.Combine(Root, "game");
+        Application.DataPath = Path.Combine(root, "game");
         Directory.CreateDirectory(Application.DataPath);
-        Util.DataPathOverride = Path.Combine(Root, "data") + "/";
-        AppConst.DebugMode = false;
-        AppConst.AppState = ZanClient.Define.AppState.IsPlaying;
         Log.ConsoleOutput = false;
         Capture = Log.Capture();
         Audio = new HeadlessAudioBackend();
         AudioOutput.Backend = Audio;
-        Preferences.FilePath = Path.Combine(Root, "prefs.json");
-        EventBus.Global.Clear();
-        ZanClient.Logic.LogicBehaviour.ResetLogicWorld();
-        Loop = new EngineLoop(new HeadlessPlatformBackend(step, width, height));
-        Loop.Register(FramePhase.Tweens, TweenService.Runner);
+        Preferences.FilePath = Path.Combine(root, "prefs.json");
+        var loop = new EngineLoop(new HeadlessPlatformBackend(0.02, 640, 360));
+        loop.Register(FramePhase.Tweens, TweenService.Runner);
         Renderer = new HeadlessRenderer();
-        Loop.AddRenderPass(new SceneRenderPass(Renderer));
-        ClientComponents.Register();
-        ComponentTypes.RegisterAssembly(typeof(BattleWorld).Assembly);
-        BaseBehaviour.ResetRegistries();
-        BaseBehaviour.Initialize();
-        AppConst.DebugMode = false;
-
-        var entry = new GameObject("GameManager") { tag = "GameManager" };
-        entry.AddComponent<Entry>();
-        var mainGame = new GameObject("MainGame");
-        BattleScene = new GameObject("BattleScene");
-        BattleScene.transform.SetParent(mainGame.transform, false);
-        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        camera.transform.position = new Vector3(0, 0, -10);
-        camera.AddComponent<Camera>().orthographicSize = 5;
-
-        WriteContent();
-        Res = ManagementCenter.GetManager<ResourceManager>()!;
-        Res.Initialize();
-        bool manifest = false;
-        Res.InitResManifest("res", () => manifest = true);
-        RunUntil(() => manifest);
-        FillConfig();
-
-        CTimer.Create().Initialize();
-        ManagementCenter.GetManager<SoundManager>()!.Initialize();
-        ManagementCenter.GetManager<ObjectManager>()!.Initialize();
-        ManagementCenter.GetManager<EffectManager>()!.Initialize();
-        Npcs = ManagementCenter.RegisterManager<NPCManager>();
-        Bullets = ManagementCenter.RegisterManager<BulletManager>();
-        Views = ManagementCenter.RegisterManager<BattleViewManager>();
-        Npcs.Initialize();
-        Bullets.Initialize();
-        Views.Initialize();
-
-        Lua = ManagementCenter.GetManager<LuaManager>()!;
-        Lua.Initialize();
-        bool hud = false;
-        Lua.State!.DoString("Hud.Preload(function(ok) Main.hudReady = ok end)");
-        RunUntil(() => Lua.State.DoString("return Main.hudReady")[0] is true);
-        hud = true;
-        Assert.True(hud);
-        Frames(5);
-
-        foreach (string name in AnswerNames)
-        {
-            Action<long> listener = id => Answers.Add((name, id));
-            EventBus.Global.AddListener(name, listener);
-            answerListeners.Add((name, listener));
-        }
+        loop.AddRenderPass(new SceneRenderPass(Renderer));
+        Stage = new BattleStage(loop, root);
     }
 
-    public string Root { get; }
-
-    public EngineLoop Loop { get; }
+    public BattleStage Stage { get; }
 
     public LogCapture Capture { get; }
 
-    public HeadlessRenderer Renderer { get; }
-
     public HeadlessAudioBackend Audio { get; }
 
-    public GameObject BattleScene { get; }
+    public HeadlessRenderer Renderer { get; }
 
-    public ResourceManager Res { get; }
+    public GameObject BattleScene => Stage.BattleScene;
 
-    public NPCManager Npcs { get; }
+    public NPCManager Npcs => Stage.Npcs;
 
-    public BulletManager Bullets { get; }
+    public BulletManager Bullets => Stage.Bullets;
 
-    public EffectManager Effects => ManagementCenter.GetManager<EffectManager>()!;
+    public EffectManager Effects => Stage.Effects;
 
-    public BattleViewManager Views { get; }
+    public BattleViewManager Views => Stage.Views;
 
-    public LuaManager Lua { get; }
+    public LuaManager Lua => Stage.Lua;
 
-    /// <summary>Every answer event raised, in order.</summary>
-    public List<(string Name, long EventId)> Answers { get; } = new();
+    public List<(string Name, long EventId)> Answers => Stage.Answers;
 
-    public static string RepoRoot => ClientWorld.RepoRoot;
+    public void Frames(int count = 1) => Stage.Frames(count);
 
-    public void Frames(int count = 1)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Loop.RunFrame();
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/>.</summary>
-    public void RunUntil(Func<bool> done, int limit = 300)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            Loop.RunFrame();
-        }
-        Assert.True(done(), "the awaited condition did not hold within " + limit + " frames; the log's errors: "
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/>; fails the test naming the log's errors otherwise.</summary>
+    public void RunUntil(Func<bool> done, int limit = 300) =>
+        Assert.True(Stage.RunUntil(done, limit), "the awaited condition did not hold within " + limit + " frames; the log's errors: "
             + string.Join(" | ", Capture.Errors));
-    }
 
-    public int AnswerCount(string name, long eventId) => Answers.Count(a => a.Name == name && a.EventId == eventId);
+    public int AnswerCount(string name, long eventId) => Stage.AnswerCount(name, eventId);
 
-    public static GameEventData Event(long eventId, GameEventBase? payload) => new() { eventId = eventId, evParam = payload };
+    public static GameEventData Event(long eventId, GameEventBase? payload) => BattleStage.Event(eventId, payload);
 
-    public static NPCData Unit(long id, uint roleid, NpcType side, Vector3 position) =>
-        new() { npcid = id, roleid = roleid, npcType = side, position = position, hp = 100, hpMax = 100 };
+    public static NPCData Unit(long id, uint roleid, NpcType side, Vector3 position) => BattleStage.Unit(id, roleid, side, position);
 
-    /// <summary>Spawns a unit and shows it at once, running frames until both answers came.</summary>
-    public ZanClient.View.RoleView SpawnShown(long id, uint roleid, NpcType side, Vector3 position, long eventId)
-    {
-        EventBus.Global.Raise("NpcSpawn", Event(eventId, new NpcSpawnEvent { isShowHUD = true, npcData = Unit(id, roleid, side, position) }));
-        RunUntil(() => AnswerCount("NpcSpawnOK", eventId) == 1);
-        EventBus.Global.Raise("NpcShow", Event(eventId + 1, new NpcShowEvent { npcid = id, showTime = 0 }));
-        Assert.Equal(1, AnswerCount("NpcShowOK", eventId + 1));
-        return (ZanClient.View.RoleView)Npcs.GetNpc(id)!;
-    }
+    public RoleView SpawnShown(long id, uint roleid, NpcType side, Vector3 position, long eventId) =>
+        Stage.SpawnShown(id, roleid, side, position, eventId)
+        ?? throw new Xunit.Sdk.XunitException($"unit {id} was not spawned and shown; the log's errors: " + string.Join(" | ", Capture.Errors));
 
     public void Dispose()
     {
-        foreach ((string name, Action<long> listener) in answerListeners)
-        {
-            EventBus.Global.RemoveListener(name, listener);
-        }
-        EventBus.Global.Clear();
-        TweenService.KillAll();
-        Loop.Shutdown();
-        ZanClient.Logic.LogicBehaviour.ResetLogicWorld();
-        BaseBehaviour.ResetRegistries();
+        Stage.Dispose();
         Capture.Dispose();
         AudioOutput.Backend = previousAudio;
         Preferences.FilePath = previousPrefs;
         Application.DataPath = previousDataPath;
-        Util.DataPathOverride = null;
         try
         {
-            Directory.Delete(Root, true);
+            Directory.Delete(root, true);
         }
         catch (IOException)
-        {
-        }
-    }
-
-    private void FillConfig()
-    {
-        ConfigManager config = ConfigManager.Create();
-        var attackFrames = new Dictionary<uint, uint>
-        {
-            [(uint)SkillFrameType.Anim] = 0, [(uint)SkillFrameType.Sound] = 2, [(uint)SkillFrameType.Effect] = 3,
-            [(uint)SkillFrameType.Bullet] = 5, [(uint)SkillFrameType.BeAttack] = 8,
-            [(uint)SkillFrameType.Health] = 10, [(uint)SkillFrameType.DamageNum] = 10,
-        };
-        var skillParams = new SkillParamData { bulletId = BulletId, effectId = EffectId, beAttackEffectId = HitEffectId };
-        config.SetRoleData(Archer, new RoleData
-        {
-            nick = "弓手 Archer",
-            scale = new Vector3(1, 1, 1),
-            skills = new Dictionary<string, SkillData>
-            {
-                ["attack"] = new SkillData { skillParams = skillParams, frameDatas = attackFrames },
-                ["skill"] = new SkillData { skillParams = skillParams, frameDatas = new Dictionary<uint, uint>() },
-            },
-        });
-        config.SetRoleData(Brute, new RoleData
-        {
-            nick = "蛮兵 Brute",
-            scale = new Vector3(1.5f, 1.5f, 1),
-            skills = new Dictionary<string, SkillData> { ["attack"] = new SkillData { frameDatas = attackFrames } },
-        });
-        config.SetRoleData(NoTemplateRole, new RoleData { nick = "Ghost", scale = Vector3.One });
-        config.SetBulletData("1", new BulletData { name = "Arrow", resource = "Arrow" });
-        config.SetEffectData("2", new EffectData { name = "Flash", type = EffectType.Flash, resource = "Flash", scale = Vector3.One, sound = "20001" });
-        config.SetEffectData("3", new EffectData { name = "Spark", type = EffectType.Flash, resource = "Spark", scale = Vector3.One, sound = "" });
-    }
-
-    private void WriteContent()
-    {
-        string assets = Path.Combine(RepoRoot, "game", "assets");
-        var bundles = new List<(string Name, string[] Dependencies)>();
-        void Bundle(string name, params (string Asset, AssetKind Kind, byte[] Payload)[] items)
-        {
-            var writer = new BundleWriter();
-            foreach (var (asset, kind, payload) in items)
-            {
-                writer.Add(asset, kind, payload);
-            }
-            string file = name.ToLowerInvariant() + AppConst.ExtName;
-            string path = Util.DataPath + "res/" + file;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, writer.ToArray());
-            bundles.Add((file, []));
-        }
-        (string, AssetKind, byte[]) Template(string asset, string json) => (asset, AssetKind.Template, Encoding.UTF8.GetBytes(json));
-        (string, AssetKind, byte[]) TemplateFile(string asset, string relative) =>
-            (asset, AssetKind.Template, File.ReadAllBytes(Path.Combine(assets, relative)));
-
-        foreach (string carrier in new[] { "NPCObject", "BulletObject", "EffectObject" })
-        {
-            Bundle("Prefabs/Object/" + carrier, TemplateFile(carrier, "Prefabs/Object/" + carrier + ".json"));
-        }
-        Bundle("Prefabs/Character/" + Archer, Template(Archer.ToString(), RoleTemplate("#4FA3FF")));
-        Bundle("Prefabs/Character/" + Brute, Template(Brute.ToString(), RoleTemplate("#E0604A")));
-        Bundle("Prefabs/Bullet/Arrow", Template("Arrow", """
-            { "name": "Arrow", "components": [ { "type": "Zanvoria.Engine.Rendering.SpriteRenderer", "fields": { "color": "#FFFFFF" } } ] }
-            """));
-        Bundle("Prefabs/Effect/Flash", Template("Flash", EffectTemplate("Flash")));
-        Bundle("Prefabs/Effect/Spark", Template("Spark", EffectTemplate("Spark")));
-        Bundle("UI/Battle", TemplateFile("HudItem", "UI/Battle/HudItem.json"), TemplateFile("FloatingNumber", "UI/Battle/FloatingNumber.json"));
-        foreach (string sound in new[] { "20000", "20001", "Hit_Attack1" })
-        {
-            Bundle("Audios/" + sound, (sound, AssetKind.AudioClip, File.ReadAllBytes(Path.Combine(assets, "Audios", sound + ".wav"))));
-        }
-
-        var manifest = new AssetBundleManifest(bundles.Select(b => new KeyValuePair<string, string[]>(b.Name, b.Dependencies)));
-        var index = new BundleWriter();
-        index.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, manifest.ToBytes());
-        File.WriteAllBytes(Util.DataPath + "res/res", index.ToArray());
-
-        string scripts = Util.DataPath + "scripts";
-        Directory.CreateDirectory(Path.Combine(scripts, "Battle"));
-        File.Copy(Path.Combine(RepoRoot, "game", "lua", "Battle", "Hud.lua"), Path.Combine(scripts, "Battle", "Hud.lua"));
-        File.WriteAllText(Path.Combine(scripts, "Main.lua"), """
-            Main = { calls = {} }
-            Hud = require("Battle.Hud")
-            local function record(name) return function(...) table.insert(Main.calls, { name, ... }) end end
-            Main.MoveCamera = record("MoveCamera")
-            Main.AddMsgItem = record("AddMsgItem")
-            function Main.EnterScene(mapId, done) table.insert(Main.calls, { "EnterScene", mapId }); Main.go = done end
-            function Main.EnterDungeon(chapter, dungeon, done) table.insert(Main.calls, { "EnterDungeon", chapter, dungeon }); Main.go = done end
-            function Main.LeaveDungeon(done) table.insert(Main.calls, { "LeaveDungeon" }); Main.go = done end
-            """);
-    }
-
-    private static string RoleTemplate(string colour) => $$"""
-        {
-          "name": "Role",
-          "components": [
-            { "type": "Zanvoria.Engine.Clips.VectorClipRenderer" },
-            { "type": "Zanvoria.Engine.Clips.VectorClipController" },
-            { "type": "ZanClient.Component.CSwf" },
-            { "type": "Zanvoria.Client.Tests.View.TestClips", "fields": { "colour": "{{colour}}" } }
-          ]
-        }
-        """;
-
-    private static string EffectTemplate(string name) => $$"""
-        {
-          "name": "{{name}}",
-          "components": [
-            { "type": "Zanvoria.Engine.Clips.VectorClipRenderer" },
-            { "type": "Zanvoria.Engine.Clips.VectorClipController" },
-            { "type": "ZanClient.Component.CSwf" },
-            { "type": "Zanvoria.Client.Tests.View.TestClips", "fields": { "colour": "#FFF2A0", "effect": true } }
-          ]
-        }
-        """;
-
-    /// <summary>The entry component without the registry start-up (the world builds it), driving the registry's frame pass.</summary>
-    private sealed class Entry : Main
-    {
-        protected override void OnAwake()
-        {
-        }
-
-        protected override void OnApplicationQuit()
         {
         }
     }

@@ -7,12 +7,13 @@ namespace Zanvoria.Client.Tests.View;
 
 /// <summary>
 /// Gives a test role's clip player the five unit clips (a coloured figure, 30 frames a second: idle and run 12
-/// frames, attack and skill 10, beAttacked 6), or an effect's renderer a 6-frame burst, built in code.
+/// frames, attack and skill 10, beAttacked 6), or an effect's renderer a burst (6 frames unless told), built in code.
 /// </summary>
 public sealed class TestClips : Zanvoria.Engine.Behaviour
 {
     public string colour = "#FFFFFF";
     public bool effect;
+    public int effectFrames = 6;
 
     protected override void Awake()
     {
@@ -22,7 +23,7 @@ public sealed class TestClips : Zanvoria.Engine.Behaviour
             var renderer = GetComponent<VectorClipRenderer>();
             if (renderer != null)
             {
-                renderer.clip = Clip("Effect_Default", c, 6, 0.6f);
+                renderer.clip = Clip("Effect_Default", c, effectFrames, 0.6f);
             }
             return;
         }

@@ -10,7 +10,8 @@ public static partial class LuaBinder
         Class(lua, typeof(GameManager), "ZanClient.Manager.GameManager").Constructor().Members("ResInitialize");
         Class(lua, typeof(SoundManager), "ZanClient.Manager.SoundManager").Constructor().Members(
             "CanPlayBackSound", "PlayBacksound", "CanPlaySoundEffect", "Play");
-        Class(lua, typeof(NPCManager), "ZanClient.Manager.NPCManager").Constructor();
+        Class(lua, typeof(NPCManager), "ZanClient.Manager.NPCManager").Constructor().Members(
+            "AddNpc", "GetNpc", "RemoveNpc", "GetCurrentNpc", "Current", "Npcs");
         Class(lua, typeof(ResourceManager), "ZanClient.Manager.ResourceManager").Constructor().Members(
             "InitResManifest", "TakeSnapshot", "ClearSnapshot", "DiffSnapshot", "LoadAssetAsync");
         Class(lua, typeof(ShaderManager), "ZanClient.Manager.ShaderManager").Constructor().Members("LoadShaders", "AddShader", "GetShader");

@@ -13,7 +13,7 @@ public static partial class LuaBinder
             "SetDebugState", "GetKey", "GetInt", "HasKey", "SetInt", "GetString", "SetString", "RemoveData", "ClearMemory",
             "IsNumber", "GetFileText", "AppContentPath", "LuaPath", "CallMethod", "CallLuaMethod", "UpdateLoadingProgress",
             "GetVersionInfo", "GetFileList", "InitVersionInfo", "CopyDir", "StartRoutine", "LoadGameSettings",
-            "UnloadAsset", "CameraHalfWidth", "NetAvailable", "IsWifi", "DataPath");
+            "AddHudObject", "RemoveHudObject", "GetFloatingTextPrefab", "UnloadAsset", "CameraHalfWidth", "NetAvailable", "IsWifi", "DataPath");
         Class(lua, typeof(LuaHelper), "ZanClient.Utility.LuaHelper").Members(
             "GetVersionInfo", "AddButtonClick", "RemoveButtonClick", "LoadLevel", "CallAction", "InitBeginPlay");
     }
