@@ -1,5 +1,6 @@
 using System.Globalization;
-using ZanClient.Logic.FSM;
+using ZanClient.Manager;
+using ZanClient.View;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Events;
@@ -142,12 +143,11 @@ public static class BattleDriver
     {
         if (flow != null)
         {
+            // Every unit view goes now, the survivors' too: the next battle registers views under the same ids.
+            NPCManager? units = ManagementCenter.GetManager<NPCManager>();
             foreach (BattleUnit unit in flow.Battle.Units)
             {
-                if (unit.IsAlive && !flow.Finished)
-                {
-                    EventBus.Global.Raise(ZanClient.Define.EventNames.EvNpcDeath, unit.Id);
-                }
+                units?.RemoveNpc<NPCView>(unit.Id);
             }
             flow.Dispose();
         }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using ZanClient.Manager;
 
 namespace ZanBattle;
@@ -16,14 +15,6 @@ internal static class ManagerRegistration
         Register<BattleViewManager>().Initialize();
     }
 
-    private static T Register<T>() where T : BaseManager, new()
-    {
-        if (BaseBehaviour.GetManager<T>() is { } registered)
-        {
-            return registered;
-        }
-        // The registry offers no public registration yet; its own one is used until it does.
-        MethodInfo add = typeof(BaseBehaviour).GetMethod("AddManager", BindingFlags.NonPublic | BindingFlags.Static, Type.EmptyTypes)!;
-        return (T)add.MakeGenericMethod(typeof(T)).Invoke(null, null)!;
-    }
+    private static T Register<T>() where T : BaseManager, new() =>
+        ManagementCenter.GetManager<T>() ?? ManagementCenter.RegisterManager<T>();
 }

@@ -3,6 +3,7 @@ using ZanClient.Data;
 
 namespace Zanvoria.Battle.Tests;
 
+[Collection("driver")]
 public class ContentTests
 {
     [Fact]
@@ -20,9 +21,10 @@ public class ContentTests
             Assert.True(data.skills!.ContainsKey("attack") && data.skills.ContainsKey("skill"), $"role {role}");
         }
         SkillData skill = config.GetSkillData(1001)!["skill"];
-        Assert.Equal(1u, skill.skillParams!.bulletId);
-        Assert.Equal(4u, skill.frameDatas![(uint)SkillFrameType.Bullet]);
-        Assert.False(skill.frameDatas.ContainsKey((uint)SkillFrameType.Effect));
+        SkillData fireball = config.GetSkillData(1002)!["skill"];
+        Assert.Equal((2u, 4u, 3u), (fireball.skillParams!.bulletId, fireball.skillParams.effectId, fireball.skillParams.beAttackEffectId));
+        Assert.Equal(4u, fireball.frameDatas![(uint)SkillFrameType.Bullet]);
+        Assert.False(skill.frameDatas!.ContainsKey((uint)SkillFrameType.Effect));
         Assert.NotNull(config.GetBulletData("1"));
         Assert.NotNull(config.GetEffectData("2"));
         Assert.NotNull(config.GetDungeonData(1, 2));
@@ -33,7 +35,7 @@ public class ContentTests
     public static TheoryData<string, string, string, uint?, string> BadRows => new()
     {
         { "SkillTable", "10012,1001,skill,", "10012,1009,skill,", null, "names role 1009" },
-        { "SkillTable", "10012,1001,skill,180,50,1,", "10012,1001,skill,180,50,9,", null, "names bullet 9" },
+        { "SkillTable", "10022,1002,skill,170,50,2,", "10022,1002,skill,170,50,9,", null, "names bullet 9" },
         { "SkillTable", "20011,2001,attack,100,0,0,0,1,", "20011,2001,attack,100,0,0,0,8,", 1, "names effect 8" },
         { "DungeonTable", "2001;2001;2002", "", 1, "has no enemies" },
         { "DungeonTable", "2001;2001;2002", "2001;2009", 1, "enemy role 2009" },

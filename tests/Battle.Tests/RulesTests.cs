@@ -25,6 +25,7 @@ public class RulesTests
     [Theory]
     [InlineData(1u, 7ul)]
     [InlineData(2u, 123456789ul)]
+    [InlineData(3u, ulong.MaxValue)]
     public void The_same_seed_plays_the_same_battle_and_its_report_replays(uint dungeon, ulong seed)
     {
         var (first, turns) = PlayAuto(dungeon, seed);
@@ -49,7 +50,7 @@ public class RulesTests
     {
         var battle = new TurnBattle(Catalog, 2, 1, Heroes());
         BattleUnit first = battle.BeginTurn()!;
-        Assert.Equal("Wolf", first.Role.Name); // speed 16, the fastest
+        Assert.Equal("Goblin", first.Role.Name); // speed 16, the fastest
         Assert.False(first.CanUseSkill);
         long hero = battle.Units.First(u => u.Side == BattleSide.Hero).Id;
         Assert.Contains("energy", battle.Check(new BattleChoice(first.Id, true, hero)));

@@ -25,7 +25,7 @@ public static class BattleMessages
     public static uint DecodeStartRequest(byte[] payload)
     {
         uint dungeon = 0;
-        Decode(payload, (input, field) =>
+        Decode(payload, [], (input, field) =>
         {
             if (field != 1)
             {
@@ -61,7 +61,7 @@ public static class BattleMessages
         uint dungeon = 0;
         ulong seed = 0;
         var heroes = new List<HeroEntry>();
-        Decode(payload, (input, field) =>
+        Decode(payload, [2, 5], (input, field) =>
         {
             switch (field)
             {
@@ -85,7 +85,7 @@ public static class BattleMessages
     public static byte[] DecodeReportRequest(byte[] payload)
     {
         byte[] report = [];
-        Decode(payload, (input, field) =>
+        Decode(payload, [1], (input, field) =>
         {
             if (field != 1)
             {
@@ -115,7 +115,7 @@ public static class BattleMessages
         int code = 0, gold = 0, exp = 0;
         string text = string.Empty;
         bool victory = false;
-        Decode(payload, (input, field) =>
+        Decode(payload, [2], (input, field) =>
         {
             switch (field)
             {
@@ -145,7 +145,7 @@ public static class BattleMessages
         uint role = 0;
         long hp = 0, mp = 0;
         int attack = 0, defence = 0, speed = 0;
-        Decode(payload, (input, field) =>
+        Decode(payload, [], (input, field) =>
         {
             switch (field)
             {
@@ -170,14 +170,20 @@ public static class BattleMessages
         return stream.ToArray();
     }
 
-    /// <summary>Reads every field; <paramref name="readField"/> answers false for a field it does not know, which is skipped.</summary>
-    private static void Decode(byte[] payload, Func<CodedInputStream, int, bool> readField)
+    /// <summary>
+    /// Reads every field; <paramref name="readField"/> answers false for a field it does not know, which is skipped.
+    /// The fields of <paramref name="lengthDelimited"/> are strings, bytes or messages, all others varints; a field
+    /// that comes with the other wire type is skipped as unknown rather than read as something it is not.
+    /// </summary>
+    private static void Decode(byte[] payload, int[] lengthDelimited, Func<CodedInputStream, int, bool> readField)
     {
         var input = new CodedInputStream(payload);
         uint tag;
         while ((tag = input.ReadTag()) != 0)
         {
-            if (!readField(input, WireFormat.GetTagFieldNumber(tag)))
+            int field = WireFormat.GetTagFieldNumber(tag);
+            var expected = Array.IndexOf(lengthDelimited, field) >= 0 ? WireFormat.WireType.LengthDelimited : WireFormat.WireType.Varint;
+            if (WireFormat.GetTagWireType(tag) != expected || !readField(input, field))
             {
                 input.SkipLastField();
             }

@@ -197,11 +197,15 @@ public sealed class TurnBattle
     /// <summary>The report of this battle for the server: dungeon, seed, the heroes' choices and the result.</summary>
     public BattleReport MakeReport() => new(Dungeon.Id, Seed, Victory, heroChoices.ToArray());
 
-    /// <summary>The names of the next <paramref name="count"/> turns, joined by " &gt; ".</summary>
+    /// <summary>The names of the open turn's unit and the next turns, <paramref name="count"/> in all, joined by " &gt; ".</summary>
     public string TurnOrderText(int count)
     {
         var text = new StringBuilder();
         int shown = 0;
+        if (Current != null)
+        {
+            Append(text, Current, ref shown);
+        }
         for (int i = roundIndex; i < roundOrder.Count && shown < count; i++)
         {
             if (roundOrder[i].IsAlive)
