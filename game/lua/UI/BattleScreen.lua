@@ -57,6 +57,10 @@ local function clearMarkers()
   markers = {}
 end
 
+local function labelOf(button)
+  return button.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text))
+end
+
 local function pick(id)
   if turn == nil then return end
   local useSkill = turn.useSkill
@@ -110,7 +114,7 @@ function BattleScreen.Open(dungeonName, onReady)
     end)
     ui.btn_speed.onClick:AddListener(function()
       speed = speed == 1 and 2 or 1
-      ui.btn_speed.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = speed .. "x"
+      labelOf(ui.btn_speed).text = speed .. "x"
       if BattleScreen.onSpeed ~= nil then BattleScreen.onSpeed(speed) end
     end)
     ui.btn_dialog.onClick:AddListener(function() ui.btn_dialog.gameObject:SetActive(false) end)
@@ -135,6 +139,9 @@ function BattleScreen.OpenTurn(unit, canUseSkill, units)
   if ui == nil then return end
   turn = { id = unit.id, name = unit.name, canUseSkill = canUseSkill, useSkill = false }
   ui.btn_skill.interactable = canUseSkill
+  labelOf(ui.btn_skill).text = canUseSkill and "技能 Skill" or "技能 Skill · 能量不足"
+  -- The line before the first turn has been read by now; it must not cover the enemies to click.
+  ui.btn_dialog.gameObject:SetActive(false)
   ui.obj_actions:SetActive(true)
   showAction()
   showMarkers(units)

@@ -35,6 +35,16 @@ internal static class SampleContent
         return game;
     }
 
+    /// <summary>The dungeons of the sample game's table: id and name, in the table's order.</summary>
+    public static IEnumerable<(int Id, string Name)> Dungeons()
+    {
+        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "game/tables/DungeonTable.csv"));
+        string[] header = lines[0].Split(',');
+        int id = Array.IndexOf(header, "id"), name = Array.IndexOf(header, "name");
+        return lines.Skip(1).Where(line => line.Length > 0).Select(line => line.Split(','))
+            .Select(cells => (int.Parse(cells[id], System.Globalization.CultureInfo.InvariantCulture), cells[name]));
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))

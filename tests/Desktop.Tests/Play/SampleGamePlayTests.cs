@@ -37,8 +37,10 @@ public sealed class SampleGamePlayTests : IDisposable
 
         // Logged in, the dungeons of the tables listed, the first one chosen: the start button comes on.
         Assert.True(play.RunUntil(StartEnabled), Because(play, "the start button never came on"));
-        Assert.Equal("Goblin Camp", TextOf(MainPanel + "/#tran_dungeons/Dungeon1/Label"));
-        Assert.Equal("Ogre's Den", TextOf(MainPanel + "/#tran_dungeons/Dungeon2/Label"));
+        foreach ((int id, string name) in SampleContent.Dungeons())
+        {
+            Assert.Equal(name, TextOf($"{MainPanel}/#tran_dungeons/Dungeon{id}/Label"));
+        }
 
         play.Click(StartButton);
         Assert.True(play.RunUntil(() => Shown(Battle) != null), Because(play, "the battle panel never opened"));
