@@ -61,6 +61,11 @@ local function refuse(text)
   MainScreen.SetBusy(false)
   MainScreen.SetBattleStatus("无法开始战斗 The battle cannot start: " .. tostring(text))
   Log.Error("The battle cannot start: " .. tostring(text))
+  if autoStarted then
+    -- Nobody is there to pick another dungeon: the headless auto-battle ends with the reason in its log.
+    Log.Info("Auto-battle refused; quitting")
+    Zanvoria.Engine.Application.Quit()
+  end
 end
 
 local function watch()
