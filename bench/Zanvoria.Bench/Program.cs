@@ -10,10 +10,14 @@ if (args.Length > 0 && args[0] == "--frame-alloc")
     return Zanvoria.Bench.Engine.FrameAllocationCheck.Run();
 }
 
-if (args.Length > 1 && args[0] == "--battle-window")
+if (args.Length > 0 && args[0] == "--clip-window")
 {
-    uint dungeon = args.Length > 2 && uint.TryParse(args[2], out uint d) ? d : 3;
-    return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
+    return Zanvoria.Bench.Clips.ClipWindowCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--bunnymark")
+{
+    return Zanvoria.Bench.Clips.BunnyMark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 32);
 }
 
 if (args.Length > 0 && args[0] == "--battle-frame")
@@ -24,6 +28,12 @@ if (args.Length > 0 && args[0] == "--battle-frame")
 if (args.Length > 0 && args[0] == "--culling")
 {
     return Zanvoria.Bench.View.CullingCheck.Run();
+}
+
+if (args.Length > 1 && args[0] == "--battle-window")
+{
+    uint dungeon = args.Length > 2 && uint.TryParse(args[2], out uint d) ? d : 3;
+    return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -15,12 +15,6 @@ local Flow = require("Battle.Flow")
 local Scenery = require("Battle.Scenery")
 local BattleScreen = require("UI.BattleScreen")
 
--- The head-up displays over the units come with the battle presentation's own module.
-local function loadHud()
-  local ok, err = pcall(require, "Battle.Hud")
-  if not ok then Log.Error("The battle HUD scripts could not be loaded: " .. tostring(err)) end
-end
-
 local function guarded(name, fn, ...)
   local args = { ... }
   local count = select("#", ...)
@@ -39,7 +33,6 @@ function Main.Initialize(callback)
   Log.Info("Main.Initialize")
   Session.Init()
   Flow.Init()
-  loadHud()
   LuaHelper.CallAction(callback)
 end
 

@@ -83,10 +83,11 @@ internal static class GameHost
         {
             Log.Error("Screenshot could not be written to " + options.ScreenshotPath);
         }
+        // Compiled shaders belong to the window's graphics context: they go before the loop closes the window.
+        (Zanvoria.Engine.Shaders.ShaderCompilers.Current as IDisposable)?.Dispose();
         loop.Shutdown();
         (renderer as IDisposable)?.Dispose();
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
-        (Zanvoria.Engine.Shaders.ShaderCompilers.Current as IDisposable)?.Dispose();
         return 0;
     }
 

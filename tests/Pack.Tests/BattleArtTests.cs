@@ -1,3 +1,4 @@
+using System.Numerics;
 using ZanClient.Component;
 using ZanClient.Utility;
 using Zanvoria.Engine;
@@ -82,6 +83,14 @@ public sealed class BattleArtTests : IDisposable
             Assert.Equal($"{roleId}_{clip}", asset.name);
             ClipSequence sequence = asset.FindSequence(VectorClip.DefaultSequence)!;
             Assert.InRange(sequence.FrameCount / asset.FrameRate, 0.3f, 2.5f);
+        }
+        foreach (ClipShape shape in swf.GetSwfClip("attack")!.Shapes)
+        {
+            for (int t = 0; t < shape.Indices.Length; t += 3)
+            {
+                Vector2 a = shape.Vertices[shape.Indices[t]], b = shape.Vertices[shape.Indices[t + 1]], c = shape.Vertices[shape.Indices[t + 2]];
+                Assert.True((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) >= 0, $"{roleId}: triangle {t / 3} of a shape is turned over");
+            }
         }
         Bounds idle = BoundsAt(renderer, swf.GetSwfClip("idle")!, 0);
         Assert.InRange(idle.size.Y, 1.1f, 2.1f);

@@ -24,9 +24,17 @@ local Flow = {
 
 local LuaHelper = ZanClient.Utility.LuaHelper
 
+-- The head-up displays over the units come with the battle presentation's own module, which puts
+-- its call-ins on Main; without it the battle plays without displays.
+local hudLoaded, Hud = pcall(require, "Battle.Hud")
+if not hudLoaded then
+  Log.Error("The battle HUD scripts could not be loaded: " .. tostring(Hud))
+  Hud = nil
+end
+
 local dungeon = nil        -- { id, name } of the battle under way
 local units = {}           -- the last snapshot of the units
-local actor = nil          -- the unit whose turn it was at the last snapshot
+local actorId = nil        -- the unit whose turn it was at the last snapshot
 local stall = nil          -- time-out while the battle runs on its own
 local lastResult = nil     -- a line for the main panel about the last battle
 local autoStarted = false  -- the --auto-battle dungeon has been started
@@ -53,6 +61,11 @@ local function refuse(text)
   MainScreen.SetBusy(false)
   MainScreen.SetBattleStatus("无法开始战斗 The battle cannot start: " .. tostring(text))
   Log.Error("The battle cannot start: " .. tostring(text))
+  if autoStarted then
+    -- Nobody is there to pick another dungeon: the headless auto-battle ends with the reason in its log.
+    Log.Info("Auto-battle refused; quitting")
+    Zanvoria.Engine.Application.Quit()
+  end
 end
 
 local function watch()
@@ -120,7 +133,7 @@ function Flow.OnStartReply(bytes)
 end
 
 function Flow.OnBattleLevel()
-  units, actor = {}, nil
+  units, actorId = {}, nil
   BattleScreen.Open(dungeon.name, function(ok, reason)
     if not ok then
       driver().Leave()
@@ -128,12 +141,42 @@ function Flow.OnBattleLevel()
       Notice.Show("战斗界面无法打开 The battle panel cannot be shown: " .. reason, "返回主界面 Back to main", Flow.Back)
       return
     end
-    Flow.state = "playing"
-    local d = driver()
-    if d.IsAuto() then BattleScreen.SetAuto(true) end
-    watch()
-    LuaHelper.InitBeginPlay(dungeon.id)
+    BattleScreen.Banner(dungeon.name)
+    Scenery.Build(function() end)
+    Flow.PreloadHud(function()
+      if Flow.state ~= "loading" then return end
+      Flow.state = "playing"
+      if driver().IsAuto() then BattleScreen.SetAuto(true) end
+      watch()
+      LuaHelper.InitBeginPlay(dungeon.id)
+    end)
   end)
+end
+
+-- Loads the HUD templates before the units spawn; then `done` runs, once, loaded or not.
+function Flow.PreloadHud(done)
+  if Hud == nil then
+    done()
+    return
+  end
+  local called = false
+  local guard = nil
+  local function once(ok)
+    if called then return end
+    called = true
+    Timers.Cancel(guard)
+    if not ok then Log.Warning("The battle goes on without head-up displays") end
+    done()
+  end
+  guard = Timers.AfterReal(8, function() once(false) end)
+  Hud.Preload(once)
+end
+
+local function showEnergy(list)
+  if Hud == nil then return end
+  for _, unit in ipairs(list) do
+    Hud.SetEnergy("user_" .. unit.id, unit.mpMax > 0 and unit.mp / unit.mpMax or 0)
+  end
 end
 
 -- What the driver reports while the battle runs.
@@ -156,10 +199,11 @@ function Flow.OnUpdate()
   if Flow.state ~= "playing" then return end
   local d = driver()
   local now = Units.Read(d)
-  for _, line in ipairs(Units.Describe(units, now, actor)) do BattleScreen.Log(line) end
+  for _, line in ipairs(Units.Describe(units, now, actorId)) do BattleScreen.Log(line) end
   units = now
-  actor = Units.ById(now)[Units.Number(d.CurrentId())]
+  actorId = Units.Number(d.CurrentId())
   BattleScreen.Show(d.TurnOrder(), now)
+  showEnergy(now)
   watch()
 end
 
@@ -231,12 +275,12 @@ function Flow.Choose(useSkill, targetId)
   watch()
 end
 
+-- The switch counts from the moment the battle level is up, before the first turn too.
 function Flow.SetAuto(on)
   local d = driver()
-  if d ~= nil and Flow.state == "playing" then
-    if on then waiting = nil end
-    d.SetAuto(on)
-  end
+  if d == nil or (Flow.state ~= "loading" and Flow.state ~= "playing") then return end
+  if on then waiting = nil end
+  d.SetAuto(on)
   watch()
 end
 

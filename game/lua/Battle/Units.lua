@@ -29,20 +29,21 @@ function Units.ById(list)
   return byId
 end
 
--- The lines for the changes from `before` to `after` (lists from Read), with `actor` (a unit of
--- `after`, or nil) as the one whose turn it was.
-function Units.Describe(before, after, actor)
+-- The lines for the changes from `before` to `after` (lists from Read), with the unit `actorId`
+-- (or nil) as the one whose turn it was.
+function Units.Describe(before, after, actorId)
   local lines = {}
   local old = Units.ById(before)
+  local actor = Units.ById(after)[actorId]
   local who = actor ~= nil and actor.name or "?"
+  -- Energy spent by the one whose turn it was means the blow was its skill.
+  local how = ""
+  if actor ~= nil and old[actorId] ~= nil and actor.mp < old[actorId].mp then how = " 技能 skill" end
   for _, unit in ipairs(after) do
     local was = old[unit.id]
     if was ~= nil then
-      if actor ~= nil and unit.id == actor.id and unit.mp < was.mp then
-        table.insert(lines, who .. " 使用技能 uses a skill")
-      end
       if unit.hp < was.hp then
-        table.insert(lines, who .. " → " .. unit.name .. "  -" .. (was.hp - unit.hp))
+        table.insert(lines, who .. how .. " → " .. unit.name .. "  -" .. (was.hp - unit.hp))
       elseif unit.hp > was.hp then
         table.insert(lines, unit.name .. "  +" .. (unit.hp - was.hp))
       end

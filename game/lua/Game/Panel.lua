@@ -45,7 +45,7 @@ function Panel.LoadTemplate(bundle, name, onLoaded)
     Timers.Cancel(guard)
     onLoaded(template, reason)
   end
-  guard = Timers.After(Panel.LoadTimeout, function()
+  guard = Timers.AfterReal(Panel.LoadTimeout, function()
     answer(nil, "the asset " .. bundle .. "/" .. name .. " did not load within " .. Panel.LoadTimeout .. " s")
   end)
   local resMgr = ManagementCenter.GetManager("ResourceManager")

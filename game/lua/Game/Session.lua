@@ -81,7 +81,7 @@ function Session.Request(name, messageType, fields, replyName, seconds, onTimeou
   Timers.Cancel(pending[replyName])
   pending[replyName] = nil
   if not Session.Send(name, messageType, fields) then return false end
-  pending[replyName] = Timers.After(seconds, function()
+  pending[replyName] = Timers.AfterReal(seconds, function()
     pending[replyName] = nil
     Log.Error("No " .. replyName .. " from the game server within " .. seconds .. " s")
     Session.connected = false

@@ -1,6 +1,9 @@
--- One-shot and per-frame callbacks on the client's timer service (frame time, so a faster battle
--- speed also shortens the waits measured here).
+-- One-shot and per-frame callbacks on the client's timer service. After and EveryFrame count frame
+-- time, so a faster battle also shortens their waits; AfterReal counts the wall clock, for waits on
+-- the outside world (a server's answer, a file), which a fast-stepping headless run must not cut short.
 local Timers = {}
+
+local Time = Zanvoria.Engine.Time
 
 local service = nil
 
@@ -17,6 +20,18 @@ end
 -- Calls `fn` in every frame until cancelled.
 function Timers.EveryFrame(fn)
   return timers():AddTimer(0, 0, function() fn() end)
+end
+
+-- Calls `fn` once when `seconds` of real time have passed; gives the handle for Cancel.
+function Timers.AfterReal(seconds, fn)
+  local deadline = Time.realtimeSinceStartup + seconds
+  local handle = nil
+  handle = Timers.EveryFrame(function()
+    if Time.realtimeSinceStartup < deadline then return end
+    Timers.Cancel(handle)
+    fn()
+  end)
+  return handle
 end
 
 function Timers.Cancel(handle)

@@ -23,8 +23,7 @@ local V3 = ZanClient.Scripting.ScriptValues.Vector3
 local LOG_LINES = 4
 local DIALOG_SECONDS = 4
 local BANNER_SECONDS = 2
-local CHOSEN = Color.New(1, 1, 1, 1)
-local OTHER = Color.New(0.55, 0.55, 0.6, 1)
+local OTHER = Color.New(0.3, 0.32, 0.38, 1)   -- the action button that is not chosen
 
 local ui = nil
 local turn = nil        -- { id, canUseSkill, useSkill } while a hero waits for the player
@@ -33,17 +32,15 @@ local follow = nil      -- the frame timer that keeps the markers over their uni
 local lines = {}
 local dialogTimer, bannerTimer = nil, nil
 local speed = 1
+local attackColor, skillColor = nil, nil   -- the action buttons' own colours
 
-local function npcManager()
-  return ManagementCenter.GetManager("NPCManager")
-end
-
--- The unit's feet on the screen, or nil when it has no view.
+-- The unit's feet on the screen, or nil when it has no view. A unit view's object is named
+-- "user_" and the unit's id.
 local function screenPoint(id)
-  local view = npcManager():GetNpc(id)
+  local unit = GameObject.Find("user_" .. id)
   local camera = Camera.main
-  if view == nil or view.gameObject == nil or camera == nil then return nil end
-  return camera:WorldToScreenPoint(view.gameObject.transform.position)
+  if unit == nil or camera == nil then return nil end
+  return camera:WorldToScreenPoint(unit.transform.position)
 end
 
 local function placeMarkers()
@@ -58,6 +55,10 @@ local function clearMarkers()
   follow = nil
   for _, marker in pairs(markers) do GameObject.Destroy(marker) end
   markers = {}
+end
+
+local function labelOf(button)
+  return button.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text))
 end
 
 local function pick(id)
@@ -85,8 +86,8 @@ end
 
 local function showAction()
   local skill = turn.useSkill
-  ui.btn_attack.targetGraphic.color = skill and OTHER or CHOSEN
-  ui.btn_skill.targetGraphic.color = skill and CHOSEN or OTHER
+  ui.btn_attack.targetGraphic.color = skill and OTHER or attackColor
+  ui.btn_skill.targetGraphic.color = skill and skillColor or OTHER
   local action = skill and "技能 skill" or "攻击 attack"
   ui.txt_prompt.text = turn.name .. " — " .. action .. "：点击敌人 click an enemy"
 end
@@ -100,6 +101,7 @@ function BattleScreen.Open(dungeonName, onReady)
     end
     ui = widgets
     ui.txt_dungeon.text = dungeonName
+    attackColor, skillColor = ui.btn_attack.targetGraphic.color, ui.btn_skill.targetGraphic.color
     ui.btn_attack.onClick:AddListener(function()
       if turn ~= nil then turn.useSkill = false; showAction() end
     end)
@@ -112,7 +114,7 @@ function BattleScreen.Open(dungeonName, onReady)
     end)
     ui.btn_speed.onClick:AddListener(function()
       speed = speed == 1 and 2 or 1
-      ui.btn_speed.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = speed .. "x"
+      labelOf(ui.btn_speed).text = speed .. "x"
       if BattleScreen.onSpeed ~= nil then BattleScreen.onSpeed(speed) end
     end)
     ui.btn_dialog.onClick:AddListener(function() ui.btn_dialog.gameObject:SetActive(false) end)
@@ -137,6 +139,9 @@ function BattleScreen.OpenTurn(unit, canUseSkill, units)
   if ui == nil then return end
   turn = { id = unit.id, name = unit.name, canUseSkill = canUseSkill, useSkill = false }
   ui.btn_skill.interactable = canUseSkill
+  labelOf(ui.btn_skill).text = canUseSkill and "技能 Skill" or "技能 Skill · 能量不足"
+  -- The line before the first turn has been read by now; it must not cover the enemies to click.
+  ui.btn_dialog.gameObject:SetActive(false)
   ui.obj_actions:SetActive(true)
   showAction()
   showMarkers(units)

@@ -17,6 +17,10 @@ local GameObject = Zanvoria.Engine.GameObject
 local Color = Zanvoria.Engine.Color
 local V2 = ZanClient.Scripting.ScriptValues.Vector2
 
+-- The panel's first battle line, and the one that replaces it once the player is logged in.
+local LOG_IN_FIRST = "登录后选择副本 Log in, then pick a dungeon"
+local PICK_AND_START = "选择副本，开始战斗 Pick a dungeon and start"
+
 local ROW_HEIGHT = 64
 local ROW_COLOR = Color.New(0.14, 0.2, 0.31, 1)
 local CHOSEN_COLOR = Color.New(0.24, 0.44, 0.71, 1)
@@ -70,6 +74,7 @@ local function attach(widgets, dungeons)
   end)
   AdReward.Attach(ui.btn_ad, ui.txt_reward)
   if Session.reply ~= nil then ui.txt_reply.text = Session.reply end
+  if Session.loggedIn then ui.txt_battle.text = PICK_AND_START end
   fillList(dungeons)
 end
 
@@ -80,6 +85,7 @@ function MainScreen.Open(dungeons, onOpen)
   Session.onStatus = MainScreen.SetStatus
   Session.onLogin = function(on)
     if ui ~= nil and Session.reply ~= nil then ui.txt_reply.text = Session.reply end
+    if ui ~= nil and on and ui.txt_battle.text == LOG_IN_FIRST then ui.txt_battle.text = PICK_AND_START end
     refreshStart()
     if MainScreen.onLogin ~= nil then MainScreen.onLogin(on) end
   end

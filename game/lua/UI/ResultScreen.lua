@@ -7,6 +7,7 @@ local Notice = require("Game.Notice")
 local ResultScreen = {}
 
 local ui = nil
+local shown = nil   -- what the server said before the panel was up, shown once it is
 
 local function title(victory)
   return victory and "胜利 Victory" or "失败 Defeat"
@@ -15,7 +16,7 @@ end
 -- Shows the result; onBack runs when the player goes back (also from the notice that replaces the
 -- panel when its template is missing).
 function ResultScreen.Open(victory, onBack)
-  ui = nil
+  ui, shown = nil, nil
   Panel.Load("UI/Battle", "ResultPanel", function(panel, widgets)
     if panel == nil then
       Notice.Show(title(victory) .. " — 结果界面无法打开 the result panel cannot be shown: " .. widgets,
@@ -28,12 +29,14 @@ function ResultScreen.Open(victory, onBack)
     ui.txt_rewards.text = ""
     ui.txt_check.text = "正在向服务器确认… Checking the result with the game server"
     ui.btn_back.onClick:AddListener(onBack)
+    if shown ~= nil then shown() end
   end)
 end
 
 -- The server's verdict: a reply of "BattleReportReply" as decoded.
 function ResultScreen.ShowVerdict(reply)
   Log.Info("BattleReportReply " .. reply.code .. " " .. tostring(reply.text))
+  shown = function() ResultScreen.ShowVerdict(reply) end
   if ui == nil then return end
   if reply.code == 0 then
     ui.txt_result.text = title(reply.victory)
@@ -53,13 +56,14 @@ end
 -- The verdict could not be had (no answer, a reply that cannot be read, a report not sent).
 function ResultScreen.ShowProblem(text)
   Log.Error(text)
+  shown = function() ResultScreen.ShowProblem(text) end
   if ui == nil then return end
   ui.txt_check.text = text
   ui.txt_rewards.text = "没有奖励 No rewards"
 end
 
 function ResultScreen.Close()
-  ui = nil
+  ui, shown = nil, nil
 end
 
 return ResultScreen

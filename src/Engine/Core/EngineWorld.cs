@@ -18,8 +18,15 @@ internal static class EngineWorld
     private static readonly List<TimedDestroy> TimedDestroys = new();
     private static readonly List<AsyncOperation> Operations = new();
 
+    /// <summary>Enabled immediate-mode behaviours; with none, the immediate-mode pass has nothing to look for.</summary>
+    public static int ImmediateGuiCount { get; private set; }
+
     public static void Register(Behaviour behaviour)
     {
+        if (behaviour is UI.IImmediateGui)
+        {
+            ImmediateGuiCount++;
+        }
         HookSet hooks = behaviour.Hooks;
         if (hooks.FixedUpdate)
         {
@@ -42,6 +49,10 @@ internal static class EngineWorld
 
     public static void Unregister(Behaviour behaviour)
     {
+        if (behaviour is UI.IImmediateGui)
+        {
+            ImmediateGuiCount--;
+        }
         FixedUpdaters.Remove(behaviour);
         Updaters.Remove(behaviour);
         LateUpdaters.Remove(behaviour);
@@ -232,6 +243,7 @@ internal static class EngineWorld
         TimedDestroys.Clear();
         Operations.Clear();
         Routines.Clear();
+        ImmediateGuiCount = 0;
         SceneManager.Reset();
         Time.Reset();
     }

@@ -13,12 +13,32 @@ public abstract class Renderer : Behaviour
 
     public int sortingOrder;
 
+    // The draw position of sortingLayerName, looked up again only when the name or the layer list changes.
+    private string? _layerNameSeen;
+    private int _layerVersionSeen = -1;
+    private int _layerValue;
+
     internal long EnableSequence { get; private set; }
+
+    internal int SortingLayerValue
+    {
+        get
+        {
+            if (!ReferenceEquals(_layerNameSeen, sortingLayerName) || _layerVersionSeen != SortingLayer.Version)
+            {
+                _layerValue = SortingLayer.GetLayerValueFromName(sortingLayerName);
+                _layerNameSeen = sortingLayerName;
+                _layerVersionSeen = SortingLayer.Version;
+            }
+            return _layerValue;
+        }
+    }
 
     /// <summary>Whether the renderer is drawn: enabled and its object active in the hierarchy.</summary>
     public bool isVisible => isActiveAndEnabled;
 
-    internal static IReadOnlyList<Renderer> EnabledRenderers => Enabled;
+    /// <summary>The enabled renderers; the draw pass keeps them in last frame's draw order, so sorting them again is cheap.</summary>
+    internal static List<Renderer> EnabledRenderers => Enabled;
 
     /// <summary>The box around what the renderer draws, in world units.</summary>
     public abstract Bounds bounds { get; }

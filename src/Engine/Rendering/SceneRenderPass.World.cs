@@ -6,20 +6,22 @@ public sealed partial class SceneRenderPass
     private static readonly Comparison<DrawKey> WorldOrder = Compare;
 
     private readonly List<Camera> _cameras = new();
-    private DrawKey[] _visible = new DrawKey[64];
+    private DrawKey[] _sorted = new DrawKey[64];
 
     private void DrawWorld()
     {
         CollectCameras();
         Renderer.Clear(_cameras.Count > 0 ? _cameras[0].backgroundColor : Color.black);
+        int count = _cameras.Count > 0 ? SortRenderers() : 0;
         for (int c = 0; c < _cameras.Count; c++)
         {
             var camera = _cameras[c];
             var view = camera.View(Screen.width, Screen.height);
-            int count = CollectVisible(camera);
             for (int i = 0; i < count; i++)
             {
-                var renderer = _visible[i].Renderer;
+                var renderer = _sorted[i].Renderer;
+                if (!renderer.isActiveAndEnabled || !camera.Sees(renderer.gameObject.layer))
+                    continue;
                 try
                 {
                     renderer.Draw(Renderer, view);
@@ -31,7 +33,7 @@ public sealed partial class SceneRenderPass
             }
         }
         // The renderers are not kept alive by last frame's list.
-        Array.Clear(_visible);
+        Array.Clear(_sorted, 0, count);
         _cameras.Clear();
     }
 
@@ -52,22 +54,53 @@ public sealed partial class SceneRenderPass
         }
     }
 
-    private int CollectVisible(Camera camera)
+    /// <summary>
+    /// Puts every enabled renderer in draw order, once for all cameras. The renderers' own list is left in that order,
+    /// so next frame starts nearly sorted (only what moved in depth, changed order or was enabled since is out of
+    /// place) and an insertion sort finishes it in about one pass; a frame that reshuffles much falls back to a full sort.
+    /// </summary>
+    private int SortRenderers()
     {
         var enabled = Rendering.Renderer.EnabledRenderers;
-        int count = 0;
-        for (int i = 0; i < enabled.Count; i++)
+        int count = enabled.Count;
+        if (_sorted.Length < count)
+            _sorted = new DrawKey[Math.Max(count, _sorted.Length * 2)];
+        for (int i = 0; i < count; i++)
         {
             var r = enabled[i];
-            if (!r.isActiveAndEnabled || !camera.Sees(r.gameObject.layer))
-                continue;
-            if (count == _visible.Length)
-                Array.Resize(ref _visible, count * 2);
-            _visible[count++] = new DrawKey(SortingLayer.GetLayerValueFromName(r.sortingLayerName), r.sortingOrder,
-                r.transform.position.Z, r.EnableSequence, r);
+            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r);
         }
-        _visible.AsSpan(0, count).Sort(WorldOrder);
+        var keys = _sorted.AsSpan(0, count);
+        if (!InsertionSort(keys, maxShifts: 4 * count + 64))
+            keys.Sort(WorldOrder);
+        for (int i = 0; i < count; i++)
+            enabled[i] = keys[i].Renderer;
         return count;
+    }
+
+    // False, leaving the keys partly sorted, when sorting would take more than maxShifts moves.
+    private static bool InsertionSort(Span<DrawKey> keys, int maxShifts)
+    {
+        int shifts = 0;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            if (Compare(keys[j], key) <= 0)
+                continue;
+            while (j >= 0 && Compare(keys[j], key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+                if (++shifts > maxShifts)
+                {
+                    keys[j + 1] = key;
+                    return false;
+                }
+            }
+            keys[j + 1] = key;
+        }
+        return true;
     }
 
     // The sort keys are read once per renderer, as the order is decided, not once per comparison.

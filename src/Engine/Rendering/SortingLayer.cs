@@ -15,6 +15,9 @@ public static class SortingLayer
 
     public static IReadOnlyList<string> layers => Layers;
 
+    /// <summary>Changes whenever the layer list does, so draw positions looked up by name can be kept until then.</summary>
+    internal static int Version { get; private set; }
+
     /// <summary>Draw position of a layer by name; unknown names sort as "Default".</summary>
     public static int GetLayerValueFromName(string? layerName)
     {
@@ -33,6 +36,7 @@ public static class SortingLayer
             Layers.Add(layerName);
         else
             Layers.Insert(at, layerName);
+        Version++;
     }
 
     /// <summary>Back to the built-in "Default" and "Effect" layers (for a fresh engine, as tests make).</summary>
@@ -41,5 +45,6 @@ public static class SortingLayer
         Layers.Clear();
         Layers.Add(DefaultName);
         Layers.Add(EffectName);
+        Version++;
     }
 }

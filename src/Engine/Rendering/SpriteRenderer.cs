@@ -41,18 +41,22 @@ public sealed class SpriteRenderer : Renderer
         if (!texture.IsValid)
             return;
 
-        var scale = transform.lossyScale;
+        var t = transform;
+        var scale = t.lossyScale;
         var size = sprite.size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y)) * view.PixelsPerUnit;
         bool mirrorX = flipX ^ scale.X < 0, mirrorY = flipY ^ scale.Y < 0;
         var pivot = new Vector2(mirrorX ? 1 - sprite.pivot.X : sprite.pivot.X, mirrorY ? 1 - sprite.pivot.Y : sprite.pivot.Y);
         var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
-        var at = view.WorldToScreen(new Vector2(transform.position.X, transform.position.Y));
+        var position = t.position;
+        var at = view.WorldToScreen(new Vector2(position.X, position.Y));
 
         var source = sprite.SourceRect;
         if (mirrorX) source.width = -source.width;
         if (mirrorY) source.height = -source.height;
         // World angles turn counter-clockwise with y up; on the y-down screen that is clockwise negated.
-        float rotation = -transform.eulerAngles.Z;
+        // Most sprites are not turned; the angle is only worked out from the rotation for those that are.
+        var turn = t.rotation;
+        float rotation = turn.IsIdentity ? 0f : -t.eulerAngles.Z;
         renderer.DrawTexture(texture, source, new Rect(at - origin, size), origin, rotation, color);
     }
 }

@@ -46,6 +46,9 @@ public static partial class GUI
     internal static void RunPass(IRenderer renderer, List<Behaviour> scratch)
     {
         scratch.Clear();
+        // Most frames of a game have no immediate-mode part at all; then the hierarchy is not walked.
+        if (EngineWorld.ImmediateGuiCount <= 0)
+            return;
         foreach (var scene in SceneManager.AllScenes())
         {
             var roots = scene.RootList;

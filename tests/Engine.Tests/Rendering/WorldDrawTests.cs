@@ -78,6 +78,50 @@ public sealed class WorldDrawTests : IDisposable
     }
 
     [Fact]
+    public void WhatChangesBetweenFramesIsDrawnInItsNewPlace()
+    {
+        var a = AddSprite("A", Vector3.Zero, SortingLayer.DefaultName, 1);
+        var b = AddSprite("B", Vector3.Zero, SortingLayer.DefaultName, 2);
+        var c = AddSprite("C", Vector3.Zero, SortingLayer.DefaultName, 3);
+        var d = AddSprite("D", Vector3.Zero, SortingLayer.DefaultName, 4);
+        Assert.Equal([1, 2, 3, 4], Drawn().Select(Tag));
+
+        a.sortingOrder = 5;
+        b.sortingLayerName = SortingLayer.EffectName;
+        c.transform.position = new Vector3(0, 0, 1);
+        d.color = new Color(0.6f, 0, 0, 1);
+        var e = AddSprite("E", new Vector3(0, 0, 2), SortingLayer.DefaultName, 3);
+        e.color = new Color(0.7f, 0, 0, 1);
+        Assert.Equal([7, 3, 6, 1, 2], Drawn().Select(Tag));
+
+        // A layer added in front of the one a renderer named moves it without the renderer changing.
+        SortingLayer.Add("Front");
+        b.sortingLayerName = "Front";
+        e.sortingLayerName = SortingLayer.EffectName;
+        Assert.Equal([3, 6, 1, 7, 2], Drawn().Select(Tag));
+        SortingLayer.Add("Back", before: SortingLayer.DefaultName);
+        a.sortingLayerName = "Back";
+        Assert.Equal([1, 3, 6, 7, 2], Drawn().Select(Tag));
+    }
+
+    [Fact]
+    public void AWholeReshuffleIsSortedAsFully()
+    {
+        var sprites = Enumerable.Range(0, 300).Select(i => AddSprite("S" + i, Vector3.Zero, SortingLayer.DefaultName, i)).ToList();
+        Drawn();
+        foreach (var sprite in sprites)
+            sprite.sortingOrder = 1000 - sprite.sortingOrder;
+        sprites[10].enabled = false;
+
+        var order = Drawn().Select(d => d.Tint).ToList();
+
+        var expected = sprites.Where(s => s.enabled).OrderBy(s => s.sortingOrder).Select(s => s.color).ToList();
+        Assert.Equal(expected, order);
+    }
+
+    private static int Tag(TextureCommand drawn) => (int)Math.Round(drawn.Tint.r * 10);
+
+    [Fact]
     public void FlipXMirrorsTheSourceAndThePivot()
     {
         var sprite = AddSprite("Unit", Vector3.Zero);

@@ -32,6 +32,19 @@ public sealed class GuiTests : IDisposable
         counter.enabled = false;
         _ui.Frames();
         Assert.DoesNotContain(_ui.Renderer.LastFrame, c => c is TextCommand);
+
+        // Switched back on, off with its object, and destroyed: the pass follows each change.
+        counter.enabled = true;
+        _ui.Frames();
+        Assert.Contains(_ui.Renderer.LastFrame, c => c is TextCommand);
+        counter.gameObject.SetActive(false);
+        _ui.Frames();
+        Assert.DoesNotContain(_ui.Renderer.LastFrame, c => c is TextCommand);
+        counter.gameObject.SetActive(true);
+        EngineObject.Destroy(counter);
+        _ui.Frames(2);
+        Assert.DoesNotContain(_ui.Renderer.LastFrame, c => c is TextCommand);
+        Assert.Equal(0, EngineWorld.ImmediateGuiCount);
     }
 
     private sealed class Named : Behaviour, IImmediateGui

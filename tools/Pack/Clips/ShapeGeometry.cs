@@ -94,8 +94,17 @@ internal static class ShapeGeometry
         for (int i = 0; i < n; i++)
         {
             int inner = first + 2 * i, outer = inner + 1, nextInner = first + 2 * ((i + 1) % n), nextOuter = nextInner + 1;
-            indices.AddRange([(ushort)inner, (ushort)nextInner, (ushort)nextOuter, (ushort)inner, (ushort)nextOuter, (ushort)outer]);
+            AddUpright(vertices, indices, inner, nextInner, nextOuter);
+            AddUpright(vertices, indices, inner, nextOuter, outer);
         }
+    }
+
+    /// <summary>Adds a triangle counter-clockwise, like the fill's, whichever way round the outline runs.</summary>
+    private static void AddUpright(List<Vector2> vertices, List<ushort> indices, int a, int b, int c)
+    {
+        Vector2 pa = vertices[a], pb = vertices[b], pc = vertices[c];
+        bool clockwise = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X) < 0;
+        indices.AddRange(clockwise ? [(ushort)a, (ushort)c, (ushort)b] : [(ushort)a, (ushort)b, (ushort)c]);
     }
 
     private static Vector2 Outward(Vector2 a, Vector2 b, float turn)
