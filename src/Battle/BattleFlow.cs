@@ -31,6 +31,7 @@ internal sealed class BattleFlow : IDisposable
     private readonly EventAnswers answers = new();
     private readonly Dictionary<long, NPCData> datas = new();
     private readonly IEnumerator<int> steps;
+    private readonly Predicate<long> takeAnswer;
     private BattleUnit? waitingFor;
     private BattleChoice? chosen;
 
@@ -40,6 +41,7 @@ internal sealed class BattleFlow : IDisposable
         this.content = content;
         this.machine = machine;
         Auto = auto;
+        takeAnswer = answers.Take;
         steps = Run();
     }
 
@@ -340,7 +342,7 @@ internal sealed class BattleFlow : IDisposable
         float deadline = machine.Clock + AnswerTimeout;
         while (true)
         {
-            eventIds.RemoveAll(answers.Take);
+            eventIds.RemoveAll(takeAnswer);
             if (eventIds.Count == 0)
             {
                 yield break;
