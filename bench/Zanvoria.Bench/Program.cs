@@ -30,5 +30,11 @@ if (args.Length > 0 && args[0] == "--culling")
     return Zanvoria.Bench.View.CullingCheck.Run();
 }
 
+if (args.Length > 1 && args[0] == "--battle-window")
+{
+    uint dungeon = args.Length > 2 && uint.TryParse(args[2], out uint d) ? d : 3;
+    return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -22,6 +22,7 @@ internal static class GameHost
             ClientSettings.Current.resUrl = options.ResUrl;
         }
         ClientComponents.Register();
+        ZanBattle.BattleSetup.Install(options.AutoBattle);
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
 
@@ -82,10 +83,11 @@ internal static class GameHost
         {
             Log.Error("Screenshot could not be written to " + options.ScreenshotPath);
         }
+        // Compiled shaders belong to the window's graphics context: they go before the loop closes the window.
+        (Zanvoria.Engine.Shaders.ShaderCompilers.Current as IDisposable)?.Dispose();
         loop.Shutdown();
         (renderer as IDisposable)?.Dispose();
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
-        (Zanvoria.Engine.Shaders.ShaderCompilers.Current as IDisposable)?.Dispose();
         return 0;
     }
 
@@ -99,7 +101,7 @@ internal static class GameHost
     {
         string folder = options.ServerDir ?? Path.Combine(Path.GetDirectoryName(Application.DataPath) ?? Application.DataPath, "server");
         var resUrl = new Uri(AppConst.ResUrl);
-        LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0);
+        LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0, options.BattleSeed);
         if (servers?.ResUrl != null && options.ResUrl == null)
         {
             // Hot updates come from the local server unless the command line named another one.

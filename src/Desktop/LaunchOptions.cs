@@ -20,6 +20,8 @@ public sealed class LaunchOptions
           --local             start the resource server and the game server on loopback
           --server DIR        the published folder the local resource server serves
                               (default: "server" beside the game folder)
+          --auto-battle ID    log in, fight dungeon ID on auto and quit with the result in the log
+          --battle-seed N     with --local: the local game server starts every battle with seed N
           --scene NAME        open a developer scene instead of the game: ClipShowcase plays
                               every role's clips and every effect from the packaged content
           --help              show this text
@@ -47,6 +49,9 @@ public sealed class LaunchOptions
 
     public string? ServerDir { get; private set; }
 
+    public uint AutoBattle { get; private set; }
+
+    public ulong? BattleSeed { get; private set; }
     /// <summary>The developer scene to open instead of the game, or null for the game.</summary>
     public string? Scene { get; private set; }
 
@@ -72,6 +77,8 @@ public sealed class LaunchOptions
                 case "--content": options.ContentDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--game": options.GameDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--server": options.ServerDir = Path.GetFullPath(Value(args, ref i)); break;
+                case "--auto-battle": options.AutoBattle = (uint)ParsePositiveInt(arg, Value(args, ref i)); break;
+                case "--battle-seed": options.BattleSeed = ParseSeed(arg, Value(args, ref i)); break;
                 case "--res-url": options.ResUrl = ParseUrl(arg, Value(args, ref i)); break;
                 case "--scene": options.Scene = ParseScene(arg, Value(args, ref i)); break;
                 default: throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
@@ -98,6 +105,11 @@ public sealed class LaunchOptions
         }
         return value;
     }
+
+    private static ulong ParseSeed(string option, string text) =>
+        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value)
+            ? value
+            : throw new ArgumentException($"option \"{option}\" needs a whole number of 0 or more, not \"{text}\"");
 
     private static float ParsePositiveFloat(string option, string text)
     {

@@ -24,10 +24,15 @@ internal sealed class LocalServers : IDisposable
     public string? ResUrl => resServer?.BaseUrl;
 
     /// <summary>Starts the servers; null (with the reason logged) when the game server cannot start.</summary>
-    public static LocalServers? Start(string serverFolder, int resPort)
+    public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null)
     {
         NetworkSettings network = NetworkSettings.Current;
-        var host = new GameServerHost(new GameServerSettings { ConnectionKey = network.ConnectionKey }, TextWriter.Null);
+        var host = new GameServerHost(new GameServerSettings
+        {
+            ConnectionKey = network.ConnectionKey,
+            TablesFolder = Application.StreamingAssetsPath + "/",
+            BattleSeed = battleSeed,
+        }, TextWriter.Null);
         try
         {
             host.Start(network.ServerPort);

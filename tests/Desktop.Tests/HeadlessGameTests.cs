@@ -40,7 +40,7 @@ public sealed class HeadlessGameTests : IDisposable
         Assert.Contains("--frames", output);
     }
 
-    private static (int ExitCode, string Output) Run(params string[] arguments)
+    internal static (int ExitCode, string Output) Run(params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {

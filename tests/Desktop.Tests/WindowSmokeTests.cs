@@ -36,7 +36,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours >= 32, $"The screenshot has only {colours} distinct colours.");
     }
 
-    private static (int ExitCode, string Output) Run(WindowApp App, VirtualDisplay display, string[] arguments)
+    internal static (int ExitCode, string Output) Run(WindowApp App, VirtualDisplay display, string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {

@@ -39,7 +39,7 @@ public class CommandLineTests
             Assert.Equal(0, process.ExitCode);
             var set = Google.Protobuf.Reflection.FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(file));
             var names = set.File.Single().MessageType.Select(m => m.Name);
-            Assert.Equal(new[] { "LoginRequest", "LoginReply" }, names);
+            Assert.Equal(new[] { "LoginRequest", "LoginReply", "BattleStartRequest", "BattleHero", "BattleStartReply", "BattleReportRequest", "BattleReportReply" }, names);
         }
         finally
         {

@@ -5,9 +5,10 @@ internal sealed class ServerFixture : IDisposable
 {
     private readonly StringWriter lines = new();
 
-    public ServerFixture(string key = GameServerSettings.DefaultConnectionKey)
+    public ServerFixture(string key = GameServerSettings.DefaultConnectionKey, string? tablesFolder = null, ulong? battleSeed = null)
     {
-        Host = new GameServerHost(new GameServerSettings { ConnectionKey = key }, TextWriter.Synchronized(lines));
+        var settings = new GameServerSettings { ConnectionKey = key, TablesFolder = tablesFolder, BattleSeed = battleSeed };
+        Host = new GameServerHost(settings, TextWriter.Synchronized(lines));
         Host.Start(0);
     }
 

@@ -1,5 +1,6 @@
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Zanvoria.Battle.Rules;
 
 namespace Zanvoria.GameServer;
 
@@ -28,6 +29,12 @@ public sealed partial class GameServerHost
             case ScriptMessages.Login:
                 AnswerLogin(peer, frame.Payload);
                 break;
+            case BattleMessages.BattleStart:
+                Send(peer, BattleMessages.BattleStartReply, AnswerBattleStart(peer.Id, frame.Payload));
+                break;
+            case BattleMessages.BattleReport:
+                Send(peer, BattleMessages.BattleReportReply, AnswerBattleReport(peer.Id, frame.Payload));
+                break;
             default:
                 Write($"Ignored unknown script message \"{frame.Name}\" from peer {peer.Id}");
                 break;
@@ -51,10 +58,18 @@ public sealed partial class GameServerHost
         {
             int session = Interlocked.Increment(ref lastSession);
             Write($"Peer {peer.Id} logged in as \"{account}\", session {session}");
+            LoggedIn(peer.Id);
             reply = ScriptMessages.EncodeLoginReply(ScriptMessages.CodeOk, $"Welcome, {account}!", session);
         }
         var writer = new NetDataWriter();
         new WireFrame(WireFrame.ScriptProtocol, ScriptMessages.LoginReply, reply).WriteTo(writer);
+        peer.Send(writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    private static void Send(NetPeer peer, string name, byte[] payload)
+    {
+        var writer = new NetDataWriter();
+        new WireFrame(WireFrame.ScriptProtocol, name, payload).WriteTo(writer);
         peer.Send(writer, DeliveryMethod.ReliableOrdered);
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class GameServerHost : IDisposable
     private readonly byte[] key;
     private readonly NetManager server;
     private int lastSession;
+    private readonly BattleBook? battles;
 
     /// <param name="output">Where log lines go (standard output when null); written from the library's threads, so it must be thread-safe.</param>
     public GameServerHost(GameServerSettings settings, TextWriter? output = null)
@@ -27,10 +28,15 @@ public sealed partial class GameServerHost : IDisposable
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += peer => Write($"Peer {peer.Id} connected from {peer}");
-        listener.PeerDisconnectedEvent += (peer, info) => Write($"Peer {peer.Id} disconnected: {info.Reason}");
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            Forget(peer.Id);
+            Write($"Peer {peer.Id} disconnected: {info.Reason}");
+        };
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         listener.NetworkErrorEvent += (endPoint, error) => Write($"Network error from {endPoint}: {error}");
+        battles = BattleBook.Load(settings, Write);
         server = new NetManager(listener)
         {
             UnconnectedMessagesEnabled = true,

@@ -15,6 +15,15 @@ public sealed class GameServerSettings
     /// <summary>The key every connection request must carry as its connection data.</summary>
     public string ConnectionKey { get; set; } = DefaultConnectionKey;
 
+    /// <summary>
+    /// The folder (ending in "/") whose "Tables/" hold the battle tables the server replays battles with;
+    /// null: the server offers no battles.
+    /// </summary>
+    public string? TablesFolder { get; set; }
+
+    /// <summary>The seed of every battle, for reproducible runs; null: each battle gets a random seed.</summary>
+    public ulong? BattleSeed { get; set; }
+
     /// <summary>How long a silent client stays connected, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; set; } = 30000;
 }

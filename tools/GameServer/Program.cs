@@ -3,11 +3,13 @@ using Zanvoria.GameServer;
 const string Usage = """
     Zanvoria reference game server: accepts game clients on 127.0.0.1 over reliable UDP.
 
-    Usage: Zanvoria.GameServer [--port N] [--write-descriptors FILE] [--help]
+    Usage: Zanvoria.GameServer [--port N] [--tables DIR] [--write-descriptors FILE] [--help]
 
       --port N                   UDP port to listen on (default 15940; 0 picks a free port)
       --write-descriptors FILE   write the script messages' descriptor set (game.proto compiled,
                                  for the scripts' "pb2" module) to FILE and exit
+      --tables DIR               content folder whose Tables/ hold the battle tables (built by
+                                 zanvoria-pack tables); without it the server offers no battles
       --help                     show this text
 
     The connection key is read from the environment variable ZANVORIA_CONNECTION_KEY
@@ -15,6 +17,7 @@ const string Usage = """
     """;
 
 int port = GameServerSettings.DefaultPort;
+string? tables = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -37,6 +40,9 @@ for (int i = 0; i < args.Length; i++)
             port = p;
             i++;
             break;
+        case "--tables" when i + 1 < args.Length:
+            tables = Path.GetFullPath(args[++i]).TrimEnd('/') + "/";
+            break;
         default:
             Console.Error.WriteLine($"Unknown or incomplete option \"{args[i]}\".");
             Console.Error.WriteLine(Usage);
@@ -44,7 +50,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-var settings = new GameServerSettings();
+var settings = new GameServerSettings { TablesFolder = tables };
 string? key = Environment.GetEnvironmentVariable(GameServerSettings.KeyVariable);
 if (!string.IsNullOrEmpty(key))
 {

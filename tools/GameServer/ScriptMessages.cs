@@ -140,6 +140,37 @@ public static class ScriptMessages
             ("code", 1, FieldDescriptorProto.Types.Type.Int32),
             ("text", 2, FieldDescriptorProto.Types.Type.String),
             ("session", 3, FieldDescriptorProto.Types.Type.Int32)));
+        var type = FieldDescriptorProto.Types.Type.Int32;
+        file.MessageType.Add(Message("BattleStartRequest", ("dungeon", 1, FieldDescriptorProto.Types.Type.Uint32)));
+        file.MessageType.Add(Message("BattleHero",
+            ("role", 1, FieldDescriptorProto.Types.Type.Uint32),
+            ("hp", 2, FieldDescriptorProto.Types.Type.Int64),
+            ("mp", 3, FieldDescriptorProto.Types.Type.Int64),
+            ("attack", 4, type),
+            ("defence", 5, type),
+            ("speed", 6, type)));
+        DescriptorProto startReply = Message("BattleStartReply",
+            ("code", 1, type),
+            ("text", 2, FieldDescriptorProto.Types.Type.String),
+            ("dungeon", 3, FieldDescriptorProto.Types.Type.Uint32),
+            ("seed", 4, FieldDescriptorProto.Types.Type.Uint64));
+        startReply.Field.Add(new FieldDescriptorProto
+        {
+            Name = "heroes",
+            JsonName = "heroes",
+            Number = 5,
+            Type = FieldDescriptorProto.Types.Type.Message,
+            TypeName = ".zanvoria.BattleHero",
+            Label = FieldDescriptorProto.Types.Label.Repeated,
+        });
+        file.MessageType.Add(startReply);
+        file.MessageType.Add(Message("BattleReportRequest", ("report", 1, FieldDescriptorProto.Types.Type.Bytes)));
+        file.MessageType.Add(Message("BattleReportReply",
+            ("code", 1, type),
+            ("text", 2, FieldDescriptorProto.Types.Type.String),
+            ("victory", 3, FieldDescriptorProto.Types.Type.Bool),
+            ("gold", 4, type),
+            ("exp", 5, type)));
         return new FileDescriptorSet { File = { file } }.ToByteArray();
     }
 

@@ -61,8 +61,15 @@ public class GameManager : BaseManager
 
     private static void ShowManifestFailure(string message) => LoadingUI.Instance().UpdateLoadingText(message);
 
+    /// <summary>
+    /// Raised once the resources are in place (data folder, update, manifest) and before the managers initialise:
+    /// parts outside the client that configure them (the battle set-up fills the configuration here) hook in.
+    /// </summary>
+    public static event Action? ManagersInitializing;
+
     private void OnInitializeOK()
     {
+        ManagersInitializing?.Invoke();
         Step("NetworkManager", networkMgr!.Initialize);
         Step("LuaManager", luaMgr!.Initialize);
         Step("SoundManager", soundMgr!.Initialize);

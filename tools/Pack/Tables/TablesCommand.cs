@@ -11,7 +11,8 @@ public static class TablesCommand
 
         Usage: zanvoria-pack tables [--source DIR] [--out DIR]
 
-          --source DIR   the CSV sources, one <TableClass>.csv per table (default: game/tables)
+          --source DIR   the CSV sources, one <TableClass>.csv per table, the battle tables
+                         included (default: game/tables)
           --out DIR      packaged-content folder; table files go to DIR/Tables/ (default: out/content)
           --help         show this text
 
@@ -64,7 +65,7 @@ public static class TablesCommand
     public static (int Written, int Unchanged) Build(string sourceFolder, string contentFolder)
     {
         int written = 0, unchanged = 0;
-        foreach (TableSchema schema in TableSchema.All)
+        foreach (TableSchema schema in TableSchema.All.Concat(BattleTableSchemas.All))
         {
             string csv = Path.Combine(sourceFolder, schema.TableClass + ".csv");
             if (!File.Exists(csv))

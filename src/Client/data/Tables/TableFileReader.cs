@@ -38,7 +38,7 @@ internal static partial class TableFileReader
             nameof(NpcTable) => ReadNpcTable(table, streamLength),
             nameof(QualityTable) => ReadQualityTable(table, streamLength),
             nameof(ObjectPoolTable) => ReadObjectPoolTable(table, streamLength),
-            _ => throw new ArgumentException($"{typeof(T).Name} is not a table class."),
+            _ => ReadBattleTable(typeof(T).Name, table, streamLength) ?? throw new ArgumentException($"{typeof(T).Name} is not a table class."),
         };
         return (T)result;
     }

@@ -1,0 +1,344 @@
+-- One battle from the start button to the way back: the server names the battle, the battle level
+-- loads, the driver plays it while the panels show it and pass on the player's choices, the server
+-- checks the report, the result shows, and the main level comes back logged in. Every wait has a
+-- time-out or a button, so no step can leave the player on a screen without a way on.
+local Levels = require("Game.Levels")
+local Notice = require("Game.Notice")
+local Session = require("Game.Session")
+local Timers = require("Game.Timers")
+local Units = require("Battle.Units")
+local Scenery = require("Battle.Scenery")
+local MainScreen = require("UI.MainScreen")
+local BattleScreen = require("UI.BattleScreen")
+local ResultScreen = require("UI.ResultScreen")
+
+local Flow = {
+  -- idle (on the main panel), starting (asked the server), loading (battle level on its way),
+  -- playing, over (report sent, result shown), leaving (main level on its way)
+  state = "idle",
+  -- Seconds the game server has to answer a start or a report.
+  ReplyTimeout = 10,
+  -- Seconds a battle may go without any news from the driver while the player is not choosing.
+  StallTimeout = 30,
+}
+
+local LuaHelper = ZanClient.Utility.LuaHelper
+
+-- The head-up displays over the units come with the battle presentation's own module, which puts
+-- its call-ins on Main; without it the battle plays without displays.
+local hudLoaded, Hud = pcall(require, "Battle.Hud")
+if not hudLoaded then
+  Log.Error("The battle HUD scripts could not be loaded: " .. tostring(Hud))
+  Hud = nil
+end
+
+local dungeon = nil        -- { id, name } of the battle under way
+local units = {}           -- the last snapshot of the units
+local actorId = nil        -- the unit whose turn it was at the last snapshot
+local stall = nil          -- time-out while the battle runs on its own
+local lastResult = nil     -- a line for the main panel about the last battle
+local autoStarted = false  -- the --auto-battle dungeon has been started
+local waiting = nil        -- id of the hero waiting for the player's choice
+
+local function driver()
+  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
+end
+
+-- The dungeons the driver can play, for the main panel's list.
+function Flow.Dungeons()
+  local list = {}
+  local d = driver()
+  if d == nil then return list end
+  for i = 0, d.DungeonCount() - 1 do
+    local id = Units.Number(d.DungeonIdAt(i))
+    table.insert(list, { id = id, name = d.DungeonName(id) })
+  end
+  return list
+end
+
+local function refuse(text)
+  Flow.state = "idle"
+  MainScreen.SetBusy(false)
+  MainScreen.SetBattleStatus("无法开始战斗 The battle cannot start: " .. tostring(text))
+  Log.Error("The battle cannot start: " .. tostring(text))
+  if autoStarted then
+    -- Nobody is there to pick another dungeon: the headless auto-battle ends with the reason in its log.
+    Log.Info("Auto-battle refused; quitting")
+    Zanvoria.Engine.Application.Quit()
+  end
+end
+
+local function watch()
+  Timers.Cancel(stall)
+  stall = nil
+  if Flow.state ~= "playing" or BattleScreen.IsTurnOpen() then return end
+  stall = Timers.After(Flow.StallTimeout, function()
+    stall = nil
+    Flow.Fail("战斗没有响应 The battle stopped answering (nothing happened for " .. Flow.StallTimeout .. " s)")
+  end)
+end
+
+-- Shows a failure during the battle with the way back (over the battle panel when it is there).
+function Flow.Fail(text)
+  Timers.Cancel(stall)
+  stall = nil
+  if not BattleScreen.Error(text) then
+    Notice.Show(text, "返回主界面 Back to main", Flow.Back)
+  end
+end
+
+function Flow.Start(chosen)
+  if Flow.state ~= "idle" then return end
+  if driver() == nil then
+    MainScreen.SetBattleStatus("战斗模块不可用 The battle driver is not part of this build")
+    return
+  end
+  if not Session.loggedIn then
+    MainScreen.SetBattleStatus("请先登录 Log in first")
+    return
+  end
+  dungeon = chosen
+  Flow.state = "starting"
+  MainScreen.SetBusy(true)
+  MainScreen.SetBattleStatus("正在开始战斗… Starting " .. chosen.name)
+  local sent = Session.Request("BattleStart", "zanvoria.BattleStartRequest", { dungeon = chosen.id }, "BattleStartReply",
+    Flow.ReplyTimeout, function()
+      refuse("服务器无响应 the game server does not answer; log in again and retry")
+    end)
+  if not sent then refuse("the request could not be written") end
+end
+
+function Flow.OnStartReply(bytes)
+  if Flow.state ~= "starting" then
+    Log.Warning("A BattleStartReply came while no battle was being started; it is ignored")
+    return
+  end
+  local reply = Session.Decode("zanvoria.BattleStartReply", bytes)
+  if reply == nil then
+    refuse("the server's reply cannot be read")
+    return
+  end
+  if reply.code ~= 0 then
+    refuse(reply.text)
+    return
+  end
+  local d = driver()
+  if not d.Start(bytes) then
+    refuse(d.LastError())
+    return
+  end
+  Flow.state = "loading"
+  MainScreen.SetBattleStatus("进入战斗… Entering the battle")
+  Levels.Go(Levels.Battle, Flow.OnBattleLevel)
+end
+
+function Flow.OnBattleLevel()
+  units, actorId = {}, nil
+  BattleScreen.Open(dungeon.name, function(ok, reason)
+    if not ok then
+      driver().Leave()
+      Flow.state = "over"
+      Notice.Show("战斗界面无法打开 The battle panel cannot be shown: " .. reason, "返回主界面 Back to main", Flow.Back)
+      return
+    end
+    BattleScreen.Banner(dungeon.name)
+    Scenery.Build(function() end)
+    Flow.PreloadHud(function()
+      if Flow.state ~= "loading" then return end
+      Flow.state = "playing"
+      if driver().IsAuto() then BattleScreen.SetAuto(true) end
+      watch()
+      LuaHelper.InitBeginPlay(dungeon.id)
+    end)
+  end)
+end
+
+-- Loads the HUD templates before the units spawn; then `done` runs, once, loaded or not.
+function Flow.PreloadHud(done)
+  if Hud == nil then
+    done()
+    return
+  end
+  local called = false
+  local guard = nil
+  local function once(ok)
+    if called then return end
+    called = true
+    Timers.Cancel(guard)
+    if not ok then Log.Warning("The battle goes on without head-up displays") end
+    done()
+  end
+  guard = Timers.AfterReal(8, function() once(false) end)
+  Hud.Preload(once)
+end
+
+local function showEnergy(list)
+  if Hud == nil then return end
+  for _, unit in ipairs(list) do
+    Hud.SetEnergy("user_" .. unit.id, unit.mpMax > 0 and unit.mp / unit.mpMax or 0)
+  end
+end
+
+-- What the driver reports while the battle runs.
+
+function Flow.OnTurn(npcid, canUseSkill)
+  if Flow.state ~= "playing" then return end
+  local id = Units.Number(npcid)
+  Flow.OnUpdate()
+  local unit = Units.ById(units)[id]
+  if unit == nil then
+    Log.Error("The driver asked for the choice of unit " .. tostring(id) .. ", which it does not list")
+    return
+  end
+  waiting = id
+  BattleScreen.OpenTurn(unit, canUseSkill, units)
+  watch()
+end
+
+function Flow.OnUpdate()
+  if Flow.state ~= "playing" then return end
+  local d = driver()
+  local now = Units.Read(d)
+  for _, line in ipairs(Units.Describe(units, now, actorId)) do BattleScreen.Log(line) end
+  units = now
+  actorId = Units.Number(d.CurrentId())
+  BattleScreen.Show(d.TurnOrder(), now)
+  showEnergy(now)
+  watch()
+end
+
+function Flow.OnOver(victory, reportBytes)
+  if Flow.state ~= "playing" then return end
+  Flow.OnUpdate()
+  Flow.state = "over"
+  Timers.Cancel(stall)
+  stall = nil
+  BattleScreen.CloseTurn()
+  lastResult = victory and "上一场：胜利 Last battle: victory" or "上一场：失败 Last battle: defeat"
+  ResultScreen.Open(victory, Flow.Back)
+  local sent = Session.Request("BattleReport", "zanvoria.BattleReportRequest", { report = reportBytes }, "BattleReportReply",
+    Flow.ReplyTimeout, function()
+      ResultScreen.ShowProblem("服务器无响应，结果未确认 No answer from the game server: the result is not confirmed")
+    end)
+  if not sent then ResultScreen.ShowProblem("战报无法发送 The battle report could not be sent") end
+end
+
+function Flow.OnReportReply(bytes)
+  local d = driver()
+  if d ~= nil then d.OnReportReply(bytes) end
+  local reply = Session.Decode("zanvoria.BattleReportReply", bytes)
+  if reply == nil then
+    ResultScreen.ShowProblem("服务器的答复无法读取 The game server's verdict cannot be read")
+    return
+  end
+  if reply.code ~= 0 then
+    lastResult = "上一场：服务器未确认 Last battle: not confirmed by the server"
+  end
+  ResultScreen.ShowVerdict(reply)
+end
+
+-- What the battle view manager passes on.
+
+function Flow.OnEnterDungeon(dungeonid)
+  local d = driver()
+  local id = Units.Number(dungeonid)
+  local name = d ~= nil and d.DungeonName(id) or nil
+  if name == nil or name == "" then name = dungeon ~= nil and dungeon.name or tostring(id) end
+  BattleScreen.Banner(name)
+end
+
+function Flow.OnDialog(storyid, pageid, dialogid)
+  local config = ManagementCenter.GetExtManager("ConfigManager")
+  local line = config:GetDialogDataByKey(storyid, pageid, dialogid)
+  if line == nil then
+    Log.Warning("No dialogue line " .. storyid .. "/" .. pageid .. "/" .. dialogid .. " in the tables")
+    return
+  end
+  BattleScreen.Dialog(line.txtContent)
+end
+
+-- The player's choices.
+
+function Flow.Choose(useSkill, targetId)
+  if Flow.state ~= "playing" then return end
+  local d = driver()
+  local hero = waiting
+  waiting = nil
+  if not d.Choose(useSkill, targetId) then
+    -- Refused (the target fell, the energy ran out): the hero still waits, so ask again.
+    Log.Warning("The driver refused the choice of target " .. tostring(targetId) .. "; choose again")
+    if hero ~= nil and d.IsPlaying() and not d.IsAuto() then
+      Flow.OnTurn(hero, d.CanUseSkill(hero))
+      return
+    end
+  end
+  watch()
+end
+
+-- The switch counts from the moment the battle level is up, before the first turn too.
+function Flow.SetAuto(on)
+  local d = driver()
+  if d == nil or (Flow.state ~= "loading" and Flow.state ~= "playing") then return end
+  if on then waiting = nil end
+  d.SetAuto(on)
+  watch()
+end
+
+function Flow.SetSpeed(factor)
+  local d = driver()
+  if d ~= nil then d.SetSpeed(factor) end
+end
+
+-- Back to the main panel, from the result, an error or a stalled battle.
+function Flow.Back()
+  if Flow.state == "leaving" then return end
+  Flow.state = "leaving"
+  Timers.Cancel(stall)
+  stall = nil
+  local d = driver()
+  if d ~= nil then
+    d.SetSpeed(1)
+    d.Leave()
+  end
+  BattleScreen.Close()
+  ResultScreen.Close()
+  Notice.Close()
+  Levels.Go(Levels.Main, Flow.OpenMain)
+end
+
+-- The main level is in place: the main panel, logged in as before, ready for another battle.
+function Flow.OpenMain()
+  Flow.state = "idle"
+  MainScreen.Open(Flow.Dungeons(), function()
+    if lastResult ~= nil then MainScreen.SetBattleStatus(lastResult) end
+    if Session.loggedIn then
+      MainScreen.SetStatus("已登录 Logged in as " .. Session.account)
+    else
+      Session.Login()
+    end
+  end)
+end
+
+-- After each login: the battle of --auto-battle starts by itself, once.
+function Flow.OnLogin(on)
+  local d = driver()
+  if not on or autoStarted or d == nil then return end
+  local id = Units.Number(d.AutoBattleDungeon())
+  if id == 0 then return end
+  autoStarted = true
+  d.SetAuto(true)
+  Flow.Start({ id = id, name = d.DungeonName(id) })
+end
+
+function Flow.Init()
+  Session.On("BattleStartReply", Flow.OnStartReply)
+  Session.On("BattleReportReply", Flow.OnReportReply)
+  MainScreen.onStart = Flow.Start
+  MainScreen.onLogin = Flow.OnLogin
+  BattleScreen.onChoose = Flow.Choose
+  BattleScreen.onAuto = Flow.SetAuto
+  BattleScreen.onSpeed = Flow.SetSpeed
+  BattleScreen.onBack = Flow.Back
+end
+
+return Flow

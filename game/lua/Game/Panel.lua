@@ -1,0 +1,74 @@
+-- Screens are object templates in the UI bundles: loaded, copied under the scene's canvas and their
+-- named widgets ("#btn_start" and so on) bound into a table by name ("btn_start").
+local Timers = require("Game.Timers")
+
+local Panel = {}
+
+local GameObject = Zanvoria.Engine.GameObject
+local CPrefabVar = ZanClient.Component.CPrefabVar
+
+-- A bundle that cannot be opened never answers; this long is long enough for a slow disk.
+Panel.LoadTimeout = 8
+
+-- The named widgets of a panel copy, by binding name.
+function Panel.Bind(panel)
+  local widgets = {}
+  local vars = panel:GetComponent(typeof(CPrefabVar))
+  if vars == nil then return widgets end
+  local entries = vars:GetVarArray()
+  for i = 0, entries.Length - 1 do
+    local entry = entries[i]
+    widgets[entry.name] = entry[vars:GetVarNameByType(entry.type)]
+  end
+  return widgets
+end
+
+-- Copies the template under the scene's canvas; nil and the reason when there is no canvas.
+function Panel.Show(template, name)
+  local canvas = GameObject.FindWithTag("UICanvas")
+  if canvas == nil then return nil, "this scene has no UI canvas" end
+  local panel = GameObject.Instantiate(template)
+  panel.name = name
+  panel.transform:SetParent(canvas.transform, false)
+  return panel, Panel.Bind(panel)
+end
+
+-- Loads the object template `name` of bundle `bundle`: onLoaded(template), or onLoaded(nil, reason)
+-- when the asset is missing or does not load in time. In developer mode the loader answers with
+-- nothing, which counts as missing.
+function Panel.LoadTemplate(bundle, name, onLoaded)
+  local answered = false
+  local guard = nil
+  local function answer(template, reason)
+    if answered then return end
+    answered = true
+    Timers.Cancel(guard)
+    onLoaded(template, reason)
+  end
+  guard = Timers.AfterReal(Panel.LoadTimeout, function()
+    answer(nil, "the asset " .. bundle .. "/" .. name .. " did not load within " .. Panel.LoadTimeout .. " s")
+  end)
+  local resMgr = ManagementCenter.GetManager("ResourceManager")
+  resMgr:LoadAssetAsync(bundle, { name }, typeof(GameObject), function(objs)
+    if answered then return end
+    if objs == nil or objs.Length == 0 or objs[0] == nil then
+      answer(nil, "the asset " .. bundle .. "/" .. name .. " is missing")
+      return
+    end
+    answer(objs[0])
+  end)
+end
+
+-- Loads the template `name` of bundle `bundle` and shows it: onReady(panel, widgets), or
+-- onReady(nil, reason) when the template cannot be had or the scene has no canvas.
+function Panel.Load(bundle, name, onReady)
+  Panel.LoadTemplate(bundle, name, function(template, reason)
+    if template == nil then
+      onReady(nil, reason)
+      return
+    end
+    onReady(Panel.Show(template, name))
+  end)
+end
+
+return Panel

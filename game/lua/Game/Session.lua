@@ -1,0 +1,153 @@
+-- The connection to the game server: connect, log in, send script messages, and hand each received
+-- message to the handler registered under its name. Requests that expect an answer carry a time-out,
+-- because a connection that drops after it was made is not reported to the scripts: a request that
+-- goes unanswered is how a lost connection shows.
+local Timers = require("Game.Timers")
+
+local Session = {
+  account = "hero",
+  loggedIn = false,
+  connected = false,
+  -- Called with a status line for the player whenever the connection or login changes.
+  onStatus = nil,
+  -- Called with (true) after a successful login and (false) when the login is lost or refused.
+  onLogin = nil,
+}
+
+local pb2 = require("pb2")
+local net = nil
+local handlers = {}
+local pending = {}   -- reply name -> time-out handle of the request waiting for it
+
+local function status(text)
+  Log.Info(text)
+  if Session.onStatus ~= nil then Session.onStatus(text) end
+end
+
+local function setLoggedIn(on)
+  Session.loggedIn = on
+  if Session.onLogin ~= nil then Session.onLogin(on) end
+end
+
+function Session.Init()
+  pb2.load(require("proto.game_pb"))
+  net = ManagementCenter.GetManager("NetworkManager")
+  Session.On("LoginReply", Session.OnLoginReply)
+end
+
+-- handler(bytes) runs for every received message called `name`.
+function Session.On(name, handler)
+  handlers[name] = handler
+end
+
+function Session.Receive(name, bytes)
+  local guard = pending[name]
+  if guard ~= nil then
+    pending[name] = nil
+    Timers.Cancel(guard)
+  end
+  local handler = handlers[name]
+  if handler == nil then
+    Log.Warning("No script handles the message " .. tostring(name))
+    return
+  end
+  handler(bytes)
+end
+
+-- The decoded message, or nil (logged) when the bytes are not a `messageType`.
+function Session.Decode(messageType, bytes)
+  local ok, message = pcall(pb2.decode, messageType, bytes)
+  if not ok or message == nil then
+    Log.Error("A " .. messageType .. " could not be read: " .. tostring(message))
+    return nil
+  end
+  return message
+end
+
+-- Encodes and sends; false (logged) when the fields do not make a `messageType`.
+function Session.Send(name, messageType, fields)
+  local ok, bytes = pcall(pb2.encode, messageType, fields)
+  if not ok then
+    Log.Error("A " .. messageType .. " could not be written: " .. tostring(bytes))
+    return false
+  end
+  net:SendData(name, bytes)
+  return true
+end
+
+-- Sends and waits for `replyName`; when it has not come after `seconds`, the connection counts as
+-- lost and onTimeout() runs. A second request for the same reply replaces the first one's wait.
+function Session.Request(name, messageType, fields, replyName, seconds, onTimeout)
+  Timers.Cancel(pending[replyName])
+  pending[replyName] = nil
+  if not Session.Send(name, messageType, fields) then return false end
+  pending[replyName] = Timers.AfterReal(seconds, function()
+    pending[replyName] = nil
+    Log.Error("No " .. replyName .. " from the game server within " .. seconds .. " s")
+    Session.connected = false
+    setLoggedIn(false)
+    onTimeout()
+  end)
+  return true
+end
+
+-- The game server's address and port: those of the client's settings file when it names them (the
+-- local game server binds the settings' port), else the built-in defaults.
+function Session.ServerAddress()
+  local address, port = AppConst.SocketAddress, AppConst.SocketPort
+  local path = Zanvoria.Engine.Application.DataPath .. "/client.settings.json"
+  local ok, settings = pcall(function() return require("cjson.safe").decode(ZanClient.Utility.Util.GetFileText(path)) end)
+  if ok and type(settings) == "table" then
+    if type(settings.socketAddress) == "string" and settings.socketAddress ~= "" then address = settings.socketAddress end
+    if type(settings.socketPort) == "number" then port = settings.socketPort end
+  end
+  return address, port
+end
+
+-- Connects (the network manager's frame step has to be on for its events) and logs in once connected.
+function Session.Connect()
+  local address, port = Session.ServerAddress()
+  status("正在连接服务器… Connecting to " .. address .. ":" .. port)
+  net.isOnUpdate = true
+  net:Connect(address, port, Session, Session.OnConnected)
+end
+
+function Session.OnConnected(self, reason)
+  if reason ~= nil then
+    Session.connected = false
+    status("连接失败 Connection failed: " .. tostring(reason))
+    setLoggedIn(false)
+    return
+  end
+  Session.connected = true
+  status("已连接 Connected")
+  Session.Login()
+end
+
+function Session.Login(account)
+  if account ~= nil and account ~= "" then Session.account = account end
+  if not Session.connected then
+    Session.Connect()
+    return
+  end
+  status("正在登录… Logging in as " .. Session.account)
+  Session.Request("Login", "zanvoria.LoginRequest", { account = Session.account }, "LoginReply", 10, function()
+    status("服务器无响应 The game server does not answer")
+  end)
+end
+
+function Session.OnLoginReply(bytes)
+  local reply = Session.Decode("zanvoria.LoginReply", bytes)
+  if reply == nil then return end
+  Log.Info("LoginReply " .. reply.code .. " " .. reply.text)
+  Session.reply = reply.text
+  if reply.code == 0 then
+    status("登录成功 Logged in (session " .. tostring(reply.session) .. ")")
+    setLoggedIn(true)
+  else
+    status("登录失败 Login refused: " .. tostring(reply.text))
+    setLoggedIn(false)
+  end
+end
+
+return Session

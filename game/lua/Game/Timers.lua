@@ -1,0 +1,41 @@
+-- One-shot and per-frame callbacks on the client's timer service. After and EveryFrame count frame
+-- time, so a faster battle also shortens their waits; AfterReal counts the wall clock, for waits on
+-- the outside world (a server's answer, a file), which a fast-stepping headless run must not cut short.
+local Timers = {}
+
+local Time = Zanvoria.Engine.Time
+
+local service = nil
+
+local function timers()
+  service = service or ManagementCenter.GetExtManager("TimerManager")
+  return service
+end
+
+-- Calls `fn` once after `seconds`; gives the handle for Cancel.
+function Timers.After(seconds, fn)
+  return timers():AddTimer(seconds, 0, function() fn() end)
+end
+
+-- Calls `fn` in every frame until cancelled.
+function Timers.EveryFrame(fn)
+  return timers():AddTimer(0, 0, function() fn() end)
+end
+
+-- Calls `fn` once when `seconds` of real time have passed; gives the handle for Cancel.
+function Timers.AfterReal(seconds, fn)
+  local deadline = Time.realtimeSinceStartup + seconds
+  local handle = nil
+  handle = Timers.EveryFrame(function()
+    if Time.realtimeSinceStartup < deadline then return end
+    Timers.Cancel(handle)
+    fn()
+  end)
+  return handle
+end
+
+function Timers.Cancel(handle)
+  if handle ~= nil then timers():RemoveTimer(handle) end
+end
+
+return Timers

@@ -1,0 +1,223 @@
+-- The battle panel over the battle scene: the dungeon's name and the turn order along the top, the
+-- auto-battle switch and the speed button, the heroes' health and energy, a log of what happened,
+-- the dialogue line and banner, and on a hero's turn the action bar and a clickable marker over every
+-- living enemy. It holds no battle state: the driver is asked each time.
+local Panel = require("Game.Panel")
+local Timers = require("Game.Timers")
+
+local BattleScreen = {
+  -- Called with (useSkill, targetId) when the player has picked an action and a target.
+  onChoose = nil,
+  -- Called with (on) and (factor) when the player flips auto-battle or the speed.
+  onAuto = nil,
+  onSpeed = nil,
+  -- Called when the player asks to go back after an error.
+  onBack = nil,
+}
+
+local GameObject = Zanvoria.Engine.GameObject
+local Camera = Zanvoria.Engine.Rendering.Camera
+local Color = Zanvoria.Engine.Color
+local V3 = ZanClient.Scripting.ScriptValues.Vector3
+
+local LOG_LINES = 4
+local DIALOG_SECONDS = 4
+local BANNER_SECONDS = 2
+local OTHER = Color.New(0.3, 0.32, 0.38, 1)   -- the action button that is not chosen
+
+local ui = nil
+local turn = nil        -- { id, canUseSkill, useSkill } while a hero waits for the player
+local markers = {}      -- enemy id -> marker object, while a turn is open
+local follow = nil      -- the frame timer that keeps the markers over their units
+local lines = {}
+local dialogTimer, bannerTimer = nil, nil
+local speed = 1
+local attackColor, skillColor = nil, nil   -- the action buttons' own colours
+
+-- The unit's feet on the screen, or nil when it has no view. A unit view's object is named
+-- "user_" and the unit's id.
+local function screenPoint(id)
+  local unit = GameObject.Find("user_" .. id)
+  local camera = Camera.main
+  if unit == nil or camera == nil then return nil end
+  return camera:WorldToScreenPoint(unit.transform.position)
+end
+
+local function placeMarkers()
+  for id, marker in pairs(markers) do
+    local point = screenPoint(id)
+    if point ~= nil then marker.transform.position = V3(point.X, point.Y, 0) end
+  end
+end
+
+local function clearMarkers()
+  Timers.Cancel(follow)
+  follow = nil
+  for _, marker in pairs(markers) do GameObject.Destroy(marker) end
+  markers = {}
+end
+
+local function labelOf(button)
+  return button.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text))
+end
+
+local function pick(id)
+  if turn == nil then return end
+  local useSkill = turn.useSkill
+  BattleScreen.CloseTurn()
+  if BattleScreen.onChoose ~= nil then BattleScreen.onChoose(useSkill, id) end
+end
+
+local function showMarkers(units)
+  clearMarkers()
+  for _, unit in ipairs(units) do
+    if not unit.hero and unit.alive then
+      local marker = GameObject.Instantiate(ui.obj_target)
+      marker.name = "Target" .. unit.id
+      marker.transform:SetParent(ui.tran_targets, false)
+      marker:SetActive(true)
+      marker:GetComponent(typeof(Zanvoria.Engine.UI.Button)).onClick:AddListener(function() pick(unit.id) end)
+      markers[unit.id] = marker
+    end
+  end
+  placeMarkers()
+  follow = Timers.EveryFrame(placeMarkers)
+end
+
+local function showAction()
+  local skill = turn.useSkill
+  ui.btn_attack.targetGraphic.color = skill and OTHER or attackColor
+  ui.btn_skill.targetGraphic.color = skill and skillColor or OTHER
+  local action = skill and "技能 skill" or "攻击 attack"
+  ui.txt_prompt.text = turn.name .. " — " .. action .. "：点击敌人 click an enemy"
+end
+
+function BattleScreen.Open(dungeonName, onReady)
+  ui, turn, markers, lines, speed = nil, nil, {}, {}, 1
+  Panel.Load("UI/Battle", "BattlePanel", function(panel, widgets)
+    if panel == nil then
+      onReady(false, widgets)
+      return
+    end
+    ui = widgets
+    ui.txt_dungeon.text = dungeonName
+    attackColor, skillColor = ui.btn_attack.targetGraphic.color, ui.btn_skill.targetGraphic.color
+    ui.btn_attack.onClick:AddListener(function()
+      if turn ~= nil then turn.useSkill = false; showAction() end
+    end)
+    ui.btn_skill.onClick:AddListener(function()
+      if turn ~= nil and turn.canUseSkill then turn.useSkill = true; showAction() end
+    end)
+    ui.toggle_auto.onValueChanged:AddListener(function(on)
+      if on then BattleScreen.CloseTurn() end
+      if BattleScreen.onAuto ~= nil then BattleScreen.onAuto(on) end
+    end)
+    ui.btn_speed.onClick:AddListener(function()
+      speed = speed == 1 and 2 or 1
+      labelOf(ui.btn_speed).text = speed .. "x"
+      if BattleScreen.onSpeed ~= nil then BattleScreen.onSpeed(speed) end
+    end)
+    ui.btn_dialog.onClick:AddListener(function() ui.btn_dialog.gameObject:SetActive(false) end)
+    ui.btn_errorBack.onClick:AddListener(function()
+      if BattleScreen.onBack ~= nil then BattleScreen.onBack() end
+    end)
+    onReady(true)
+  end)
+end
+
+-- Shows the auto-battle switch as on or off without reporting it back.
+function BattleScreen.SetAuto(on)
+  if ui ~= nil then ui.toggle_auto:SetIsOnWithoutNotify(on) end
+end
+
+function BattleScreen.IsOpen()
+  return ui ~= nil
+end
+
+-- A hero's turn: the action bar with attack chosen, skill only with energy, and the enemy markers.
+function BattleScreen.OpenTurn(unit, canUseSkill, units)
+  if ui == nil then return end
+  turn = { id = unit.id, name = unit.name, canUseSkill = canUseSkill, useSkill = false }
+  ui.btn_skill.interactable = canUseSkill
+  labelOf(ui.btn_skill).text = canUseSkill and "技能 Skill" or "技能 Skill · 能量不足"
+  -- The line before the first turn has been read by now; it must not cover the enemies to click.
+  ui.btn_dialog.gameObject:SetActive(false)
+  ui.obj_actions:SetActive(true)
+  showAction()
+  showMarkers(units)
+end
+
+function BattleScreen.CloseTurn()
+  turn = nil
+  clearMarkers()
+  if ui ~= nil then ui.obj_actions:SetActive(false) end
+end
+
+function BattleScreen.IsTurnOpen()
+  return turn ~= nil
+end
+
+-- Refreshes the turn order and the heroes' lines from a unit list (Units.Read).
+function BattleScreen.Show(order, units)
+  if ui == nil then return end
+  ui.txt_order.text = "出手顺序 Turn order:  " .. order
+  local party = {}
+  for _, unit in ipairs(units) do
+    if unit.hero then
+      local state = unit.alive and "" or "  倒下 down"
+      table.insert(party, string.format("%s  HP %d/%d  能量 MP %d/%d%s", unit.name, unit.hp, unit.hpMax, unit.mp, unit.mpMax, state))
+    end
+  end
+  ui.txt_party.text = table.concat(party, "\n")
+end
+
+-- Adds a line to the battle log; the last few stay on screen.
+function BattleScreen.Log(text)
+  Log.Info("Battle: " .. text)
+  table.insert(lines, text)
+  while #lines > LOG_LINES do table.remove(lines, 1) end
+  if ui ~= nil then ui.txt_log.text = table.concat(lines, "\n") end
+end
+
+-- A dialogue line for a few seconds, or until it is clicked.
+function BattleScreen.Dialog(text)
+  Log.Info("Dialogue: " .. text)
+  if ui == nil then return end
+  ui.txt_dialog.text = text
+  ui.btn_dialog.gameObject:SetActive(true)
+  Timers.Cancel(dialogTimer)
+  dialogTimer = Timers.After(DIALOG_SECONDS, function()
+    dialogTimer = nil
+    if ui ~= nil then ui.btn_dialog.gameObject:SetActive(false) end
+  end)
+end
+
+function BattleScreen.Banner(text)
+  if ui == nil then return end
+  ui.txt_banner.text = text
+  Timers.Cancel(bannerTimer)
+  bannerTimer = Timers.After(BANNER_SECONDS, function()
+    bannerTimer = nil
+    if ui ~= nil then ui.txt_banner.text = "" end
+  end)
+end
+
+-- An error over the battle with the way back to the main panel.
+function BattleScreen.Error(text)
+  Log.Error(text)
+  BattleScreen.CloseTurn()
+  if ui == nil then return false end
+  ui.txt_error.text = text
+  ui.obj_error:SetActive(true)
+  return true
+end
+
+-- Forgets the panel before the scene goes (its objects go with the scene).
+function BattleScreen.Close()
+  BattleScreen.CloseTurn()
+  Timers.Cancel(dialogTimer)
+  Timers.Cancel(bannerTimer)
+  dialogTimer, bannerTimer, ui = nil, nil, nil
+end
+
+return BattleScreen

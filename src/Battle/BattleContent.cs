@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Numerics;
+using ZanClient.Data;
+using Zanvoria.Battle.Rules;
+using Zanvoria.Engine;
+
+namespace ZanBattle;
+
+/// <summary>
+/// The battle tables checked and turned into what the battle needs: the rules' catalog of roles and dungeons,
+/// and the presentation configuration (roles with skills and frame tables, bullets, effects, chapters with
+/// dungeons, stories, formation offsets). A row that names something missing is reported and left out; a
+/// dungeon that cannot be fought is kept out of the catalog with its reason, so a start there is refused clearly.
+/// </summary>
+public sealed class BattleContent
+{
+    public const string AttackSkill = "attack";
+    public const string SkillSkill = "skill";
+    private const int FrameNone = -1;
+
+    private readonly Dictionary<uint, string> refusedDungeons = new();
+    private readonly List<string> problems = new();
+
+    private BattleContent(BattleTables tables)
+    {
+        Tables = tables;
+        Catalog = Build();
+    }
+
+    public BattleTables Tables { get; }
+
+    public BattleCatalog Catalog { get; }
+
+    /// <summary>Every problem found in the tables, as logged.</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>Loads the battle tables from <paramref name="dataFolder"/> (ending in "/"); throws <see cref="TableLoadException"/>.</summary>
+    public static BattleContent Load(string dataFolder) => new(BattleTables.Load(dataFolder));
+
+    public static BattleContent From(BattleTables tables) => new(tables);
+
+    /// <summary>Why dungeon <paramref name="dungeonId"/> cannot be fought, or null when it can.</summary>
+    public string? WhyNotPlayable(uint dungeonId) =>
+        Catalog.Dungeons.ContainsKey(dungeonId)
+            ? null
+            : refusedDungeons.GetValueOrDefault(dungeonId) ?? $"dungeon {dungeonId} is not in the dungeon table";
+
+    /// <summary>Where formation slot <paramref name="slot"/> of <paramref name="side"/> stands, or null when the formation table has no such slot.</summary>
+    public Vector3? SlotPosition(EmbattleType side, int slot)
+    {
+        foreach (FormationTableItem row in Tables.formationTable.Items)
+        {
+            if (row.side == (int)side && row.posid == slot)
+            {
+                return new Vector3(row.x / 100f, row.y / 100f, 0f);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fills the configuration manager; what was configured under the same keys is replaced.</summary>
+    public void FillConfig(ConfigManager config)
+    {
+        foreach (BulletTableItem row in Tables.bulletTable.Items)
+        {
+            config.SetBulletData(Id(row.id), new BulletData { name = row.name ?? "", resource = row.resource ?? "" });
+        }
+        foreach (EffectTableItem row in Tables.effectTable.Items)
+        {
+            config.SetEffectData(Id(row.id), new EffectData
+            {
+                name = row.name ?? "",
+                type = (EffectType)row.type,
+                resource = row.resource ?? "",
+                scale = new Vector3(row.scale / 100f, row.scale / 100f, 1f),
+                sound = row.sound ?? "",
+            });
+        }
+        foreach (RoleRule role in Catalog.Roles.Values)
+        {
+            RoleTableItem row = Tables.roleTable.GetItemByKey((int)role.RoleId)!;
+            var skills = new Dictionary<string, SkillData>(StringComparer.Ordinal);
+            foreach (SkillTableItem skill in Tables.skillTable.Items)
+            {
+                if (skill.roleid == row.id)
+                {
+                    skills[skill.name!] = SkillDataOf(skill);
+                }
+            }
+            config.SetSkillData(role.RoleId, skills);
+            config.SetRoleData(role.RoleId, new RoleData
+            {
+                nick = row.nick ?? "",
+                scale = new Vector3(row.scale / 100f, row.scale / 100f, 1f),
+                skills = skills,
+            });
+        }
+        FillChapters(config);
+        FillStories(config);
+        FillFormations(config);
+    }
+
+    private void FillChapters(ConfigManager config)
+    {
+        var chapters = new Dictionary<uint, ChapterData>();
+        foreach (DungeonTableItem row in Tables.dungeonTable.Items)
+        {
+            if (!Catalog.Dungeons.ContainsKey((uint)row.id))
+            {
+                continue;
+            }
+            uint chapterId = (uint)row.chapterid;
+            if (!chapters.TryGetValue(chapterId, out ChapterData? chapter))
+            {
+                chapter = new ChapterData { id = chapterId, name = "Chapter " + chapterId, dungeonDatas = new Dictionary<uint, DungeonData>() };
+                chapters.Add(chapterId, chapter);
+            }
+            chapter.dungeonDatas[(uint)row.id] = new DungeonData
+            {
+                id = (uint)row.id,
+                name = row.name ?? "",
+                atlas = row.atlas ?? "",
+                star = (uint)Math.Max(0, row.star),
+                eventid = (uint)Math.Max(0, row.storyid),
+                drop = new List<uint>(),
+                events = new List<SceneEvent>(),
+            };
+        }
+        foreach (var (id, chapter) in chapters)
+        {
+            config.SetChapterData(id, chapter);
+        }
+    }
+
+    private void FillStories(ConfigManager config)
+    {
+        var stories = new Dictionary<uint, StoryData>();
+        foreach (DialogTableItem row in Tables.dialogTable.Items)
+        {
+            if (!stories.TryGetValue((uint)row.storyid, out StoryData? story))
+            {
+                story = new StoryData { pageDatas = new Dictionary<uint, PageData>() };
+                stories.Add((uint)row.storyid, story);
+            }
+            if (!story.pageDatas.TryGetValue((uint)row.pageid, out PageData? page))
+            {
+                page = new PageData { dialogDatas = new Dictionary<uint, DialogData>() };
+                story.pageDatas.Add((uint)row.pageid, page);
+            }
+            page.dialogDatas[(uint)row.id] = new DialogData
+            {
+                id = (uint)row.id,
+                roleid = (uint)row.roleid,
+                posid = (uint)row.posid,
+                txtContent = row.txtContent ?? "",
+            };
+        }
+        foreach (var (id, story) in stories)
+        {
+            config.SetStoryData(id, story);
+        }
+    }
+
+    private void FillFormations(ConfigManager config)
+    {
+        foreach (EmbattleType side in new[] { EmbattleType.Left, EmbattleType.Right })
+        {
+            var offsets = new Dictionary<uint, Vector3>();
+            foreach (FormationTableItem row in Tables.formationTable.Items)
+            {
+                if (row.side == (int)side)
+                {
+                    offsets[(uint)row.posid] = new Vector3(row.x / 100f, row.y / 100f, 0f);
+                }
+            }
+            config.SetEmbattlePosData(side, offsets);
+        }
+    }
+
+    private static SkillData SkillDataOf(SkillTableItem row)
+    {
+        var frames = new Dictionary<uint, uint>();
+        AddFrame(frames, SkillFrameType.Anim, row.frameAnim);
+        AddFrame(frames, SkillFrameType.Effect, row.frameEffect);
+        AddFrame(frames, SkillFrameType.Bullet, row.frameBullet);
+        AddFrame(frames, SkillFrameType.Sound, row.frameSound);
+        AddFrame(frames, SkillFrameType.Health, row.frameHealth);
+        AddFrame(frames, SkillFrameType.DamageNum, row.frameDamageNum);
+        AddFrame(frames, SkillFrameType.BeAttack, row.frameBeAttack);
+        return new SkillData
+        {
+            skillParams = new SkillParamData
+            {
+                bulletId = (uint)row.bulletId,
+                effectId = (uint)row.effectId,
+                beAttackEffectId = (uint)row.beAttackEffectId,
+            },
+            frameDatas = frames,
+        };
+    }
+
+    private static void AddFrame(Dictionary<uint, uint> frames, SkillFrameType type, int frame)
+    {
+        if (frame != FrameNone)
+        {
+            frames[(uint)type] = (uint)frame;
+        }
+    }
+
+    private BattleCatalog Build()
+    {
+        var roles = new Dictionary<uint, RoleRule>();
+        var skillsOfRole = SkillsByRole();
+        foreach (RoleTableItem row in Tables.roleTable.Items)
+        {
+            RoleRule? role = RoleOf(row, skillsOfRole.GetValueOrDefault(row.id));
+            if (role != null)
+            {
+                roles.Add(role.RoleId, role);
+            }
+        }
+        var dungeons = new Dictionary<uint, DungeonRule>();
+        foreach (DungeonTableItem row in Tables.dungeonTable.Items)
+        {
+            DungeonRule? dungeon = DungeonOf(row, roles);
+            if (dungeon != null)
+            {
+                dungeons.Add(dungeon.Id, dungeon);
+            }
+        }
+        return new BattleCatalog(roles, dungeons);
+    }
+
+    /// <summary>The usable skill rows by role: each one's role exists and its bullet and effects are in their tables.</summary>
+    private Dictionary<int, Dictionary<string, SkillTableItem>> SkillsByRole()
+    {
+        var byRole = new Dictionary<int, Dictionary<string, SkillTableItem>>();
+        foreach (SkillTableItem row in Tables.skillTable.Items)
+        {
+            string where = $"SkillTable row {row.id}";
+            if (Tables.roleTable.GetItemByKey(row.roleid) == null)
+            {
+                Problem($"{where} names role {row.roleid}, which is not in the role table");
+                continue;
+            }
+            if (row.name is not (AttackSkill or SkillSkill))
+            {
+                Problem($"{where}: the skill name \"{row.name}\" is neither \"{AttackSkill}\" nor \"{SkillSkill}\"");
+                continue;
+            }
+            if (row.power <= 0 || row.cost < 0)
+            {
+                Problem($"{where}: power must be above 0 and cost 0 or more");
+                continue;
+            }
+            if (row.bulletId != 0 && Tables.bulletTable.GetItemByKey(row.bulletId) == null)
+            {
+                Problem($"{where} names bullet {row.bulletId}, which is not in the bullet table");
+                continue;
+            }
+            if (MissingEffect(row.effectId) || MissingEffect(row.beAttackEffectId))
+            {
+                Problem($"{where} names effect {(MissingEffect(row.effectId) ? row.effectId : row.beAttackEffectId)}, which is not in the effect table");
+                continue;
+            }
+            if (!byRole.TryGetValue(row.roleid, out var skills))
+            {
+                byRole.Add(row.roleid, skills = new Dictionary<string, SkillTableItem>(StringComparer.Ordinal));
+            }
+            if (!skills.TryAdd(row.name, row))
+            {
+                Problem($"{where}: role {row.roleid} already has a \"{row.name}\" skill (row {skills[row.name].id})");
+            }
+        }
+        return byRole;
+    }
+
+    private bool MissingEffect(int effectId) => effectId != 0 && Tables.effectTable.GetItemByKey(effectId) == null;
+
+    private RoleRule? RoleOf(RoleTableItem row, Dictionary<string, SkillTableItem>? skills)
+    {
+        string where = $"RoleTable row {row.id}";
+        if (row.id <= 0 || row.hp <= 0 || row.mp < 0 || row.attack <= 0 || row.defence < 0 || row.speed < 0)
+        {
+            Problem($"{where}: id, hp and attack must be above 0, mp, defence and speed 0 or more");
+            return null;
+        }
+        if (skills == null || !skills.TryGetValue(AttackSkill, out var attack) || !skills.TryGetValue(SkillSkill, out var skill))
+        {
+            Problem($"{where} ({row.nick}) lacks a usable \"{AttackSkill}\" or \"{SkillSkill}\" row in the skill table");
+            return null;
+        }
+        var stats = new UnitStats(row.hp, row.mp, row.attack, row.defence, row.speed);
+        return new RoleRule((uint)row.id, row.nick ?? "", stats,
+            new SkillRule(AttackSkill, attack.power, attack.cost), new SkillRule(SkillSkill, skill.power, skill.cost), Math.Max(0, row.energyGain));
+    }
+
+    private DungeonRule? DungeonOf(DungeonTableItem row, Dictionary<uint, RoleRule> roles)
+    {
+        uint id = (uint)row.id;
+        var enemies = new List<uint>();
+        foreach (string part in (row.enemies ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!uint.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out uint roleId))
+            {
+                return Refuse(id, $"dungeon {id} lists \"{part}\" among its enemies, which is no role id");
+            }
+            if (!roles.ContainsKey(roleId))
+            {
+                return Refuse(id, $"dungeon {id}'s enemy role {roleId} is not a usable role of the role table");
+            }
+            enemies.Add(roleId);
+        }
+        if (enemies.Count == 0)
+        {
+            return Refuse(id, $"dungeon {id} has no enemies");
+        }
+        if (SlotPosition(EmbattleType.Right, enemies.Count - 1) == null)
+        {
+            return Refuse(id, $"dungeon {id} has {enemies.Count} enemies, the formation table has fewer enemy slots");
+        }
+        return new DungeonRule(id, (uint)row.chapterid, row.name ?? "", enemies, row.rewardGold, row.rewardExp);
+    }
+
+    private DungeonRule? Refuse(uint dungeonId, string reason)
+    {
+        refusedDungeons[dungeonId] = reason;
+        Problem(reason);
+        return null;
+    }
+
+    private void Problem(string text)
+    {
+        problems.Add(text);
+        Log.Error("Battle tables: " + text);
+    }
+
+    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,256 @@
+using System.Globalization;
+using ZanClient.Manager;
+using ZanClient.View;
+using Zanvoria.Battle.Rules;
+using Zanvoria.Engine;
+using Zanvoria.Engine.Events;
+
+namespace ZanBattle;
+
+/// <summary>
+/// The scripts' way into the battle: start a battle from the game server's reply, hand over the player's
+/// choices, switch auto and speed, leave; and the figures the battle panels show.
+/// </summary>
+public static class BattleDriver
+{
+    private static BattleContent? content;
+    private static string? contentProblem;
+    private static BattleStartReply? pending;
+    private static TurnBattleFSM? machine;
+    private static BattleFlow? flow;
+    private static string lastError = "";
+    private static bool auto;
+
+    /// <summary>The dungeon the game was asked to fight on auto and quit (0 when not asked).</summary>
+    public static uint AutoBattleDungeonId { get; internal set; }
+
+    /// <summary>The content the battles are played from; set by the set-up, or the reason it could not be loaded.</summary>
+    internal static void UseContent(BattleContent? loaded, string? problem)
+    {
+        content = loaded;
+        contentProblem = problem;
+    }
+
+    internal static BattleContent? Content => content;
+
+    internal static BattleFlow? Flow => flow;
+
+    /// <summary>
+    /// Takes the game server's "BattleStartReply": true when the battle it names can be fought; then
+    /// "BeginPlay" for its dungeon starts it. False, with the reason logged and in <see cref="LastError"/>, otherwise.
+    /// </summary>
+    public static bool Start(byte[]? replyBytes)
+    {
+        Leave();
+        if (content == null)
+        {
+            return Refuse("the battle tables could not be loaded" + (contentProblem == null ? "" : ": " + contentProblem));
+        }
+        BattleStartReply reply;
+        try
+        {
+            reply = BattleMessages.DecodeStartReply(replyBytes ?? []);
+        }
+        catch (Google.Protobuf.InvalidProtocolBufferException e)
+        {
+            return Refuse("the server's battle reply cannot be read: " + e.Message);
+        }
+        if (reply.Code != BattleMessages.CodeOk)
+        {
+            return Refuse($"the server refused the battle (code {reply.Code}): {reply.Text}");
+        }
+        if (content.WhyNotPlayable(reply.DungeonId) is { } why)
+        {
+            return Refuse(why);
+        }
+        try
+        {
+            _ = new TurnBattle(content.Catalog, reply.DungeonId, reply.Seed, reply.Heroes);
+        }
+        catch (BattleSetupException e)
+        {
+            return Refuse(e.Message);
+        }
+        pending = reply;
+        lastError = "";
+        Log.Info($"Battle: dungeon {reply.DungeonId} is ready; it starts on \"BeginPlay\"");
+        return true;
+    }
+
+    /// <summary>The reason the last start or choice was refused ("" when none was).</summary>
+    public static string LastError() => lastError;
+
+    /// <summary>"BeginPlay" from the scripts once the battle scene is in place.</summary>
+    internal static void OnBeginPlay(uint mapId)
+    {
+        if (pending == null || content == null)
+        {
+            Log.Error($"Battle: \"BeginPlay\" for map {mapId}, but no battle was started (BattleDriver.Start)");
+            return;
+        }
+        if (pending.DungeonId != mapId)
+        {
+            Log.Error($"Battle: \"BeginPlay\" for map {mapId}, but the battle started is in dungeon {pending.DungeonId}");
+            return;
+        }
+        var battle = new TurnBattle(content.Catalog, pending.DungeonId, pending.Seed, pending.Heroes);
+        pending = null;
+        machine = new TurnBattleFSM();
+        machine.Initialize();
+        flow = new BattleFlow(battle, content, machine, auto);
+        machine.Flow = flow;
+        BattleLogic.Machine = machine;
+        TurnBattleFSM.SetRunning(true);
+    }
+
+    /// <summary>The player's choice on a hero's turn: the skill or the plain attack, against one enemy.</summary>
+    public static bool Choose(bool useSkill, long targetNpcid)
+    {
+        if (flow == null)
+        {
+            lastError = "no battle is being fought";
+            Log.Warning("Battle: a choice came while " + lastError);
+            return false;
+        }
+        return flow.Choose(useSkill, targetNpcid);
+    }
+
+    public static void SetAuto(bool on)
+    {
+        auto = on;
+        if (flow != null)
+        {
+            flow.Auto = on;
+        }
+    }
+
+    public static bool IsAuto() => auto;
+
+    /// <summary>Battle speed: 1 or 2 (any other factor is refused and logged).</summary>
+    public static bool SetSpeed(float factor)
+    {
+        if (factor is not (1f or 2f))
+        {
+            Log.Warning($"Battle: speed {factor.ToString(CultureInfo.InvariantCulture)} is not offered (1 or 2)");
+            return false;
+        }
+        Time.timeScale = factor;
+        return true;
+    }
+
+    /// <summary>Ends whatever battle there is without a result: the units go, and the next battle starts clean.</summary>
+    public static void Leave()
+    {
+        if (flow != null)
+        {
+            // Every unit view goes now, the survivors' too: the next battle registers views under the same ids.
+            NPCManager? units = ManagementCenter.GetManager<NPCManager>();
+            foreach (BattleUnit unit in flow.Battle.Units)
+            {
+                units?.RemoveNpc<NPCView>(unit.Id);
+            }
+            flow.Dispose();
+        }
+        if (machine != null)
+        {
+            machine.Flow = null;
+            machine.RemoveAllStates();
+        }
+        if (BattleLogic.Machine == machine)
+        {
+            BattleLogic.Machine = null;
+        }
+        TurnBattleFSM.SetRunning(false);
+        Time.timeScale = 1f;
+        flow = null;
+        machine = null;
+        pending = null;
+    }
+
+    public static bool IsPlaying() => flow is { Finished: false };
+
+    public static string TurnOrder() => flow?.Battle.TurnOrderText(6) ?? "";
+
+    public static int UnitCount() => flow?.Battle.Units.Count ?? 0;
+
+    public static long UnitIdAt(int index) =>
+        flow != null && index >= 0 && index < flow.Battle.Units.Count ? flow.Battle.Units[index].Id : 0;
+
+    public static long CurrentId() => flow?.WaitingFor?.Id ?? flow?.Battle.Current?.Id ?? 0;
+
+    public static bool IsHero(long id) => Unit(id)?.Side == BattleSide.Hero;
+
+    public static bool IsAlive(long id) => Unit(id)?.IsAlive ?? false;
+
+    public static string Name(long id) => Unit(id)?.Role.Name ?? "";
+
+    public static long Hp(long id) => Unit(id)?.Hp ?? 0;
+
+    public static long HpMax(long id) => Unit(id)?.Stats.HpMax ?? 0;
+
+    public static long Mp(long id) => Unit(id)?.Mp ?? 0;
+
+    public static long MpMax(long id) => Unit(id)?.Stats.MpMax ?? 0;
+
+    public static bool CanUseSkill(long id) => Unit(id) is { IsAlive: true, CanUseSkill: true };
+
+    public static int DungeonCount() => content?.Catalog.Dungeons.Count ?? 0;
+
+    public static uint DungeonIdAt(int index) =>
+        content != null && index >= 0 && index < content.Catalog.Dungeons.Count
+            ? content.Catalog.Dungeons.Keys.Order().ElementAt(index)
+            : 0;
+
+    public static string DungeonName(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.Name ?? "";
+
+    /// <summary>The dungeon of <c>--auto-battle</c>, or 0.</summary>
+    public static uint AutoBattleDungeon() => AutoBattleDungeonId;
+
+    /// <summary>
+    /// The game server's "BattleReportReply": logs its verdict and, when the game runs an auto-battle, quits.
+    /// </summary>
+    public static bool OnReportReply(byte[]? replyBytes)
+    {
+        BattleReportReply reply;
+        try
+        {
+            reply = BattleMessages.DecodeReportReply(replyBytes ?? []);
+        }
+        catch (Google.Protobuf.InvalidProtocolBufferException e)
+        {
+            Log.Error("Battle: the server's report reply cannot be read: " + e.Message);
+            QuitIfAuto();
+            return false;
+        }
+        bool claimed = flow?.Report is { } bytes && BattleReport.FromBytes(bytes).Victory;
+        if (reply.Code == BattleMessages.CodeOk)
+        {
+            Log.Info($"Battle report accepted: the server's replay ends in {(reply.Victory ? "victory" : "defeat")}" +
+                     $"{(reply.Victory == claimed ? ", as the client's" : ", NOT as the client's")}; rewards {reply.Gold} gold, {reply.Exp} exp");
+        }
+        else
+        {
+            Log.Error($"Battle report refused (code {reply.Code}): {reply.Text}");
+        }
+        QuitIfAuto();
+        return reply.Code == BattleMessages.CodeOk;
+    }
+
+    private static void QuitIfAuto()
+    {
+        if (AutoBattleDungeonId != 0)
+        {
+            Log.Info("Auto-battle finished; quitting");
+            Application.Quit();
+        }
+    }
+
+    private static BattleUnit? Unit(long id) => flow?.Battle.Find(id);
+
+    private static bool Refuse(string reason)
+    {
+        lastError = reason;
+        Log.Error("Battle refused: " + reason);
+        return false;
+    }
+}

@@ -1,0 +1,55 @@
+using ZanClient.Define;
+using ZanClient.Manager;
+using ZanClient.Utility;
+using Zanvoria.Engine;
+using Zanvoria.Engine.Events;
+
+namespace ZanBattle;
+
+/// <summary>
+/// Puts the battle into the client: the driver becomes visible to scripts, listens to "BeginPlay", and when
+/// start-up has the resources in place (before the managers initialise) the battle tables fill the
+/// configuration and the battle's view managers are registered and initialised.
+/// </summary>
+public static class BattleSetup
+{
+    private static readonly Action<uint> BeginPlay = BattleDriver.OnBeginPlay;
+    private static bool installed;
+
+    /// <param name="autoBattleDungeon">The dungeon to fight on auto before quitting; 0 for a normal game.</param>
+    public static void Install(uint autoBattleDungeon = 0)
+    {
+        BattleDriver.AutoBattleDungeonId = autoBattleDungeon;
+        if (installed)
+        {
+            return;
+        }
+        installed = true;
+        LuaBinder.AddOutsideClass(typeof(BattleDriver), "ZanBattle.BattleDriver");
+        GameManager.ManagersInitializing += OnManagersInitializing;
+        EventBus.Global.AddListener(EventNames.EvBeginPlay, BeginPlay);
+    }
+
+    private static void OnManagersInitializing()
+    {
+        LoadContent(Util.DataPath);
+        ManagerRegistration.RegisterBattleManagers();
+    }
+
+    /// <summary>Loads the battle tables from <paramref name="dataFolder"/> and fills the configuration; a failure is logged and battles are refused.</summary>
+    internal static void LoadContent(string dataFolder)
+    {
+        try
+        {
+            BattleContent content = BattleContent.Load(dataFolder);
+            content.FillConfig(ConfigManager.Create());
+            BattleDriver.UseContent(content, null);
+            Log.Info($"Battle tables: {content.Catalog.Roles.Count} roles and {content.Catalog.Dungeons.Count} dungeons ready");
+        }
+        catch (TableLoadException e)
+        {
+            Log.Error($"Battle tables: {e.Message}; no battle can be fought");
+            BattleDriver.UseContent(null, e.Message);
+        }
+    }
+}

@@ -1,0 +1,5 @@
+/// <summary>The table of FormationTableItem rows.</summary>
+public class FormationTable : KeyedTable<FormationTableItem>
+{
+    protected override int IdOf(FormationTableItem row) => row.id;
+}

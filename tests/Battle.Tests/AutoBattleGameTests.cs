@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Zanvoria.Battle.Tests;
+
+/// <summary>
+/// The real executable, headless, with its local servers and the sample game's built content: it logs in,
+/// fights a dungeon on auto, the game server replays the report, and the game quits.
+/// </summary>
+[Collection("driver")]
+public sealed class AutoBattleGameTests : IDisposable
+{
+    private const int ResPort = 21390;
+    private const int ServerPort = 21391;
+    private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-autobattle-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void An_auto_battle_ends_as_the_servers_replay_says_and_the_same_seed_gives_the_same_turns()
+    {
+        string content = BuildContent();
+        string game = GameFolder();
+        var turns = new List<string[]>();
+        for (int run = 0; run < 2; run++)
+        {
+            var (exitCode, output) = Run("dotnet", Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"),
+                "--headless", "--local", "--game", game, "--content", content, "--data", Path.Combine(folder, "data" + run),
+                "--server", Path.Combine(folder, "no-server"), "--auto-battle", "1", "--battle-seed", "42", "--frames", "40000");
+            Assert.True(exitCode == 0, output);
+            string[] expected =
+            [
+                "Battle tables: 5 roles and 3 dungeons ready", "Battle: dungeon 1 \"Goblin Camp\", seed 42", "Battle turn 1 ",
+                "Battle over: ", "Battle report accepted: the server's replay ends in", "Auto-battle finished; quitting",
+            ];
+            int at = 0;
+            foreach (string line in expected)
+            {
+                int found = output.IndexOf(line, at, StringComparison.Ordinal);
+                Assert.True(found >= 0, $"\"{line}\" missing after position {at} in:\n{output}");
+                at = found;
+            }
+            Assert.Contains(", as the client's;", output);
+            Assert.DoesNotContain("within 8 s", output);
+            turns.Add(output.Split('\n').Where(l => l.StartsWith("Battle turn ", StringComparison.Ordinal)).ToArray());
+        }
+        Assert.NotEmpty(turns[0]);
+        Assert.Equal(turns[0], turns[1]);
+    }
+
+    private string BuildContent()
+    {
+        string root = RepositoryRoot();
+        string content = Path.Combine(folder, "content");
+        string pack = Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll");
+        Check(Run("dotnet", pack, "--source", Path.Combine(root, "game/assets"), "--out", content, "--quiet"));
+        Check(Run("dotnet", pack, "tables", "--source", Path.Combine(root, "game/tables"), "--out", content));
+        Check(Run("dotnet", pack, "publish", "--version", "1.0.0", "--content", content, "--scripts", Path.Combine(root, "game/lua"),
+            "--key", Path.Combine(folder, "signing.key")));
+        return content;
+    }
+
+    /// <summary>The installed game's own files beside a settings file with this test's loopback ports.</summary>
+    private string GameFolder()
+    {
+        string game = Path.Combine(folder, "game");
+        foreach (string part in new[] { "Resources", "Scenes", "Lua" })
+        {
+            CopyTree(Path.Combine(AppContext.BaseDirectory, part), Path.Combine(game, part));
+        }
+        File.WriteAllText(Path.Combine(game, "client.settings.json"), JsonSerializer.Serialize(new
+        {
+            resUrl = $"http://127.0.0.1:{ResPort}/",
+            socketPort = ServerPort,
+        }));
+        return game;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Zanvoria.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("The repository root (with Zanvoria.sln) is not above the test folder.");
+    }
+
+    private static void Check((int ExitCode, string Output) result) => Assert.True(result.ExitCode == 0, result.Output);
+
+    private static (int ExitCode, string Output) Run(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException(program + " did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(180)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Zanvoria.Desktop.Tests.Play;
+
+/// <summary>The sample game built the way the build script builds it: packaged content and an installed game folder.</summary>
+internal static class SampleContent
+{
+    /// <summary>Packs the repository's assets, tables and scripts into <paramref name="folder"/>/content.</summary>
+    public static string Build(string folder)
+    {
+        string root = RepositoryRoot();
+        string content = Path.Combine(folder, "content");
+        string pack = Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll");
+        Check(pack, "--source", Path.Combine(root, "game/assets"), "--out", content, "--quiet");
+        Check(pack, "tables", "--source", Path.Combine(root, "game/tables"), "--out", content);
+        Check(pack, "publish", "--version", "1.0.0", "--content", content, "--scripts", Path.Combine(root, "game/lua"),
+            "--key", Path.Combine(folder, "signing.key"));
+        return content;
+    }
+
+    /// <summary>The installed game's own files (resources, scenes) beside a settings file naming these loopback ports.</summary>
+    public static string GameFolder(string folder, int resPort, int serverPort)
+    {
+        string game = Path.Combine(folder, "game");
+        foreach (string part in new[] { "Resources", "Scenes", "Lua" })
+        {
+            CopyTree(Path.Combine(AppContext.BaseDirectory, part), Path.Combine(game, part));
+        }
+        File.WriteAllText(Path.Combine(game, "client.settings.json"), JsonSerializer.Serialize(new
+        {
+            resUrl = $"http://127.0.0.1:{resPort}/",
+            socketPort = serverPort,
+        }));
+        return game;
+    }
+
+    /// <summary>The dungeons of the sample game's table: id and name, in the table's order.</summary>
+    public static IEnumerable<(int Id, string Name)> Dungeons()
+    {
+        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "game/tables/DungeonTable.csv"));
+        string[] header = lines[0].Split(',');
+        int id = Array.IndexOf(header, "id"), name = Array.IndexOf(header, "name");
+        return lines.Skip(1).Where(line => line.Length > 0).Select(line => line.Split(','))
+            .Select(cells => (int.Parse(cells[id], System.Globalization.CultureInfo.InvariantCulture), cells[name]));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Zanvoria.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("The repository root (with Zanvoria.sln) is not above the test folder.");
+    }
+
+    private static void Check(string tool, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(tool);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The content builder did not finish: " + string.Join(' ', arguments));
+        }
+        Assert.True(process.ExitCode == 0, $"zanvoria-pack {string.Join(' ', arguments)}:\n{stdout.Result}{stderr.Result}");
+    }
+}

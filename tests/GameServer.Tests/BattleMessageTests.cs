@@ -1,0 +1,122 @@
+using System.Text;
+using ZanClient.Data.Nrbf;
+using Zanvoria.Battle.Rules;
+
+namespace Zanvoria.GameServer.Tests;
+
+public class BattleMessageTests
+{
+    private static readonly Lazy<string> Tables = new(BuildTables);
+
+    private static string BuildTables()
+    {
+        string folder = Directory.CreateTempSubdirectory("zv-server-tables-").FullName + "/";
+        Directory.CreateDirectory(folder + "Tables");
+        foreach (TableSchema schema in BattleTableSchemas.All)
+        {
+            string csv = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "tables", schema.TableClass + ".csv"), Encoding.UTF8);
+            File.WriteAllBytes(folder + schema.FilePath, CsvTableConverter.Convert(csv, schema, schema.TableClass));
+        }
+        return folder;
+    }
+
+    private static WireFrame Ask(BareClient client, string name, byte[] payload)
+    {
+        client.Send(new WireFrame(WireFrame.ScriptProtocol, name, payload));
+        return client.ReceiveFrame();
+    }
+
+    private static void LogIn(BareClient client) => Ask(client, ScriptMessages.Login, ScriptMessages.EncodeLogin("hero"));
+
+    private static BattleStartReply Start(BareClient client, uint dungeon) =>
+        BattleMessages.DecodeStartReply(Ask(client, BattleMessages.BattleStart, BattleMessages.EncodeStartRequest(dungeon)).Payload);
+
+    private static BattleReportReply Report(BareClient client, byte[] report) =>
+        BattleMessages.DecodeReportReply(Ask(client, BattleMessages.BattleReport, BattleMessages.EncodeReportRequest(report)).Payload);
+
+    /// <summary>The battle of <paramref name="reply"/> played on the rules' own choices, as an auto-battle does.</summary>
+    private static BattleReport Play(BattleStartReply reply)
+    {
+        var catalog = ZanBattle.BattleContent.Load(Tables.Value).Catalog;
+        var battle = new TurnBattle(catalog, reply.DungeonId, reply.Seed, reply.Heroes);
+        while (battle.BeginTurn() != null)
+        {
+            battle.Play(battle.AutoChoice());
+        }
+        return battle.MakeReport();
+    }
+
+    [Fact]
+    public void A_started_battle_reported_as_played_is_accepted_with_rewards_for_a_victory()
+    {
+        using var server = new ServerFixture(tablesFolder: Tables.Value, battleSeed: 42);
+        using var client = new BareClient();
+        client.ConnectAndWait(server.Host);
+        LogIn(client);
+
+        BattleStartReply start = Start(client, 1);
+        Assert.Equal((BattleMessages.CodeOk, 1u, 42ul), (start.Code, start.DungeonId, start.Seed));
+        Assert.Equal([1001u, 1002u], start.Heroes.Select(h => h.RoleId));
+        BattleReport report = Play(start);
+        BattleReportReply verdict = Report(client, report.ToBytes());
+
+        Assert.Equal(BattleMessages.CodeOk, verdict.Code);
+        Assert.Equal(report.Victory, verdict.Victory);
+        Assert.Equal(report.Victory ? (100, 50) : (0, 0), (verdict.Gold, verdict.Exp));
+        // One report per battle: the same one again finds no battle.
+        Assert.Equal(BattleMessages.CodeNoBattle, Report(client, report.ToBytes()).Code);
+    }
+
+    public static TheoryData<string, Func<BattleReport, byte[]>, int, string> BadReports => new()
+    {
+        { "claims the other result", r => (r with { Victory = !r.Victory }).ToBytes(), BattleMessages.CodeMismatch, "does not match" },
+        { "names its own seed", r => (r with { Seed = 7 }).ToBytes(), BattleMessages.CodeMismatch, "seed" },
+        { "drops a choice", r => (r with { Choices = r.Choices.Skip(1).ToArray() }).ToBytes(), BattleMessages.CodeMismatch, "does not match" },
+        { "is not a report", _ => [1, 2, 3], BattleMessages.CodeMalformed, "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReports))]
+    public void A_report_that_does_not_match_the_replay_earns_nothing(string what, Func<BattleReport, byte[]> forge, int code, string text)
+    {
+        using var server = new ServerFixture(tablesFolder: Tables.Value);
+        using var client = new BareClient();
+        client.ConnectAndWait(server.Host);
+        LogIn(client);
+        BattleStartReply start = Start(client, 2);
+
+        BattleReportReply verdict = Report(client, forge(Play(start)));
+
+        Assert.True(verdict.Code == code, what + ": " + verdict.Text);
+        Assert.Contains(text, verdict.Text);
+        Assert.Equal((0, 0), (verdict.Gold, verdict.Exp));
+    }
+
+    [Fact]
+    public void Battles_need_a_login_a_known_dungeon_and_a_readable_request()
+    {
+        using var server = new ServerFixture(tablesFolder: Tables.Value);
+        using var client = new BareClient();
+        client.ConnectAndWait(server.Host);
+
+        Assert.Equal(BattleMessages.CodeNoBattle, Start(client, 1).Code);
+        Assert.Equal(BattleMessages.CodeNoBattle, Report(client, [1]).Code);
+        LogIn(client);
+        BattleStartReply unknown = Start(client, 99);
+        Assert.Equal(BattleMessages.CodeUnknownDungeon, unknown.Code);
+        Assert.Contains("dungeon 99", unknown.Text);
+        var unreadable = BattleMessages.DecodeStartReply(Ask(client, BattleMessages.BattleStart, [0x0A, 0x7F]).Payload);
+        Assert.Equal(BattleMessages.CodeMalformed, unreadable.Code);
+        Assert.Contains("refused", server.Output);
+    }
+
+    [Fact]
+    public void A_server_without_tables_offers_no_battles()
+    {
+        using var server = new ServerFixture();
+        using var client = new BareClient();
+        client.ConnectAndWait(server.Host);
+        LogIn(client);
+        Assert.Equal(BattleMessages.CodeNoBattle, Start(client, 1).Code);
+    }
+}
