@@ -1,9 +1,8 @@
 -- One-shot and per-frame callbacks on the client's timer service. After and EveryFrame count frame
--- time, so a faster battle also shortens their waits; AfterReal counts the wall clock, for waits on
--- the outside world (a server's answer, a file), which a fast-stepping headless run must not cut short.
+-- time, so a faster battle also shortens their waits; AfterReal counts the wall clock in whole
+-- seconds, for waits on the outside world (a server's answer, a file), which a headless run, whose
+-- engine clocks step a fixed time per frame however fast the frames go, must not cut short.
 local Timers = {}
-
-local Time = Zanvoria.Engine.Time
 
 local service = nil
 
@@ -24,10 +23,10 @@ end
 
 -- Calls `fn` once when `seconds` of real time have passed; gives the handle for Cancel.
 function Timers.AfterReal(seconds, fn)
-  local deadline = Time.realtimeSinceStartup + seconds
+  local deadline = os.time() + seconds
   local handle = nil
   handle = Timers.EveryFrame(function()
-    if Time.realtimeSinceStartup < deadline then return end
+    if os.time() < deadline then return end
     Timers.Cancel(handle)
     fn()
   end)
