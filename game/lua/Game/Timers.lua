@@ -6,6 +6,14 @@ local Timers = {}
 
 local service = nil
 
+-- A failing callback is logged: an error must not end the timer service's frame step, which runs
+-- every other timer and the managers after it. Gives whether it ran through.
+local function run(fn)
+  local ok, err = xpcall(fn, debug.traceback)
+  if not ok then Log.Error("A timer's callback failed: " .. tostring(err)) end
+  return ok
+end
+
 local function timers()
   service = service or ManagementCenter.GetExtManager("TimerManager")
   return service
@@ -13,12 +21,16 @@ end
 
 -- Calls `fn` once after `seconds`; gives the handle for Cancel.
 function Timers.After(seconds, fn)
-  return timers():AddTimer(seconds, 0, function() fn() end)
+  return timers():AddTimer(seconds, 0, function() run(fn) end)
 end
 
--- Calls `fn` in every frame until cancelled.
+-- Calls `fn` in every frame until cancelled, or until it fails once.
 function Timers.EveryFrame(fn)
-  return timers():AddTimer(0, 0, function() fn() end)
+  local handle = nil
+  handle = timers():AddTimer(0, 0, function()
+    if not run(fn) then Timers.Cancel(handle) end
+  end)
+  return handle
 end
 
 -- Calls `fn` once when `seconds` of real time have passed; gives the handle for Cancel.
