@@ -192,7 +192,7 @@ function Flow.OnTurn(npcid, canUseSkill)
   Flow.OnUpdate()
   local unit = Units.ById(units)[id]
   if unit == nil then
-    Log.Error("The driver asked for the choice of unit " .. tostring(id) .. ", which it does not list")
+    Flow.Fail("战斗出错 The battle asks for the choice of unit " .. tostring(id) .. ", which it does not list")
     return
   end
   waiting = id
