@@ -12,7 +12,7 @@ if (args.Length > 0 && args[0] == "--frame-alloc")
 
 if (args.Length > 0 && args[0] == "--clip-window")
 {
-    return Zanvoria.Bench.Clips.ClipWindowCheck.Run();
+    return Zanvoria.Bench.Clips.ClipWindowCheck.Run(args.Length > 1 ? args[1] : null);
 }
 
 if (args.Length > 0 && args[0] == "--bunnymark")

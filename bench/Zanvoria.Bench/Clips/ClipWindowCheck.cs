@@ -10,11 +10,13 @@ namespace Zanvoria.Bench.Clips;
 /// </summary>
 internal static class ClipWindowCheck
 {
-    public static int Run(int units = 200, int frames = 600)
+    /// <param name="screenshot">A PNG file to write the last frame to, to look at what was drawn; null for none.</param>
+    public static int Run(string? screenshot = null, int units = 200, int frames = 600)
     {
         using var backend = BenchWindow.Open("Zanvoria clip check");
         if (backend == null)
             return 1;
+        backend.RetainLastFrame = screenshot != null;
         var loop = BenchWindow.Loop(backend, 6f);
         var clips = new VectorClip[5];
         for (int i = 0; i < clips.Length; i++)
@@ -38,6 +40,8 @@ internal static class ClipWindowCheck
         BenchWindow.Time(frame, times);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int gcs = GC.CollectionCount(0) - collections;
+        if (screenshot != null)
+            backend.SaveScreenshot(screenshot);
         loop.Shutdown();
         int triangles = TypicalRoleClip.Parts * TypicalRoleClip.TrianglesPerPart;
         Console.WriteLine($"{units} units playing clips of {triangles} triangles, {frames} frames in a {BenchWindow.Width}x{BenchWindow.Height} window");
