@@ -53,7 +53,19 @@ public sealed class BattleSmokeTests(BattleSmokeTests.Window window) : IClassFix
         public void Dispose() => Directory.Delete(folder, recursive: true);
     }
 
-    private static (int ExitCode, string Output) Run(VirtualDisplay display, string shot)
+    [XvfbFact]
+    public void TheSampleArtFightsThroughToTheLastAnswer()
+    {
+        using var folder = new Window();
+        using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
+        var (exitCode, output) = Run(display, folder.Shot, "--sample-art");
+
+        Assert.True(exitCode == 0, $"the battle window with the sample art exited with {exitCode}:\n{output}");
+        Assert.Contains("every answer came once", output);
+        Assert.True(CountNear(folder.Shot, 0x3D, 0xDC, 0x4A, 30) >= 20, "the hero's health bar is not in the picture");
+    }
+
+    private static (int ExitCode, string Output) Run(VirtualDisplay display, string shot, params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -65,6 +77,8 @@ public sealed class BattleSmokeTests(BattleSmokeTests.Window window) : IClassFix
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zanvoria.BattleSmoke.dll"));
         start.ArgumentList.Add("--screenshot");
         start.ArgumentList.Add(shot);
+        foreach (string argument in extra)
+            start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");

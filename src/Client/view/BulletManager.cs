@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using ZanClient.Data;
 using ZanClient.Define;
-using ZanClient.Extensions;
 using ZanClient.View;
 using Zanvoria.Engine;
 
@@ -38,21 +37,15 @@ public class BulletManager : BaseManager
             Log.Error("BulletManager.Create: no bullet record " + bulletid);
             return null;
         }
-        GameObject? carrier = objMgr?.Get(PoolNames.BULLET);
+        GameObject? carrier = BattleCarriers.Take(PoolNames.BULLET, battleScene);
         if (carrier == null)
         {
             return null;
         }
         var view = new BulletView();
         view.Initialize(data, ++objId, destPos, rotation, duration);
-        if (battleScene != null)
-        {
-            carrier.transform.SetParent(battleScene.transform, false);
-        }
-        carrier.SetLayer("Default");
         carrier.transform.position = startPos;
-        ViewObject viewObject = carrier.AddComponent<ViewObject>();
-        viewObject.BindView((IObjectView)view);
+        BattleCarriers.Bind(carrier, view);
         mBullets.Add(view.Id, view);
         carrier.SetActive(true);
         return view;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using ZanClient.Data;
 using ZanClient.Define;
-using ZanClient.Extensions;
 using ZanClient.View;
 using Zanvoria.Engine;
 
@@ -36,20 +35,14 @@ public class EffectManager : BaseManager
             Log.Error("EffectManager.Create: no effect record " + effectId);
             return null;
         }
-        GameObject? carrier = objMgr?.Get(PoolNames.EFFECT);
+        GameObject? carrier = BattleCarriers.Take(PoolNames.EFFECT, battleScene);
         if (carrier == null)
         {
             return null;
         }
-        if (battleScene != null)
-        {
-            carrier.transform.SetParent(battleScene.transform, false);
-        }
-        carrier.SetLayer("Default");
         var view = new EffectView();
         view.Initialize(data, ++objId, spawnPos, bPlaySound);
-        ViewObject viewObject = carrier.AddComponent<ViewObject>();
-        viewObject.BindView((IObjectView)view);
+        BattleCarriers.Bind(carrier, view);
         mEffects.Add(view.Id, view);
         carrier.SetActive(true);
         return view;

@@ -110,7 +110,8 @@ public partial class RoleView
 
     private void OnFrameAction(uint actId, object? param)
     {
-        if (param is not FrameActionData fad)
+        // Tickers of a removed unit may still come due; its carrier may already serve another unit.
+        if (disposed || param is not FrameActionData fad)
         {
             return;
         }

@@ -26,6 +26,7 @@ public partial class RoleView : NPCView
     private MeshRenderer? render;
     private bool bRunning;
     private Tween? moveTweener;
+    private bool disposed;
     private readonly Action<string> playingClipOK;
     private readonly Action<uint, object?> frameAction;
 
@@ -155,9 +156,23 @@ public partial class RoleView : NPCView
         }
     }
 
+    /// <summary>
+    /// Unsubscribes from the clip player and stops the unit's tweens. A unit removed before its death also loses its
+    /// art and HUD here, so its carrier goes back to the pool bare.
+    /// </summary>
     public override void OnDispose()
     {
+        disposed = true;
         base.OnDispose();
+        if (EngineObject.Exists(roleObject))
+        {
+            OnNpcDeath();
+        }
+        if (mhudObj != null)
+        {
+            Util.RemoveHudObject(gameObject?.name ?? "");
+            mhudObj = null;
+        }
         swf?.RemoveStopPlayingListener(playingClipOK);
         moveTweener?.Kill(false);
         moveTweener = null;

@@ -29,6 +29,8 @@ internal sealed class BattleStage : IDisposable
     public const uint EffectId = 2;
     public const uint HitEffectId = 3;
     public const uint LongEffectId = 4;
+    public const uint SampleHero = 1001;
+    public const uint SampleEnemy = 2001;
 
     private static readonly string[] AnswerNames =
         ["NpcSpawnOK", "NpcShowOK", "NpcMoveOK", "NpcSkillAttackOK", "EnterDungeonOK"];
@@ -37,7 +39,11 @@ internal sealed class BattleStage : IDisposable
 
     /// <param name="loop">The engine loop, with its tween runner and render pass registered.</param>
     /// <param name="root">A folder of the stage's own: the data folder and the scripts go under it.</param>
-    public BattleStage(EngineLoop loop, string root)
+    /// <param name="content">
+    /// Writes other bundles and their manifest into the data folder (given with its "/") and fills the
+    /// configuration for them, in place of the stage's own code-built art.
+    /// </param>
+    public BattleStage(EngineLoop loop, string root, (Action<string> Write, Action<ConfigManager> Fill)? content = null)
     {
         Loop = loop;
         Util.DataPathOverride = Path.Combine(root, "data") + "/";
@@ -62,13 +68,31 @@ internal sealed class BattleStage : IDisposable
         cam.orthographicSize = 5;
         cam.backgroundColor = new Color(0.09f, 0.11f, 0.17f);
 
-        WriteContent();
+        if (content is { } other)
+        {
+            other.Write(Util.DataPath);
+        }
+        else
+        {
+            WriteContent();
+        }
+        WriteScripts();
         Res = ManagementCenter.GetManager<ResourceManager>()!;
         Res.Initialize();
         bool manifest = false;
         Res.InitResManifest("res", () => manifest = true);
         Require(RunUntil(() => manifest), "the bundle manifest did not load");
-        FillConfig();
+        // The configuration lives for the process: the records of an earlier stage must not ask for their art here.
+        ConfigManager.Create().GetBulletList().Clear();
+        ConfigManager.Create().GetEffectList().Clear();
+        if (content is { } filled)
+        {
+            filled.Fill(ConfigManager.Create());
+        }
+        else
+        {
+            FillConfig();
+        }
 
         CTimer.Create().Initialize();
         ManagementCenter.GetManager<SoundManager>()!.Initialize();
@@ -186,6 +210,34 @@ internal sealed class BattleStage : IDisposable
         }
     }
 
+    /// <summary>The configuration for the sample game's art (roles 1001 and 2001, its bullets and effects), as a battle set-up would fill it.</summary>
+    public static void FillSampleConfig(ConfigManager config)
+    {
+        var frames = new Dictionary<uint, uint>
+        {
+            [(uint)SkillFrameType.Anim] = 0, [(uint)SkillFrameType.Sound] = 4, [(uint)SkillFrameType.Bullet] = 6,
+            [(uint)SkillFrameType.Effect] = 10, [(uint)SkillFrameType.BeAttack] = 12,
+            [(uint)SkillFrameType.Health] = 12, [(uint)SkillFrameType.DamageNum] = 12,
+        };
+        SkillData Skill(uint bullet, uint effect, uint hit) =>
+            new() { skillParams = new SkillParamData { bulletId = bullet, effectId = effect, beAttackEffectId = hit }, frameDatas = frames };
+        foreach ((uint id, string nick) in new[] { (SampleHero, "弓手"), (SampleEnemy, "史莱姆") })
+        {
+            config.SetRoleData(id, new RoleData
+            {
+                nick = nick,
+                scale = Vector3.One,
+                skills = new Dictionary<string, SkillData> { ["attack"] = Skill(1, 1, 2), ["skill"] = Skill(2, 3, 4) },
+            });
+        }
+        config.SetBulletData("1", new BulletData { name = "Arrow", resource = "Arrow" });
+        config.SetBulletData("2", new BulletData { name = "Fireball", resource = "Fireball" });
+        config.SetEffectData("1", new EffectData { name = "Flash_Burst", type = EffectType.Flash, resource = "Flash_Burst", scale = Vector3.One, sound = "Hit_Attack1" });
+        config.SetEffectData("2", new EffectData { name = "Sprite_Spark_Hit", type = EffectType.Sprite, resource = "Sprite_Spark_Hit", scale = Vector3.One, sound = "" });
+        config.SetEffectData("3", new EffectData { name = "Flash_Slash", type = EffectType.Flash, resource = "Flash_Slash", scale = Vector3.One, sound = "Hit_Skill1" });
+        config.SetEffectData("4", new EffectData { name = "Sprite_Magic_Ring", type = EffectType.Sprite, resource = "Sprite_Magic_Ring", scale = Vector3.One, sound = "" });
+    }
+
     private void FillConfig()
     {
         ConfigManager config = ConfigManager.Create();
@@ -265,7 +317,11 @@ internal sealed class BattleStage : IDisposable
         var index = new BundleWriter();
         index.Add(AssetBundleManifest.AssetName, AssetKind.Manifest, manifest.ToBytes());
         File.WriteAllBytes(Util.DataPath + "res/res", index.ToArray());
+    }
 
+    /// <summary>The sample game's HUD script under a main script that records the battle's script calls.</summary>
+    private static void WriteScripts()
+    {
         string scripts = Util.DataPath + "scripts";
         Directory.CreateDirectory(Path.Combine(scripts, "Battle"));
         File.Copy(Path.Combine(RepoRoot, "game", "lua", "Battle", "Hud.lua"), Path.Combine(scripts, "Battle", "Hud.lua"));

@@ -27,7 +27,7 @@ internal sealed class BattleWorld : IDisposable
     private readonly string previousDataPath = Application.DataPath;
     private readonly string root = Directory.CreateTempSubdirectory("zan-battle-").FullName;
 
-    public BattleWorld()
+    public BattleWorld((Action<string> Write, Action<ConfigManager> Fill)? content = null)
     {
         Application.DataPath = Path.Combine(root, "game");
         Directory.CreateDirectory(Application.DataPath);
@@ -40,7 +40,7 @@ internal sealed class BattleWorld : IDisposable
         loop.Register(FramePhase.Tweens, TweenService.Runner);
         Renderer = new HeadlessRenderer();
         loop.AddRenderPass(new SceneRenderPass(Renderer));
-        Stage = new BattleStage(loop, root);
+        Stage = new BattleStage(loop, root, content);
     }
 
     public BattleStage Stage { get; }

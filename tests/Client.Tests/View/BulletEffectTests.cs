@@ -83,22 +83,14 @@ public sealed class BulletEffectTests : IDisposable
         ManagementCenter.GetManager<ObjectManager>()!.CreatePool("SparkArt", 5, 10, template, false);
         ConfigManager.Create().SetEffectData("9", new EffectData { name = "SparkArt", type = EffectType.Sprite, resource = "SparkArt", scale = Vector3.One });
 
-        try
-        {
-            EffectView effect = w.Effects.Create(9, Vector3.Zero, true)!;
-            CAnimActor playing = effect.gameObject!.transform.Find("SparkArt")!.GetComponent<CAnimActor>()!;
-            SpriteRenderer sprite = playing.GetComponent<SpriteRenderer>()!;
+        EffectView effect = w.Effects.Create(9, Vector3.Zero, true)!;
+        CAnimActor playing = effect.gameObject!.transform.Find("SparkArt")!.GetComponent<CAnimActor>()!;
+        SpriteRenderer sprite = playing.GetComponent<SpriteRenderer>()!;
 
-            Assert.Equal(0.8f, playing.timeScale);
-            Assert.Equal("Effect", sprite.sortingLayerName);
-            w.RunUntil(() => w.Effects.ActiveCount == 0, 120);
-            Assert.Empty(w.Capture.Errors);
-        }
-        finally
-        {
-            // The configuration lives for the process: later stages must not look for this record's art.
-            ConfigManager.Create().GetEffectList().Remove("9");
-        }
+        Assert.Equal(0.8f, playing.timeScale);
+        Assert.Equal("Effect", sprite.sortingLayerName);
+        w.RunUntil(() => w.Effects.ActiveCount == 0, 120);
+        Assert.Empty(w.Capture.Errors);
     }
 
     [Fact]

@@ -137,6 +137,23 @@ public sealed class UnitViewTests : IDisposable
     }
 
     [Fact]
+    public void AUnitRemovedMidAttackLeavesItsReusedCarrierAlone()
+    {
+        w.SpawnShown(1, BattleWorld.Archer, NpcType.Hero, new Vector3(-2, 0, 0), 10);
+        w.SpawnShown(2, BattleWorld.Brute, NpcType.Enemy, new Vector3(2, 0, 0), 20);
+        EventBus.Global.Raise("NpcSkillAttack", BattleWorld.Event(30, new NpcSkillAttackEvent { attackerid = 1, defenderid = 2, currHp = 1, maxHp = 2 }));
+        w.Frames(1);
+        w.Npcs.RemoveNpc<RoleView>(1);
+        RoleView next = w.SpawnShown(3, BattleWorld.Brute, NpcType.Enemy, new Vector3(4, 0, 0), 40);
+        w.Frames(40);
+
+        Assert.Equal(0, w.Bullets.ActiveCount);
+        Assert.Equal(new Vector3(4, 0, 0), next.gameObject!.transform.position);
+        Assert.Equal("Role_idle", next.gameObject.transform.Find("roleObject")!.GetComponent<VectorClipRenderer>()!.clip!.name);
+        Assert.Equal(0, w.AnswerCount("NpcSkillAttackOK", 30));
+    }
+
+    [Fact]
     public void TheRegistryKeepsTheFirstViewOfAnId()
     {
         var first = new NPCView();

@@ -8,20 +8,27 @@ using Zanvoria.Engine.Backends.Raylib;
 using Zanvoria.Engine.Events;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Tweening;
+using Zanvoria.Pack;
 
 // The battle presentation in a real window: two units spawn with their HUDs, show, move, turn and one attacks the
 // other with a bullet, an effect and a damage number. --screenshot FILE saves the frame in which the number is up
 // (mid-attack); the program then finishes the attack and the death and exits 0 when every answer came once.
+// --sample-art fights with the sample game's art, built by the content builder, instead of the stage's own figures.
 string? screenshot = null;
+bool sampleArt = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--screenshot" && i + 1 < args.Length)
     {
         screenshot = args[++i];
     }
+    else if (args[i] == "--sample-art")
+    {
+        sampleArt = true;
+    }
     else
     {
-        Console.Error.WriteLine($"battle-smoke: unknown or incomplete option '{args[i]}' (use --screenshot FILE)");
+        Console.Error.WriteLine($"battle-smoke: unknown or incomplete option '{args[i]}' (use --screenshot FILE, --sample-art)");
         return 2;
     }
 }
@@ -47,13 +54,19 @@ try
     var loop = new EngineLoop(backend);
     loop.Register(FramePhase.Tweens, TweenService.Runner);
     loop.AddRenderPass(new SceneRenderPass(backend.Renderer!));
-    using var stage = new BattleStage(loop, root);
+    string assets = Path.Combine(BattleStage.RepoRoot, "game", "assets");
+    (Action<string>, Action<ConfigManager>)? content = sampleArt
+        ? (data => new ContentBuilder(new PackOptions { Source = assets, Output = data.TrimEnd('/') }).Build(), BattleStage.FillSampleConfig)
+        : null;
+    using var stage = new BattleStage(loop, root, content);
+    uint hero = sampleArt ? BattleStage.SampleHero : BattleStage.Archer;
+    uint enemy = sampleArt ? BattleStage.SampleEnemy : BattleStage.Brute;
     var errors = new List<string>();
     using LogCapture capture = Log.Capture();
 
     EventBus bus = EventBus.Global;
-    if (stage.SpawnShown(7, BattleStage.Archer, NpcType.Hero, new Vector3(-3, -1.5f, 0), 100) == null
-        || stage.SpawnShown(8, BattleStage.Brute, NpcType.Enemy, new Vector3(3, -1.5f, 0), 200) == null)
+    if (stage.SpawnShown(7, hero, NpcType.Hero, new Vector3(-3, -1.5f, 0), 100) == null
+        || stage.SpawnShown(8, enemy, NpcType.Enemy, new Vector3(3, -1.5f, 0), 200) == null)
     {
         Console.Error.WriteLine("battle-smoke: the units did not spawn: " + string.Join(" | ", capture.Errors));
         return 5;
