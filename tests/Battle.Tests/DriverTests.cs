@@ -113,4 +113,17 @@ public class DriverTests : IDisposable
         BattleDriver.OnBeginPlay(1);
         Assert.False(BattleDriver.IsPlaying());
     }
+
+    [Fact]
+    public void Without_battle_tables_start_up_goes_on_and_every_battle_is_refused_saying_why()
+    {
+        string empty = Directory.CreateTempSubdirectory("zv-no-tables-").FullName + "/";
+        using var log = Log.Capture();
+        BattleSetup.LoadContent(empty);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Battle tables: ", StringComparison.Ordinal));
+        Assert.False(BattleDriver.Start(Reply(1, 1)));
+        Assert.Contains("battle tables could not be loaded", BattleDriver.LastError());
+        Assert.Equal(0, BattleDriver.DungeonCount());
+        Directory.Delete(empty);
+    }
 }

@@ -11,6 +11,7 @@ public class LaunchOptionsTests
         {
             "--headless", "--frames", "12", "--fixed-dt", "0.05", "--screenshot", "shot.png",
             "--data", "d", "--content", "c", "--res-url", "http://127.0.0.1:8080", "--debug-mode", "--local",
+            "--auto-battle", "2", "--battle-seed", "18446744073709551615",
             "--scene", "ClipShowcase",
         });
         Assert.True(o.Headless);
@@ -22,6 +23,8 @@ public class LaunchOptionsTests
         Assert.Equal("http://127.0.0.1:8080/", o.ResUrl);
         Assert.True(o.DebugMode);
         Assert.True(o.Local);
+        Assert.Equal(2u, o.AutoBattle);
+        Assert.Equal(ulong.MaxValue, o.BattleSeed);
         Assert.Equal("ClipShowcase", o.Scene);
         Assert.Null(LaunchOptions.Parse([]).Scene);
     }
@@ -33,6 +36,9 @@ public class LaunchOptionsTests
     [InlineData("--fixed-dt", "NaN")]
     [InlineData("--res-url", "ftp://host/")]
     [InlineData("--res-url", "not a url")]
+    [InlineData("--auto-battle", "0")]
+    [InlineData("--auto-battle", "first")]
+    [InlineData("--battle-seed", "-1")]
     [InlineData("--scene", "Battle")]
     public void RejectsBadValuesNamingTheOption(string option, string value)
     {

@@ -32,10 +32,15 @@ public sealed class TablesCommandTests : IDisposable
         DateTime[] times = files.Select(File.GetLastWriteTimeUtc).ToArray();
         var second = TablesCommand.Build(SampleTables, output);
 
-        Assert.Equal((5, 0), first);
-        Assert.Equal((0, 5), second);
+        Assert.Equal((12, 0), first);
+        Assert.Equal((0, 12), second);
         Assert.Equal(
-            new[] { "GlobalConfigTable.bytes", "ItemTable.bytes", "NpcTable.bytes", "ObjectPoolTable.bytes", "QualityTable.bytes" },
+            new[]
+            {
+                "BulletTable.bytes", "DialogTable.bytes", "DungeonTable.bytes", "EffectTable.bytes", "FormationTable.bytes",
+                "GlobalConfigTable.bytes", "ItemTable.bytes", "NpcTable.bytes", "ObjectPoolTable.bytes", "QualityTable.bytes",
+                "RoleTable.bytes", "SkillTable.bytes",
+            },
             files.Select(Path.GetFileName));
         Assert.Equal(bytes, files.Select(File.ReadAllBytes));
         Assert.Equal(times, files.Select(File.GetLastWriteTimeUtc));
