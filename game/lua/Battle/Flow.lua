@@ -56,16 +56,19 @@ function Flow.Dungeons()
   return list
 end
 
+-- A headless auto-battle has nobody to press a button: it ends, with the reason already in its log.
+local function quitIfAuto(what)
+  if not autoStarted then return end
+  Log.Info("Auto-battle " .. what .. "; quitting")
+  Zanvoria.Engine.Application.Quit()
+end
+
 local function refuse(text)
   Flow.state = "idle"
   MainScreen.SetBusy(false)
   MainScreen.SetBattleStatus("无法开始战斗 The battle cannot start: " .. tostring(text))
   Log.Error("The battle cannot start: " .. tostring(text))
-  if autoStarted then
-    -- Nobody is there to pick another dungeon: the headless auto-battle ends with the reason in its log.
-    Log.Info("Auto-battle refused; quitting")
-    Zanvoria.Engine.Application.Quit()
-  end
+  quitIfAuto("refused")
 end
 
 local function watch()
@@ -85,6 +88,7 @@ function Flow.Fail(text)
   if not BattleScreen.Error(text) then
     Notice.Show(text, "返回主界面 Back to main", Flow.Back)
   end
+  quitIfAuto("failed")
 end
 
 function Flow.Start(chosen)
@@ -139,6 +143,7 @@ function Flow.OnBattleLevel()
       driver().Leave()
       Flow.state = "over"
       Notice.Show("战斗界面无法打开 The battle panel cannot be shown: " .. reason, "返回主界面 Back to main", Flow.Back)
+      quitIfAuto("failed")
       return
     end
     BattleScreen.Banner(dungeon.name)
@@ -187,7 +192,7 @@ function Flow.OnTurn(npcid, canUseSkill)
   Flow.OnUpdate()
   local unit = Units.ById(units)[id]
   if unit == nil then
-    Log.Error("The driver asked for the choice of unit " .. tostring(id) .. ", which it does not list")
+    Flow.Fail("战斗出错 The battle asks for the choice of unit " .. tostring(id) .. ", which it does not list")
     return
   end
   waiting = id
@@ -219,6 +224,7 @@ function Flow.OnOver(victory, reportBytes)
   local sent = Session.Request("BattleReport", "zanvoria.BattleReportRequest", { report = reportBytes }, "BattleReportReply",
     Flow.ReplyTimeout, function()
       ResultScreen.ShowProblem("服务器无响应，结果未确认 No answer from the game server: the result is not confirmed")
+      quitIfAuto("unconfirmed")
     end)
   if not sent then ResultScreen.ShowProblem("战报无法发送 The battle report could not be sent") end
 end

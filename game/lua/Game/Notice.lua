@@ -14,9 +14,9 @@ local MIDDLE_CENTER = 4 -- the text anchor's number; the enumeration is not amon
 local current = nil
 
 local function node(name, parent, anchorMin, anchorMax, position, size)
-  local go = GameObject.New(name, typeof(RectTransform))
-  go.transform:SetParent(parent, false)
-  local rect = go.transform
+  local go = GameObject.New(name)
+  local rect = go:AddComponent(typeof(RectTransform))
+  rect:SetParent(parent, false)
   rect.anchorMin = anchorMin
   rect.anchorMax = anchorMax
   rect.anchoredPosition = position

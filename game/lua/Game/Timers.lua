@@ -1,11 +1,18 @@
 -- One-shot and per-frame callbacks on the client's timer service. After and EveryFrame count frame
--- time, so a faster battle also shortens their waits; AfterReal counts the wall clock, for waits on
--- the outside world (a server's answer, a file), which a fast-stepping headless run must not cut short.
+-- time, so a faster battle also shortens their waits; AfterReal counts the wall clock in whole
+-- seconds, for waits on the outside world (a server's answer, a file), which a headless run, whose
+-- engine clocks step a fixed time per frame however fast the frames go, must not cut short.
 local Timers = {}
 
-local Time = Zanvoria.Engine.Time
-
 local service = nil
+
+-- A failing callback is logged: an error must not end the timer service's frame step, which runs
+-- every other timer and the managers after it. Gives whether it ran through.
+local function run(fn)
+  local ok, err = xpcall(fn, debug.traceback)
+  if not ok then Log.Error("A timer's callback failed: " .. tostring(err)) end
+  return ok
+end
 
 local function timers()
   service = service or ManagementCenter.GetExtManager("TimerManager")
@@ -14,20 +21,24 @@ end
 
 -- Calls `fn` once after `seconds`; gives the handle for Cancel.
 function Timers.After(seconds, fn)
-  return timers():AddTimer(seconds, 0, function() fn() end)
+  return timers():AddTimer(seconds, 0, function() run(fn) end)
 end
 
--- Calls `fn` in every frame until cancelled.
+-- Calls `fn` in every frame until cancelled, or until it fails once.
 function Timers.EveryFrame(fn)
-  return timers():AddTimer(0, 0, function() fn() end)
+  local handle = nil
+  handle = timers():AddTimer(0, 0, function()
+    if not run(fn) then Timers.Cancel(handle) end
+  end)
+  return handle
 end
 
 -- Calls `fn` once when `seconds` of real time have passed; gives the handle for Cancel.
 function Timers.AfterReal(seconds, fn)
-  local deadline = Time.realtimeSinceStartup + seconds
+  local deadline = os.time() + seconds
   local handle = nil
   handle = Timers.EveryFrame(function()
-    if Time.realtimeSinceStartup < deadline then return end
+    if os.time() < deadline then return end
     Timers.Cancel(handle)
     fn()
   end)

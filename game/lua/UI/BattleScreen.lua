@@ -160,7 +160,7 @@ end
 -- Refreshes the turn order and the heroes' lines from a unit list (Units.Read).
 function BattleScreen.Show(order, units)
   if ui == nil then return end
-  ui.txt_order.text = "出手顺序 Turn order:  " .. order
+  ui.txt_order.text = "出手顺序 Turn order:  " .. (order ~= "" and order or "—")
   local party = {}
   for _, unit in ipairs(units) do
     if unit.hero then

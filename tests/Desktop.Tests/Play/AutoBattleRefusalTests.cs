@@ -19,11 +19,12 @@ public sealed class AutoBattleRefusalTests : IDisposable
         // A frame limit far beyond what the run needs: the game must end by itself.
         var (exitCode, output) = HeadlessGameTests.Run("--headless", "--local", "--game", game, "--content", content,
             "--data", Path.Combine(folder, "data"), "--server", Path.Combine(folder, "no-server"), "--auto-battle", "99",
-            "--frames", "2000000");
+            "--frames", "100000000");
 
         Assert.True(exitCode == 0, output);
         Assert.Contains("The battle cannot start: This dungeon cannot be fought: dungeon 99", output);
         Assert.Contains("Auto-battle refused; quitting", output);
         Assert.DoesNotContain("OnLoadLevel Battle", output);
+        Assert.DoesNotContain(".lua:", output);
     }
 }
