@@ -30,7 +30,7 @@ internal sealed class LocalServers : IDisposable
         var host = new GameServerHost(new GameServerSettings
         {
             ConnectionKey = network.ConnectionKey,
-            TablesFolder = Application.StreamingAssetsPath + "/",
+            TablesFolder = TablesFolderFor(serverFolder),
             BattleSeed = battleSeed,
         }, TextWriter.Null);
         try
@@ -46,6 +46,11 @@ internal sealed class LocalServers : IDisposable
         Log.Info($"Local game server on {host.EndPoint}");
         return new LocalServers(host, StartResServer(serverFolder, resPort));
     }
+
+    // The server judges battles by the tables it publishes, the ones the client updates to; the packaged
+    // tables serve only when nothing is published.
+    internal static string TablesFolderFor(string serverFolder) =>
+        Directory.Exists(Path.Combine(serverFolder, "Tables")) ? serverFolder.TrimEnd('/') + "/" : Application.StreamingAssetsPath + "/";
 
     // Without a published folder the game still runs: the update finds no server and goes on with what it has.
     private static ResServerHost? StartResServer(string folder, int port)

@@ -4,7 +4,8 @@ namespace Zanvoria.Engine.Clips;
 /// Plays the sequences of the object's <see cref="VectorClipRenderer"/> clip at the clip's frame rate (scaled game
 /// time). A sequence of n frames lasts n / frame rate seconds: once, it stops there showing its last frame; looping,
 /// it rewinds to its start. Every stop and every rewind is counted, which is what <see cref="WaitForStopOrRewind"/>
-/// waits on. A sequence the clip lacks shows nothing and never stops or rewinds.
+/// waits on. A sequence the clip lacks (or no clip) shows nothing: played once, it ends at once, so whoever
+/// waits for the end goes on; looping, it never rewinds.
 /// </summary>
 [RequireComponent(typeof(VectorClipRenderer))]
 public sealed class VectorClipController : Behaviour
@@ -55,7 +56,14 @@ public sealed class VectorClipController : Behaviour
         var renderer = RendererOf();
         var sequence = renderer.currentSequence;
         if (sequence == null)
+        {
+            if (loopMode == ClipLoopMode.Once)
+            {
+                stopOrRewindCount++;
+                isPlaying = false;
+            }
             return;
+        }
         int frames = sequence.FrameCount;
         float next = _position + Time.deltaTime * renderer.clip!.FrameRate;
         // Frame steps summed in floats fall a hair short of whole frames; a thousandth of a frame is not worth a frame's wait.

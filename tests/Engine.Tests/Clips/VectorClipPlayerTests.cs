@@ -64,18 +64,23 @@ public sealed class VectorClipPlayerTests : IDisposable
         Assert.False(controller.isPlaying);
     }
 
-    [Fact]
-    public void A_sequence_the_clip_lacks_shows_nothing_and_never_counts_a_stop()
+    [Theory]
+    [InlineData(ClipLoopMode.Once, 1, false)]
+    [InlineData(ClipLoopMode.Loop, 0, true)]
+    public void A_sequence_the_clip_lacks_shows_nothing_and_a_one_shot_of_it_ends_at_once(ClipLoopMode mode, int stops, bool playing)
     {
-        var (clip, controller) = Unit(ClipLoopMode.Once);
+        var (clip, controller) = Unit(mode);
         _world.Frames();
         controller.Play("Missing");
+        var wait = controller.WaitForStopOrRewind();
 
         _world.Frames(200);
 
         Assert.Empty(Draws());
         Assert.Equal(Vector3.Zero, clip.GetComponent<MeshRenderer>()!.bounds.size);
-        Assert.Equal(0, controller.stopOrRewindCount);
+        Assert.Equal(stops, controller.stopOrRewindCount);
+        Assert.Equal(playing, controller.isPlaying);
+        Assert.Equal(playing, wait.keepWaiting);
         Assert.Empty(_world.Capture.Errors);
     }
 
