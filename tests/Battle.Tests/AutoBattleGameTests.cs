@@ -30,7 +30,7 @@ public sealed class AutoBattleGameTests : IDisposable
             Assert.True(exitCode == 0, output);
             string[] expected =
             [
-                "Battle tables: 5 roles and 3 dungeons ready", "Battle: dungeon 1 \"Goblin Camp\", seed 42", "Battle turn 1 ",
+                "Battle tables: 5 roles and 3 dungeons ready", "Battle: dungeon 1 \"哥布林营地 Goblin Camp\", seed 42", "Battle turn 1 ",
                 "Battle over: ", "Battle report accepted: the server's replay ends in", "Auto-battle finished; quitting",
             ];
             int at = 0;
