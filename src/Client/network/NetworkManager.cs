@@ -28,6 +28,9 @@ public partial class NetworkManager : BaseManager
 
     private NetworkSettings? settings;
 
+    /// <summary>The listener of the reliable-UDP client; set by <see cref="Initialize"/>.</summary>
+    internal ClientListener? Listener { get; private set; }
+
     /// <summary>The reliable-UDP client; set by <see cref="Initialize"/>.</summary>
     public NetManager? mClient { get; private set; }
 
@@ -42,6 +45,7 @@ public partial class NetworkManager : BaseManager
     {
         InitHandler();
         var listener = new ClientListener(this);
+        Listener = listener;
         mClient = new NetManager(listener)
         {
             UnconnectedMessagesEnabled = true,
@@ -65,7 +69,7 @@ public partial class NetworkManager : BaseManager
         {
             string reason = deferredFailure;
             deferredFailure = null;
-            OnConnected(null, reason);
+            ClientListener.Deliver(() => OnConnected(null, reason), "connection callback");
         }
     }
 
