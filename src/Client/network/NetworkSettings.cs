@@ -10,7 +10,7 @@ public sealed class NetworkSettings
     public const string DefaultServerAddress = "127.0.0.1";
 
     /// <summary>Default game-server UDP port.</summary>
-    public const int DefaultServerPort = AppConst.SocketPort;
+    public const int DefaultServerPort = 15940;
 
     /// <summary>Default connection key, the reference server's default.</summary>
     public const string DefaultConnectionKey = "ZanvoriaGameServer";
