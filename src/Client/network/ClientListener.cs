@@ -39,6 +39,7 @@ public class ClientListener : INetEventListener
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         string reason = disconnectInfo.Reason.ToString();
+        netMgr.ForgetPeer(peer);
         Deliver(() => netMgr.OnConnected(peer, reason), "connection callback");
         Log.Info("[CLIENT] We disconnected because " + reason);
     }

@@ -35,4 +35,19 @@ public class FaultIsolationTests
         Assert.Contains("stack traceback", failures[0]);
         Assert.Contains(nameof(LuaMsgDispatcher), failures[0]);
     }
+
+    [Fact]
+    public void AGameServerSendingAMessageOverTheCapIsDisconnected()
+    {
+        using var pair = new ConnectedPair();
+        int cap = pair.Client.Manager.Guard!.MaxMessageSize;
+
+        pair.Server.Send(ScriptedServer.Frame(1, "Huge", new byte[cap * 2]));
+        Poll.Until(() => pair.Client.Manager.mClient!.ConnectedPeersCount == 0, pair.Pump, "the client to drop the connection");
+
+        Assert.Contains(pair.Client.Log.Errors, e => e.StartsWith("[CLIENT] Dropping the connection to 127.0.0.1:", StringComparison.Ordinal)
+            && e.Contains("message cap"));
+        Assert.DoesNotContain(pair.Client.Scripts, s => s.Name == "Huge");
+        Assert.Equal(0, pair.Client.Manager.Guard.BytesInFlight);
+    }
 }
