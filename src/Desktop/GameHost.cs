@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ZanClient.Data;
 using ZanClient.Utility;
 using Zanvoria.Engine;
@@ -13,6 +14,9 @@ namespace Zanvoria.Desktop;
 /// <summary>Puts the engine, the client and the first scene together and runs the frame loop.</summary>
 internal static class GameHost
 {
+    // The signal that asked the game to stop (0 for none), written by a signal thread.
+    private static volatile int stopSignal;
+
     public static int Run(LaunchOptions options)
     {
         ApplyPaths(options);
@@ -69,10 +73,17 @@ internal static class GameHost
             return 1;
         }
 
+        // Ctrl+C and a service manager's stop end the game through the loop, so servers and files close as on a normal exit.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         long frames = options.Frames ?? 0;
         while (!Application.QuitRequested && !backend.ShouldClose && (frames <= 0 || loop.FramesRun < frames))
         {
             loop.RunFrame();
+        }
+        if (stopSignal != 0)
+        {
+            Log.Info((PosixSignal)stopSignal + " received: the game stopped");
         }
         if (options.ScreenshotPath != null && renderer is HeadlessRenderer recorded && backend is HeadlessPlatformBackend headless)
         {
@@ -89,6 +100,14 @@ internal static class GameHost
         (renderer as IDisposable)?.Dispose();
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
         return 0;
+    }
+
+    // Runs on a signal thread: it only asks the frame loop to stop; the loop says so when it has.
+    private static void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopSignal = (int)context.Signal;
+        Application.Quit();
     }
 
     private static bool LoadFirstScene()

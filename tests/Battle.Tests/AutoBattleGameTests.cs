@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
+using Zanvoria.Desktop.Tests.Play;
 
 namespace Zanvoria.Battle.Tests;
 
@@ -19,8 +19,8 @@ public sealed class AutoBattleGameTests : IDisposable
     [Fact]
     public void An_auto_battle_ends_as_the_servers_replay_says_and_the_same_seed_gives_the_same_turns()
     {
-        string content = BuildContent();
-        string game = GameFolder();
+        string content = SampleContent.Build(folder);
+        string game = SampleContent.GameFolder(folder, ResPort, ServerPort);
         var turns = new List<string[]>();
         for (int run = 0; run < 2; run++)
         {
@@ -47,58 +47,6 @@ public sealed class AutoBattleGameTests : IDisposable
         Assert.NotEmpty(turns[0]);
         Assert.Equal(turns[0], turns[1]);
     }
-
-    private string BuildContent()
-    {
-        string root = RepositoryRoot();
-        string content = Path.Combine(folder, "content");
-        string pack = Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll");
-        Check(Run("dotnet", pack, "--source", Path.Combine(root, "game/assets"), "--out", content, "--quiet"));
-        Check(Run("dotnet", pack, "tables", "--source", Path.Combine(root, "game/tables"), "--out", content));
-        Check(Run("dotnet", pack, "publish", "--version", "1.0.0", "--content", content, "--scripts", Path.Combine(root, "game/lua"),
-            "--key", Path.Combine(folder, "signing.key")));
-        return content;
-    }
-
-    /// <summary>The installed game's own files beside a settings file with this test's loopback ports.</summary>
-    private string GameFolder()
-    {
-        string game = Path.Combine(folder, "game");
-        foreach (string part in new[] { "Resources", "Scenes", "Lua" })
-        {
-            CopyTree(Path.Combine(AppContext.BaseDirectory, part), Path.Combine(game, part));
-        }
-        File.WriteAllText(Path.Combine(game, "client.settings.json"), JsonSerializer.Serialize(new
-        {
-            resUrl = $"http://127.0.0.1:{ResPort}/",
-            socketPort = ServerPort,
-        }));
-        return game;
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zanvoria.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository root (with Zanvoria.sln) is not above the test folder.");
-    }
-
-    private static void Check((int ExitCode, string Output) result) => Assert.True(result.ExitCode == 0, result.Output);
 
     private static (int ExitCode, string Output) Run(string program, params string[] arguments)
     {

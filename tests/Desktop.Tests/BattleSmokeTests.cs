@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Zanvoria.Desktop.Tests;
@@ -6,7 +5,6 @@ namespace Zanvoria.Desktop.Tests;
 /// <summary>The battle presentation in a real window: a frame mid-attack shows both units, their HUDs and the damage number.</summary>
 public sealed class BattleSmokeTests(BattleSmokeTests.Window window) : IClassFixture<BattleSmokeTests.Window>
 {
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
 
     // Colours of the stage: the two role bodies, the hero's health fill, the enemy's bar, and the damage number.
     public static TheoryData<string, byte, byte, byte, int> Marks => new()
@@ -44,7 +42,7 @@ public sealed class BattleSmokeTests(BattleSmokeTests.Window window) : IClassFix
                 if (result == null)
                 {
                     using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
-                    result = Run(display, Shot);
+                    result = WindowSmokeTests.Run(WindowApp.BattleSmoke, display, ["--screenshot", Shot]);
                 }
                 return result.Value;
             }
@@ -58,39 +56,11 @@ public sealed class BattleSmokeTests(BattleSmokeTests.Window window) : IClassFix
     {
         using var folder = new Window();
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
-        var (exitCode, output) = Run(display, folder.Shot, "--sample-art");
+        var (exitCode, output) = WindowSmokeTests.Run(WindowApp.BattleSmoke, display, ["--screenshot", folder.Shot, "--sample-art"]);
 
         Assert.True(exitCode == 0, $"the battle window with the sample art exited with {exitCode}:\n{output}");
         Assert.Contains("every answer came once", output);
         Assert.True(CountNear(folder.Shot, 0x3D, 0xDC, 0x4A, 30) >= 20, "the hero's health bar is not in the picture");
-    }
-
-    private static (int ExitCode, string Output) Run(VirtualDisplay display, string shot, params string[] extra)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zanvoria.BattleSmoke.dll"));
-        start.ArgumentList.Add("--screenshot");
-        start.ArgumentList.Add(shot);
-        foreach (string argument in extra)
-            start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(RunTimeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"Timed out after {RunTimeout.TotalSeconds:0} s.\n{stdout.Result}{stderr.Result}");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static unsafe int CountNear(string png, byte r, byte g, byte b, int tolerance)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Zanvoria.Pack;
 
@@ -47,8 +46,8 @@ public sealed class ClipShowcaseWindowTests : IDisposable
         string shot = Path.Combine(_folder, "showcase.png");
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
 
-        var (exitCode, output) = Run(display, "--scene", "ClipShowcase", "--content", content, "--data", Path.Combine(_folder, "data"),
-            "--frames", frames.ToString(), "--screenshot", shot);
+        var (exitCode, output) = WindowSmokeTests.Run(WindowApp.GameAlone, display, ["--scene", "ClipShowcase", "--content", content,
+            "--data", Path.Combine(_folder, "data"), "--frames", frames.ToString(), "--screenshot", shot]);
 
         Assert.True(exitCode == 0, $"the showcase exited with {exitCode}:\n{output}");
         Assert.DoesNotContain("rror", output);
@@ -90,32 +89,6 @@ public sealed class ClipShowcaseWindowTests : IDisposable
             }
         }
         return total == 0 ? 0 : differ / (double)total;
-    }
-
-    private static (int ExitCode, string Output) Run(VirtualDisplay display, params string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(WindowApp.Game.AssemblyPath);
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"Timed out.\n{stdout.Result}{stderr.Result}");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static unsafe (int Width, int Height, Color[] Pixels) Pixels(string png)

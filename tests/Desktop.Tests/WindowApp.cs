@@ -9,5 +9,11 @@ internal sealed record WindowApp(string AssemblyFileName, params string[] ExtraA
     /// <summary>The game executable with its own servers on loopback.</summary>
     public static readonly WindowApp Game = new("zanvoria.dll", "--local");
 
+    /// <summary>The game executable without servers, for scenes that need none.</summary>
+    public static readonly WindowApp GameAlone = new("zanvoria.dll");
+
+    /// <summary>The battle stage in BattleSmoke/: two units fighting, every answer counted.</summary>
+    public static readonly WindowApp BattleSmoke = new("Zanvoria.BattleSmoke.dll");
+
     public string AssemblyPath => Path.Combine(AppContext.BaseDirectory, AssemblyFileName);
 }

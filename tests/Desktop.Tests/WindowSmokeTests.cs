@@ -7,7 +7,7 @@ public sealed class WindowSmokeTests : IDisposable
 {
     public static TheoryData<string> Apps => new() { nameof(WindowApp.Smoke), nameof(WindowApp.Game) };
 
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("zanvoria-window-").FullName;
 

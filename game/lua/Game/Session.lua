@@ -8,6 +8,7 @@ local Session = {
   account = "hero",
   loggedIn = false,
   connected = false,
+  connecting = false,
   -- Called with a status line for the player whenever the connection or login changes.
   onStatus = nil,
   -- Called with (true) after a successful login and (false) when the login is lost or refused.
@@ -64,11 +65,17 @@ function Session.Decode(messageType, bytes)
   return message
 end
 
--- Encodes and sends; false (logged) when the fields do not make a `messageType`.
+-- Encodes and sends; false (logged) when the fields do not make a `messageType`, or make a message
+-- without bytes: the network manager sends nothing for an empty buffer, so such a request would be
+-- lost without a word. Every request the game server answers carries at least one field.
 function Session.Send(name, messageType, fields)
   local ok, bytes = pcall(pb2.encode, messageType, fields)
   if not ok then
     Log.Error("A " .. messageType .. " could not be written: " .. tostring(bytes))
+    return false
+  end
+  if bytes == nil or #bytes == 0 then
+    Log.Error("A " .. messageType .. " encodes to no bytes and would not be sent: " .. name)
     return false
   end
   net:SendData(name, bytes)
@@ -99,6 +106,8 @@ end
 
 -- Connects (the network manager's frame step has to be on for its events) and logs in once connected.
 function Session.Connect()
+  if Session.connecting then return end
+  Session.connecting = true
   local address, port = Session.ServerAddress()
   status("正在连接服务器… Connecting to " .. address .. ":" .. port)
   net.isOnUpdate = true
@@ -106,6 +115,7 @@ function Session.Connect()
 end
 
 function Session.OnConnected(self, reason)
+  Session.connecting = false
   if reason ~= nil then
     Session.connected = false
     status("连接失败 Connection failed: " .. tostring(reason))
@@ -117,16 +127,46 @@ function Session.OnConnected(self, reason)
   Session.Login()
 end
 
+-- The game server's rule for account names: 1 to 32 characters, none of them a control character.
+Session.MAX_ACCOUNT_LENGTH = 32
+
+-- nil when `account` can be sent, else the line that tells the player why not.
+function Session.CheckAccount(account)
+  if type(account) ~= "string" or account:match("^%s*$") then
+    return "请输入账号 Enter an account name"
+  end
+  -- Characters, not bytes: a Chinese character is three bytes of UTF-8.
+  local _, characters = account:gsub("[^\128-\191]", "")
+  if characters > Session.MAX_ACCOUNT_LENGTH then
+    return "账号过长 The account name is longer than " .. Session.MAX_ACCOUNT_LENGTH .. " characters"
+  end
+  if account:find("%c") then
+    return "账号含有控制字符 The account name holds a control character"
+  end
+  return nil
+end
+
+-- Logs in as `account` (the last one when nil), connecting first when there is no connection; a
+-- name the server would refuse is refused here, on screen, before anything is sent.
 function Session.Login(account)
-  if account ~= nil and account ~= "" then Session.account = account end
+  if account ~= nil then
+    local problem = Session.CheckAccount(account)
+    if problem ~= nil then
+      status(problem)
+      return false
+    end
+    Session.account = account
+  end
   if not Session.connected then
     Session.Connect()
-    return
+    return true
   end
   status("正在登录… Logging in as " .. Session.account)
-  Session.Request("Login", "zanvoria.LoginRequest", { account = Session.account }, "LoginReply", 10, function()
-    status("服务器无响应 The game server does not answer")
+  local sent = Session.Request("Login", "zanvoria.LoginRequest", { account = Session.account }, "LoginReply", 10, function()
+    status("服务器无响应，请重新登录 The game server does not answer; log in again")
   end)
+  if not sent then status("登录请求无法发送 The login request could not be sent") end
+  return sent
 end
 
 function Session.OnLoginReply(bytes)

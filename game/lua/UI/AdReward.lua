@@ -1,9 +1,15 @@
 -- The main panel's rewarded video through the first ad network: load, show once cached, grant on
--- verification. The network calls the global table SdkManager.
-local AdReward = { rewards = 0 }
+-- verification. The network calls the global table SdkManager. Every attempt ends in a final line:
+-- rewarded, closed early, failed, or no answer from the network within a while.
+local Timers = require("Game.Timers")
+
+local AdReward = { rewards = 0, busy = false }
 
 local PANGOLIN = 1
+-- Seconds the network may stay silent (before its first report, or between load and show) before the attempt counts as failed.
+local ANSWER_SECONDS = 15
 local line = nil   -- the text widget for the ad's progress
+local guard = nil  -- the time-out of the running attempt
 
 local function show(text)
   if line ~= nil then line.text = text end
@@ -16,26 +22,65 @@ function AdReward.Attach(button, text)
   button.onClick:AddListener(AdReward.Watch)
 end
 
+local function stopWaiting()
+  Timers.Cancel(guard)
+  guard = nil
+end
+
+-- Ends the attempt with its final line.
+local function finish(text)
+  stopWaiting()
+  AdReward.busy = false
+  AdReward.verified = false
+  show(text)
+end
+
+-- (Re)starts the wait for the network's next report.
+local function waitForAnswer()
+  stopWaiting()
+  guard = Timers.AfterReal(ANSWER_SECONDS, function()
+    guard = nil
+    Log.Warning("The ad network did not answer within " .. ANSWER_SECONDS .. " s")
+    finish("广告无响应，请重试 The ad did not answer; try again")
+  end)
+end
+
 function AdReward.Watch()
+  if AdReward.busy then
+    Log.Info("An ad is already under way")
+    return
+  end
+  AdReward.busy = true
+  AdReward.verified = false
   show("正在加载广告… Loading an ad")
+  waitForAnswer()
   ManagementCenter.GetExtManager("SdkManager"):LoadVedioRewardAd(PANGOLIN, "945000001", "reward")
 end
 
 function SdkManager.OnRewardVideoCached()
-  ManagementCenter.GetExtManager("SdkManager"):ShowVedioRewardAd(PANGOLIN)
+  if not ManagementCenter.GetExtManager("SdkManager"):ShowVedioRewardAd(PANGOLIN) then
+    finish("广告播放失败 The ad could not be played")
+  end
 end
 
--- The network reports every step; these need no answer here.
-function SdkManager.OnRewardVideoAdLoad() end
-function SdkManager.OnRewardVideoAdShow() end
+function SdkManager.OnRewardVideoAdLoad()
+  waitForAnswer()
+end
+
+-- Once showing, the ad runs as long as the player watches: the attempt ends with its close.
+function SdkManager.OnRewardVideoAdShow()
+  stopWaiting()
+  show("正在播放广告 Playing the ad")
+end
+
 function SdkManager.OnRewardVideoAdComplete() end
 
 function SdkManager.OnRewardVideoAdError()
-  show("广告播放失败 The ad could not be played")
+  finish("广告播放失败 The ad could not be played")
 end
 
 function SdkManager.OnRewardVideoAdLoadError()
-  show("广告加载失败 The ad could not be loaded")
+  finish("广告加载失败 The ad could not be loaded")
 end
 
 function SdkManager.OnRewardVideoAdVerify(verified, amount, name)
@@ -47,8 +92,12 @@ function SdkManager.OnRewardVideoAdVerify(verified, amount, name)
 end
 
 function SdkManager.OnRewardVideoAdClose()
-  if not AdReward.verified then show("广告已关闭 Closed before the end") end
-  AdReward.verified = false
+  if AdReward.verified then
+    local text = line ~= nil and line.text or ""
+    finish(text)
+  else
+    finish("广告已关闭，未获得奖励 Closed before the end: no reward")
+  end
 end
 
 return AdReward

@@ -69,6 +69,7 @@ local function attach(widgets, dungeons)
   ui = widgets
   ui.input_account.text = Session.account
   ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)
+  ui.input_account.onSubmit:AddListener(function(text) Session.Login(text) end)
   ui.btn_start.onClick:AddListener(function()
     if chosen ~= nil and MainScreen.onStart ~= nil then MainScreen.onStart(chosen) end
   end)

@@ -114,6 +114,18 @@ public partial class UpdateManager : BaseManager
         yield return DownloadAll(check, verfile, versionText.text, stamp, updateOK);
     }
 
+    /// <summary>
+    /// The loading panel's size line: "1.25/3.50M" for updates of a megabyte or more; smaller ones in KB with one
+    /// decimal ("2.4 KB / 2.4 KB"), which two decimals of a megabyte would show as nothing done of nothing.
+    /// </summary>
+    internal static string ProgressText(float downloadedMB, float totalMB)
+    {
+        if (totalMB >= 1f)
+            return downloadedMB.ToString("F2", CultureInfo.InvariantCulture) + "/" + totalMB.ToString("F2", CultureInfo.InvariantCulture) + "M";
+        return (downloadedMB * 1024f).ToString("0.0", CultureInfo.InvariantCulture) + " KB / "
+            + (totalMB * 1024f).ToString("0.0", CultureInfo.InvariantCulture) + " KB";
+    }
+
     private IEnumerator DownloadAll(DigestCheck check, string verfile, string versionText, string stamp, Action? updateOK)
     {
         long totalBytes = 0;
@@ -140,7 +152,7 @@ public partial class UpdateManager : BaseManager
             {
                 failed++;
             }
-            string desc = downloadedMB.ToString("F2", CultureInfo.InvariantCulture) + "/" + totalMB.ToString("F2", CultureInfo.InvariantCulture) + "M";
+            string desc = ProgressText(downloadedMB, totalMB);
             Util.UpdateLoadingProgress(UpdateText, downloadedMB, totalMB > 0 ? totalMB : 1f, desc);
         }
         yield return AppConst.WaitFrameEnd;

@@ -4,19 +4,35 @@ namespace Zanvoria.Engine.Input;
 
 /// <summary>
 /// Input without a window: tests and headless runs script it. Held keys, buttons, the mouse position and
-/// fingers stay as set; typed text and wheel movement arrive in the next frame only.
+/// fingers stay as set; typed text and wheel movement arrive in the next frame only. A key, button or finger that
+/// goes down and up again before the next frame (a quick tap) is reported held for that frame and released in the
+/// one after, as a window reports a press it saw between two frames.
 /// </summary>
 public sealed class HeadlessInputSource : IInputSource
 {
     private readonly HashSet<KeyCode> keys = new();
     private readonly bool[] buttons = new bool[3];
     private readonly List<TouchPoint> fingers = new();
+    // What went down since the last poll, what of that came up again before it (kept held for one poll), and
+    // those taps that the last poll reported held, which the next poll releases.
+    private readonly HashSet<KeyCode> keysDown = new();
+    private readonly HashSet<KeyCode> keysTapped = new();
+    private readonly HashSet<KeyCode> keysToRelease = new();
+    private readonly bool[] buttonsDown = new bool[3];
+    private readonly bool[] buttonsTapped = new bool[3];
+    private readonly bool[] buttonsToRelease = new bool[3];
+    private readonly HashSet<int> fingersDown = new();
+    private readonly HashSet<int> fingersTapped = new();
+    private readonly HashSet<int> fingersToRelease = new();
     private readonly List<char> pendingText = new();
     private char[] text = [];
     private int textLength;
     private Vector2 pendingScroll;
 
     public Vector2 MousePosition { get; set; }
+
+    /// <summary>A clipboard of this source's own.</summary>
+    public string ClipboardText { get; set; } = "";
 
     public Vector2 MouseScrollDelta { get; private set; }
 
@@ -26,15 +42,41 @@ public sealed class HeadlessInputSource : IInputSource
 
     public void Press(KeyCode key)
     {
-        if (key != KeyCode.None)
-            keys.Add(key);
+        if (key != KeyCode.None && keys.Add(key))
+            keysDown.Add(key);
     }
 
-    public void Release(KeyCode key) => keys.Remove(key);
+    public void Release(KeyCode key)
+    {
+        if (keysDown.Contains(key))
+            keysTapped.Add(key);
+        else
+            keys.Remove(key);
+    }
 
-    public void PressMouse(int button) => buttons[CheckButton(button)] = true;
+    public void PressMouse(int button)
+    {
+        var b = CheckButton(button);
+        if (!buttons[b])
+            buttonsDown[b] = true;
+        buttons[b] = true;
+    }
 
-    public void ReleaseMouse(int button) => buttons[CheckButton(button)] = false;
+    public void ReleaseMouse(int button)
+    {
+        var b = CheckButton(button);
+        if (buttonsDown[b])
+            buttonsTapped[b] = true;
+        else
+            buttons[b] = false;
+    }
+
+    /// <summary>Presses and releases a mouse button before the next frame, as a quick click or a touchpad tap does.</summary>
+    public void ClickMouse(int button)
+    {
+        PressMouse(button);
+        ReleaseMouse(button);
+    }
 
     /// <summary>Wheel movement that the next frame reports.</summary>
     public void Scroll(Vector2 delta) => pendingScroll += delta;
@@ -47,7 +89,10 @@ public sealed class HeadlessInputSource : IInputSource
     {
         var i = IndexOf(id);
         if (i < 0)
+        {
             fingers.Add(new TouchPoint(id, position));
+            fingersDown.Add(id);
+        }
         else
             fingers[i] = new TouchPoint(id, position);
     }
@@ -62,6 +107,11 @@ public sealed class HeadlessInputSource : IInputSource
 
     public void TouchUp(int id)
     {
+        if (fingersDown.Contains(id))
+        {
+            fingersTapped.Add(id);
+            return;
+        }
         var i = IndexOf(id);
         if (i >= 0)
             fingers.RemoveAt(i);
@@ -69,6 +119,25 @@ public sealed class HeadlessInputSource : IInputSource
 
     public void Poll()
     {
+        foreach (var key in keysToRelease)
+            keys.Remove(key);
+        for (var b = 0; b < buttons.Length; b++)
+            buttons[b] &= !buttonsToRelease[b];
+        foreach (var id in fingersToRelease)
+            if (IndexOf(id) is var i and >= 0)
+                fingers.RemoveAt(i);
+        keysToRelease.Clear();
+        keysToRelease.UnionWith(keysTapped);
+        keysTapped.Clear();
+        keysDown.Clear();
+        buttonsTapped.CopyTo(buttonsToRelease, 0);
+        Array.Clear(buttonsTapped);
+        Array.Clear(buttonsDown);
+        fingersToRelease.Clear();
+        fingersToRelease.UnionWith(fingersTapped);
+        fingersTapped.Clear();
+        fingersDown.Clear();
+
         MouseScrollDelta = pendingScroll;
         pendingScroll = Vector2.Zero;
         if (text.Length < pendingText.Count)

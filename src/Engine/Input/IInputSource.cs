@@ -28,4 +28,7 @@ public interface IInputSource
     int TouchCount { get; }
 
     TouchPoint GetTouch(int index);
+
+    /// <summary>The system clipboard's text ("" when it holds none); setting it replaces the clipboard's content.</summary>
+    string ClipboardText { get; set; }
 }

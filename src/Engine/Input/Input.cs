@@ -19,6 +19,7 @@ public static partial class Input
     private static char[] typed = [];
     private static int typedLength;
     private static string? typedText;
+    private static IInputSource? clipboardSource;
 
     public static bool GetKey(KeyCode key) => Slot(key) is var s and >= 0 && held[s];
 
@@ -50,9 +51,27 @@ public static partial class Input
     /// <summary>Characters typed this frame; a backspace arrives as '\b', Return as '\n'.</summary>
     public static string inputString => typedText ??= typedLength == 0 ? "" : new string(typed, 0, typedLength);
 
+    /// <summary>The system clipboard's text, through the window's input; "" before the first frame.</summary>
+    public static string clipboardText
+    {
+        get => clipboardSource?.ClipboardText ?? "";
+        set
+        {
+            if (clipboardSource != null)
+                clipboardSource.ClipboardText = value ?? "";
+        }
+    }
+
+    /// <summary>Whether either Control key is held (the modifier of the editing shortcuts).</summary>
+    public static bool controlHeld => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
+
+    /// <summary>Whether either Shift key is held.</summary>
+    public static bool shiftHeld => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+
     /// <summary>Reads the source's state for the frame that starts now.</summary>
     internal static void Capture(IInputSource source)
     {
+        clipboardSource = source;
         (wasHeld, held) = (held, wasHeld);
         anyHeld = anyPressed = false;
         foreach (var key in Keys)
@@ -92,6 +111,7 @@ public static partial class Input
         mouseScrollDelta = Vector2.Zero;
         typedLength = 0;
         typedText = null;
+        clipboardSource = null;
         ResetTouches();
     }
 

@@ -1,14 +1,17 @@
 namespace Zanvoria.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A click focuses it with the caret at the end; while focused it takes the characters typed
-/// on the keyboard at the caret (up to <see cref="characterLimit"/>, 0 for none), Backspace and Delete remove the
-/// character before and after it, the arrow keys, Home and End move it, Tab moves to the next field down the screen,
-/// and Return, Escape or a press elsewhere ends the edit and raises <see cref="onEndEdit"/>. Every change of <see cref="text"/> raises <see cref="onValueChanged"/>.
+/// A one-line text entry. A click focuses it with the caret where it was clicked; while focused it takes the characters
+/// typed on the keyboard (composed ones included) at the caret or over the selection (up to
+/// <see cref="characterLimit"/>, 0 for none), Backspace and Delete remove the selection or the character before and
+/// after the caret, the arrow keys, Home and End move it (with Shift they select), Ctrl+A selects all, Ctrl+C, Ctrl+X
+/// and Ctrl+V copy, cut and paste through the system clipboard (secrets are never copied), and Tab moves to the next
+/// field or button. Return raises <see cref="onSubmit"/> and ends the edit; Escape or a press elsewhere ends it too.
+/// Each end raises <see cref="onEndEdit"/>; every change of <see cref="text"/> raises <see cref="onValueChanged"/>.
 /// <see cref="textComponent"/> shows the text (as '*' for passwords and PINs) and <see cref="placeholder"/> shows
 /// while it is empty.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
+public partial class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 {
     public Text? textComponent;
 
@@ -29,10 +32,14 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     public UIEvent<string> onEndEdit = new();
 
-    private static readonly List<InputField> Enabled = new();
+    /// <summary>Raised with the text when the player presses Return while editing (before <see cref="onEndEdit"/>).</summary>
+    public UIEvent<string> onSubmit = new();
+
     private int _caret;
+    private int _anchor;
+    private bool _batching;
     // What the text component was last given, and from what: the field refreshes it every frame.
-    private (string Text, int Caret, bool Focused, bool Lit, InputContentType Type, char Asterisk)? _displayKey;
+    private (string Text, int Caret, int Anchor, bool Focused, bool Lit, InputContentType Type, char Asterisk)? _displayKey;
     private string _display = "";
 
     public bool isFocused { get; private set; }
@@ -41,8 +48,22 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     public int caretPosition
     {
         get => Math.Clamp(_caret, 0, _text.Length);
-        set => _caret = SnapToCharacter(Math.Clamp(value, 0, _text.Length));
+        set => _caret = _anchor = SnapToCharacter(Math.Clamp(value, 0, _text.Length));
     }
+
+    /// <summary>The end of the selection that stays put while Shift+arrows move the caret; equal to the caret when nothing is selected.</summary>
+    public int selectionAnchorPosition
+    {
+        get => Math.Clamp(_anchor, 0, _text.Length);
+        set => _anchor = SnapToCharacter(Math.Clamp(value, 0, _text.Length));
+    }
+
+    /// <summary>The selected text, "" when nothing is selected.</summary>
+    public string selectedText => _text[SelectionStart..SelectionEnd];
+
+    private int SelectionStart => Math.Min(caretPosition, selectionAnchorPosition);
+
+    private int SelectionEnd => Math.Max(caretPosition, selectionAnchorPosition);
 
     public string text
     {
@@ -58,7 +79,7 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         if (!isActiveAndEnabled || !IsInteractable())
             return;
         isFocused = true;
-        _caret = _text.Length;
+        _caret = _anchor = _text.Length;
         EventSystem.current?.SetSelectedGameObject(gameObject);
         Refresh();
     }
@@ -72,41 +93,52 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         onEndEdit.Invoke(_text);
     }
 
-    public virtual void OnPointerClick(PointerEventData eventData) => ActivateInputField();
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        ActivateInputField();
+        if (isFocused)
+            caretPosition = CaretAt(eventData.position);
+    }
 
     public void OnDeselect() => DeactivateInputField();
 
-    /// <summary>Applies typed input at the caret: characters are inserted, '\b' deletes before it, '\n' or '\r' ends the edit.</summary>
+    /// <summary>
+    /// Applies typed input at the caret: characters replace the selection or are inserted, '\b' deletes the selection
+    /// or the character before the caret, '\n' or '\r' submits and ends the edit.
+    /// </summary>
     public void ProcessTyped(string typed)
     {
         if (!isFocused || string.IsNullOrEmpty(typed))
             return;
-        string next = _text;
-        int caret = caretPosition;
-        bool end = false;
+        bool submit = false;
+        // One frame's typing is one change for the listeners.
+        string before = _text;
+        _batching = true;
         foreach (char c in typed)
         {
             if (c == '\b')
             {
-                int from = caret > 1 && char.IsLowSurrogate(next[caret - 1]) ? caret - 2 : caret - 1;
-                if (from >= 0)
+                if (!DeleteSelection())
                 {
-                    next = next.Remove(from, caret - from);
-                    caret = from;
+                    int caret = caretPosition;
+                    int from = caret > 1 && char.IsLowSurrogate(_text[caret - 1]) ? caret - 2 : caret - 1;
+                    if (from >= 0)
+                        Replace(from, caret, "");
                 }
             }
             else if (c is '\n' or '\r')
             {
-                end = true;
+                submit = true;
                 break;
             }
-            else if (Accepts(c, next, caret) && (characterLimit <= 0 || next.Length < characterLimit))
-                next = next.Insert(caret++, c.ToString());
+            else if (Accepts(c, _text, SelectionStart))
+                Insert(c.ToString());
         }
-        SetText(next, true);
-        _caret = caret;
-        if (end)
-            DeactivateInputField();
+        _batching = false;
+        if (_text != before)
+            onValueChanged.Invoke(_text);
+        if (submit)
+            Submit();
     }
 
     protected override void Update()
@@ -114,7 +146,7 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         if (isFocused)
         {
             ProcessTyped(Input.Input.inputString);
-            if (isFocused)
+            if (isFocused && !FocusMovedThisFrame)
                 ProcessKeys();
         }
         Refresh();
@@ -123,57 +155,13 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     protected override void OnEnable()
     {
         base.OnEnable();
-        Enabled.Add(this);
         Refresh();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        Enabled.Remove(this);
         DeactivateInputField();
-    }
-
-    private void ProcessKeys()
-    {
-        if (Input.Input.GetKeyDown(Input.KeyCode.Escape))
-        {
-            DeactivateInputField();
-            return;
-        }
-        if (Input.Input.GetKeyDown(Input.KeyCode.Tab))
-        {
-            FocusNext();
-            return;
-        }
-        if (Input.Input.GetKeyDown(Input.KeyCode.LeftArrow))
-            caretPosition = caretPosition - 1;
-        if (Input.Input.GetKeyDown(Input.KeyCode.RightArrow))
-            caretPosition = caretPosition + (caretPosition < _text.Length && char.IsHighSurrogate(_text[caretPosition]) ? 2 : 1);
-        if (Input.Input.GetKeyDown(Input.KeyCode.Home))
-            caretPosition = 0;
-        if (Input.Input.GetKeyDown(Input.KeyCode.End))
-            caretPosition = _text.Length;
-        if (Input.Input.GetKeyDown(Input.KeyCode.Delete) && caretPosition < _text.Length)
-        {
-            int at = caretPosition;
-            int length = char.IsHighSurrogate(_text[at]) && at + 1 < _text.Length ? 2 : 1;
-            SetText(_text.Remove(at, length), true);
-            _caret = at;
-        }
-    }
-
-    /// <summary>Moves the edit to the next field below (or right of) this one on screen, wrapping to the first.</summary>
-    private void FocusNext()
-    {
-        var order = Enabled.Where(f => f.isActiveAndEnabled && f.IsInteractable())
-            .OrderByDescending(f => Math.Round(f.transform.position.Y, 1)).ThenBy(f => f.transform.position.X).ToList();
-        int at = order.IndexOf(this);
-        var next = order.Count > 1 ? order[(at + 1) % order.Count] : null;
-        if (next == null || next == this)
-            return;
-        DeactivateInputField();
-        next.ActivateInputField();
     }
 
     private int SnapToCharacter(int index) =>
@@ -206,15 +194,24 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     {
         get
         {
-            int caret = caretPosition;
+            int caret = caretPosition, anchor = selectionAnchorPosition;
             bool focused = isFocused;
             // A caret inside the text stays lit, so the characters after it do not jump as it blinks.
             bool lit = focused && (caret < _text.Length || (int)(Time.unscaledTime * 2) % 2 == 0);
-            var key = (_text, caret, focused, lit, contentType, asteriskChar);
+            var key = (_text, caret, anchor, focused, lit, contentType, asteriskChar);
             if (_displayKey == key)
                 return _display;
-            string before = Shown(_text[..caret]), after = Shown(_text[caret..]);
-            _display = !focused ? before + after : lit ? before + "|" + after : before;
+            if (focused && anchor != caret)
+            {
+                // The text component draws plain text, so a selection shows between brackets.
+                int start = Math.Min(caret, anchor), end = Math.Max(caret, anchor);
+                _display = Shown(_text[..start]) + "[" + Shown(_text[start..end]) + "]" + Shown(_text[end..]);
+            }
+            else
+            {
+                string before = Shown(_text[..caret]), after = Shown(_text[caret..]);
+                _display = !focused ? before + after : lit ? before + "|" + after : before;
+            }
             _displayKey = key;
             return _display;
         }

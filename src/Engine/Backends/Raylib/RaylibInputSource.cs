@@ -9,17 +9,30 @@ namespace Zanvoria.Engine.Backends.Raylib;
 /// <summary>
 /// Keyboard, mouse and typed text from the Raylib window. The mouse is reported as the mouse (the input facade makes
 /// it finger 0); y is flipped to count up from the bottom. Backspace and Return (with key repeat) arrive among the
-/// typed characters as '\b' and '\n'.
+/// typed characters as '\b' and '\n'. A key or button that went down and up again within one poll is reported held
+/// for that frame, so the next frame sees it released: quick taps count.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private readonly StringBuilder _typed = new();
     private char[] _typedChars = [];
     private int _typedLength;
+    private readonly HashSet<KeyboardKey> _tappedKeys = new();
+    private readonly bool[] _tappedButtons = new bool[3];
 
     public Vector2 MousePosition { get; private set; }
 
     public Vector2 MouseScrollDelta { get; private set; }
+
+    public string ClipboardText
+    {
+        get => Rl.IsWindowReady() ? Rl.GetClipboardText_() ?? "" : "";
+        set
+        {
+            if (Rl.IsWindowReady())
+                Rl.SetClipboardText(value ?? "");
+        }
+    }
 
     public ReadOnlySpan<char> TypedCharacters => _typedChars.AsSpan(0, _typedLength);
 
@@ -34,6 +47,13 @@ public sealed class RaylibInputSource : IInputSource
         var mouse = Rl.GetMousePosition();
         MousePosition = new Vector2(mouse.X, Rl.GetScreenHeight() - mouse.Y);
         MouseScrollDelta = Rl.GetMouseWheelMoveV();
+
+        _tappedKeys.Clear();
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+            _tappedKeys.Add((KeyboardKey)k);
+        GlfwMouseButtonHook.EnsureInstalled();
+        for (var b = 0; b < _tappedButtons.Length; b++)
+            _tappedButtons[b] = GlfwMouseButtonHook.TakePresses(b) > 0;
 
         _typed.Clear();
         for (int cp = Rl.GetCharPressed(); cp != 0; cp = Rl.GetCharPressed())
@@ -52,19 +72,19 @@ public sealed class RaylibInputSource : IInputSource
     public bool IsKeyHeld(KeyCode key)
     {
         var k = RaylibKeyMap.ToRaylib(key);
-        return k != KeyboardKey.Null && Rl.IsWindowReady() && Rl.IsKeyDown(k);
+        return k != KeyboardKey.Null && Rl.IsWindowReady() && (Rl.IsKeyDown(k) || _tappedKeys.Contains(k));
     }
 
     public bool IsMouseButtonHeld(int button) =>
-        button is >= 0 and < 3 && Rl.IsWindowReady() && Rl.IsMouseButtonDown(button switch
+        button is >= 0 and < 3 && Rl.IsWindowReady() && (_tappedButtons[button] || Rl.IsMouseButtonDown(button switch
         {
             0 => MouseButton.Left,
             1 => MouseButton.Right,
             _ => MouseButton.Middle,
-        });
+        }));
 
     public TouchPoint GetTouch(int index) =>
         throw new ArgumentOutOfRangeException(nameof(index), index, "The desktop window reports no touches; the mouse is finger 0.");
 
-    private static bool Pressed(KeyboardKey key) => Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
+    private bool Pressed(KeyboardKey key) => _tappedKeys.Contains(key) || Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
 }
