@@ -32,6 +32,8 @@ internal sealed class LocalServers : IDisposable
             ConnectionKey = network.ConnectionKey,
             TablesFolder = TablesFolderFor(serverFolder),
             BattleSeed = battleSeed,
+            MaxMessageSize = network.MaxMessageSize,
+            MaxFragmentBytesInFlight = network.MaxFragmentBytesInFlight,
         }, TextWriter.Null);
         try
         {

@@ -33,6 +33,20 @@ public sealed class HeadlessGameTests : IDisposable
     }
 
     [Fact]
+    public void TheSampleConnectsToTheGameServerPortOfTheSettingsFile()
+    {
+        const int serverPort = 21611;
+        string game = Play.SampleContent.GameFolder(_folder, 21610, serverPort);
+        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "6000", "--game", game,
+            "--data", Path.Combine(_folder, "data"), "--server", Path.Combine(_folder, "no-server"));
+
+        Assert.True(exitCode == 0, output);
+        Assert.Contains("Local game server on 127.0.0.1:" + serverPort, output);
+        Assert.Contains("Connect Server Address:127.0.0.1 Port:" + serverPort, output);
+        Assert.Contains("LoginReply 0 Welcome, hero!", output);
+    }
+
+    [Fact]
     public void BadOptionsExitWith2AndSayWhy()
     {
         var (exitCode, output) = Run("--frames", "many");

@@ -12,7 +12,8 @@ internal sealed class BareClient : IDisposable
 
     private readonly NetManager client;
 
-    public BareClient()
+    /// <param name="layer">Processes the client's datagrams on their way (a hostile client's sending habits).</param>
+    public BareClient(LiteNetLib.Layers.PacketLayerBase? layer = null)
     {
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => Connected = true;
@@ -22,7 +23,7 @@ internal sealed class BareClient : IDisposable
             Received.Add(reader.GetRemainingBytes());
             reader.Recycle();
         };
-        client = new NetManager(listener) { IPv6Enabled = false };
+        client = new NetManager(listener, layer) { IPv6Enabled = false };
         client.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
     }
 
@@ -64,6 +65,9 @@ internal sealed class BareClient : IDisposable
         Assert.True(WireFrame.TryRead(new NetDataReader(Received[index]), out WireFrame frame, out string error), error);
         return frame;
     }
+
+    /// <summary>Delivers the client's queued events.</summary>
+    public void Poll() => client.PollEvents();
 
     public void Until(Func<bool> condition, string what)
     {

@@ -5,9 +5,11 @@ internal sealed class ServerFixture : IDisposable
 {
     private readonly StringWriter lines = new();
 
-    public ServerFixture(string key = GameServerSettings.DefaultConnectionKey, string? tablesFolder = null, ulong? battleSeed = null)
+    public ServerFixture(string key = GameServerSettings.DefaultConnectionKey, string? tablesFolder = null, ulong? battleSeed = null,
+        Action<GameServerSettings>? configure = null)
     {
         var settings = new GameServerSettings { ConnectionKey = key, TablesFolder = tablesFolder, BattleSeed = battleSeed };
+        configure?.Invoke(settings);
         Host = new GameServerHost(settings, TextWriter.Synchronized(lines));
         Host.Start(0);
     }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using ZanClient.Network;
 
 namespace Zanvoria.GameServer;
 
@@ -19,6 +20,7 @@ public sealed partial class GameServerHost : IDisposable
     private readonly NetManager server;
     private int lastSession;
     private readonly BattleBook? battles;
+    private readonly FragmentGuard guard;
 
     /// <param name="output">Where log lines go (standard output when null); written from the library's threads, so it must be thread-safe.</param>
     public GameServerHost(GameServerSettings settings, TextWriter? output = null)
@@ -30,6 +32,7 @@ public sealed partial class GameServerHost : IDisposable
         listener.PeerConnectedEvent += peer => Write($"Peer {peer.Id} connected from {peer}");
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
+            guard!.Forget(peer);
             Forget(peer.Id);
             Write($"Peer {peer.Id} disconnected: {info.Reason}");
         };
@@ -37,7 +40,8 @@ public sealed partial class GameServerHost : IDisposable
         listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         listener.NetworkErrorEvent += (endPoint, error) => Write($"Network error from {endPoint}: {error}");
         battles = BattleBook.Load(settings, Write);
-        server = new NetManager(listener)
+        guard = new FragmentGuard(settings.MaxMessageSize, settings.MaxFragmentBytesInFlight, settings.DisconnectTimeoutMs, OnOverLimit);
+        server = new NetManager(listener, guard)
         {
             UnconnectedMessagesEnabled = true,
             UnsyncedEvents = true,
@@ -52,6 +56,9 @@ public sealed partial class GameServerHost : IDisposable
 
     /// <summary>The bound loopback endpoint; null until started.</summary>
     public IPEndPoint? EndPoint { get; private set; }
+
+    /// <summary>Fragment bytes of unfinished client messages the server holds now.</summary>
+    public long FragmentBytesInFlight => guard.BytesInFlight;
 
     /// <summary>How many clients are connected now.</summary>
     public int ConnectedCount => server.ConnectedPeersCount;
@@ -112,6 +119,28 @@ public sealed partial class GameServerHost : IDisposable
         var reply = new NetDataWriter();
         reply.Put(DiscoveryReply);
         server.SendUnconnectedMessage(reply, remote);
+    }
+
+    /// <summary>
+    /// A client over a fragment cap: it is disconnected, which frees what the library holds for it. Reported on the
+    /// library's receive thread, so the disconnect runs off it.
+    /// </summary>
+    private void OnOverLimit(IPEndPoint endPoint, string reason)
+    {
+        Write($"Disconnecting {endPoint}: {reason}");
+        var target = new IPEndPoint(endPoint.Address, endPoint.Port);
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            var peers = new List<NetPeer>();
+            server.GetPeers(peers, ConnectionState.Any);
+            foreach (NetPeer peer in peers)
+            {
+                if (peer.Address.Equals(target.Address) && peer.Port == target.Port)
+                {
+                    server.DisconnectPeer(peer);
+                }
+            }
+        });
     }
 
     private void Write(string line)

@@ -26,4 +26,10 @@ public sealed class GameServerSettings
 
     /// <summary>How long a silent client stays connected, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; set; } = 30000;
+
+    /// <summary>Largest message, in bytes, a client may send in fragments; a client over it is disconnected.</summary>
+    public int MaxMessageSize { get; set; } = ZanClient.Network.NetworkSettings.DefaultMaxMessageSize;
+
+    /// <summary>Most bytes of unfinished fragmented messages one client may have waiting; a client over it is disconnected.</summary>
+    public int MaxFragmentBytesInFlight { get; set; } = ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight;
 }

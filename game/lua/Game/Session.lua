@@ -98,17 +98,10 @@ function Session.Request(name, messageType, fields, replyName, seconds, onTimeou
   return true
 end
 
--- The game server's address and port: those of the client's settings file when it names them (the
--- local game server binds the settings' port), else the built-in defaults.
+-- The game server's address and port: the client's configured ones (the local game server binds the
+-- configured port), which are the built-in defaults when the settings file names none.
 function Session.ServerAddress()
-  local address, port = AppConst.SocketAddress, AppConst.SocketPort
-  local path = Zanvoria.Engine.Application.DataPath .. "/client.settings.json"
-  local ok, settings = pcall(function() return require("cjson.safe").decode(ZanClient.Utility.Util.GetFileText(path)) end)
-  if ok and type(settings) == "table" then
-    if type(settings.socketAddress) == "string" and settings.socketAddress ~= "" then address = settings.socketAddress end
-    if type(settings.socketPort) == "number" then port = settings.socketPort end
-  end
-  return address, port
+  return AppConst.SocketAddress, AppConst.SocketPort
 end
 
 -- Connects (the network manager's frame step has to be on for its events) and logs in once connected.

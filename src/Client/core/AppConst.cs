@@ -23,7 +23,6 @@ public static class AppConst
     public const int DefaultSortLayer = 0;
     public const int RoleSortLayer = 3;
     public const int BattleTempSortingOrder = 100;
-    public const int SocketPort = 15940;
 
     public const string AppName = "Zanvoria";
     public const string AppPrefix = "Zanvoria_";
@@ -31,7 +30,12 @@ public static class AppConst
     public const string ABDir = "StreamingAssets/res";
     public const string ResIndexFile = "res";
     public const string GameSettingName = "GameSettings";
-    public const string SocketAddress = "127.0.0.1";
+
+    /// <summary>Address of the game server offered to scripts: the configured one ("socketAddress"), by default "127.0.0.1".</summary>
+    public static string SocketAddress => ZanClient.Network.NetworkSettings.Current.ServerAddress;
+
+    /// <summary>UDP port of the game server offered to scripts: the configured one ("socketPort"), by default 15940.</summary>
+    public static int SocketPort => ZanClient.Network.NetworkSettings.Current.ServerPort;
 
     /// <summary>File extension of asset bundles (configuration: "extName" of the settings file).</summary>
     public static string ExtName => ClientSettings.Current.extName;

@@ -58,7 +58,16 @@ public abstract partial class BaseBehaviour
         return ExtManagers.TryGetValue(componentName, out var manager) ? manager : null;
     }
 
-    /// <summary>The frame pass: flagged managers in registration order, then flagged extension managers.</summary>
+    /// <summary>How often a manager that fails every frame is reported again after its first, fully logged, failure.</summary>
+    internal const int RepeatedFailureReport = 1000;
+
+    // Failures per manager, so one that fails every frame is logged in full once and then only counted.
+    private static readonly Dictionary<object, int> UpdateFailures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The frame pass: flagged managers in registration order, then flagged extension managers. A manager whose
+    /// step fails is logged and the pass goes on with the next one, so one fault does not stop the others.
+    /// </summary>
     public static void OnUpdate(float deltaTime)
     {
         // Indexed loops over the order lists: no enumerator allocation in the frame pass.
@@ -67,7 +76,14 @@ public abstract partial class BaseBehaviour
             var manager = ManagerOrder[i];
             if (manager.isOnUpdate)
             {
-                manager.OnUpdate(deltaTime);
+                try
+                {
+                    manager.OnUpdate(deltaTime);
+                }
+                catch (Exception e)
+                {
+                    ReportUpdateFailure(manager, e);
+                }
             }
         }
         for (int i = 0; i < ExtManagerOrder.Count; i++)
@@ -75,8 +91,30 @@ public abstract partial class BaseBehaviour
             var manager = ExtManagerOrder[i];
             if (manager.isOnUpdate)
             {
-                manager.OnUpdate(deltaTime);
+                try
+                {
+                    manager.OnUpdate(deltaTime);
+                }
+                catch (Exception e)
+                {
+                    ReportUpdateFailure(manager, e);
+                }
             }
+        }
+    }
+
+    private static void ReportUpdateFailure(object manager, Exception e)
+    {
+        UpdateFailures.TryGetValue(manager, out int failures);
+        UpdateFailures[manager] = ++failures;
+        string name = manager.GetType().Name;
+        if (failures == 1)
+        {
+            Log.Exception(e, name + ".OnUpdate failed");
+        }
+        else if (failures % RepeatedFailureReport == 0)
+        {
+            Log.Error($"{name}.OnUpdate failed {failures} times, last: {e.GetType().Name}: {e.Message.Split('\n')[0]}");
         }
     }
 
@@ -96,6 +134,7 @@ public abstract partial class BaseBehaviour
         ManagerOrder.Clear();
         ExtManagers.Clear();
         ExtManagerOrder.Clear();
+        UpdateFailures.Clear();
         ClearGetterCaches();
         ManagementCenter.ClearCaches();
     }

@@ -12,7 +12,18 @@ public class ClientListener : INetEventListener
 {
     private const int DiscoveryReply = 1;
 
+    /// <summary>Seconds between two summaries of dropped connection-less datagrams.</summary>
+    internal const float DroppedSummaryInterval = 60f;
+
     private readonly NetworkManager netMgr;
+
+    // Connection-less datagrams nobody asked for are counted, not logged one by one: any local sender could grow the log.
+    private long droppedUnconnected;
+    private long droppedSinceSummary;
+    private float lastSummaryAt = float.NegativeInfinity;
+
+    /// <summary>How many connection-less datagrams have been dropped since the client started.</summary>
+    public long DroppedUnconnectedCount => droppedUnconnected;
 
     public ClientListener(NetworkManager netMgr)
     {
@@ -21,14 +32,15 @@ public class ClientListener : INetEventListener
 
     public void OnPeerConnected(NetPeer peer)
     {
-        netMgr.OnConnected(peer, null);
+        Deliver(() => netMgr.OnConnected(peer, null), "connection callback");
         Log.Warning("[CLIENT] OnPeerConnected: " + peer.Id);
     }
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         string reason = disconnectInfo.Reason.ToString();
-        netMgr.OnConnected(peer, reason);
+        netMgr.ForgetPeer(peer);
+        Deliver(() => netMgr.OnConnected(peer, reason), "connection callback");
         Log.Info("[CLIENT] We disconnected because " + reason);
     }
 
@@ -43,42 +55,76 @@ public class ClientListener : INetEventListener
         {
             netMgr.OnReceived(peer, reader);
         }
+        catch (Exception e)
+        {
+            // One bad message must not drop the rest of the poll's events: each is delivered on its own.
+            Log.Exception(e, "[CLIENT] Handling a received message failed");
+        }
         finally
         {
             reader.Recycle();
         }
     }
 
+    /// <summary>Runs one event's handler; a failure is logged so the events after it in the poll still arrive.</summary>
+    internal static void Deliver(Action handler, string what)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[CLIENT] The " + what + " failed");
+        }
+    }
+
     /// <summary>
     /// The discovery rule: a plain connection-less message from a game server on this machine or the local
-    /// network whose first integer is 1 starts a connection to it while no peer is connected.
+    /// network whose first integer is 1 starts a connection to it while no peer is connected or connecting.
+    /// Every other connection-less datagram is dropped and counted; the count is logged at most once a minute.
     /// </summary>
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
         try
         {
-            if (messageType == UnconnectedMessageType.Broadcast)
+            if (IsDiscoveryReply(remoteEndPoint, reader, messageType))
             {
-                return;
+                Log.Info("[CLIENT] Received discovery response. Connecting to: " + remoteEndPoint);
+                netMgr.ConnectDiscovered(remoteEndPoint);
             }
-            Log.Info("[CLIENT] Received discovery response. Connecting to: " + remoteEndPoint);
-            if (netMgr.mClient is { ConnectedPeersCount: 0 }
-                && reader.TryGetInt(out int reply) && reply == DiscoveryReply)
+            else
             {
-                if (DiscoveryAddress.IsLocal(remoteEndPoint.Address))
-                {
-                    netMgr.ConnectDiscovered(remoteEndPoint);
-                }
-                else
-                {
-                    // The key goes with every connection request, so it is not handed to whoever on the internet sends a reply.
-                    Log.Warning("[CLIENT] Discovery reply from " + remoteEndPoint + " ignored: not a local network address");
-                }
+                CountDropped();
             }
         }
         finally
         {
             reader.Recycle();
+        }
+    }
+
+    private bool IsDiscoveryReply(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        // The key goes with every connection request, so it is not handed to whoever on the internet sends a reply;
+        // and a reply while a connection is on its way would only start the same connection again.
+        return messageType == UnconnectedMessageType.BasicMessage
+            && netMgr.mClient is { } client
+            && client.GetPeersCount(ConnectionState.Outgoing | ConnectionState.Connected) == 0
+            && reader.TryGetInt(out int reply) && reply == DiscoveryReply
+            && DiscoveryAddress.IsLocal(remoteEndPoint.Address);
+    }
+
+    private void CountDropped()
+    {
+        droppedUnconnected++;
+        droppedSinceSummary++;
+        float now = Time.realtimeSinceStartup;
+        if (now - lastSummaryAt >= DroppedSummaryInterval)
+        {
+            Log.Warning($"[CLIENT] Dropped {droppedSinceSummary} connection-less datagram(s) the client did not ask for ({droppedUnconnected} in all)");
+            droppedSinceSummary = 0;
+            lastSummaryAt = now;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -28,6 +29,16 @@ public partial class NetworkManager : BaseManager
 
     private NetworkSettings? settings;
 
+    // Peers the fragment guard found over a cap, on the library's thread; disconnected in the next poll.
+    private readonly ConcurrentQueue<(IPEndPoint EndPoint, string Reason)> overLimitPeers = new();
+    private readonly List<LiteNetPeer> peerScratch = new();
+
+    /// <summary>The fragment caps on what the game server sends; set by <see cref="Initialize"/>.</summary>
+    internal FragmentGuard? Guard { get; private set; }
+
+    /// <summary>The listener of the reliable-UDP client; set by <see cref="Initialize"/>.</summary>
+    internal ClientListener? Listener { get; private set; }
+
     /// <summary>The reliable-UDP client; set by <see cref="Initialize"/>.</summary>
     public NetManager? mClient { get; private set; }
 
@@ -42,7 +53,10 @@ public partial class NetworkManager : BaseManager
     {
         InitHandler();
         var listener = new ClientListener(this);
-        mClient = new NetManager(listener)
+        Listener = listener;
+        Guard = new FragmentGuard(Settings.MaxMessageSize, Settings.MaxFragmentBytesInFlight, DisconnectTimeoutMs,
+            (endPoint, reason) => overLimitPeers.Enqueue((endPoint, reason)));
+        mClient = new NetManager(listener, Guard)
         {
             UnconnectedMessagesEnabled = true,
             UpdateTime = UpdateTimeMs,
@@ -60,12 +74,13 @@ public partial class NetworkManager : BaseManager
     /// <summary>Delivers every queued network event now; the listener's handlers run inside this call.</summary>
     public override void OnUpdate(float deltaTime)
     {
+        DisconnectOverLimitPeers();
         mClient?.PollEvents();
         if (deferredFailure != null)
         {
             string reason = deferredFailure;
             deferredFailure = null;
-            OnConnected(null, reason);
+            ClientListener.Deliver(() => OnConnected(null, reason), "connection callback");
         }
     }
 
@@ -117,6 +132,37 @@ public partial class NetworkManager : BaseManager
         {
             pending.luaClass?.Dispose();
             pending.callFunc.Dispose();
+        }
+    }
+
+    private void DisconnectOverLimitPeers()
+    {
+        while (overLimitPeers.TryDequeue(out var over))
+        {
+            Log.Error("[CLIENT] Dropping the connection to " + over.EndPoint + ": " + over.Reason);
+            if (mClient == null)
+            {
+                continue;
+            }
+            mClient.GetPeers(peerScratch, ConnectionState.Any);
+            foreach (LiteNetPeer peer in peerScratch)
+            {
+                if (peer.Address.Equals(over.EndPoint.Address) && peer.Port == over.EndPoint.Port)
+                {
+                    mClient.DisconnectPeer(peer);
+                }
+            }
+            peerScratch.Clear();
+        }
+    }
+
+    /// <summary>The connection to <paramref name="peer"/> has ended: its fragment record goes, so it may connect again.</summary>
+    internal void ForgetPeer(IPEndPoint? peer)
+    {
+        // A connection that never resolved its host comes without a peer and has no record.
+        if (peer?.Address != null)
+        {
+            Guard?.Forget(peer);
         }
     }
 

@@ -10,10 +10,16 @@ public sealed class NetworkSettings
     public const string DefaultServerAddress = "127.0.0.1";
 
     /// <summary>Default game-server UDP port.</summary>
-    public const int DefaultServerPort = AppConst.SocketPort;
+    public const int DefaultServerPort = 15940;
 
     /// <summary>Default connection key, the reference server's default.</summary>
     public const string DefaultConnectionKey = "ZanvoriaGameServer";
+
+    /// <summary>Default cap on one message sent in fragments: 1 MiB.</summary>
+    public const int DefaultMaxMessageSize = 1 << 20;
+
+    /// <summary>Default cap on the fragment bytes of unfinished messages from one peer: 4 MiB.</summary>
+    public const int DefaultMaxFragmentBytesInFlight = 4 << 20;
 
     /// <summary>The settings the network manager reads when it is initialised.</summary>
     public static NetworkSettings Current { get; set; } = new();
@@ -26,4 +32,10 @@ public sealed class NetworkSettings
 
     /// <summary>The text every connection request carries as its connection data.</summary>
     public string ConnectionKey { get; set; } = DefaultConnectionKey;
+
+    /// <summary>Largest message the game server may send; a server over it is disconnected.</summary>
+    public int MaxMessageSize { get; set; } = DefaultMaxMessageSize;
+
+    /// <summary>Most fragment bytes of unfinished messages the game server may have waiting; over it, it is disconnected.</summary>
+    public int MaxFragmentBytesInFlight { get; set; } = DefaultMaxFragmentBytesInFlight;
 }

@@ -44,11 +44,13 @@ public partial class AssetBundleManager
     public void Initialize(string manifestName, Action? initOK)
     {
         UnloadAssetBundle(manifestName, true);
+        m_ManifestFaults.Clear();
         LoadAsset(manifestName, [AssetBundleManifest.AssetName], typeof(AssetBundleManifest), objs =>
         {
             if (objs.Length > 0)
             {
                 m_AssetBundleManifest = objs[0] as AssetBundleManifest;
+                m_ManifestFaults.Clear();
                 if (m_AssetBundleManifest != null)
                 {
                     m_AllManifest = m_AssetBundleManifest.GetAllAssetBundles();
@@ -79,6 +81,13 @@ public partial class AssetBundleManager
             luaFunc = func,
             sharpFunc = action,
         };
+        string? fault = FindManifestFault(name);
+        if (fault != null)
+        {
+            Log.Error(fault);
+            mResMgr.StartRoutine(AnswerRefused(name, request));
+            return;
+        }
         if (m_LoadRequests.TryGetValue(name, out var requests))
         {
             requests.Add(request);

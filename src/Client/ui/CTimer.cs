@@ -1,10 +1,13 @@
+using Zanvoria.Engine;
 using Zanvoria.Lua;
 
 namespace ZanClient.Component;
 
 /// <summary>
 /// The process-wide timer service: timers in seconds of frame time (one-shot or repeating) and tickers
-/// in updates. Callbacks run on the frame thread, newest first.
+/// in updates. Callbacks run on the frame thread, newest first. A failing callback is logged and the pass
+/// goes on with the next one: one script error must not silence every other timer. A failing repeating
+/// timer keeps its place and fires again; its failures after the first are logged as a count only.
 /// </summary>
 public class CTimer : BaseObject
 {
@@ -124,10 +127,46 @@ public class CTimer : BaseObject
         }
     }
 
+    /// <summary>How often a timer that keeps failing is reported again after its first, fully logged, failure.</summary>
+    internal const int RepeatedFailureReport = 1000;
+
     private static void Fire(TimerInfo timer)
     {
-        timer.sharpfunc?.Invoke(timer.param);
-        timer.luaFunc?.Call(timer.luaself, timer.param);
+        try
+        {
+            timer.sharpfunc?.Invoke(timer.param);
+            timer.luaFunc?.Call(timer.luaself, timer.param);
+        }
+        catch (Exception e)
+        {
+            timer.failures++;
+            if (timer.failures == 1)
+            {
+                Log.Exception(e, "Timer callback failed");
+            }
+            else if (timer.failures % RepeatedFailureReport == 0)
+            {
+                Log.Error($"Timer callback failed {timer.failures} times, last: {FirstLine(e.Message)}");
+            }
+        }
+    }
+
+    private static void FireTicker(TickerInfo ticker)
+    {
+        try
+        {
+            ticker.action(ticker.typeId, ticker.param);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Ticker action " + ticker.typeId + " failed");
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOf('\n');
+        return end < 0 ? text : text[..end];
     }
 
     private void DisposeTimer(TimerInfo timer)
@@ -164,7 +203,7 @@ public class CTimer : BaseObject
                 {
                     expireTickers.Add(ticker);
                 }
-                ticker.action(ticker.typeId, ticker.param);
+                FireTicker(ticker);
             }
             else
             {

@@ -18,4 +18,7 @@ public class TimerInfo
     public LuaTable? luaself;
     public LuaFunction? luaFunc;
     public Action<object?>? sharpfunc;
+
+    /// <summary>How many times the callback has failed; only the first failure is logged in full.</summary>
+    internal int failures;
 }

@@ -47,6 +47,18 @@ public sealed class ClientSettingsTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsSeeTheConfiguredGameServerAsAppConst()
+    {
+        File.WriteAllText(Path.Combine(folder, ClientSettings.FileName), """{ "socketAddress": "localhost", "socketPort": 21612 }""");
+        ClientSettings.Load(folder);
+
+        using var world = new ScriptInterface.ScriptWorld();
+        object?[] values = world.Run("return AppConst.SocketAddress, AppConst.SocketPort");
+
+        Assert.Equal(new object?[] { "localhost", 21612.0 }, values);
+    }
+
+    [Fact]
     public void AMalformedFileIsLoggedAndKeepsTheDefaults()
     {
         File.WriteAllText(Path.Combine(folder, ClientSettings.FileName), "{ \"socketPort\": \"many\" ");

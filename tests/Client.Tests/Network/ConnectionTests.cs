@@ -139,7 +139,7 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void ScriptErrorInTheCallbackLeavesThePollAndTheCallbackIsSpent()
+    public void ScriptErrorInTheCallbackIsLoggedWithoutLeavingThePollAndTheCallbackIsSpent()
     {
         using GameServerHost server = StartServer();
         using var client = new TestClient();
@@ -147,22 +147,18 @@ public class ConnectionTests
         var function = client.Callbacks.Function(failing: true);
         client.Manager.Connect("127.0.0.1", server.EndPoint!.Port, null, function);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Exception? failure = null;
-        while (failure == null && clock.Elapsed < Poll.Deadline)
-        {
-            failure = Record.Exception(client.Frame);
-            Thread.Sleep(1);
-        }
+        Poll.Until(() => client.Log.Errors.Any(e => e.Contains("script error in the callback")), client.Frame, "the logged script error");
         for (int i = 0; i < 10; i++)
         {
             client.Frame();
         }
 
-        Assert.NotNull(failure);
-        Assert.Contains("script error in the callback", failure!.Message);
+        string failure = Assert.Single(client.Log.Errors);
+        Assert.Contains("connection callback", failure);
+        Assert.Contains("stack traceback", failure);
         Assert.Single(client.Callbacks.Calls);
         Assert.False(function.IsAlive);
+        Assert.Equal(1, client.Manager.mClient!.ConnectedPeersCount);
     }
 
     [Theory]

@@ -30,17 +30,42 @@ public class DiscoveryTests
     [InlineData(new byte[] { 2, 0, 0, 0 })]
     [InlineData(new byte[] { 1 })]
     [InlineData(new byte[0])]
-    public void AnyOtherReplyOnlyWritesTheLine(byte[] body)
+    public void AnyOtherReplyIsDroppedAndCounted(byte[] body)
     {
         using var client = new TestClient();
         client.Manager.isOnUpdate = true;
         using var sender = new RawUdp();
 
         sender.SendTo(client.LocalPort, Reply(body));
-        Poll.Until(() => client.Log.Contains(DiscoveryLine(sender)), client.Frame, "the discovery line");
+        Poll.Until(() => client.Manager.Listener!.DroppedUnconnectedCount == 1, client.Frame, "the dropped datagram");
 
+        Assert.False(client.Log.Contains(DiscoveryLine(sender)));
         Assert.Null(client.Manager.mClient!.FirstPeer);
         Assert.Empty(client.Log.Errors);
+    }
+
+    [Fact]
+    public void AFloodOfUnaskedDatagramsWritesOneSummaryLine()
+    {
+        using var client = new TestClient();
+        client.Manager.isOnUpdate = true;
+        using var sender = new RawUdp();
+        const int flood = 500;
+
+        for (int i = 0; i < flood; i++)
+        {
+            sender.SendTo(client.LocalPort, Reply(0, 0, 0, 0));
+        }
+        // UDP on loopback may lose some under a burst; what arrives is counted, and the log stays at one line.
+        Poll.Until(() => client.Manager.Listener!.DroppedUnconnectedCount >= flood / 2, client.Frame, "the flood to arrive");
+        for (int i = 0; i < 20; i++)
+        {
+            client.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(1, client.Log.Lines.Count(l => l.Text.Contains("connection-less datagram", StringComparison.Ordinal)));
+        Assert.DoesNotContain(client.Log.Lines, l => l.Text.Contains("discovery response", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -50,8 +75,9 @@ public class DiscoveryTests
         using var sender = new RawUdp();
 
         sender.SendTo(pair.Client.LocalPort, Reply(1, 0, 0, 0));
-        Poll.Until(() => pair.Client.Log.Contains(DiscoveryLine(sender)), pair.Pump, "the discovery line");
+        Poll.Until(() => pair.Client.Manager.Listener!.DroppedUnconnectedCount == 1, pair.Pump, "the dropped reply");
 
+        Assert.False(pair.Client.Log.Contains(DiscoveryLine(sender)));
         Assert.Equal(1, pair.Client.Manager.mClient!.GetPeersCount(ConnectionState.Any));
     }
 }

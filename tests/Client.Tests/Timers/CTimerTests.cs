@@ -1,4 +1,6 @@
 using ZanClient.Component;
+using Zanvoria.Engine;
+using Zanvoria.Lua;
 
 namespace Zanvoria.Client.Tests.Timers;
 
@@ -113,16 +115,73 @@ public class CTimerTests
     }
 
     [Fact]
-    public void FailingCallbackEndsThePassButExpiredTimersStayExpired()
+    public void AOneShotThatFailsIsLoggedOnceAndDisposedAndTheOthersStillFire()
     {
+        using LogCapture log = Log.Capture();
         CTimer t = NewTimer();
         int other = 0;
+        var ticked = new List<uint>();
         t.AddTimer(0f, 0f, _ => other++);
         t.AddTimer(0.1f, 0f, _ => throw new InvalidOperationException("boom"));
-        Assert.Throws<InvalidOperationException>(() => t.OnUpdate(1f));
-        Assert.Equal(0, other);
+        t.CreateTicker(new Dictionary<uint, uint> { [3] = 0 }, null, (id, _) => ticked.Add(id));
+
         t.OnUpdate(1f);
-        Assert.Equal(1, other);
+        t.OnUpdate(1f);
+
+        Assert.Equal(2, other);
+        Assert.Equal(new[] { 3u }, ticked);
+        string failure = Assert.Single(log.Errors);
+        Assert.Contains("boom", failure);
+        Assert.Contains(nameof(CTimerTests), failure);
+    }
+
+    [Fact]
+    public void ARepeatingTimerThatFailsEveryFrameKeepsItsPlaceAndTheHealthyOneKeepsItsRate()
+    {
+        using LogCapture log = Log.Capture();
+        CTimer t = NewTimer();
+        int healthy = 0;
+        int failing = 0;
+        t.AddTimer(0f, 0f, _ => healthy++);
+        t.AddTimer(0f, 0f, _ =>
+        {
+            failing++;
+            throw new InvalidOperationException("every frame");
+        });
+        var failingTicker = new Dictionary<uint, uint> { [1] = 0 };
+        t.CreateTicker(failingTicker, null, (_, _) => throw new InvalidOperationException("ticker"));
+
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            t.OnUpdate(1f / 30f);
+        }
+
+        Assert.Equal(3000, healthy);
+        Assert.Equal(3000, failing);
+        // The first failure in full, then a count every thousand: the log stays small.
+        var lines = log.Errors.Where(e => e.Contains("every frame")).ToList();
+        Assert.Equal(1 + 3000 / CTimer.RepeatedFailureReport, lines.Count);
+        Assert.Contains("3000 times", lines[^1]);
+        Assert.Single(log.Errors, e => e.Contains("ticker"));
+    }
+
+    [Fact]
+    public void AFailingLuaTimerReportsTheScriptTracebackAndKeepsFiring()
+    {
+        using LogCapture log = Log.Capture();
+        using var lua = new LuaState();
+        lua.DoString("count = 0\nfunction tick(self) count = count + 1; error('script timer failed') end");
+        CTimer t = NewTimer();
+        t.AddLuaTimer(0f, 0f, null, lua.GetFunction("tick"), null, false);
+
+        t.OnUpdate(0.1f);
+        t.OnUpdate(0.1f);
+
+        Assert.Equal(2L, Convert.ToInt64(lua.DoString("return count")[0]));
+        string failure = Assert.Single(log.Errors);
+        Assert.Contains("script timer failed", failure);
+        Assert.Contains("stack traceback", failure);
+        Assert.Contains("CTimer.Fire", failure);
     }
 
     [Fact]

@@ -34,6 +34,12 @@ public sealed class ClientSettings
     /// <summary>The text every connection request to the game server carries; shared with the server.</summary>
     public string connectionKey = ZanClient.Network.NetworkSettings.DefaultConnectionKey;
 
+    /// <summary>Largest message, in bytes, the game server may send; over it the connection is dropped.</summary>
+    public int maxMessageSize = ZanClient.Network.NetworkSettings.DefaultMaxMessageSize;
+
+    /// <summary>Most bytes of unfinished fragmented messages the game server may have waiting; over it the connection is dropped.</summary>
+    public int maxFragmentBytesInFlight = ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight;
+
     /// <summary>Account identifiers of the ad and analytics services and the desktop stand-ins' timings.</summary>
     public PlatformSettings platform = new();
 
@@ -74,6 +80,10 @@ public sealed class ClientSettings
             ServerAddress = settings.socketAddress,
             ServerPort = settings.socketPort,
             ConnectionKey = settings.connectionKey,
+            MaxMessageSize = settings.maxMessageSize > 0 ? settings.maxMessageSize : ZanClient.Network.NetworkSettings.DefaultMaxMessageSize,
+            MaxFragmentBytesInFlight = settings.maxFragmentBytesInFlight > 0
+                ? settings.maxFragmentBytesInFlight
+                : ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight,
         };
         return settings;
     }

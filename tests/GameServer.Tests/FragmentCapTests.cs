@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib.Layers;
+
+namespace Zanvoria.GameServer.Tests;
+
+public class FragmentCapTests
+{
+    private const int MaxMessageSize = 64 * 1024;
+    private const int MaxInFlight = 64 * 1024;
+
+    /// <summary>Sends every fragment of a message but its last, so the receiver holds the rest for ever.</summary>
+    private sealed class WithholdLastFragment : PacketLayerBase
+    {
+        public WithholdLastFragment()
+            : base(0)
+        {
+        }
+
+        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+        {
+        }
+
+        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+        {
+            bool fragment = length >= 10 && (data[offset] & 0x1F) == 1 && (data[offset] & 0x80) != 0;
+            if (fragment && BitConverter.ToUInt16(data, offset + 6) == BitConverter.ToUInt16(data, offset + 8) - 1)
+            {
+                length = 0;
+            }
+        }
+    }
+
+    private static ServerFixture CappedServer() => new(configure: s =>
+    {
+        s.MaxMessageSize = MaxMessageSize;
+        s.MaxFragmentBytesInFlight = MaxInFlight;
+    });
+
+    private static WireFrame Echo(int size) =>
+        new(WireFrame.ScriptProtocol, ScriptMessages.Echo, Enumerable.Range(0, size).Select(i => (byte)i).ToArray());
+
+    private static void Until(Func<bool> condition, string what, params BareClient[] pumped)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < BareClient.Deadline, "Timed out waiting for " + what);
+            foreach (BareClient client in pumped)
+            {
+                client.Poll();
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    [Theory]
+    [InlineData("hoarding", 30 * 1024, 8)]
+    [InlineData("oversized", MaxMessageSize * 2, 1)]
+    public void AClientOverACapIsDisconnectedItsFragmentsFreedAndAnHonestOneIsStillServed(string habit, int size, int messages)
+    {
+        using var server = CappedServer();
+        using var honest = new BareClient();
+        using var hostile = new BareClient(habit == "hoarding" ? new WithholdLastFragment() : null);
+        honest.ConnectAndWait(server.Host);
+        hostile.ConnectAndWait(server.Host);
+
+        for (int i = 0; i < messages; i++)
+        {
+            hostile.Send(Echo(size));
+        }
+        Until(() => server.Host.ConnectedCount == 1, "the server to drop the hostile client", hostile, honest);
+
+        Assert.Contains("Disconnecting 127.0.0.1:", server.Output);
+        Assert.Equal(0, server.Host.FragmentBytesInFlight);
+        // A large message under the caps still goes through for a client that finishes what it sends.
+        honest.Send(Echo(MaxMessageSize - 1024));
+        Assert.Equal(MaxMessageSize - 1024, honest.ReceiveFrame().Payload.Length);
+        Assert.Equal(0, server.Host.FragmentBytesInFlight);
+    }
+}
