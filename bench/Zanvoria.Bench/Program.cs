@@ -10,6 +10,11 @@ if (args.Length > 0 && args[0] == "--frame-alloc")
     return Zanvoria.Bench.Engine.FrameAllocationCheck.Run();
 }
 
+if (args.Length > 0 && args[0] == "--zip-paced")
+{
+    return Zanvoria.Bench.ZipPacedUnpackCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--destroy")
 {
     return Zanvoria.Bench.Engine.DestroyCheck.Run();
