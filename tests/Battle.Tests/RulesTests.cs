@@ -50,7 +50,7 @@ public class RulesTests
     {
         var battle = new TurnBattle(Catalog, 2, 1, Heroes());
         BattleUnit first = battle.BeginTurn()!;
-        Assert.Equal("Goblin", first.Role.Name); // speed 16, the fastest
+        Assert.Equal("哥布林 Goblin", first.Role.Name); // speed 16, the fastest
         Assert.False(first.CanUseSkill);
         long hero = battle.Units.First(u => u.Side == BattleSide.Hero).Id;
         Assert.Contains("energy", battle.Check(new BattleChoice(first.Id, true, hero)));

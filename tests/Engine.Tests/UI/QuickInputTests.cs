@@ -12,7 +12,7 @@ public sealed class QuickInputTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    private sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public readonly List<string> Events = new();
 
@@ -27,7 +27,7 @@ public sealed class QuickInputTests : IDisposable
     public void AClickWithinOneFrame_GivesDownUpAndClickInOrder()
     {
         var target = _ui.Widget<Image>("Target", 10, 10, 50, 50);
-        var recorder = target.gameObject.AddComponent<Recorder>();
+        var recorder = target.gameObject.AddComponent<PointerRecorder>();
         _ui.Pointer.MousePosition = new Vector2(30, 30);
         _ui.Frames();
 
@@ -44,7 +44,7 @@ public sealed class QuickInputTests : IDisposable
     public void ATapWithinOneFrame_BeginsAndEndsTheTouchAndClicks()
     {
         var target = _ui.Widget<Image>("Target", 10, 10, 50, 50);
-        var recorder = target.gameObject.AddComponent<Recorder>();
+        var recorder = target.gameObject.AddComponent<PointerRecorder>();
         _ui.Pointer.TouchDown(3, new Vector2(20, 20));
         _ui.Pointer.TouchUp(3);
         _ui.Frames();
