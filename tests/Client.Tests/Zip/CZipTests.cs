@@ -54,7 +54,16 @@ public sealed class CZipTests : IDisposable
         zip.DoUnzip((c, _) => calls.Add(c));
         Assert.True(SpinWait.SpinUntil(() => zip.WorkerFinished, TimeSpan.FromSeconds(10)));
 
-        world.RunFrames(1);
+        // No count caps a frame: with time enough, one frame hands every waiting report over.
+        CZip.ReportBudgetPerFrame = TimeSpan.FromSeconds(10);
+        try
+        {
+            world.RunFrames(1);
+        }
+        finally
+        {
+            CZip.ReportBudgetPerFrame = CZip.DefaultReportBudget;
+        }
 
         Assert.Equal(Enumerable.Range(1, 12).Select(i => (float)i), calls);
         Assert.Null(GameObject.Find("ZipObject"));
