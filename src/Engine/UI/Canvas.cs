@@ -5,8 +5,9 @@ namespace Zanvoria.Engine.UI;
 /// <summary>
 /// A screen-space overlay canvas: its widgets are drawn over the world, in hierarchy order, canvases by ascending
 /// <see cref="sortingOrder"/>. With <see cref="scaleWithScreenSize"/> the canvas is laid out at
-/// <see cref="referenceResolution"/> and scaled to the window, blending width and height by
-/// <see cref="matchWidthOrHeight"/> (0 width, 1 height), so a layout authored at 1280x720 fits any window.
+/// <see cref="referenceResolution"/> and scaled to the window as <see cref="screenMatchMode"/> says: blending width
+/// and height by <see cref="matchWidthOrHeight"/> (0 width, 1 height), or expanding or shrinking the canvas to the
+/// window's shape, so a layout authored at 1280x720 fits any window.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
 public sealed class Canvas : Behaviour
@@ -21,6 +22,8 @@ public sealed class Canvas : Behaviour
     public Rendering.Camera? worldCamera;
 
     public Vector2 referenceResolution = new(1280, 720);
+
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
 
     public float matchWidthOrHeight = 0.5f;
 
@@ -105,10 +108,18 @@ public sealed class Canvas : Behaviour
     {
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0)
             return 1f;
-        float logWidth = MathF.Log2(screenWidth / referenceResolution.X);
-        float logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
-        float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
+        float widthRatio = screenWidth / referenceResolution.X, heightRatio = screenHeight / referenceResolution.Y;
+        switch (screenMatchMode)
+        {
+            case ScreenMatchMode.Expand:
+                return Math.Min(widthRatio, heightRatio);
+            case ScreenMatchMode.Shrink:
+                return Math.Max(widthRatio, heightRatio);
+            default:
+                float logWidth = MathF.Log2(widthRatio), logHeight = MathF.Log2(heightRatio);
+                float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+                return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
+        }
     }
 
     protected override void OnEnable()

@@ -4,6 +4,7 @@ using ZanClient.Data;
 using ZanClient.Utility;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Backends.Headless;
+using Zanvoria.Engine.Events;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Tweening;
@@ -14,18 +15,23 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// <summary>
 /// The sample game booted inside the test process as the executable boots it headless (players' mode, its local
 /// game server on loopback), with a pointer the test moves and clicks, so a test plays it as a player would.
-/// The client's registry is process-wide: one game per test process.
+/// The client's registries are process-wide: they are emptied as the game boots and after it ends, so the tests of
+/// a run each boot the game afresh, one at a time.
 /// </summary>
 internal sealed class HeadlessPlay : IDisposable
 {
     private readonly HeadlessInputSource pointer = new();
     private readonly EngineLoop loop;
+    private readonly string serverFolder;
+    private readonly ulong battleSeed;
     private LocalServers? servers;
 
-    private HeadlessPlay(EngineLoop loop, LocalServers servers)
+    private HeadlessPlay(EngineLoop loop, LocalServers servers, string serverFolder, ulong battleSeed)
     {
         this.loop = loop;
         this.servers = servers;
+        this.serverFolder = serverFolder;
+        this.battleSeed = battleSeed;
     }
 
     public LogCapture Log { get; } = Zanvoria.Engine.Log.Capture();
@@ -37,16 +43,18 @@ internal sealed class HeadlessPlay : IDisposable
         Application.StreamingAssetsPath = content;
         Resources.Root = Path.Combine(game, "Resources");
         Util.DataPathOverride = data;
+        ResetProcessState();
         ClientSettings.Load(game);
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(0);
         AppConst.DebugMode = Util.LoadGameSettings()?.debugMode ?? false;
         Assert.False(AppConst.DebugMode, "the sample game's settings must start it in players' mode");
 
-        LocalServers servers = LocalServers.Start(Path.Combine(data, "no-server"), 0, battleSeed)
+        string serverFolder = Path.Combine(data, "no-server");
+        LocalServers servers = LocalServers.Start(serverFolder, 0, battleSeed)
                                ?? throw new InvalidOperationException("The local game server did not start.");
         var loop = new EngineLoop(new HeadlessPlatformBackend(1.0 / 30.0));
-        var play = new HeadlessPlay(loop, servers);
+        var play = new HeadlessPlay(loop, servers, serverFolder, battleSeed);
         loop.Register(FramePhase.Input, new InputService(play.pointer));
         loop.Register(FramePhase.Tweens, TweenService.Runner);
         loop.AddRenderPass(new SceneRenderPass(new HeadlessRenderer()));
@@ -112,6 +120,38 @@ internal sealed class HeadlessPlay : IDisposable
         servers = null;
     }
 
+    /// <summary>Starts the game server again on its port, as when it comes back after an outage.</summary>
+    public void RestartServer()
+    {
+        StopServer();
+        servers = LocalServers.Start(serverFolder, 0, battleSeed)
+                  ?? throw new InvalidOperationException("The local game server did not start again.");
+    }
+
+    /// <summary>Types into whatever has the keyboard focus, then runs a frame.</summary>
+    public void Type(string text)
+    {
+        pointer.Type(text);
+        Frames(1);
+    }
+
+    /// <summary>Presses and releases a key within one frame, as a quick key tap does.</summary>
+    public void Tap(KeyCode key, params KeyCode[] held)
+    {
+        foreach (KeyCode modifier in held)
+        {
+            pointer.Press(modifier);
+        }
+        pointer.Press(key);
+        pointer.Release(key);
+        Frames(1);
+        foreach (KeyCode modifier in held)
+        {
+            pointer.Release(modifier);
+        }
+        Frames(1);
+    }
+
     public void Dispose()
     {
         loop.Shutdown();
@@ -119,5 +159,15 @@ internal sealed class HeadlessPlay : IDisposable
         servers?.Dispose();
         Log.Dispose();
         Util.DataPathOverride = null;
+        ResetProcessState();
+    }
+
+    private static void ResetProcessState()
+    {
+        EventBus.Global.Clear();
+        TweenService.KillAll();
+        ZanClient.Logic.LogicBehaviour.ResetLogicWorld();
+        BaseBehaviour.ResetRegistries();
+        SdkManager.ResetInstances();
     }
 }

@@ -22,6 +22,20 @@ public sealed class CanvasScalingTests : IDisposable
         Assert.Equal(scale, _ui.Canvas.ScaleFor(width, height), 4);
     }
 
+    // Expand keeps the whole reference rectangle on screen (the smaller ratio); shrink fills the screen with it.
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 1200, 500, 500 / 720f)]
+    [InlineData(ScreenMatchMode.Expand, 1024, 768, 0.8f)]
+    [InlineData(ScreenMatchMode.Expand, 2560, 1080, 1.5f)]
+    [InlineData(ScreenMatchMode.Shrink, 1200, 500, 1200 / 1280f)]
+    [InlineData(ScreenMatchMode.Shrink, 1024, 768, 768 / 720f)]
+    public void ExpandAndShrinkScaleByOneAxis(ScreenMatchMode mode, int width, int height, float scale)
+    {
+        _ui.Canvas.screenMatchMode = mode;
+        _ui.Canvas.matchWidthOrHeight = 0.5f;
+        Assert.Equal(scale, _ui.Canvas.ScaleFor(width, height), 4);
+    }
+
     [Fact]
     public void AReferenceLayoutFillsAWindowOfAnotherSize()
     {

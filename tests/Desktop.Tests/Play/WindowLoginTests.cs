@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Zanvoria.Desktop.Tests.Play;
+
+/// <summary>
+/// The sample game in a real window under Xvfb, driven as a player drives it: a click into the account field, a
+/// new name typed on the keyboard and Return pressed log in again under that name.
+/// </summary>
+public sealed class WindowLoginTests : IDisposable
+{
+    private const int ResPort = 21720;
+    private const int ServerPort = 21721;
+    private const string Account = "typist7";
+
+    // The account field's middle on the 1280x720 window: canvas point (-320, 100) from the centre, y up.
+    private const int FieldX = 640 - 320;
+    private const int FieldY = 360 - 100;
+
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-window-login-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [XvfbFact]
+    public void TypingANameAndPressingReturnLogsInUnderThatName()
+    {
+        string content = SampleContent.Build(folder);
+        string game = SampleContent.GameFolder(folder, ResPort, ServerPort);
+        using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
+        using var run = GameRun.Start(display,
+            "--game", game, "--content", content, "--data", Path.Combine(folder, "data"), "--server", Path.Combine(folder, "no-server"));
+
+        // The game logs in under its default name by itself; the field then holds that name.
+        Assert.True(run.WaitFor("LoginReply 0", Wait), "the game did not log in by itself:\n" + run.Output);
+        string window = XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$").Split('\n')[0].Trim();
+        XDoTool(display, "windowfocus", "--sync", window);
+        XDoTool(display, "mousemove", "--window", window, FieldX.ToString(CultureInfo.InvariantCulture),
+            FieldY.ToString(CultureInfo.InvariantCulture), "click", "1");
+        XDoTool(display, "key", "--delay", "50", "ctrl+a");
+        XDoTool(display, "type", "--delay", "50", Account);
+        XDoTool(display, "key", "Return");
+
+        Assert.True(run.WaitFor($"LoginReply 0 Welcome, {Account}!", Wait), "typing a name and Return did not log in:\n" + run.Output);
+        Assert.Contains("Logging in as " + Account, run.Output);
+        Assert.DoesNotContain(".lua:", run.Output);
+    }
+
+    private static string XDoTool(VirtualDisplay display, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["DISPLAY"] = display.Name;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', arguments) + " did not finish.");
+        }
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {stderr.Result}");
+        return stdout.Result;
+    }
+
+    /// <summary>The game in a window on the display, its output gathered line by line as it runs.</summary>
+    private sealed class GameRun : IDisposable
+    {
+        private readonly Process process;
+        private readonly StringBuilder output = new();
+
+        private GameRun(Process process) => this.process = process;
+
+        public string Output
+        {
+            get
+            {
+                lock (output)
+                {
+                    return output.ToString();
+                }
+            }
+        }
+
+        public static GameRun Start(VirtualDisplay display, params string[] arguments)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            start.ArgumentList.Add(WindowApp.Game.AssemblyPath);
+            foreach (string argument in WindowApp.Game.ExtraArguments.Concat(arguments))
+            {
+                start.ArgumentList.Add(argument);
+            }
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            var run = new GameRun(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."));
+            run.process.OutputDataReceived += (_, e) => run.Append(e.Data);
+            run.process.ErrorDataReceived += (_, e) => run.Append(e.Data);
+            run.process.BeginOutputReadLine();
+            run.process.BeginErrorReadLine();
+            return run;
+        }
+
+        /// <summary>True once a line holding <paramref name="text"/> was printed; false after the time-out or when the game ended.</summary>
+        public bool WaitFor(string text, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < timeout)
+            {
+                if (Output.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+                if (process.HasExited)
+                {
+                    process.WaitForExit();
+                    return Output.Contains(text, StringComparison.Ordinal);
+                }
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+
+        private void Append(string? line)
+        {
+            if (line == null)
+            {
+                return;
+            }
+            lock (output)
+            {
+                output.AppendLine(line);
+            }
+        }
+
+        // Stopped as a service manager stops it, so its local servers close; killed when it does not stop.
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
+                {
+                    kill?.WaitForExit();
+                }
+                if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+            }
+            process.WaitForExit();
+            process.Dispose();
+        }
+    }
+}
