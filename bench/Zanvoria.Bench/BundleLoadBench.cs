@@ -5,8 +5,8 @@ using Zanvoria.Engine.Bundles;
 namespace Zanvoria.Bench;
 
 /// <summary>
-/// Opening 50 bundles and loading 1,000 small assets (20 of about 1 KB from each), against reading the same
-/// payload bytes from 1,000 loose files with File.ReadAllBytes.
+/// Opening 50 bundles and loading 1,000 small assets (20 of about 1 KB from each), against reading the same 50
+/// bundle files whole with File.ReadAllBytes, and the same payload bytes from 1,000 loose files.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBench
@@ -51,6 +51,17 @@ public class BundleLoadBench
     public void DeleteFiles() => Directory.Delete(folder, true);
 
     [Benchmark(Baseline = true)]
+    public long ReadAllBytesOfBundleFiles()
+    {
+        long total = 0;
+        foreach (string file in bundleFiles)
+        {
+            total += File.ReadAllBytes(file).Length;
+        }
+        return total;
+    }
+
+    [Benchmark]
     public long ReadAllBytesOfLooseFiles()
     {
         long total = 0;

@@ -10,6 +10,16 @@ if (args.Length > 0 && args[0] == "--frame-alloc")
     return Zanvoria.Bench.Engine.FrameAllocationCheck.Run();
 }
 
+if (args.Length > 0 && args[0] == "--zip-paced")
+{
+    return Zanvoria.Bench.ZipPacedUnpackCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--destroy")
+{
+    return Zanvoria.Bench.Engine.DestroyCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--clip-window")
 {
     return Zanvoria.Bench.Clips.ClipWindowCheck.Run(args.Length > 1 ? args[1] : null);

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 using System.Text;
 
 namespace ZanClient.Utility;
@@ -11,17 +13,43 @@ public static partial class Util
     /// <summary>The same digest as <see cref="md5"/>.</summary>
     public static string HashToMD5Hex(string sourceStr) => md5(sourceStr);
 
-    /// <summary>MD5 of a whole file, streamed; any failure is raised as "md5file() fail, error:" + cause.</summary>
+    private const int DigestChunk = 1 << 16;
+
+    // One incremental hash per thread that digests files (the frame thread, the update's worker), reused file after file.
+    [ThreadStatic]
+    private static IncrementalHash? fileDigest;
+
+    /// <summary>
+    /// MD5 of a whole file, read in chunks through a pooled buffer, so digesting many files allocates nothing per file
+    /// but the digest text; any failure is raised as "md5file() fail, error:" + cause.
+    /// </summary>
     public static string md5file(string file)
     {
+        byte[] chunk = ArrayPool<byte>.Shared.Rent(DigestChunk);
+        IncrementalHash hash = fileDigest ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            return Convert.ToHexStringLower(MD5.HashData(stream));
+            using SafeFileHandle handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            long offset = 0;
+            int read;
+            while ((read = RandomAccess.Read(handle, chunk.AsSpan(0, DigestChunk), offset)) > 0)
+            {
+                hash.AppendData(chunk, 0, read);
+                offset += read;
+            }
+            Span<byte> digest = stackalloc byte[16];
+            hash.GetHashAndReset(digest);
+            return Convert.ToHexStringLower(digest);
         }
         catch (Exception ex)
         {
+            // A failed read leaves part of the file in the hash; the next file starts clean.
+            hash.GetHashAndReset();
             throw new IOException("md5file() fail, error:" + ex.Message, ex);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 

@@ -91,14 +91,10 @@ public sealed partial class AssetBundle
         var payload = new byte[entry.Length];
         try
         {
-            int read = RandomAccess.Read(_file.SafeFileHandle, payload, entry.Offset);
-            int total = read;
-            while (read > 0 && total < payload.Length)
-            {
-                read = RandomAccess.Read(_file.SafeFileHandle, payload.AsSpan(total), entry.Offset + total);
-                total += read;
-            }
-            if (total < payload.Length)
+            bool whole = entry.Length <= MaxWindowedPayload
+                ? ReadThroughWindow(entry.Offset, payload)
+                : ReadFully(_file, entry.Offset, payload) == payload.Length;
+            if (!whole)
             {
                 error = "the file ends inside the payload (was it cut after opening?)";
                 return null;
@@ -116,5 +112,52 @@ public sealed partial class AssetBundle
         }
         error = "";
         return payload;
+    }
+
+    // Small payloads are copied out of one read of the file region they start, so loading the assets of a bundle one
+    // after another costs a read per window rather than a read per asset.
+    private bool ReadThroughWindow(long offset, byte[] payload)
+    {
+        lock (_windowLock)
+        {
+            if (_window == null || offset < _windowStart || offset + payload.Length > _windowStart + _windowLength)
+            {
+                _window ??= System.Buffers.ArrayPool<byte>.Shared.Rent(ReadWindowSize);
+                _windowStart = offset;
+                _windowLength = ReadFully(_file, offset, _window.AsSpan(0, ReadWindowSize));
+                if (payload.Length > _windowLength)
+                {
+                    _windowLength = 0;
+                    return false;
+                }
+            }
+            _window.AsSpan((int)(offset - _windowStart), payload.Length).CopyTo(payload);
+            return true;
+        }
+    }
+
+    // Reads until the span is full or the file ends; the count read.
+    private static int ReadFully(FileStream file, long offset, Span<byte> into)
+    {
+        int total = 0;
+        int read;
+        while (total < into.Length && (read = RandomAccess.Read(file.SafeFileHandle, into[total..], offset + total)) > 0)
+        {
+            total += read;
+        }
+        return total;
+    }
+
+    private void ReleaseWindow()
+    {
+        lock (_windowLock)
+        {
+            if (_window != null)
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(_window);
+                _window = null;
+                _windowLength = 0;
+            }
+        }
     }
 }

@@ -14,6 +14,14 @@ public sealed partial class AssetBundle : EngineObject
     private readonly Dictionary<(string, AssetKind), EngineObject> _loaded = new();
     private readonly string _fullPath;
 
+    // The last region read for small payloads (see ReadThroughWindow), pooled while the bundle is open.
+    private const int ReadWindowSize = 64 * 1024;
+    private const int MaxWindowedPayload = ReadWindowSize / 4;
+    private readonly object _windowLock = new();
+    private byte[]? _window;
+    private long _windowStart;
+    private int _windowLength;
+
     private AssetBundle(string path, string fullPath, FileStream file, BundleEntry[] entries)
     {
         name = Path.GetFileName(path);
@@ -68,9 +76,13 @@ public sealed partial class AssetBundle : EngineObject
         }
         BundleEntry[]? entries;
         string error;
+        // One read takes the header, the table and the first payloads of a small bundle together.
+        byte[] window = System.Buffers.ArrayPool<byte>.Shared.Rent(ReadWindowSize);
+        int windowLength = 0;
         try
         {
-            entries = BundleFormat.ReadTable(file, out error);
+            windowLength = ReadFully(file, 0, window.AsSpan(0, ReadWindowSize));
+            entries = BundleFormat.ReadTable(file, window.AsSpan(0, windowLength), out error);
         }
         catch (IOException e)
         {
@@ -79,15 +91,17 @@ public sealed partial class AssetBundle : EngineObject
         }
         if (entries == null)
         {
+            System.Buffers.ArrayPool<byte>.Shared.Return(window);
             file.Dispose();
             Log.Error($"AssetBundle {path}: {error}");
             return null;
         }
-        var bundle = new AssetBundle(path, fullPath, file, entries);
+        var bundle = new AssetBundle(path, fullPath, file, entries) { _window = window, _windowLength = windowLength };
         lock (OpenFiles)
         {
             if (!OpenFiles.TryAdd(fullPath, bundle))
             {
+                bundle.ReleaseWindow();
                 file.Dispose();
                 Log.Error($"AssetBundle {path}: already open in another bundle; unload that one first");
                 return null;
@@ -139,6 +153,7 @@ public sealed partial class AssetBundle : EngineObject
         }
         IsOpen = false;
         _file.Dispose();
+        ReleaseWindow();
         lock (OpenFiles)
         {
             if (OpenFiles.TryGetValue(_fullPath, out var open) && open == this)

@@ -31,11 +31,17 @@ public static class BundleFormat
     /// Reads and checks the header and table of a bundle; reads nothing else.
     /// Gives null and the reason in <paramref name="error"/> for a truncated or damaged file.
     /// </summary>
-    public static BundleEntry[]? ReadTable(Stream stream, out string error)
+    public static BundleEntry[]? ReadTable(Stream stream, out string error) => ReadTable(stream, ReadOnlySpan<byte>.Empty, out error);
+
+    /// <summary>
+    /// As <see cref="ReadTable(Stream, out string)"/>, taking what it needs from <paramref name="fileStart"/> (the
+    /// file's first bytes, already read) where that covers it.
+    /// </summary>
+    public static BundleEntry[]? ReadTable(Stream stream, ReadOnlySpan<byte> fileStart, out string error)
     {
         long fileLength = stream.Length;
         Span<byte> header = stackalloc byte[HeaderSize];
-        if (fileLength < HeaderSize || !ReadFully(stream, 0, header))
+        if (fileLength < HeaderSize || !ReadAt(stream, fileStart, 0, header))
         {
             error = "file too short for a bundle header";
             return null;
@@ -70,7 +76,7 @@ public static class BundleFormat
             return null;
         }
         var table = new byte[tableLength];
-        if (!ReadFully(stream, HeaderSize, table))
+        if (!ReadAt(stream, fileStart, HeaderSize, table))
         {
             error = "file ends inside the table of contents";
             return null;
@@ -147,6 +153,16 @@ public static class BundleFormat
     }
 
     /// <summary>Reads exactly <paramref name="buffer"/>.Length bytes at <paramref name="offset"/>; false when the file ends first.</summary>
+    private static bool ReadAt(Stream stream, ReadOnlySpan<byte> fileStart, long offset, Span<byte> buffer)
+    {
+        if (offset + buffer.Length <= fileStart.Length)
+        {
+            fileStart.Slice((int)offset, buffer.Length).CopyTo(buffer);
+            return true;
+        }
+        return ReadFully(stream, offset, buffer);
+    }
+
     internal static bool ReadFully(Stream stream, long offset, Span<byte> buffer)
     {
         stream.Position = offset;

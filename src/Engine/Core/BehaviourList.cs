@@ -1,9 +1,10 @@
 namespace Zanvoria.Engine;
 
 /// <summary>
-/// The behaviours that receive one frame hook, in registration order. Removal during a pass leaves a
-/// hole that is closed after the pass; additions during a pass wait for the next one. No allocation
-/// once the array has grown to its working size.
+/// The behaviours that receive one frame hook, in registration order. Removal leaves a hole, closed
+/// after the pass (or, between passes, once the holes are half the list, so removing many costs
+/// linear time); additions during a pass wait for the next one. No allocation once the array has
+/// grown to its working size.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -56,7 +57,7 @@ internal sealed class BehaviourList
         items[slot] = null;
         slot = -1;
         holes++;
-        if (passDepth == 0)
+        if (passDepth == 0 && holes * 2 > count)
         {
             Compact();
         }

@@ -184,6 +184,9 @@ internal static class EngineWorld
             }
             DestroyBatch.Clear();
         }
+        // Children and roots destroyed out of order leave their lists once, here, rather than by search each.
+        Transform.DropAllDestroyedChildren();
+        Scene.DropAllDestroyedRoots();
     }
 
     /// <summary>An operation stepped once per frame (before routines resume) until it is done.</summary>
@@ -244,6 +247,8 @@ internal static class EngineWorld
         Operations.Clear();
         Routines.Clear();
         ImmediateGuiCount = 0;
+        Transform.DropAllDestroyedChildren();
+        Scene.DropAllDestroyedRoots();
         SceneManager.Reset();
         Time.Reset();
     }

@@ -60,6 +60,9 @@ public sealed partial class GameObject : EngineObject
     /// <summary>Set on root objects only: the scene whose root list holds this object.</summary>
     internal Scene? RootScene { get; set; }
 
+    /// <summary>Destroyed while a root, and waiting to be taken out of its scene's root order.</summary>
+    internal bool RemovedAsDestroyedRoot { get; set; }
+
     public string tag
     {
         get => tagName;
@@ -181,7 +184,7 @@ public sealed partial class GameObject : EngineObject
         }
         components.Clear();
         transform.DetachFromParentForDestroy();
-        RootScene?.RemoveRoot(this);
+        RootScene?.RemoveDestroyedRoot(this);
         RootScene = null;
         activeInHierarchyFlag = false;
         transform.MarkDestroyed();

@@ -4,8 +4,29 @@ namespace Zanvoria.Engine;
 
 public partial class Transform
 {
-    private readonly List<Transform> children = new();
+    // Parents with children destroyed out of order since the last compaction.
+    private static readonly List<Transform> ParentsWithDestroyedChildren = new();
+    private static readonly Predicate<Transform> WasDestroyedChild = static t => t.destroyedChild;
+
+    private readonly List<Transform> childList = new();
     private Transform? parentTransform;
+
+    // Destroying a child other than the last leaves it in childList, marked, until the list is next read or the
+    // frame's destroys are done: removing each one by search would make destroying many children quadratic.
+    private int destroyedChildren;
+    private bool destroyedChild;
+
+    private List<Transform> children
+    {
+        get
+        {
+            if (destroyedChildren > 0)
+            {
+                DropDestroyedChildren();
+            }
+            return childList;
+        }
+    }
 
     /// <summary>The parent, or null for a root; setting it keeps the world position.</summary>
     public Transform? parent
@@ -185,14 +206,48 @@ public partial class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        parentTransform?.children.Remove(this);
+        Transform? former = parentTransform;
         parentTransform = null;
+        if (former == null)
+        {
+            return;
+        }
+        List<Transform> siblings = former.childList;
+        if (siblings.Count > 0 && siblings[^1] == this)
+        {
+            siblings.RemoveAt(siblings.Count - 1);
+            return;
+        }
+        destroyedChild = true;
+        if (former.destroyedChildren++ == 0)
+        {
+            ParentsWithDestroyedChildren.Add(former);
+        }
+    }
+
+    /// <summary>Takes the destroyed children out of every parent that still lists them, each list in one pass.</summary>
+    internal static void DropAllDestroyedChildren()
+    {
+        for (int i = 0; i < ParentsWithDestroyedChildren.Count; i++)
+        {
+            ParentsWithDestroyedChildren[i].DropDestroyedChildren();
+        }
+        ParentsWithDestroyedChildren.Clear();
+    }
+
+    private void DropDestroyedChildren()
+    {
+        if (destroyedChildren > 0)
+        {
+            childList.RemoveAll(WasDestroyedChild);
+            destroyedChildren = 0;
+        }
     }
 
     /// <summary>Links a freshly built child without world-position fix-up or activation (loaders and copies).</summary>
     internal void AppendChildRaw(Transform child)
     {
         child.parentTransform = this;
-        children.Add(child);
+        childList.Add(child);
     }
 }

@@ -6,7 +6,7 @@ namespace Zanvoria.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> Enabled = new();
+    private static readonly EnabledRendererList Enabled = new();
     private static long enableCounter;
 
     public string sortingLayerName = SortingLayer.DefaultName;
@@ -19,6 +19,9 @@ public abstract class Renderer : Behaviour
     private int _layerValue;
 
     internal long EnableSequence { get; private set; }
+
+    /// <summary>Where the renderer stands in <see cref="EnabledRenderers"/>; -1 while it is not there.</summary>
+    internal int EnabledSlot { get; set; } = -1;
 
     internal int SortingLayerValue
     {
@@ -38,7 +41,7 @@ public abstract class Renderer : Behaviour
     public bool isVisible => isActiveAndEnabled;
 
     /// <summary>The enabled renderers; the draw pass keeps them in last frame's draw order, so sorting them again is cheap.</summary>
-    internal static List<Renderer> EnabledRenderers => Enabled;
+    internal static EnabledRendererList EnabledRenderers => Enabled;
 
     /// <summary>The box around what the renderer draws, in world units.</summary>
     public abstract Bounds bounds { get; }

@@ -62,19 +62,20 @@ public sealed partial class SceneRenderPass
     private int SortRenderers()
     {
         var enabled = Rendering.Renderer.EnabledRenderers;
+        enabled.Compact();
         int count = enabled.Count;
         if (_sorted.Length < count)
             _sorted = new DrawKey[Math.Max(count, _sorted.Length * 2)];
         for (int i = 0; i < count; i++)
         {
-            var r = enabled[i];
+            var r = enabled[i]!;
             _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r);
         }
         var keys = _sorted.AsSpan(0, count);
         if (!InsertionSort(keys, maxShifts: 4 * count + 64))
             keys.Sort(WorldOrder);
         for (int i = 0; i < count; i++)
-            enabled[i] = keys[i].Renderer;
+            enabled.Place(i, keys[i].Renderer);
         return count;
     }
 

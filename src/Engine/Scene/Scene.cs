@@ -3,7 +3,27 @@ namespace Zanvoria.Engine;
 /// <summary>A loaded scene: its name, build index and root objects in order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = new();
+    // Scenes with roots destroyed out of order since the last compaction.
+    private static readonly List<Scene> ScenesWithDestroyedRoots = new();
+    private static readonly Predicate<GameObject> WasDestroyedRoot = static go => go.RemovedAsDestroyedRoot;
+
+    private readonly List<GameObject> rootList = new();
+
+    // Destroying a root other than the last leaves it in rootList, marked, until the list is next read or the
+    // frame's destroys are done: removing each one by search would make destroying many roots quadratic.
+    private int destroyedRoots;
+
+    private List<GameObject> roots
+    {
+        get
+        {
+            if (destroyedRoots > 0)
+            {
+                DropDestroyedRoots();
+            }
+            return rootList;
+        }
+    }
 
     internal Scene(string name, int buildIndex, string path)
     {
@@ -37,6 +57,40 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    /// <summary>Takes a root being destroyed out of the order; at once when it is the last, else with the next compaction.</summary>
+    internal void RemoveDestroyedRoot(GameObject go)
+    {
+        if (rootList.Count > 0 && rootList[^1] == go)
+        {
+            rootList.RemoveAt(rootList.Count - 1);
+            return;
+        }
+        go.RemovedAsDestroyedRoot = true;
+        if (destroyedRoots++ == 0)
+        {
+            ScenesWithDestroyedRoots.Add(this);
+        }
+    }
+
+    /// <summary>Takes the destroyed roots out of every scene that still lists them, each list in one pass.</summary>
+    internal static void DropAllDestroyedRoots()
+    {
+        for (int i = 0; i < ScenesWithDestroyedRoots.Count; i++)
+        {
+            ScenesWithDestroyedRoots[i].DropDestroyedRoots();
+        }
+        ScenesWithDestroyedRoots.Clear();
+    }
+
+    private void DropDestroyedRoots()
+    {
+        if (destroyedRoots > 0)
+        {
+            rootList.RemoveAll(WasDestroyedRoot);
+            destroyedRoots = 0;
+        }
+    }
 
     internal void MoveRoot(GameObject go, int index)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using ZanClient.Component;
 using ZanClient.Manager;
 using Zanvoria.Client.Tests.Update;
 using Zanvoria.Client.Tests.Zip;
@@ -146,14 +147,21 @@ public sealed class ExtractTests : IDisposable
         ZipTestFiles.Archive(content + "scripts_12.zip", Enumerable.Range(1, 12).Select(i => $"m{i}.lua").ToArray());
         File.WriteAllText(content + "files.txt", "scripts_12.zip|" + new string('0', 32) + "|0|100\r\n");
 
-        using (var stopped = World())
+        // One report a frame, so the start can be stopped with the unpack half reported.
+        CZip.ReportBudgetPerFrame = TimeSpan.Zero;
+        try
         {
+            using var stopped = World();
             stopped.Start(extractOnly: () => { });
             Assert.True(stopped.Run(() => stopped.DescTexts.Contains("5/12")));
             Assert.False(Directory.Exists(data + "scripts"));
             Assert.True(new ExtractManager().IsResNeedExtract());
             // The worker of the stopped start is let finish, as a killed process's would be gone.
             Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data + "scripts.unpacking").Length == 12, TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            CZip.ReportBudgetPerFrame = CZip.DefaultReportBudget;
         }
 
         using var again = World();

@@ -71,6 +71,33 @@ public class UtilTests
         Assert.StartsWith("md5file() fail, error:", e.Message);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(65_536)]
+    [InlineData(200_001)]
+    public void FileDigestsMatchTheDigestOfTheWholeContentFileAfterFile(int size)
+    {
+        var content = new byte[size];
+        new Random(size).NextBytes(content);
+        string file = Path.GetTempFileName();
+        string other = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(file, content);
+            File.WriteAllText(other, "a");
+            string expected = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(content));
+            Assert.Equal(expected, Util.md5file(file));
+            // The digest of one file leaves nothing behind for the next.
+            Assert.Equal("0cc175b9c0f1b6a831c399e269772661", Util.md5file(other));
+            Assert.Equal(expected, Util.md5file(file));
+        }
+        finally
+        {
+            File.Delete(file);
+            File.Delete(other);
+        }
+    }
+
     [Fact]
     public void Base64RoundTripsUtf8()
     {

@@ -45,7 +45,7 @@ public sealed class CZipTests : IDisposable
     }
 
     [Fact]
-    public void TwelveFilesOutInOneGoAreReportedFiveFiveAndTwo()
+    public void FilesOutInOneGoAreAllReportedInTheNextFrameInOrder()
     {
         string a = ZipTestFiles.Archive(Path.Combine(folder, "a.zip"), Enumerable.Range(1, 12).Select(i => $"f{i}.lua").ToArray());
         var calls = new List<float>();
@@ -54,15 +54,45 @@ public sealed class CZipTests : IDisposable
         zip.DoUnzip((c, _) => calls.Add(c));
         Assert.True(SpinWait.SpinUntil(() => zip.WorkerFinished, TimeSpan.FromSeconds(10)));
 
+        // No count caps a frame: with time enough, one frame hands every waiting report over.
+        CZip.ReportBudgetPerFrame = TimeSpan.FromSeconds(10);
+        try
+        {
+            world.RunFrames(1);
+        }
+        finally
+        {
+            CZip.ReportBudgetPerFrame = CZip.DefaultReportBudget;
+        }
+
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => (float)i), calls);
+        Assert.Null(GameObject.Find("ZipObject"));
+    }
+
+    [Fact]
+    public void SlowProgressCallbacksAreSpreadOverFramesWithoutLosingOrReorderingAny()
+    {
+        string a = ZipTestFiles.Archive(Path.Combine(folder, "a.zip"), Enumerable.Range(1, 12).Select(i => $"f{i}.lua").ToArray());
+        var calls = new List<float>();
+        CZip zip = CZip.Create();
+        zip.AddUnzip(a, Path.Combine(folder, "out"), 12);
+        // Each report takes at least 3 ms: a frame hands over at most three before its few milliseconds are spent.
+        zip.DoUnzip((c, _) =>
+        {
+            calls.Add(c);
+            Thread.Sleep(3);
+        });
+        Assert.True(SpinWait.SpinUntil(() => zip.WorkerFinished, TimeSpan.FromSeconds(10)));
+
         var perFrame = new List<int>();
-        for (int frame = 0; frame < 4; frame++)
+        for (int frame = 0; frame < 20 && calls.Count < 12; frame++)
         {
             int before = calls.Count;
             world.RunFrames(1);
             perFrame.Add(calls.Count - before);
         }
 
-        Assert.Equal(new[] { 5, 5, 2, 0 }, perFrame);
+        Assert.All(perFrame, n => Assert.InRange(n, 1, 3));
         Assert.Equal(Enumerable.Range(1, 12).Select(i => (float)i), calls);
     }
 

@@ -84,6 +84,52 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void Assets_small_and_large_load_whole_in_any_order_past_the_first_read()
+    {
+        // Small payloads spread over several 64 KB reads, and ones too large for a shared read, between them.
+        var writer = new BundleWriter();
+        var payloads = new List<byte[]>();
+        var rng = new Random(3);
+        for (int i = 0; i < 60; i++)
+        {
+            var payload = new byte[i % 10 == 9 ? 40_000 + i : 3_000 + i * 37];
+            rng.NextBytes(payload);
+            payloads.Add(payload);
+            writer.Add("p" + i, AssetKind.Text, payload);
+        }
+        var bundle = AssetBundle.LoadFromFile(_files.Write("mixed.zv", writer.ToArray()))!;
+
+        int[] order = Enumerable.Range(0, 60).Reverse().Concat(Enumerable.Range(0, 60).Where(i => i % 7 == 0)).ToArray();
+        foreach (int i in order)
+        {
+            Assert.Equal(payloads[i], bundle.LoadAsset<TextAsset>("p" + i)!.Bytes);
+        }
+        bundle.Unload(true);
+    }
+
+    [Fact]
+    public void A_file_cut_after_opening_fails_the_loads_past_the_cut_and_names_them()
+    {
+        var writer = new BundleWriter();
+        for (int i = 0; i < 40; i++)
+        {
+            writer.Add("p" + i, AssetKind.Text, Enumerable.Repeat((byte)i, 4_000).ToArray());
+        }
+        string path = _files.Write("cut.zv", writer.ToArray());
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            file.SetLength(100_000);
+        }
+        using var log = Log.Capture();
+
+        Assert.Null(bundle.LoadAsset<TextAsset>("p39"));
+        Assert.Equal(4_000, bundle.LoadAsset<TextAsset>("p20")!.Bytes.Length);
+        Assert.Contains(log.Errors, e => e.Contains("'p39'") && e.Contains("ends inside the payload"));
+        bundle.Unload(true);
+    }
+
+    [Fact]
     public void Damaged_payload_loads_as_null_and_names_the_asset()
     {
         byte[] file = BundleFixture.ThreeTexts();

@@ -20,6 +20,14 @@ public class BundleFormatTests
         Assert.Equal("bbb", Encoding.UTF8.GetString(file, (int)entries[1].Offset, 3));
     }
 
+    [Theory]
+    [InlineData("", 0x00000000u)]
+    [InlineData("123456789", 0xCBF43926u)]
+    [InlineData("IEND", 0xAE426082u)]
+    [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
+    public void Checksums_are_the_crc32_zip_and_png_use(string text, uint expected) =>
+        Assert.Equal(expected, Crc32.Compute(System.Text.Encoding.ASCII.GetBytes(text)));
+
     [Fact]
     public void Same_assets_give_the_same_bytes()
     {

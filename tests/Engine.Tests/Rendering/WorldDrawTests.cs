@@ -122,6 +122,33 @@ public sealed class WorldDrawTests : IDisposable
     private static int Tag(TextureCommand drawn) => (int)Math.Round(drawn.Tint.r * 10);
 
     [Fact]
+    public void RenderersDisabledOrDestroyedInBulkLeaveTheRestDrawnInOrder()
+    {
+        var sprites = Enumerable.Range(0, 200).Select(i => AddSprite("S" + i, Vector3.Zero, SortingLayer.DefaultName, i)).ToList();
+        Drawn();
+        // Most of them go in one frame, out of draw order; some come back, one is destroyed while disabled.
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            if (i % 3 == 0)
+                EngineObject.Destroy(sprites[i].gameObject);
+            else if (i % 3 == 1)
+                sprites[i].enabled = false;
+        }
+        sprites[7].enabled = true;
+        sprites[199].enabled = true;
+        EngineObject.Destroy(sprites[4].gameObject);
+        _world.Frames();
+        sprites[100].enabled = true;
+        sprites[1].enabled = true;
+
+        var order = Drawn().Select(d => d.Tint).ToList();
+
+        var expected = sprites.Where(s => s.IsAlive && s.enabled).OrderBy(s => s.sortingOrder).Select(s => s.color).ToList();
+        Assert.Equal(70, expected.Count);
+        Assert.Equal(expected, order);
+    }
+
+    [Fact]
     public void FlipXMirrorsTheSourceAndThePivot()
     {
         var sprite = AddSprite("Unit", Vector3.Zero);

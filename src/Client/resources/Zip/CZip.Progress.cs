@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zanvoria.Engine;
 
 namespace ZanClient.Component;
@@ -54,9 +55,14 @@ public partial class CZip
     {
         lock (mZiplock)
         {
-            for (int i = 0; i < EventsPerFrame && zipEvents.Count > 0 && uZip == this; i++)
+            long start = Stopwatch.GetTimestamp();
+            while (zipEvents.Count > 0 && uZip == this)
             {
                 OnUpdateUnzipProgress(zipEvents.Dequeue());
+                if (Stopwatch.GetElapsedTime(start) >= ReportBudgetPerFrame)
+                {
+                    break;
+                }
             }
             if (uZip == this && zipEvents.Count == 0 && workerDone)
             {

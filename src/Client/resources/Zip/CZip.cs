@@ -3,13 +3,21 @@ using Zanvoria.Engine;
 namespace ZanClient.Component;
 
 /// <summary>
-/// Unpacks queued zip archives on a worker thread and reports each extracted file on the frame thread,
-/// at most five per frame, from a temporary scene object "ZipObject" that goes away when all are done.
+/// Unpacks queued zip archives on a worker thread and reports each extracted file on the frame thread, in
+/// order, as many per frame as fit in a few milliseconds, from a temporary scene object "ZipObject" that goes
+/// away when all are done.
 /// Use it in this order: <see cref="Create"/>, <see cref="AddUnzip"/> per archive, <see cref="DoUnzip"/>.
 /// </summary>
 public partial class CZip : GameBehaviour
 {
-    private const int EventsPerFrame = 5;
+    /// <summary>
+    /// How long one frame may spend handing reports over (at least one report a frame). A count per frame would
+    /// tie the unpack to the frame rate; a time budget lets it finish at disk speed and still keeps frames short.
+    /// Tests set it to zero to see an unpack one report per frame.
+    /// </summary>
+    internal static TimeSpan ReportBudgetPerFrame { get; set; } = DefaultReportBudget;
+
+    internal static readonly TimeSpan DefaultReportBudget = TimeSpan.FromMilliseconds(8);
 
     private uint zipFileCount;
     private static uint zipFileIndex;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Zanvoria.Engine.Bundles;
 
 namespace Zanvoria.Engine.Backends.Headless;
 
@@ -46,7 +45,10 @@ public static class PngEncoder
         byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         output.Write(typeBytes);
         output.Write(data);
-        uint crc = Crc32.Append(Crc32.Compute(typeBytes), data);
+        var hasher = new System.IO.Hashing.Crc32();
+        hasher.Append(typeBytes);
+        hasher.Append(data);
+        uint crc = hasher.GetCurrentHashAsUInt32();
         Span<byte> crcBytes = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(crcBytes, crc);
         output.Write(crcBytes);
