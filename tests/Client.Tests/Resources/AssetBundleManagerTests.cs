@@ -1,4 +1,3 @@
-using System.Text;
 using ZanClient.Manager;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Bundles;
@@ -10,23 +9,6 @@ public sealed class AssetBundleManagerTests : IDisposable
     private readonly ResourceWorld _w = new();
 
     public void Dispose() => _w.Dispose();
-
-    private static BundleWriter Texts(params string[] names)
-    {
-        var writer = new BundleWriter();
-        foreach (string name in names)
-        {
-            writer.Add(name, AssetKind.Text, Encoding.UTF8.GetBytes("text of " + name));
-        }
-        return writer;
-    }
-
-    private List<EngineObject?[]> Request(string abName, string[]? names)
-    {
-        var calls = new List<EngineObject?[]>();
-        _w.Bundles.LoadAsset(abName, names, typeof(TextAsset), calls.Add, null);
-        return calls;
-    }
 
     private int OpensOf(string bundleName) =>
         _w.Capture.Lines.Count(l => l.Level == LogLevel.Info && l.Text == _w.DataPath + "res/" + bundleName);
@@ -53,7 +35,7 @@ public sealed class AssetBundleManagerTests : IDisposable
     [Fact]
     public void A_bare_name_before_the_manifest_is_an_error_and_no_callback_runs()
     {
-        var calls = Request("Login", ["a"]);
+        var calls = _w.Request("Login", ["a"]);
         _w.Settle();
 
         Assert.Empty(calls);
@@ -65,9 +47,9 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("ui/login.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("ui/login.zv", Texts("a", "b"));
+        _w.WriteBundle("ui/login.zv", ResourceWorld.Texts("a", "b"));
 
-        var calls = Request("UI/Login", ["b"]);
+        var calls = _w.Request("UI/Login", ["b"]);
         Assert.Empty(calls);
         _w.Settle();
 
@@ -82,7 +64,7 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("ui/login.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("ui/login.zv", Texts("a", "b"));
+        _w.WriteBundle("ui/login.zv", ResourceWorld.Texts("a", "b"));
         var order = new List<string>();
 
         _w.Bundles.LoadAsset("ui/login", ["a"], typeof(TextAsset), objs => order.Add("first " + objs[0]!.name), null);
@@ -99,10 +81,10 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("ui/login.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("ui/login.zv", Texts("a", "b", "c"));
+        _w.WriteBundle("ui/login.zv", ResourceWorld.Texts("a", "b", "c"));
 
-        var all = Request("ui/login", null);
-        var some = Request("ui/login", ["a", "missing", "b"]);
+        var all = _w.Request("ui/login", null);
+        var some = _w.Request("ui/login", ["a", "missing", "b"]);
         _w.Settle();
 
         Assert.Equal(new[] { "a", "b", "c" }, Assert.Single(all).Select(o => o!.name));
@@ -118,15 +100,15 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("a.zv", ["c.zv", "d.zv"]), ("c.zv", []), ("d.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("a.zv", Texts("x"));
-        _w.WriteBundle("c.zv", Texts("y"));
-        _w.WriteBundle("d.zv", Texts("z"));
-        Request("d", ["z"]);
+        _w.WriteBundle("a.zv", ResourceWorld.Texts("x"));
+        _w.WriteBundle("c.zv", ResourceWorld.Texts("y"));
+        _w.WriteBundle("d.zv", ResourceWorld.Texts("z"));
+        _w.Request("d", ["z"]);
         _w.Settle();
         Assert.Equal(2, _w.Count("d.zv"));
 
         var recorded = new List<string>();
-        var calls = Request("a", ["x"]);
+        var calls = _w.Request("a", ["x"]);
         _w.RunUntil(() =>
         {
             foreach (string name in new[] { "a.zv", "c.zv" })
@@ -152,12 +134,12 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("a.zv", ["s.zv"]), ("b.zv", ["s.zv"]), ("s.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("a.zv", Texts("x"));
-        _w.WriteBundle("b.zv", Texts("y"));
-        _w.WriteBundle("s.zv", Texts("z"));
+        _w.WriteBundle("a.zv", ResourceWorld.Texts("x"));
+        _w.WriteBundle("b.zv", ResourceWorld.Texts("y"));
+        _w.WriteBundle("s.zv", ResourceWorld.Texts("z"));
 
-        var a = Request("a", ["x"]);
-        var b = Request("b", ["y"]);
+        var a = _w.Request("a", ["x"]);
+        var b = _w.Request("b", ["y"]);
         _w.Settle();
 
         Assert.Single(a);
@@ -171,11 +153,11 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("a.zv", ["c.zv"]), ("c.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("a.zv", Texts("x"));
-        _w.WriteBundle("c.zv", Texts("y"));
-        Request("c", ["y"]);
+        _w.WriteBundle("a.zv", ResourceWorld.Texts("x"));
+        _w.WriteBundle("c.zv", ResourceWorld.Texts("y"));
+        _w.Request("c", ["y"]);
         _w.Settle();
-        Request("a", ["x"]);
+        _w.Request("a", ["x"]);
         _w.Settle();
         Assert.Equal((2, 3), (_w.Count("a.zv"), _w.Count("c.zv")));
 
@@ -195,8 +177,8 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("ui/login.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("ui/login.zv", Texts("a"));
-        var calls = Request("ui/login", ["a"]);
+        _w.WriteBundle("ui/login.zv", ResourceWorld.Texts("a"));
+        var calls = _w.Request("ui/login", ["a"]);
         _w.Settle();
         EngineObject asset = calls[0][0]!;
         AssetBundle bundle = _w.Bundles.LoadedAssetBundles["ui/login.zv"].m_AssetBundle;
@@ -216,8 +198,8 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("ui/login.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("ui/login.zv", Texts("a"));
-        var calls = Request("ui/login", ["a"]);
+        _w.WriteBundle("ui/login.zv", ResourceWorld.Texts("a"));
+        var calls = _w.Request("ui/login", ["a"]);
         _w.Settle();
         EngineObject asset = calls[0][0]!;
         AssetBundle bundle = _w.Bundles.LoadedAssetBundles["ui/login.zv"].m_AssetBundle;
@@ -284,17 +266,17 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest(("a.zv", ["c.zv"]), ("c.zv", []));
         _w.InitManifest();
-        _w.WriteBundle("a.zv", Texts("x"));
+        _w.WriteBundle("a.zv", ResourceWorld.Texts("x"));
 
-        var first = Request("a", ["x"]);
+        var first = _w.Request("a", ["x"]);
         _w.Settle();
         Assert.Empty(first);
         Assert.Contains("OnLoadAsset--->>>a.zv", _w.Capture.Errors);
 
-        _w.WriteBundle("c.zv", Texts("y"));
-        Request("c", ["y"]);
+        _w.WriteBundle("c.zv", ResourceWorld.Texts("y"));
+        _w.Request("c", ["y"]);
         _w.Settle();
-        var second = Request("a", ["x"]);
+        var second = _w.Request("a", ["x"]);
         _w.Settle();
         Assert.Single(second);
     }
@@ -305,7 +287,7 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         _w.WriteManifest();
         _w.InitManifest();
-        byte[] good = Texts("a", "b", "c").ToArray();
+        byte[] good = ResourceWorld.Texts("a", "b", "c").ToArray();
         var rng = new Random(99);
         var variants = new List<byte[]>();
         for (int cut = 0; cut < good.Length; cut += 2)

@@ -1,4 +1,3 @@
-using System.Text;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Bundles;
 
@@ -9,23 +8,6 @@ public sealed class DamagedManifestTests : IDisposable
     private readonly ResourceWorld _w = new();
 
     public void Dispose() => _w.Dispose();
-
-    private static BundleWriter Texts(params string[] names)
-    {
-        var writer = new BundleWriter();
-        foreach (string name in names)
-        {
-            writer.Add(name, AssetKind.Text, Encoding.UTF8.GetBytes("text of " + name));
-        }
-        return writer;
-    }
-
-    private List<EngineObject?[]> Request(string abName, string[]? names)
-    {
-        var calls = new List<EngineObject?[]>();
-        _w.Bundles.LoadAsset(abName, names, typeof(TextAsset), calls.Add, null);
-        return calls;
-    }
 
     public static TheoryData<string, string[], string> Cycles => new()
     {
@@ -44,12 +26,12 @@ public sealed class DamagedManifestTests : IDisposable
         _w.WriteManifest(lists.Select(kv => (kv.Key, kv.Value)).ToArray());
         foreach (string bundle in lists.Keys.Concat(lists.Values.SelectMany(v => v)).Distinct())
         {
-            _w.WriteBundle(bundle, Texts("panel"));
+            _w.WriteBundle(bundle, ResourceWorld.Texts("panel"));
         }
         _w.InitManifest();
 
-        var calls = Request(requested, ["panel"]);
-        var again = Request(requested, null);
+        var calls = _w.Request(requested, ["panel"]);
+        var again = _w.Request(requested, null);
         _w.RunUntil(() => calls.Count == 1 && again.Count == 1);
 
         Assert.Equal(new EngineObject?[] { null }, calls[0]);
@@ -66,12 +48,12 @@ public sealed class DamagedManifestTests : IDisposable
     {
         string outside = Path.GetFullPath(Path.Combine(_w.DataPath, "res", dependency.TrimStart('/')));
         _w.WriteManifest(("ui/main.zv", [dependency]));
-        _w.WriteBundle("ui/main.zv", Texts("panel"));
+        _w.WriteBundle("ui/main.zv", ResourceWorld.Texts("panel"));
         Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
-        File.WriteAllBytes(outside, Texts("panel").ToArray());
+        File.WriteAllBytes(outside, ResourceWorld.Texts("panel").ToArray());
         _w.InitManifest();
 
-        var calls = Request("UI/Main", ["panel"]);
+        var calls = _w.Request("UI/Main", ["panel"]);
         _w.RunUntil(() => calls.Count == 1);
         _w.Settle();
 
@@ -87,12 +69,12 @@ public sealed class DamagedManifestTests : IDisposable
     public void AnIntactManifestBesideTheDamagedOneStillServes()
     {
         _w.WriteManifest(("ui/main.zv", ["common.zv"]), ("common.zv", ["ui/main.zv"]), ("ui/login.zv", ["fonts.zv"]), ("fonts.zv", []));
-        _w.WriteBundle("ui/login.zv", Texts("panel"));
-        _w.WriteBundle("fonts.zv", Texts("font"));
+        _w.WriteBundle("ui/login.zv", ResourceWorld.Texts("panel"));
+        _w.WriteBundle("fonts.zv", ResourceWorld.Texts("font"));
         _w.InitManifest();
 
-        var bad = Request("UI/Main", ["panel"]);
-        var good = Request("UI/Login", ["panel"]);
+        var bad = _w.Request("UI/Main", ["panel"]);
+        var good = _w.Request("UI/Login", ["panel"]);
         _w.RunUntil(() => bad.Count == 1 && good.Count == 1);
 
         Assert.Equal("panel", Assert.Single(good[0])!.name);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using ZanClient.Manager;
 using ZanClient.Utility;
 using Zanvoria.Engine;
@@ -105,6 +106,25 @@ internal sealed class ResourceWorld : IDisposable
 
     /// <summary>Runs enough frames for every open and load in flight to finish.</summary>
     public void Settle() => Frames(20);
+
+    /// <summary>A bundle of text assets, each holding "text of " and its name.</summary>
+    public static BundleWriter Texts(params string[] names)
+    {
+        var writer = new BundleWriter();
+        foreach (string name in names)
+        {
+            writer.Add(name, AssetKind.Text, Encoding.UTF8.GetBytes("text of " + name));
+        }
+        return writer;
+    }
+
+    /// <summary>Asks the bundle manager for text assets; the list collects every answer.</summary>
+    public List<EngineObject?[]> Request(string abName, string[]? names)
+    {
+        var calls = new List<EngineObject?[]>();
+        Bundles.LoadAsset(abName, names, typeof(TextAsset), calls.Add, null);
+        return calls;
+    }
 
     public int Count(string bundleName) => Bundles.LoadedAssetBundles[bundleName].m_ReferencedCount;
 
