@@ -4,12 +4,14 @@ using LiteNetLib.Utils;
 using ZanClient.Manager;
 using ZanClient.Network;
 using Zanvoria.GameServer;
+using Zanvoria.Lua;
 
 namespace Zanvoria.Bench;
 
 /// <summary>
 /// The client's receive path alone, on the frame thread: protocol byte, dispatcher, name and payload,
-/// hand-over to the scripts. At steady state the only allocation is the script's byte buffer.
+/// hand-over to the scripts (a counter, and a Lua state's Main.OnReceived). At steady state the only
+/// allocation is the script's byte buffer.
 /// </summary>
 [MemoryDiagnoser]
 public class NetReceiveBench
@@ -21,8 +23,9 @@ public class NetReceiveBench
     private NetPeer? peer;
     private Action<string, byte[]>? previousReceiver;
     private int delivered;
+    private LuaState? lua;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(ReceiveScriptMessage))]
     public void Connect()
     {
         Zanvoria.Engine.Log.ConsoleOutput = false;
@@ -42,11 +45,22 @@ public class NetReceiveBench
         frame = writer.CopyData();
     }
 
+    [GlobalSetup(Target = nameof(ReceiveThroughMainOnReceived))]
+    public void ConnectToScripts()
+    {
+        Connect();
+        LuaState state = new();
+        state.DoString("Main = { bytes = 0 } function Main.OnReceived(name, bytes) Main.bytes = Main.bytes + #bytes end", "Main");
+        lua = state;
+        LuaMsgDispatcher.Receiver = (name, bytes) => LuaMsgDispatcher.DeliverTo(state, name, bytes);
+    }
+
     [GlobalCleanup]
     public void Disconnect()
     {
         manager?.mClient?.Stop();
         server?.Stop();
+        lua?.Dispose();
         if (previousReceiver != null)
         {
             LuaMsgDispatcher.Receiver = previousReceiver;
@@ -59,5 +73,12 @@ public class NetReceiveBench
         reader.SetSource(frame);
         manager!.OnReceived(peer!, reader);
         return delivered;
+    }
+
+    [Benchmark]
+    public void ReceiveThroughMainOnReceived()
+    {
+        reader.SetSource(frame);
+        manager!.OnReceived(peer!, reader);
     }
 }

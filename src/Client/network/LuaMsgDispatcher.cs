@@ -1,6 +1,8 @@
 using LiteNetLib;
 using LiteNetLib.Utils;
+using ZanClient.Manager;
 using ZanClient.Utility;
+using Zanvoria.Lua;
 
 namespace ZanClient.Network;
 
@@ -20,6 +22,23 @@ internal class LuaMsgDispatcher : BaseDispatcher
 
     internal static void CallMainOnReceived(string protoName, byte[] bytes)
     {
-        Util.CallMethod("Main", "OnReceived", protoName, bytes);
+        LuaState? state = ManagementCenter.GetManager<LuaManager>()?.State;
+        if (state != null)
+        {
+            DeliverTo(state, protoName, bytes);
+        }
+    }
+
+    /// <summary>
+    /// Calls Main.OnReceived of that state with the message's name and payload. The steady path reads the
+    /// function from the table on each message without building a name or an argument array; when it is
+    /// missing, the by-name call reports the miss as every other script call does.
+    /// </summary>
+    internal static void DeliverTo(LuaState state, string protoName, byte[] bytes)
+    {
+        if (!state.CallTableFunction("Main", "OnReceived", protoName, bytes))
+        {
+            state.CallFunction("Main.OnReceived", protoName, bytes);
+        }
     }
 }

@@ -57,8 +57,8 @@ public class ScriptFlowTests
         lua.SetGlobal("descriptorSet", ScriptMessages.DescriptorSet());
         lua.SetGlobal("net", client.Manager);
         lua.DoString(MainScript, "Main");
-        // What Util.CallMethod("Main", "OnReceived", ...) does once the Lua manager runs this state.
-        LuaMsgDispatcher.Receiver = (name, bytes) => lua.CallFunction("Main.OnReceived", name, bytes);
+        // The delivery the Lua manager's state gets, aimed at this state.
+        LuaMsgDispatcher.Receiver = (name, bytes) => LuaMsgDispatcher.DeliverTo(lua, name, bytes);
 
         lua.CallFunction("Main.Start", server.EndPoint!.Port);
         Poll.Until(() => lua.DoString("return Main.shown and Main.echo")[0] != null, client.Frame, "the login reply and the echo");

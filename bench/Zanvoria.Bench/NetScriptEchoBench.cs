@@ -1,0 +1,115 @@
+using BenchmarkDotNet.Attributes;
+using LiteNetLib;
+using ZanClient.Manager;
+using ZanClient.Network;
+using Zanvoria.GameServer;
+using Zanvoria.Lua;
+
+namespace Zanvoria.Bench;
+
+/// <summary>
+/// Messages per second one way through the real script path: SendData, the reference server's echo,
+/// the receive dispatcher and a Lua state's Main.OnReceived; against the bare library echo in the same
+/// run. Each operation is one message, sent in batches that keep the reliable window full.
+/// </summary>
+[MemoryDiagnoser]
+public class NetScriptEchoBench
+{
+    private const string MainScript = """
+        Main = { received = 0, bytes = 0 }
+        function Main.OnReceived(name, bytes)
+            if name == "Echo" then
+                Main.received = Main.received + 1
+                Main.bytes = Main.bytes + #bytes
+            end
+        end
+        """;
+
+    private readonly byte[] payload = new byte[NetBench.PayloadBytes];
+    private byte[] bareFrame = Array.Empty<byte>();
+    private GameServerHost? server;
+    private NetworkManager? manager;
+    private NetBareEcho? bare;
+    private LuaState? lua;
+    private Action<string, byte[]>? previousReceiver;
+    private long scriptMessages;
+    private long frameThreadBytes;
+    private long frameThreadMessages;
+
+    [GlobalSetup]
+    public void Connect()
+    {
+        Zanvoria.Engine.Log.ConsoleOutput = false;
+        var settings = new NetworkSettings { ConnectionKey = "bench-key" };
+        server = new GameServerHost(new GameServerSettings { ConnectionKey = settings.ConnectionKey }, TextWriter.Null);
+        server.Start(0);
+        lua = new LuaState();
+        lua.DoString(MainScript, "Main");
+        LuaState state = lua;
+        previousReceiver = LuaMsgDispatcher.Receiver;
+        LuaMsgDispatcher.Receiver = (name, bytes) =>
+        {
+            LuaMsgDispatcher.DeliverTo(state, name, bytes);
+            scriptMessages++;
+        };
+        manager = new NetworkManager { Settings = settings, isOnUpdate = true };
+        manager.Initialize();
+        manager.Connect("127.0.0.1", server.EndPoint!.Port, null, null);
+        NetBench.Until(() => manager.mClient!.ConnectedPeersCount == 1, () => manager.OnUpdate(0f), "the client connection");
+
+        bare = new NetBareEcho();
+        bareFrame = new byte[9 + 4 + payload.Length];
+        bareFrame[0] = 1;
+        bareFrame[1] = 4;
+        "Echo"u8.CopyTo(bareFrame.AsSpan(5));
+        bareFrame[9] = (byte)payload.Length;
+    }
+
+    [GlobalCleanup]
+    public void Disconnect()
+    {
+        if (frameThreadMessages > 0)
+        {
+            object?[] seen = lua!.DoString("return Main.received, Main.bytes");
+            Console.WriteLine($"// client frame thread: {(double)frameThreadBytes / frameThreadMessages:0.0} bytes allocated per echoed message " +
+                $"({NetBench.PayloadBytes}-byte payload; its script buffer is {24 + NetBench.PayloadBytes} bytes); " +
+                $"Main.OnReceived saw {seen[0]} messages, {seen[1]} bytes, of {scriptMessages} delivered");
+        }
+        manager?.mClient?.Stop();
+        server?.Stop();
+        bare?.Dispose();
+        lua?.Dispose();
+        if (previousReceiver != null)
+        {
+            LuaMsgDispatcher.Receiver = previousReceiver;
+        }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = NetBench.Batch)]
+    public void BareLibraryEcho()
+    {
+        NetBareEcho echo = bare!;
+        NetPeer peer = echo.Peer;
+        long target = echo.Received + NetBench.Batch;
+        for (int i = 0; i < NetBench.Batch; i++)
+        {
+            peer.Send(bareFrame, DeliveryMethod.ReliableOrdered);
+        }
+        NetBench.Until(() => echo.Received >= target, echo.Poll, "the bare echoes");
+    }
+
+    [Benchmark(OperationsPerInvoke = NetBench.Batch)]
+    public void EchoThroughMainOnReceived()
+    {
+        NetworkManager client = manager!;
+        long target = scriptMessages + NetBench.Batch;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < NetBench.Batch; i++)
+        {
+            client.SendData(ScriptMessages.Echo, payload);
+        }
+        NetBench.Until(() => scriptMessages >= target, () => client.OnUpdate(0f), "the echoes");
+        frameThreadBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        frameThreadMessages += NetBench.Batch;
+    }
+}
