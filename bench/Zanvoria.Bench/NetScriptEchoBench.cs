@@ -34,6 +34,7 @@ public class NetScriptEchoBench
     private Action<string, byte[]>? previousReceiver;
     private long scriptMessages;
     private long frameThreadBytes;
+    private long sendBytes;
     private long frameThreadMessages;
 
     [GlobalSetup]
@@ -71,7 +72,8 @@ public class NetScriptEchoBench
         if (frameThreadMessages > 0)
         {
             object?[] seen = lua!.DoString("return Main.received, Main.bytes");
-            Console.WriteLine($"// client frame thread: {(double)frameThreadBytes / frameThreadMessages:0.0} bytes allocated per echoed message " +
+            Console.WriteLine($"// client frame thread: {(double)frameThreadBytes / frameThreadMessages:0.0} bytes allocated per echoed message, " +
+                $"{(double)sendBytes / frameThreadMessages:0.0} of them in sending " +
                 $"({NetBench.PayloadBytes}-byte payload; its script buffer is {24 + NetBench.PayloadBytes} bytes); " +
                 $"Main.OnReceived saw {seen[0]} messages, {seen[1]} bytes, of {scriptMessages} delivered");
         }
@@ -108,6 +110,7 @@ public class NetScriptEchoBench
         {
             client.SendData(ScriptMessages.Echo, payload);
         }
+        sendBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         NetBench.Until(() => scriptMessages >= target, () => client.OnUpdate(0f), "the echoes");
         frameThreadBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         frameThreadMessages += NetBench.Batch;

@@ -78,10 +78,16 @@ public partial class NetworkManager : BaseManager
         mClient?.PollEvents();
         if (deferredFailure != null)
         {
-            string reason = deferredFailure;
-            deferredFailure = null;
-            ClientListener.Deliver(() => OnConnected(null, reason), "connection callback");
+            ReportDeferredFailure();
         }
+    }
+
+    // On its own, so the closure is made only when there is a failure to report, not on every poll.
+    private void ReportDeferredFailure()
+    {
+        string reason = deferredFailure!;
+        deferredFailure = null;
+        ClientListener.Deliver(() => OnConnected(null, reason), "connection callback");
     }
 
     /// <summary>
