@@ -124,7 +124,7 @@ public sealed partial class AssetBundle
             {
                 _window ??= System.Buffers.ArrayPool<byte>.Shared.Rent(ReadWindowSize);
                 _windowStart = offset;
-                _windowLength = ReadFully(_file, offset, _window.AsSpan(0, ReadWindowSize));
+                _windowLength = ReadFully(_file, offset, _window.AsSpan(0, WindowLengthAt(_file, offset)));
                 if (payload.Length > _windowLength)
                 {
                     _windowLength = 0;
@@ -135,6 +135,9 @@ public sealed partial class AssetBundle
             return true;
         }
     }
+
+    // A window stops at the end of the file, so filling it takes one read rather than a second one that finds the end.
+    private static int WindowLengthAt(FileStream file, long offset) => (int)Math.Clamp(file.Length - offset, 0, ReadWindowSize);
 
     // Reads until the span is full or the file ends; the count read.
     private static int ReadFully(FileStream file, long offset, Span<byte> into)

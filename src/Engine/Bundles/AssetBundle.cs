@@ -11,7 +11,7 @@ public sealed partial class AssetBundle : EngineObject
 
     private readonly FileStream _file;
     private readonly BundleEntry[] _entries;
-    private readonly Dictionary<(string, AssetKind), EngineObject> _loaded = new();
+    private readonly Dictionary<(string, AssetKind), EngineObject> _loaded;
     private readonly string _fullPath;
 
     // The last region read for small payloads (see ReadThroughWindow), pooled while the bundle is open.
@@ -28,6 +28,7 @@ public sealed partial class AssetBundle : EngineObject
         FilePath = path;
         _fullPath = fullPath;
         _file = file;
+        _loaded = new Dictionary<(string, AssetKind), EngineObject>(entries.Length);
         _entries = entries;
     }
 
@@ -81,7 +82,7 @@ public sealed partial class AssetBundle : EngineObject
         int windowLength = 0;
         try
         {
-            windowLength = ReadFully(file, 0, window.AsSpan(0, ReadWindowSize));
+            windowLength = ReadFully(file, 0, window.AsSpan(0, WindowLengthAt(file, 0)));
             entries = BundleFormat.ReadTable(file, window.AsSpan(0, windowLength), out error);
         }
         catch (IOException e)

@@ -6,7 +6,9 @@ namespace Zanvoria.Engine.Bundles;
 /// </summary>
 public static partial class AssetDecoders
 {
-    private static readonly Dictionary<AssetKind, (Type Type, Func<string, byte[], EngineObject> Decode)> Decoders = new();
+    // Copied on every registration and read without a lock: registrations happen at start-up, reads on every asset load.
+    private static readonly object RegisterLock = new();
+    private static volatile Dictionary<AssetKind, (Type Type, Func<string, byte[], EngineObject> Decode)> Decoders = new();
 
     static AssetDecoders()
     {
@@ -20,34 +22,31 @@ public static partial class AssetDecoders
         {
             throw new ArgumentException($"Asset type {type.Name} must derive from EngineObject.", nameof(type));
         }
-        lock (Decoders)
+        lock (RegisterLock)
         {
-            Decoders[kind] = (type, decode);
+            var next = new Dictionary<AssetKind, (Type Type, Func<string, byte[], EngineObject> Decode)>(Decoders)
+            {
+                [kind] = (type, decode),
+            };
+            Decoders = next;
         }
     }
 
     /// <summary>The type that assets of <paramref name="kind"/> load as; null when the kind has no decoder.</summary>
     public static Type? TypeOf(AssetKind kind)
     {
-        lock (Decoders)
-        {
-            return Decoders.TryGetValue(kind, out var d) ? d.Type : null;
-        }
+        return Decoders.TryGetValue(kind, out var d) ? d.Type : null;
     }
 
     /// <summary>Decodes one payload; null and the reason when the kind has no decoder or the payload is not valid.</summary>
     public static EngineObject? Decode(AssetKind kind, string name, byte[] payload, out string error)
     {
-        Func<string, byte[], EngineObject> decode;
-        lock (Decoders)
+        if (!Decoders.TryGetValue(kind, out var d))
         {
-            if (!Decoders.TryGetValue(kind, out var d))
-            {
-                error = $"no loader for asset type {kind}";
-                return null;
-            }
-            decode = d.Decode;
+            error = $"no loader for asset type {kind}";
+            return null;
         }
+        Func<string, byte[], EngineObject> decode = d.Decode;
         try
         {
             EngineObject asset = decode(name, payload);
