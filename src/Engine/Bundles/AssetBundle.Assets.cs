@@ -15,11 +15,11 @@ public sealed partial class AssetBundle
         {
             return null;
         }
-        foreach (BundleEntry entry in _entries)
+        for (int i = 0; i < _entries.Length; i++)
         {
-            if (entry.Name == assetName && Matches(entry, type))
+            if (_entries[i].Name == assetName && Matches(_entries[i], type))
             {
-                return Load(entry);
+                return Load(i);
             }
         }
         return null;
@@ -35,9 +35,9 @@ public sealed partial class AssetBundle
             return [];
         }
         var assets = new List<EngineObject>();
-        foreach (BundleEntry entry in _entries)
+        for (int i = 0; i < _entries.Length; i++)
         {
-            if (Matches(entry, type) && Load(entry) is { } asset)
+            if (Matches(_entries[i], type) && Load(i) is { } asset)
             {
                 assets.Add(asset);
             }
@@ -62,12 +62,13 @@ public sealed partial class AssetBundle
         return assetType == null ? type == typeof(EngineObject) || type == typeof(object) : type.IsAssignableFrom(assetType);
     }
 
-    private EngineObject? Load(BundleEntry entry)
+    private EngineObject? Load(int index)
     {
-        if (_loaded.TryGetValue((entry.Name, entry.Kind), out var cached) && cached.IsAlive)
+        if (_loaded[index] is { IsAlive: true } cached)
         {
             return cached;
         }
+        BundleEntry entry = _entries[index];
         byte[]? payload = ReadPayload(entry, out string error);
         EngineObject? asset = payload == null ? null : AssetDecoders.Decode(entry.Kind, entry.Name, payload, out error);
         if (asset == null)
@@ -76,7 +77,7 @@ public sealed partial class AssetBundle
             return null;
         }
         asset.name = entry.Name;
-        _loaded[(entry.Name, entry.Kind)] = asset;
+        _loaded[index] = asset;
         return asset;
     }
 

@@ -11,7 +11,8 @@ public sealed partial class AssetBundle : EngineObject
 
     private readonly FileStream _file;
     private readonly BundleEntry[] _entries;
-    private readonly Dictionary<(string, AssetKind), EngineObject> _loaded;
+    // The asset loaded from each table entry, by entry index (a table lists a name and type once).
+    private readonly EngineObject?[] _loaded;
     private readonly string _fullPath;
 
     // The last region read for small payloads (see ReadThroughWindow), pooled while the bundle is open.
@@ -28,7 +29,7 @@ public sealed partial class AssetBundle : EngineObject
         FilePath = path;
         _fullPath = fullPath;
         _file = file;
-        _loaded = new Dictionary<(string, AssetKind), EngineObject>(entries.Length);
+        _loaded = new EngineObject?[entries.Length];
         _entries = entries;
     }
 
@@ -138,7 +139,7 @@ public sealed partial class AssetBundle : EngineObject
     {
         lock (OpenFiles)
         {
-            return OpenFiles.Values.FirstOrDefault(b => b._loaded.ContainsValue(asset));
+            return OpenFiles.Values.FirstOrDefault(b => Array.IndexOf(b._loaded, asset) >= 0);
         }
     }
 
@@ -164,12 +165,12 @@ public sealed partial class AssetBundle : EngineObject
         }
         if (unloadAllLoadedObjects)
         {
-            foreach (EngineObject asset in _loaded.Values)
+            foreach (EngineObject? asset in _loaded)
             {
                 DestroyImmediate(asset);
             }
         }
-        _loaded.Clear();
+        Array.Clear(_loaded);
         MarkDestroyed();
     }
 }
