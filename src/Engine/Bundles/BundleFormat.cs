@@ -93,7 +93,7 @@ public static class BundleFormat
     {
         long payloadStart = HeaderSize + (long)table.Length;
         var entries = new BundleEntry[count];
-        var seen = new HashSet<(string, AssetKind)>();
+        var seen = new HashSet<(string, AssetKind)>(count);
         int pos = 0;
         for (int i = 0; i < count; i++)
         {
