@@ -14,7 +14,7 @@ public class TableFunctionCallTests
     [MemberData(nameof(Missing))]
     public void A_missing_table_or_function_calls_nothing_and_leaves_the_stack(string setup)
     {
-        using var lua = new LuaState();
+        using var lua = new LuaState(Runtimes.Current, new LuaFileLoader());
         lua.DoString(setup);
         int top = lua.StackTop;
         Assert.False(lua.CallTableFunction("Main", "OnReceived", "Echo", new byte[] { 1 }));
@@ -24,7 +24,7 @@ public class TableFunctionCallTests
     [Fact]
     public void The_function_gets_both_arguments_and_a_replacement_is_heard_at_once()
     {
-        using var lua = new LuaState();
+        using var lua = new LuaState(Runtimes.Current, new LuaFileLoader());
         lua.DoString("Main = {} function Main.OnReceived(name, bytes) seen = name .. ':' .. #bytes .. ':' .. bytes:byte(3) end");
         Assert.True(lua.CallTableFunction("Main", "OnReceived", "Echo", new byte[] { 0, 1, 255 }));
         Assert.Equal("Echo:3:255", lua.GetGlobal("seen"));
@@ -37,7 +37,7 @@ public class TableFunctionCallTests
     [Fact]
     public void A_failing_function_throws_with_its_message_and_restores_the_stack()
     {
-        using var lua = new LuaState();
+        using var lua = new LuaState(Runtimes.Current, new LuaFileLoader());
         lua.DoString("Main = {} function Main.OnReceived(name) error('bad message ' .. name) end");
         int top = lua.StackTop;
         var error = Assert.Throws<LuaException>(() => lua.CallTableFunction("Main", "OnReceived", "Echo", new byte[] { 1 }));
