@@ -8,7 +8,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Zanvoria.sln -c Release -v q -nologo
 log=$(mktemp)
 set +e
-dotnet test Zanvoria.sln -c Release --no-build -v q -nologo 2>&1 | tee "$log"
+dotnet test Zanvoria.sln -c Release --no-build -v q -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 set -e
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

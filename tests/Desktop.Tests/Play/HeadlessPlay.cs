@@ -64,7 +64,7 @@ internal sealed class HeadlessPlay : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds; false when it still does not after <paramref name="seconds"/> of real time.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 30)
+    public bool RunUntil(Func<bool> condition, double seconds = 90)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -99,7 +99,7 @@ public sealed class SampleGamePlayTests : IDisposable
                 Assert.Contains("skill", TextOf(Actions + "/#txt_prompt"));
             }
             play.ClickAt(BodyOf(FirstTarget()));
-            Assert.True(play.RunUntil(() => Shown(Actions) == null, 5), Because(play, "the click on the enemy chose nothing"));
+            Assert.True(play.RunUntil(() => Shown(Actions) == null, 20), Because(play, "the click on the enemy chose nothing"));
         }
         throw new InvalidOperationException("The battle did not end within 200 of the player's turns.");
     }

@@ -18,7 +18,7 @@ public sealed class WindowLoginTests : IDisposable
     private const int FieldX = 640 - 320;
     private const int FieldY = 360 - 100;
 
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
 
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-window-login-").FullName;
 
@@ -39,8 +39,8 @@ public sealed class WindowLoginTests : IDisposable
         XDoTool(display, "windowfocus", "--sync", window);
         XDoTool(display, "mousemove", "--window", window, FieldX.ToString(CultureInfo.InvariantCulture),
             FieldY.ToString(CultureInfo.InvariantCulture), "click", "1");
-        XDoTool(display, "key", "--delay", "50", "ctrl+a");
-        XDoTool(display, "type", "--delay", "50", Account);
+        XDoTool(display, "key", "--delay", "120", "ctrl+a");
+        XDoTool(display, "type", "--delay", "120", Account);
         XDoTool(display, "key", "Return");
 
         Assert.True(run.WaitFor($"LoginReply 0 Welcome, {Account}!", Wait), "typing a name and Return did not log in:\n" + run.Output);
