@@ -20,6 +20,10 @@ public static class BattleSetup
     public static void Install(uint autoBattleDungeon = 0)
     {
         BattleDriver.AutoBattleDungeonId = autoBattleDungeon;
+        // The event bus may have been emptied since the last install (a new game in the same process): listen
+        // again, and only once.
+        EventBus.Global.RemoveListener(EventNames.EvBeginPlay, BeginPlay);
+        EventBus.Global.AddListener(EventNames.EvBeginPlay, BeginPlay);
         if (installed)
         {
             return;
@@ -27,7 +31,6 @@ public static class BattleSetup
         installed = true;
         LuaBinder.AddOutsideClass(typeof(BattleDriver), "ZanBattle.BattleDriver");
         GameManager.ManagersInitializing += OnManagersInitializing;
-        EventBus.Global.AddListener(EventNames.EvBeginPlay, BeginPlay);
     }
 
     private static void OnManagersInitializing()
