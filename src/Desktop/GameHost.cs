@@ -29,6 +29,10 @@ internal static class GameHost
         ZanBattle.BattleSetup.Install(options.AutoBattle);
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
+        if (Log.FilePath != null)
+        {
+            Log.Info("Log file: " + Path.GetFullPath(Log.FilePath));
+        }
 
         using LocalServers? servers = options.Local ? StartLocalServers(options) : null;
         if (options.Local && servers == null)

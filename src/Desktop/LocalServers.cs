@@ -23,7 +23,12 @@ internal sealed class LocalServers : IDisposable
     /// <summary>The resource server's base address, or null when there is no published folder to serve.</summary>
     public string? ResUrl => resServer?.BaseUrl;
 
-    /// <summary>Starts the servers; null (with the reason logged) when the game server cannot start.</summary>
+    /// <summary>
+    /// Starts the servers on loopback. A busy default port gives way to a free one, and the client is
+    /// pointed there: the game server's port goes into the network settings, the resource server's address
+    /// into <see cref="ResUrl"/>. The servers' own lines go into the client's log. Null (with the reason
+    /// logged) when the game server cannot start at all.
+    /// </summary>
     public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null)
     {
         NetworkSettings network = NetworkSettings.Current;
@@ -34,19 +39,36 @@ internal sealed class LocalServers : IDisposable
             BattleSeed = battleSeed,
             MaxMessageSize = network.MaxMessageSize,
             MaxFragmentBytesInFlight = network.MaxFragmentBytesInFlight,
-        }, TextWriter.Null);
-        try
+        }, new LogLineWriter());
+        string? busy = TryStartGameServer(host, network.ServerPort);
+        if (busy != null)
         {
-            host.Start(network.ServerPort);
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
-        {
-            Log.Error($"The local game server could not start on port {network.ServerPort}: {e.Message}");
-            host.Dispose();
-            return null;
+            string? failed = network.ServerPort == 0 ? busy : TryStartGameServer(host, 0);
+            if (failed != null)
+            {
+                Log.Error($"The local game server could not start: {failed}");
+                host.Dispose();
+                return null;
+            }
+            Log.Warning($"{busy} The local game server took free port {host.EndPoint!.Port} instead, and the client connects there.");
+            network.ServerPort = host.EndPoint.Port;
         }
         Log.Info($"Local game server on {host.EndPoint}");
         return new LocalServers(host, StartResServer(serverFolder, resPort));
+    }
+
+    // Null when started, else what went wrong.
+    private static string? TryStartGameServer(GameServerHost host, int port)
+    {
+        try
+        {
+            host.Start(port);
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            return e.Message;
+        }
     }
 
     // The server judges battles by the tables it publishes, the ones the client updates to; the packaged
@@ -62,19 +84,35 @@ internal sealed class LocalServers : IDisposable
             Log.Warning($"No published resources at {folder}: the local resource server is not started.");
             return null;
         }
-        var server = new ResServerHost();
-        try
+        var server = new ResServerHost(Log.Info);
+        string? busy = TryStartResServer(server, folder, port);
+        if (busy != null)
         {
-            server.Start(folder, port);
-        }
-        catch (IOException e)
-        {
-            Log.Error(e.Message);
-            server.Dispose();
-            return null;
+            string? failed = port == 0 ? busy : TryStartResServer(server, folder, 0);
+            if (failed != null)
+            {
+                Log.Error(failed);
+                server.Dispose();
+                return null;
+            }
+            Log.Warning($"{busy.TrimEnd('.')}. The local resource server took free port {server.Port} instead, and the client updates from there.");
         }
         Log.Info($"Local resource server on {server.BaseUrl} serving {folder}");
         return server;
+    }
+
+    // Null when started, else what went wrong.
+    private static string? TryStartResServer(ResServerHost server, string folder, int port)
+    {
+        try
+        {
+            server.Start(folder, port);
+            return null;
+        }
+        catch (IOException e)
+        {
+            return e.Message;
+        }
     }
 
     public void Dispose()

@@ -63,6 +63,20 @@ public sealed unsafe partial class LuaState
         return DoBuffer(bytes, "@" + path);
     }
 
+    /// <summary>
+    /// Compiles a chunk without running it; gives the compile error as Lua words it
+    /// ("name:line: message"), or null when the chunk compiles.
+    /// </summary>
+    public string? Compile(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        CheckThread();
+        IntPtr l = MainThread;
+        int top = Api.gettop(l);
+        string? error = Api.loadbuffer(l, chunk, chunkName) == 0 ? null : Api.tostring(l, -1) ?? "unknown compile error";
+        Api.settop(l, top);
+        return error;
+    }
+
     private object?[] DoBuffer(byte[] chunk, string chunkName)
     {
         IntPtr l = MainThread;

@@ -46,6 +46,26 @@ public sealed class HeadlessGameTests : IDisposable
         Assert.Contains("LoginReply 0 Welcome, hero!", output);
     }
 
+    // A console redirected to a file or a pipe, like the log file, gets plain text: no colour codes around
+    // the warnings; the file keeps its timestamps and the start names where it is.
+    [Fact]
+    public void ARedirectedConsoleAndTheLogFileCarryNoColourCodesAndTheStartNamesTheFile()
+    {
+        string data = Path.Combine(_folder, "data");
+        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "30", "--data", data,
+            "--server", Path.Combine(_folder, "no-server"));
+
+        Assert.True(exitCode == 0, output);
+        string logFile = Path.Combine(data, "log.txt");
+        Assert.Contains("Log file: " + logFile, output);
+        Assert.Contains("No published resources", output);
+        Assert.DoesNotContain('\u001b', output);
+        string[] lines = File.ReadAllLines(logFile);
+        Assert.Contains(lines, l => l.Contains("[Warning] No published resources", StringComparison.Ordinal));
+        Assert.All(lines.Where(l => l.Length > 0 && char.IsDigit(l[0])), l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[", l));
+        Assert.DoesNotContain('\u001b', File.ReadAllText(logFile));
+    }
+
     [Fact]
     public void BadOptionsExitWith2AndSayWhy()
     {

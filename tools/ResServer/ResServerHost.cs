@@ -16,7 +16,14 @@ namespace Zanvoria.ResServer;
 /// </summary>
 public sealed class ResServerHost : IDisposable
 {
+    private readonly Action<string>? log;
     private WebApplication? app;
+
+    /// <summary>A server logging to the console, or through <paramref name="log"/> one line per entry when given.</summary>
+    public ResServerHost(Action<string>? log = null)
+    {
+        this.log = log;
+    }
 
     /// <summary>The folder being served, while running.</summary>
     public string? Folder { get; private set; }
@@ -41,6 +48,11 @@ public sealed class ResServerHost : IDisposable
         }
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        if (log != null)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(new LineLoggerProvider(log));
+        }
         builder.WebHost.ConfigureKestrel(options => options.Listen(IPAddress.Loopback, port));
         WebApplication web = builder.Build();
         web.UseStaticFiles(new StaticFileOptions

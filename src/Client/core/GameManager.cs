@@ -54,9 +54,28 @@ public class GameManager : BaseManager
         resMgr.InitResManifest(AppConst.ResIndexFile, () =>
         {
             Log.Info("Initialize OK!!!");
-            OnInitializeOK();
-            LoadingUI.Instance().Close();
+            if (StartScripts())
+            {
+                LoadingUI.Instance().Close();
+            }
         });
+    }
+
+    // A script that fails at start leaves the game without a screen to go on to: the loading screen
+    // stays and says so, with the code of the whole text in the log.
+    private bool StartScripts()
+    {
+        try
+        {
+            OnInitializeOK();
+            return true;
+        }
+        catch (Zanvoria.Lua.LuaException e)
+        {
+            LoadingUI.Instance().UpdateLoadingText(ScriptErrorNotice.Report(e, "start-up"));
+            LoadingUI.Instance().UpdateLoadingDescText(string.Empty);
+            return false;
+        }
     }
 
     private static void ShowManifestFailure(string message) => LoadingUI.Instance().UpdateLoadingText(message);

@@ -1,9 +1,11 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Zanvoria.Engine;
 
 /// <summary>
-/// The engine log: plain, warning and error lines, coloured on the console and appended to a log
+/// The engine log: plain, warning and error lines, coloured on the console when it is a terminal
+/// (plain when redirected to a file or a pipe) and appended, timestamped and never coloured, to a log
 /// file once <see cref="SetFileFolder"/> names its folder. Safe to call from any thread.
 /// </summary>
 public static class Log
@@ -12,6 +14,7 @@ public static class Log
     public const string FileName = "log.txt";
 
     private static readonly object Gate = new();
+    private static readonly Regex TerminalCodes = new("\u001b\\[[0-9;?]*[A-Za-z]", RegexOptions.Compiled);
     private static readonly List<LogCapture> Captures = new();
     private static StreamWriter? file;
     private static volatile bool enabled = true;
@@ -112,7 +115,7 @@ public static class Log
             {
                 try
                 {
-                    file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {text}");
+                    file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {WithoutTerminalCodes(text)}");
                 }
                 catch (IOException)
                 {
@@ -122,8 +125,19 @@ public static class Log
         }
     }
 
+    /// <summary>The text without terminal colour and cursor codes, which a file or a redirected console only shows as noise.</summary>
+    internal static string WithoutTerminalCodes(string text) =>
+        text.Contains('\u001b') ? TerminalCodes.Replace(text, "") : text;
+
     private static void WriteConsole(LogLevel level, string text, Color? color)
     {
+        bool error = level == LogLevel.Error;
+        TextWriter writer = error ? Console.Error : Console.Out;
+        if (error ? Console.IsErrorRedirected : Console.IsOutputRedirected)
+        {
+            writer.WriteLine(WithoutTerminalCodes(text));
+            return;
+        }
         string prefix = color is Color c
             ? $"\u001b[38;2;{Channel(c.r)};{Channel(c.g)};{Channel(c.b)}m"
             : level switch
@@ -132,7 +146,6 @@ public static class Log
                 LogLevel.Error => "\u001b[31m",
                 _ => "",
             };
-        TextWriter writer = level == LogLevel.Error ? Console.Error : Console.Out;
         writer.WriteLine(prefix.Length == 0 ? text : prefix + text + "\u001b[0m");
     }
 

@@ -64,6 +64,33 @@ public sealed class PublishTests : IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Combine(one, "scripts_2.zip")), File.ReadAllBytes(Path.Combine(two, "scripts_2.zip")));
     }
 
+    [Fact]
+    public void AScriptThatDoesNotCompileStopsThePublishNamingFileAndLine()
+    {
+        string content = Folder("content", ("res/a.zab", "ay"));
+        string lua = Folder("lua", ("Main.lua", "Main = {}\n"), ("ui/Broken.lua", "local a = 1\nlocal b = = 2\n"), ("ui/Fine.lua", "return 1"));
+        string server = Path.Combine(root, "server");
+        var errors = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try
+        {
+            code = PublishCommand.Run(["--version", "1.0.0", "--content", content, "--scripts", lua, "--server", server, "--key", Path.Combine(root, "k.pem")]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Equal(1, code);
+        Assert.Contains(Path.Combine(lua, "ui/Broken.lua") + ":2:", errors.ToString());
+        Assert.DoesNotContain("Fine.lua", errors.ToString());
+        Assert.False(Directory.Exists(server));
+        Assert.Empty(Directory.EnumerateFiles(content, "scripts_*"));
+        Assert.False(File.Exists(Path.Combine(content, "version.txt")));
+    }
+
     public static TheoryData<string[], int> BadCommands => new()
     {
         { new[] { "--content", "x" }, 2 },

@@ -6,15 +6,15 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// <summary>The sample game built the way the build script builds it: packaged content and an installed game folder.</summary>
 internal static class SampleContent
 {
-    /// <summary>Packs the repository's assets, tables and scripts into <paramref name="folder"/>/content.</summary>
-    public static string Build(string folder)
+    /// <summary>Packs the repository's assets, tables and scripts (or the scripts of <paramref name="scripts"/>) into <paramref name="folder"/>/content.</summary>
+    public static string Build(string folder, string? scripts = null)
     {
         string root = RepositoryRoot();
         string content = Path.Combine(folder, "content");
         string pack = Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll");
         Check(pack, "--source", Path.Combine(root, "game/assets"), "--out", content, "--quiet");
         Check(pack, "tables", "--source", Path.Combine(root, "game/tables"), "--out", content);
-        Check(pack, "publish", "--version", "1.0.0", "--content", content, "--scripts", Path.Combine(root, "game/lua"),
+        Check(pack, "publish", "--version", "1.0.0", "--content", content, "--scripts", scripts ?? Path.Combine(root, "game/lua"),
             "--key", Path.Combine(folder, "signing.key"));
         return content;
     }
@@ -43,6 +43,13 @@ internal static class SampleContent
         int id = Array.IndexOf(header, "id"), name = Array.IndexOf(header, "name");
         return lines.Skip(1).Where(line => line.Length > 0).Select(line => line.Split(','))
             .Select(cells => (int.Parse(cells[id], System.Globalization.CultureInfo.InvariantCulture), cells[name]));
+    }
+
+    /// <summary>A copy of the repository's scripts in <paramref name="to"/>, for a test to change.</summary>
+    public static string CopyScripts(string to)
+    {
+        CopyTree(Path.Combine(RepositoryRoot(), "game/lua"), to);
+        return to;
     }
 
     private static void CopyTree(string from, string to)

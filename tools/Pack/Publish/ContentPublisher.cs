@@ -23,7 +23,7 @@ public sealed class ContentPublisher
     }
 
     /// <summary>
-    /// Writes the script archive of <paramref name="scriptsFolder"/> (when given), the list, its signature and
+    /// Compiles the scripts of <paramref name="scriptsFolder"/> (when given) with the game's Lua and writes their archive, the list, its signature and
     /// <paramref name="version"/> into <paramref name="contentFolder"/>; gives the list text.
     /// </summary>
     public string Stage(string contentFolder, string? scriptsFolder, string version)
@@ -35,6 +35,7 @@ public sealed class ContentPublisher
         }
         if (scriptsFolder != null)
         {
+            ScriptCompileCheck.Run(scriptsFolder, Zanvoria.Lua.LuaSettings.Runtime);
             _say("wrote " + ScriptArchive.Write(scriptsFolder, contentFolder));
         }
         string list = ResListWriter.Build(contentFolder);

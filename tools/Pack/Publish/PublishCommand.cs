@@ -17,8 +17,10 @@ public static class PublishCommand
           --client-settings FILE   write the matching public key ("updatePublicKey") into this client settings file
           --help                   show this text
 
+        Every script is compiled first with the game's Lua (the client settings' "luaRuntime", LuaJIT
+        unless that file says otherwise); a script that does not compile stops the publish, naming file and line.
         The content folder gets files.txt (CR LF lines path|md5|place|size), files.txt.sig and version.txt.
-        Exit codes: 0 done, 1 a content or key problem (the message names the file), 2 bad arguments.
+        Exit codes: 0 done, 1 a script, content or key problem (the message names the file), 2 bad arguments.
         """;
 
     public static int Run(string[] args)
@@ -55,6 +57,7 @@ public static class PublishCommand
         }
         try
         {
+            Zanvoria.Lua.LuaSettings.Runtime = GameLuaRuntime(clientSettings);
             using var signingKey = SigningKey.LoadOrCreate(key, Console.WriteLine);
             var publisher = new ContentPublisher(signingKey, Console.WriteLine);
             publisher.Stage(content, scripts, version);
@@ -72,6 +75,31 @@ public static class PublishCommand
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
+        }
+    }
+
+    /// <summary>The Lua the game runs its scripts on: the client settings file's "luaRuntime", else the default.</summary>
+    private static Zanvoria.Lua.LuaRuntime GameLuaRuntime(string? clientSettings)
+    {
+        var fallback = new global::ClientSettings().luaRuntime;
+        if (clientSettings == null || !File.Exists(clientSettings))
+        {
+            return fallback;
+        }
+        try
+        {
+            var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            var value = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(clientSettings), documentOptions: options)?["luaRuntime"];
+            return value?.GetValueKind() switch
+            {
+                System.Text.Json.JsonValueKind.String when Enum.TryParse(value.GetValue<string>(), true, out Zanvoria.Lua.LuaRuntime named) => named,
+                System.Text.Json.JsonValueKind.Number => (Zanvoria.Lua.LuaRuntime)value.GetValue<int>(),
+                _ => fallback,
+            };
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return fallback;
         }
     }
 }
