@@ -41,6 +41,29 @@ internal sealed class NetBareEcho : IDisposable
 
     public void Poll() => client.PollEvents();
 
+    /// <summary>An "Echo" script message of <paramref name="payload"/> framed as the game client frames it.</summary>
+    public static byte[] EchoFrame(byte[] payload)
+    {
+        var frame = new byte[9 + 4 + payload.Length];
+        frame[0] = 1;
+        frame[1] = 4;
+        "Echo"u8.CopyTo(frame.AsSpan(5));
+        frame[9] = (byte)payload.Length;
+        return frame;
+    }
+
+    /// <summary>Sends a batch of <paramref name="frame"/> and polls until every echo is back.</summary>
+    public void EchoBatch(byte[] frame, int count)
+    {
+        NetPeer peer = Peer;
+        long target = Received + count;
+        for (int i = 0; i < count; i++)
+        {
+            peer.Send(frame, DeliveryMethod.ReliableOrdered);
+        }
+        NetBench.Until(() => Received >= target, Poll, "the bare echoes");
+    }
+
     public void Dispose()
     {
         client.Stop();

@@ -59,11 +59,7 @@ public class NetScriptEchoBench
         NetBench.Until(() => manager.mClient!.ConnectedPeersCount == 1, () => manager.OnUpdate(0f), "the client connection");
 
         bare = new NetBareEcho();
-        bareFrame = new byte[9 + 4 + payload.Length];
-        bareFrame[0] = 1;
-        bareFrame[1] = 4;
-        "Echo"u8.CopyTo(bareFrame.AsSpan(5));
-        bareFrame[9] = (byte)payload.Length;
+        bareFrame = NetBareEcho.EchoFrame(payload);
     }
 
     [GlobalCleanup]
@@ -88,17 +84,7 @@ public class NetScriptEchoBench
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = NetBench.Batch)]
-    public void BareLibraryEcho()
-    {
-        NetBareEcho echo = bare!;
-        NetPeer peer = echo.Peer;
-        long target = echo.Received + NetBench.Batch;
-        for (int i = 0; i < NetBench.Batch; i++)
-        {
-            peer.Send(bareFrame, DeliveryMethod.ReliableOrdered);
-        }
-        NetBench.Until(() => echo.Received >= target, echo.Poll, "the bare echoes");
-    }
+    public void BareLibraryEcho() => bare!.EchoBatch(bareFrame, NetBench.Batch);
 
     [Benchmark(OperationsPerInvoke = NetBench.Batch)]
     public void EchoThroughMainOnReceived()
