@@ -1,28 +1,45 @@
 using BenchmarkDotNet.Attributes;
-using LiteNetLib;
 using ZanClient.Manager;
 using ZanClient.Network;
 using Zanvoria.GameServer;
+using Zanvoria.Lua;
 
 namespace Zanvoria.Bench;
 
 /// <summary>
-/// Messages per second one way: a script's SendData, through the reference server's echo, back to
-/// Main.OnReceived; against the bare library echo in the same run. Each operation is one message,
+/// Messages per second one way: a script's SendData, through the reference server's echo, back to the receive
+/// dispatcher; against the bare library echo in the same run. With <see cref="ThroughScript"/> the dispatcher
+/// delivers into a real Lua state's Main.OnReceived, otherwise into a counter. Each operation is one message,
 /// sent in batches that keep the reliable window full.
 /// </summary>
 [MemoryDiagnoser]
 public class NetEchoBench
 {
+    private const string MainScript = """
+        Main = { received = 0, bytes = 0 }
+        function Main.OnReceived(name, bytes)
+            if name == "Echo" then
+                Main.received = Main.received + 1
+                Main.bytes = Main.bytes + #bytes
+            end
+        end
+        """;
+
     private readonly byte[] payload = new byte[NetBench.PayloadBytes];
     private byte[] bareFrame = Array.Empty<byte>();
     private GameServerHost? server;
     private NetworkManager? manager;
     private NetBareEcho? bare;
+    private LuaState? lua;
     private Action<string, byte[]>? previousReceiver;
     private long scriptMessages;
     private long frameThreadBytes;
+    private long sendBytes;
     private long frameThreadMessages;
+
+    /// <summary>Deliver into Main.OnReceived of a real Lua state rather than a counter.</summary>
+    [Params(false, true)]
+    public bool ThroughScript { get; set; }
 
     [GlobalSetup]
     public void Connect()
@@ -32,7 +49,21 @@ public class NetEchoBench
         server = new GameServerHost(new GameServerSettings { ConnectionKey = settings.ConnectionKey }, TextWriter.Null);
         server.Start(0);
         previousReceiver = LuaMsgDispatcher.Receiver;
-        LuaMsgDispatcher.Receiver = (_, _) => scriptMessages++;
+        if (ThroughScript)
+        {
+            lua = new LuaState();
+            lua.DoString(MainScript, "Main");
+            LuaState state = lua;
+            LuaMsgDispatcher.Receiver = (name, bytes) =>
+            {
+                LuaMsgDispatcher.DeliverTo(state, name, bytes);
+                scriptMessages++;
+            };
+        }
+        else
+        {
+            LuaMsgDispatcher.Receiver = (_, _) => scriptMessages++;
+        }
         manager = new NetworkManager { Settings = settings, isOnUpdate = true };
         manager.Initialize();
         manager.Connect("127.0.0.1", server.EndPoint!.Port, null, null);
@@ -47,12 +78,20 @@ public class NetEchoBench
     {
         if (frameThreadMessages > 0)
         {
-            Console.WriteLine($"// client frame thread: {(double)frameThreadBytes / frameThreadMessages:0.0} bytes allocated per echoed message " +
-                $"({NetBench.PayloadBytes}-byte payload; its script buffer is {24 + NetBench.PayloadBytes} bytes)");
+            string seen = "";
+            if (lua != null)
+            {
+                object?[] counts = lua.DoString("return Main.received, Main.bytes");
+                seen = $"; Main.OnReceived saw {counts[0]} messages, {counts[1]} bytes, of {scriptMessages} delivered";
+            }
+            Console.WriteLine($"// client frame thread: {(double)frameThreadBytes / frameThreadMessages:0.0} bytes allocated per echoed message, " +
+                $"{(double)sendBytes / frameThreadMessages:0.0} of them in sending " +
+                $"({NetBench.PayloadBytes}-byte payload; its script buffer is {24 + NetBench.PayloadBytes} bytes){seen}");
         }
         manager?.mClient?.Stop();
         server?.Stop();
         bare?.Dispose();
+        lua?.Dispose();
         if (previousReceiver != null)
         {
             LuaMsgDispatcher.Receiver = previousReceiver;
@@ -72,6 +111,7 @@ public class NetEchoBench
         {
             client.SendData(ScriptMessages.Echo, payload);
         }
+        sendBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         NetBench.Until(() => scriptMessages >= target, () => client.OnUpdate(0f), "the echoes");
         frameThreadBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         frameThreadMessages += NetBench.Batch;
