@@ -40,10 +40,9 @@ internal sealed class LocalServers : IDisposable
             MaxMessageSize = network.MaxMessageSize,
             MaxFragmentBytesInFlight = network.MaxFragmentBytesInFlight,
         }, new LogLineWriter());
-        string? busy = TryStartGameServer(host, network.ServerPort);
+        var (busy, failed) = StartOnPortOrFree(network.ServerPort, port => TryStartGameServer(host, port));
         if (busy != null)
         {
-            string? failed = network.ServerPort == 0 ? busy : TryStartGameServer(host, 0);
             if (failed != null)
             {
                 Log.Error($"The local game server could not start: {failed}");
@@ -55,6 +54,14 @@ internal sealed class LocalServers : IDisposable
         }
         Log.Info($"Local game server on {host.EndPoint}");
         return new LocalServers(host, StartResServer(serverFolder, resPort));
+    }
+
+    // Starts on the port, else on any free one: what made the port busy (null when it was not) and what
+    // stopped the free one too (null when it started).
+    private static (string? Busy, string? Failed) StartOnPortOrFree(int port, Func<int, string?> start)
+    {
+        string? busy = start(port);
+        return busy == null ? (null, null) : (busy, port == 0 ? busy : start(0));
     }
 
     // Null when started, else what went wrong.
@@ -85,10 +92,9 @@ internal sealed class LocalServers : IDisposable
             return null;
         }
         var server = new ResServerHost(Log.Info);
-        string? busy = TryStartResServer(server, folder, port);
+        var (busy, failed) = StartOnPortOrFree(port, free => TryStartResServer(server, folder, free));
         if (busy != null)
         {
-            string? failed = port == 0 ? busy : TryStartResServer(server, folder, 0);
             if (failed != null)
             {
                 Log.Error(failed);
