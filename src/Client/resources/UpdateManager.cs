@@ -72,6 +72,12 @@ public partial class UpdateManager : BaseManager
             updateOK?.Invoke();
             yield break;
         }
+        if (VersionRollback.IsRefused(dataPath, remote, out string givenUp))
+        {
+            Log.Warning($"Version {remote} is not installed: the client returned from version {givenUp} and waits for a newer one");
+            updateOK?.Invoke();
+            yield break;
+        }
 
         string stamp = Util.RandomTime();
         string listUrl = AppConst.ResUrl + "files.txt?v=" + stamp;
@@ -174,9 +180,9 @@ public partial class UpdateManager : BaseManager
             OnUpdateOK(verfile, string.Empty, updateOK);
             yield break;
         }
-        // With archives the version is recorded only once they are unpacked: an interrupted unpack is redone
+        // With archives the version is recorded only with the unpacked folders: an interrupted unpack is redone
         // on the next start, from the archive that is still on disk.
-        ProcZipFiles(zipFiles, () => OnUpdateOK(verfile, versionText, updateOK));
+        ProcZipFiles(zipFiles, versionText, () => OnUpdateOK(verfile, versionText, updateOK));
     }
 
     private static bool IsWellFormed(VersionInfo version) =>
