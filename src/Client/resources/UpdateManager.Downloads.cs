@@ -99,8 +99,8 @@ public partial class UpdateManager
             OnUpdateOK(verfile, string.Empty, updateOK);
             yield break;
         }
-        // With archives the version is recorded only once they are unpacked: an interrupted unpack is redone
+        // With archives the version is recorded only with the unpacked folders: an interrupted unpack is redone
         // on the next start, from the archive that is still on disk.
-        ProcZipFiles(zipFiles, () => OnUpdateOK(verfile, versionText, updateOK));
+        ProcZipFiles(zipFiles, versionText, () => OnUpdateOK(verfile, versionText, updateOK));
     }
 }

@@ -80,6 +80,12 @@ public partial class UpdateManager : BaseManager
             updateOK?.Invoke();
             yield break;
         }
+        if (VersionRollback.IsRefused(dataPath, remote, out string givenUp))
+        {
+            Log.Warning($"Version {remote} is not installed: the client returned from version {givenUp} and waits for a newer one");
+            updateOK?.Invoke();
+            yield break;
+        }
 
         string stamp = Util.RandomTime();
         string listUrl = AppConst.ResUrl + "files.txt?v=" + stamp;
