@@ -51,9 +51,9 @@ internal sealed class DownloadQueue : GameBehaviour
         get
         {
             long done = Interlocked.Read(ref placedBytes);
-            foreach (FileDownload? download in running)
+            for (int slot = 0; slot < running.Length; slot++)
             {
-                if (download != null)
+                if (Volatile.Read(ref running[slot]) is { } download)
                 {
                     done += download.resumedBytes + download.receivedBytes;
                 }
@@ -68,9 +68,9 @@ internal sealed class DownloadQueue : GameBehaviour
         get
         {
             long received = Interlocked.Read(ref finishedReceivedBytes);
-            foreach (FileDownload? download in running)
+            for (int slot = 0; slot < running.Length; slot++)
             {
-                received += download?.receivedBytes ?? 0;
+                received += Volatile.Read(ref running[slot])?.receivedBytes ?? 0;
             }
             return received;
         }

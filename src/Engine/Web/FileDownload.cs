@@ -62,7 +62,7 @@ public sealed class FileDownload
         watch.Heard();
         try
         {
-            return Source() is { } uri ? await FetchHttp(uri, watch, linked.Token) : await CopyLocal(watch, linked.Token);
+            return WebRequest.Source(url) is { } uri ? await FetchHttp(uri, watch, linked.Token) : await CopyLocal(watch, linked.Token);
         }
         catch (OperationCanceledException) when (linked.IsCancellationRequested)
         {
@@ -79,15 +79,6 @@ public sealed class FileDownload
         {
             return Failed(WebRequestResult.ConnectionError, 0, WebRequest.Describe(e, url));
         }
-    }
-
-    private Uri? Source()
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.IsFile || uri.IsUnc)
-            return null;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            throw new NotSupportedException($"Unsupported address scheme '{uri.Scheme}' in {url}; use http, https, file or a plain path.");
-        return uri;
     }
 
     private long KeptLength()
@@ -124,7 +115,7 @@ public sealed class FileDownload
 
     private async Task<FileDownloadResult> CopyLocal(Silence watch, CancellationToken token)
     {
-        var source = Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : Path.GetFullPath(url);
+        var source = WebRequest.LocalPath(url);
         FileStream input;
         try
         {

@@ -37,7 +37,7 @@ public sealed partial class WebRequest
     }
 
     /// <summary>The address for HTTP, or null for a local file.</summary>
-    private static Uri? Source(string address)
+    internal static Uri? Source(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.IsFile || uri.IsUnc)
             return null;
@@ -46,7 +46,7 @@ public sealed partial class WebRequest
         return uri;
     }
 
-    private static string LocalPath(string address) =>
+    internal static string LocalPath(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : Path.GetFullPath(address);
 
     private async Task<Outcome> FetchHttp(Uri uri)

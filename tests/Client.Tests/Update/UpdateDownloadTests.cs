@@ -86,8 +86,16 @@ public sealed class UpdateDownloadTests : UpdateTestBase
         Assert.DoesNotContain("res/b.zab", server.Requested[asked..]);
     }
 
-    [Fact]
-    public void FilesDownloadFourAtOnceWithProgressInBytes()
+    public static TheoryData<int?, int> AtOnce => new()
+    {
+        { null, 4 },
+        { 1, 1 },
+        { 2, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtOnce))]
+    public void FilesDownloadSeveralAtOnceWithProgressInBytes(int? setting, int expected)
     {
         var files = FilesV1();
         for (int i = 0; i < 8; i++)
@@ -103,29 +111,13 @@ public sealed class UpdateDownloadTests : UpdateTestBase
             Assert.Empty(w.Log.Errors);
             Assert.Equal(8, w.Downloads.Length);
             Assert.Equal("781.3 KB / 781.3 KB", w.DescTexts.Last(d => d.Length > 0));
-        });
-        Assert.Equal(4, server.MostAtOnce);
+        }, settings: s => s.updateParallelDownloads = setting ?? s.updateParallelDownloads);
+        Assert.Equal(expected, server.MostAtOnce);
         Assert.Equal("1.1.0", release.LocalVersion);
         foreach (var (path, bytes) in files)
         {
             Assert.Equal(bytes, File.ReadAllBytes(release.DataFolder + path));
         }
-    }
-
-    [Fact]
-    public void TheNumberAtOnceIsASetting()
-    {
-        var files = FilesV1();
-        for (int i = 0; i < 4; i++)
-        {
-            files[$"res/p{i}.zab"] = ReleaseFixture.Bytes(1000, 100 + i);
-        }
-        release.Publish(release.Content("v2", "1.1.0", files, null));
-        server.DelayMs = 100;
-        server.Rule = (path, _) => FaultyResServer.IsControl(path) ? Fault.None : Fault.Delay;
-        Start(w => Assert.True(w.Done), settings: s => s.updateParallelDownloads = 1);
-        Assert.Equal(1, server.MostAtOnce);
-        Assert.Equal("1.1.0", release.LocalVersion);
     }
 
     [Fact]
