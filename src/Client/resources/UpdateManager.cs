@@ -9,10 +9,11 @@ using Zanvoria.Engine;
 namespace ZanClient.Manager;
 
 /// <summary>
-/// Brings the data folder up to date with the resource server: compares versions, fetches the signed
-/// resource list, downloads what is missing or changed (each file checked against its listed digest
-/// before it replaces the local one), unpacks downloaded archives and records the server's version only
-/// when the whole pass succeeded.
+/// Brings the data folder up to date with the resource server: compares versions, fetches the resource list
+/// and the signature over it and the version, checks there is room on the disk, downloads what is missing or
+/// changed (several at once, continuing what an earlier start left, each file checked against its listed
+/// digest before it replaces the local one), unpacks downloaded archives and records the server's version
+/// only when the whole pass succeeded.
 /// </summary>
 public partial class UpdateManager : BaseManager
 {
@@ -31,7 +32,8 @@ public partial class UpdateManager : BaseManager
 
     /// <summary>
     /// Runs one update pass, then calls <paramref name="updateOK"/> once (at once with the update mode off).
-    /// It is not called when the local version file is missing or an archive cannot be unpacked.
+    /// It is not called when the local version file is missing, the disk has no room for the update, or an
+    /// archive cannot be unpacked.
     /// </summary>
     public IEnumerator OnResUpdateAll(Action? updateOK)
     {
