@@ -5,6 +5,7 @@ using ZanClient.Define;
 using ZanClient.UI;
 using ZanClient.Utility;
 using Zanvoria.Engine;
+using Zanvoria.Engine.Web;
 
 namespace ZanClient.Manager;
 
@@ -93,14 +94,24 @@ public partial class UpdateManager : BaseManager
         string listUrl = AppConst.ResUrl + "files.txt?v=" + stamp;
         Log.Warning("downloadFileText ---->>>>" + listUrl);
         var listText = new DownloadText();
-        yield return GetDownloadText(listUrl, listText, MaxListBytes);
+        var signature = new DownloadText();
+        // The list and its signature are fetched side by side; each waits on its own request.
+        using (WebRequest listRequest = SendText(listUrl, MaxListBytes))
+        using (WebRequest signatureRequest = SendText(AppConst.ResUrl + ResListSignature.FileName + "?v=" + stamp, MaxSignatureBytes))
+        {
+            yield return listRequest;
+            yield return signatureRequest;
+            ReadText(listRequest, listText);
+            if (!string.IsNullOrEmpty(listText.text))
+            {
+                ReadText(signatureRequest, signature);
+            }
+        }
         if (string.IsNullOrEmpty(listText.text))
         {
             updateOK?.Invoke();
             yield break;
         }
-        var signature = new DownloadText();
-        yield return GetDownloadText(AppConst.ResUrl + ResListSignature.FileName + "?v=" + stamp, signature, MaxSignatureBytes);
         byte[] listBytes = Encoding.UTF8.GetBytes(listText.text);
         string? refused = ResListSignature.Verify(versionText.text!, listBytes, signature.text, UpdateSettings.Current.updatePublicKey);
         List<ResListLine>? lines = refused == null ? ResListLine.ParseAll(listText.text, dataPath, out refused) : null;
