@@ -82,6 +82,21 @@ internal sealed class ClientProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Asks the process to stop as a service manager would (SIGTERM): it ends after the frame it is in.</summary>
+    public void Stop()
+    {
+        if (!process.HasExited)
+        {
+            using Process kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+            kill.WaitForExit();
+        }
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            Kill();
+        }
+        process.WaitForExit();
+    }
+
     /// <summary>Waits for the process to end by itself; its exit code, or null when it did not end in time.</summary>
     public int? WaitForExit(double seconds = 90)
     {
