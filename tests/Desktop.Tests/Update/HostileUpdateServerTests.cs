@@ -7,7 +7,8 @@ namespace Zanvoria.Desktop.Tests.Update;
 
 /// <summary>
 /// The real executable, headless, updating from a hostile resource server: endless control files are refused
-/// while they stream, with the process's peak memory measured from the outside, and start-up goes on.
+/// while they stream, with the process's peak memory measured from the outside, and start-up goes on; a
+/// download cut at half is continued by the next start; a genuine older list under a higher version is refused.
 /// </summary>
 public sealed class HostileUpdateServerTests : IDisposable
 {
@@ -50,6 +51,70 @@ public sealed class HostileUpdateServerTests : IDisposable
         Assert.True(peak < MemoryLimit, $"peak resident memory {peak >> 20} MB");
         Assert.True(server.HugeSent < 64L << 20, $"the server got to send {server.HugeSent >> 20} MB");
         Assert.Equal("1.0.0", File.ReadAllText(Path.Combine(folder, "data", "version.txt")));
+    }
+
+    [Fact]
+    public void ACutDownloadIsContinuedByTheNextStartAndAnOlderListUnderAHigherVersionIsRefused()
+    {
+        string content = SampleContent.Build(folder);
+        string scripts = SampleContent.CopyScripts(Path.Combine(folder, "lua"));
+        string served = Path.Combine(folder, "served");
+        string data = Path.Combine(folder, "data");
+        bool cut = true;
+        using var server = new FaultyResServer(served)
+        {
+            Rule = (path, _) => path == "res/extra/big.zv" && cut ? Fault.Truncate : Fault.None,
+        };
+        string game = SampleContent.GameFolder(folder, new Uri(server.BaseUrl).Port, 1);
+        string content2 = Path.Combine(folder, "content-2");
+        CopyTree(content, content2);
+        byte[] big = new byte[1 << 20];
+        new Random(7).NextBytes(big);
+        Directory.CreateDirectory(Path.Combine(content2, "res", "extra"));
+        File.WriteAllBytes(Path.Combine(content2, "res", "extra", "big.zv"), big);
+        SampleContent.Publish(folder, content2, scripts, "1.1.0", served, game);
+
+        using (var first = ClientProcess.Start("--game", game, "--content", content, "--data", data))
+        {
+            Assert.True(first.WaitFor(l => l.Contains("downloads failed", StringComparison.Ordinal)), first.Output);
+            first.Stop();
+        }
+        Assert.Equal("1.0.0", File.ReadAllText(Path.Combine(data, "version.txt")));
+        string side = Assert.Single(Directory.GetFiles(Path.Combine(data, "res", "extra"), "big.zv.*.download"));
+        Assert.Equal(big.Length / 2, new FileInfo(side).Length);
+
+        cut = false;
+        using (var second = ClientProcess.Start("--game", game, "--content", content, "--data", data))
+        {
+            Assert.True(second.WaitFor(l => l.StartsWith("更新完成！更新版本号：1.1.0", StringComparison.Ordinal)), second.Output);
+            second.Stop();
+        }
+        Assert.Equal($"bytes={big.Length / 2}-", server.Ranges.Last(r => r.Path == "res/extra/big.zv").Range);
+        Assert.Equal(big, File.ReadAllBytes(Path.Combine(data, "res", "extra", "big.zv")));
+        Assert.False(File.Exists(side));
+
+        // The genuine 1.0.0 list and signature, served as "9.0.0".
+        File.Copy(Path.Combine(content, "files.txt"), Path.Combine(served, "files.txt"), overwrite: true);
+        File.Copy(Path.Combine(content, "files.txt.sig"), Path.Combine(served, "files.txt.sig"), overwrite: true);
+        File.WriteAllText(Path.Combine(served, "version.txt"), "9.0.0");
+        using (var third = ClientProcess.Start("--game", game, "--content", content, "--data", data))
+        {
+            Assert.True(third.WaitFor(l => l.Contains("does not match version \"9.0.0\"", StringComparison.Ordinal)), third.Output);
+            Assert.True(third.WaitFor(l => l.StartsWith("Calling Main.Initialize", StringComparison.Ordinal)), third.Output);
+            third.Stop();
+        }
+        Assert.Equal("1.1.0", File.ReadAllText(Path.Combine(data, "version.txt")));
+        Assert.True(File.Exists(Path.Combine(data, "res", "extra", "big.zv")));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     /// <summary>Runs the executable and samples its peak resident memory (VmHWM) until it exits.</summary>
