@@ -13,8 +13,9 @@ namespace Zanvoria.Bench;
 /// <summary>
 /// Command-line check: a hot update of 200 MiB in 400 files from the resource server on loopback, with a
 /// headless frame loop paced at 60 frames a second, against curl fetching the same files four at a time (and
-/// fifty, curl's own default) in the same run. Prints each run's throughput, the ratio of the medians, and
-/// the largest gap between two frames during the updates.
+/// fifty, curl's own default) in the same run. Prints each run's throughput (the whole pass, control files and
+/// digest check included, and its download stage alone), the ratios of the medians, and the largest gap between
+/// two frames during the updates.
 /// </summary>
 internal static class UpdateDownloadCheck
 {
@@ -37,23 +38,26 @@ internal static class UpdateDownloadCheck
             long bytes = (long)Files * FileSize;
 
             var ours = new List<double>();
+            var oursDownloads = new List<double>();
             var theirs = new List<double>();
             var theirsWide = new List<double>();
             double worstGap = 0;
             for (int run = 0; run < Runs; run++)
             {
-                (TimeSpan took, double gap) = Update(root, run, host.BaseUrl, SigningKey.PublicKeyText(key));
+                (TimeSpan took, TimeSpan downloads, double gap) = Update(root, run, host.BaseUrl, SigningKey.PublicKeyText(key));
                 worstGap = Math.Max(worstGap, gap);
                 ours.Add(bytes / took.TotalSeconds);
+                oursDownloads.Add(bytes / downloads.TotalSeconds);
                 TimeSpan curl = Curl(root, $"{run}-4", host.BaseUrl, paths, 4);
                 theirs.Add(bytes / curl.TotalSeconds);
                 TimeSpan wide = Curl(root, $"{run}-50", host.BaseUrl, paths, 50);
                 theirsWide.Add(bytes / wide.TotalSeconds);
-                Console.WriteLine($"run {run + 1}: update {Mb(ours[^1])} MB/s in {took.TotalMilliseconds:F0} ms (largest frame gap {gap:F1} ms); "
+                Console.WriteLine($"run {run + 1}: update {Mb(ours[^1])} MB/s in {took.TotalMilliseconds:F0} ms, its downloads {Mb(oursDownloads[^1])} MB/s in {downloads.TotalMilliseconds:F0} ms (largest frame gap {gap:F1} ms); "
                     + $"curl 4 at once {Mb(theirs[^1])} MB/s in {curl.TotalMilliseconds:F0} ms, 50 at once {Mb(theirsWide[^1])} MB/s in {wide.TotalMilliseconds:F0} ms");
             }
             Console.WriteLine($"update of {Files} files, {bytes >> 20} MiB: median {Mb(Median(ours))} MB/s against curl's {Mb(Median(theirs))} MB/s (4 at once) = "
                 + $"{Median(ours) / Median(theirs):F2}x (goal >= 0.8x), against {Mb(Median(theirsWide))} MB/s (50 at once) = {Median(ours) / Median(theirsWide):F2}x; "
+                + $"the download stage alone {Mb(Median(oursDownloads))} MB/s = {Median(oursDownloads) / Median(theirs):F2}x of curl's 4 at once; "
                 + $"largest frame gap {worstGap:F1} ms (goal <= 50 ms)");
             return 0;
         }
@@ -82,8 +86,11 @@ internal static class UpdateDownloadCheck
         return server;
     }
 
-    /// <summary>One update from 1.0.0 (nothing on disk) to 1.1.0; the time from start to the completion callback and the largest frame gap.</summary>
-    private static (TimeSpan Took, double Gap) Update(string root, int run, string baseUrl, string publicKey)
+    /// <summary>
+    /// One update from 1.0.0 (nothing on disk) to 1.1.0: the time from start to the completion callback, the time
+    /// of the download stage alone, and the largest frame gap.
+    /// </summary>
+    private static (TimeSpan Took, TimeSpan Downloads, double Gap) Update(string root, int run, string baseUrl, string publicKey)
     {
         string data = Path.Combine(root, $"data-{run}") + "/";
         Directory.CreateDirectory(data);
@@ -99,6 +106,9 @@ internal static class UpdateDownloadCheck
             loop.RunFrame();
         }
         bool done = false;
+        using LogCapture log = Log.Capture();
+        int seen = 0;
+        long firstDownload = 0, lastDownload = 0;
         var routines = new GameObject("UpdateHost").AddComponent<RoutineHost>();
         long start = Stopwatch.GetTimestamp();
         routines.StartRoutine(new UpdateManager().OnResUpdateAll(() => done = true));
@@ -109,6 +119,19 @@ internal static class UpdateDownloadCheck
             loop.RunFrame();
             long now = Stopwatch.GetTimestamp();
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            // The download stage, to the frame: from the frame that reports the first file started to the one that reports the last in place.
+            IReadOnlyList<LogLine> lines = log.Lines;
+            for (; seen < lines.Count; seen++)
+            {
+                if (firstDownload == 0 && lines[seen].Text.StartsWith("DownloadFile:>", StringComparison.Ordinal))
+                {
+                    firstDownload = now;
+                }
+                if (lines[seen].Text.EndsWith(" 100%", StringComparison.Ordinal))
+                {
+                    lastDownload = now;
+                }
+            }
             TimeSpan left = FrameTime - Stopwatch.GetElapsedTime(now);
             if (left > TimeSpan.Zero)
             {
@@ -123,7 +146,7 @@ internal static class UpdateDownloadCheck
         }
         Util.DataPathOverride = null;
         UpdateSettings.Current = null;
-        return (took, worst);
+        return (took, Stopwatch.GetElapsedTime(firstDownload, lastDownload), worst);
     }
 
     private static TimeSpan Curl(string root, string run, string baseUrl, string[] paths, int parallel)
