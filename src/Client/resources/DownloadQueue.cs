@@ -121,12 +121,12 @@ internal sealed class DownloadQueue : GameBehaviour
         string side = DownloadSideFile.For(line);
         DownloadSideFile.RemoveStale(line);
         long kept = DownloadSideFile.Kept(line);
-        if (kept == line.Size && Util.md5file(side) == line.Digest)
+        if (kept > 0 && kept == line.Size && Util.md5file(side) == line.Digest)
         {
             // The whole file arrived before the last start ended; it only needs to be moved into place.
             return Place(line, side);
         }
-        if (kept == line.Size)
+        if (kept > 0 && kept == line.Size)
         {
             ResFiles.TryDelete(side);
             kept = 0;

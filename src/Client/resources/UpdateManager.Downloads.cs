@@ -14,13 +14,26 @@ public partial class UpdateManager
     /// <summary>GETs a text of at most <paramref name="maxBytes"/>: a network error (a larger answer included) is logged and leaves it unset, an HTTP error gives the empty text.</summary>
     private IEnumerator GetDownloadText(string url, DownloadText retText, long maxBytes)
     {
-        using WebRequest request = WebRequest.Get(url);
+        using WebRequest request = SendText(url, maxBytes);
+        yield return request;
+        ReadText(request, retText);
+    }
+
+    /// <summary>Starts the GET of a text of at most <paramref name="maxBytes"/>, for a routine to wait on.</summary>
+    private static WebRequest SendText(string url, long maxBytes)
+    {
+        WebRequest request = WebRequest.Get(url);
         request.timeout = UpdateSettings.Current.updateRequestTimeout;
         request.maxBytes = maxBytes;
-        yield return request.SendWebRequest();
+        return request.SendWebRequest();
+    }
+
+    /// <summary>What a finished text request gives: a network error is logged and leaves the text unset, an HTTP error gives the empty text.</summary>
+    private void ReadText(WebRequest request, DownloadText retText)
+    {
         if (request.isNetworkError)
         {
-            OnUpdateFailed(request.error ?? url);
+            OnUpdateFailed(request.error ?? request.url);
         }
         else if (request.isHttpError)
         {

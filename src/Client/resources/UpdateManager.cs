@@ -5,14 +5,16 @@ using ZanClient.Define;
 using ZanClient.UI;
 using ZanClient.Utility;
 using Zanvoria.Engine;
+using Zanvoria.Engine.Web;
 
 namespace ZanClient.Manager;
 
 /// <summary>
-/// Brings the data folder up to date with the resource server: compares versions, fetches the signed
-/// resource list, downloads what is missing or changed (each file checked against its listed digest
-/// before it replaces the local one), unpacks downloaded archives and records the server's version only
-/// when the whole pass succeeded.
+/// Brings the data folder up to date with the resource server: compares versions, fetches the resource list
+/// and the signature over it and the version, checks there is room on the disk, downloads what is missing or
+/// changed (several at once, continuing what an earlier start left, each file checked against its listed
+/// digest before it replaces the local one), unpacks downloaded archives and records the server's version
+/// only when the whole pass succeeded.
 /// </summary>
 public partial class UpdateManager : BaseManager
 {
@@ -31,7 +33,8 @@ public partial class UpdateManager : BaseManager
 
     /// <summary>
     /// Runs one update pass, then calls <paramref name="updateOK"/> once (at once with the update mode off).
-    /// It is not called when the local version file is missing or an archive cannot be unpacked.
+    /// It is not called when the local version file is missing, the disk has no room for the update, or an
+    /// archive cannot be unpacked.
     /// </summary>
     public IEnumerator OnResUpdateAll(Action? updateOK)
     {
@@ -91,14 +94,24 @@ public partial class UpdateManager : BaseManager
         string listUrl = AppConst.ResUrl + "files.txt?v=" + stamp;
         Log.Warning("downloadFileText ---->>>>" + listUrl);
         var listText = new DownloadText();
-        yield return GetDownloadText(listUrl, listText, MaxListBytes);
+        var signature = new DownloadText();
+        // The list and its signature are fetched side by side; each waits on its own request.
+        using (WebRequest listRequest = SendText(listUrl, MaxListBytes))
+        using (WebRequest signatureRequest = SendText(AppConst.ResUrl + ResListSignature.FileName + "?v=" + stamp, MaxSignatureBytes))
+        {
+            yield return listRequest;
+            yield return signatureRequest;
+            ReadText(listRequest, listText);
+            if (!string.IsNullOrEmpty(listText.text))
+            {
+                ReadText(signatureRequest, signature);
+            }
+        }
         if (string.IsNullOrEmpty(listText.text))
         {
             updateOK?.Invoke();
             yield break;
         }
-        var signature = new DownloadText();
-        yield return GetDownloadText(AppConst.ResUrl + ResListSignature.FileName + "?v=" + stamp, signature, MaxSignatureBytes);
         byte[] listBytes = Encoding.UTF8.GetBytes(listText.text);
         string? refused = ResListSignature.Verify(versionText.text!, listBytes, signature.text, UpdateSettings.Current.updatePublicKey);
         List<ResListLine>? lines = refused == null ? ResListLine.ParseAll(listText.text, dataPath, out refused) : null;

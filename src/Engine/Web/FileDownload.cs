@@ -32,8 +32,8 @@ public sealed class FileDownload
     /// <summary>The file written, continued when it already holds bytes.</summary>
     public string path { get; }
 
-    /// <summary>Most bytes the file may hold, kept ones included; 0 takes any size. An answer that would pass it fails as a network error naming the cap.</summary>
-    public long maxLength { get; init; }
+    /// <summary>Most bytes the file may hold, kept ones included; null takes any size. An answer that would pass it fails as a network error naming the cap.</summary>
+    public long? maxLength { get; init; }
 
     /// <summary>Seconds the request may go without receiving anything before it fails; 0 waits for ever.</summary>
     public float silenceTimeout { get; init; }
@@ -86,7 +86,7 @@ public sealed class FileDownload
         var info = new FileInfo(path);
         var kept = info.Exists ? info.Length : 0;
         // A file already past the cap cannot be the start of the answer; it is fetched again from the start.
-        return maxLength > 0 && kept >= maxLength ? 0 : kept;
+        return kept >= maxLength ? 0 : kept;
     }
 
     private async Task<FileDownloadResult> FetchHttp(Uri uri, Silence watch, CancellationToken token)
@@ -137,8 +137,8 @@ public sealed class FileDownload
 
     private async Task Save(Stream body, long start, long? length, Silence watch, CancellationToken token)
     {
-        if (maxLength > 0 && start + length > maxLength)
-            throw new WebRequest.TooLargeException(maxLength);
+        if (maxLength is long cap && start + length > cap)
+            throw new WebRequest.TooLargeException(cap);
         using var hash = hashAlgorithm is { } algorithm ? IncrementalHash.CreateHash(algorithm) : null;
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
@@ -151,8 +151,8 @@ public sealed class FileDownload
             while ((n = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token)) > 0)
             {
                 watch.Heard();
-                if (maxLength > 0 && start + Interlocked.Read(ref received) + n > maxLength)
-                    throw new WebRequest.TooLargeException(maxLength);
+                if (maxLength is long limit && start + Interlocked.Read(ref received) + n > limit)
+                    throw new WebRequest.TooLargeException(limit);
                 try
                 {
                     await sink.WriteAsync(buffer.AsMemory(0, n), token);

@@ -181,5 +181,21 @@ public sealed class UpdateDownloadTests : UpdateTestBase
     }
 
     [Fact]
+    public void AnEmptyListedFileArrivesAndAServerSendingBytesForItIsRefused()
+    {
+        var files = FilesV1();
+        files["res/empty.zab"] = [];
+        release.Publish(release.Content("v2", "1.1.0", files, null));
+        server.Rule = (path, _) => path == "res/empty.zab" ? Fault.Oversize : Fault.None;
+        Start(w => Assert.Contains(w.Log.Errors, e => e.Contains("res/empty.zab") && e.Contains("Answer larger than 0 bytes")));
+        Assert.Equal("1.0.0", release.LocalVersion);
+
+        server.Rule = (_, _) => Fault.None;
+        Start(w => Assert.Empty(w.Log.Errors));
+        Assert.Equal("1.1.0", release.LocalVersion);
+        Assert.Empty(File.ReadAllBytes(release.DataFolder + "res/empty.zab"));
+    }
+
+    [Fact]
     public void TheSystemsFreeSpaceIsRead() => Assert.True(FreeSpace.Of(release.DataFolder) > 0);
 }

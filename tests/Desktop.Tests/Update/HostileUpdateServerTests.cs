@@ -36,6 +36,7 @@ public sealed class HostileUpdateServerTests : IDisposable
             Rule = (path, _) => path == file ? Fault.HugeStreamed : Fault.None,
         };
         int port = new Uri(server.BaseUrl).Port;
+        // No game server runs: the start-up after the refusal only has to reach the scripts.
         string game = SampleContent.GameFolder(folder, port, 1);
 
         (int exitCode, string output, long peak) = RunMeasured("--headless", "--frames", "20000", "--game", game, "--content", content,

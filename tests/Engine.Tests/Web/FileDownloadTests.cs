@@ -31,7 +31,7 @@ public sealed class FileDownloadTests : IDisposable
         return run.Result;
     }
 
-    private FileDownload Download(long maxLength = 0) =>
+    private FileDownload Download(long? maxLength = null) =>
         new(server.BaseUrl + "res/big.zab?v=1", Target) { maxLength = maxLength, hashAlgorithm = HashAlgorithmName.MD5 };
 
     private string? AskedRange() =>
