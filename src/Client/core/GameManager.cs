@@ -33,7 +33,10 @@ public class GameManager : BaseManager
     {
     }
 
-    /// <summary>The resource step: extraction when needed, then the hot update; skipped in developer mode.</summary>
+    /// <summary>
+    /// The resource step: an install an earlier run was stopped in is finished (and a version that failed to start
+    /// twice is given up), then extraction when needed, then the hot update; skipped in developer mode.
+    /// </summary>
     public void ResInitialize()
     {
         if (AppConst.DebugMode)

@@ -85,7 +85,7 @@ public partial class UpdateManager : BaseManager
         }
         if (VersionRollback.IsRefused(dataPath, remote, out string givenUp))
         {
-            Log.Warning($"Version {remote} is not installed: the client returned from version {givenUp} and waits for a newer one");
+            Log.Warning($"Version {remote} is not installed: version {givenUp} failed to start and was given up, so only a newer one is");
             updateOK?.Invoke();
             yield break;
         }

@@ -104,7 +104,7 @@ public sealed class VersionRollbackTests : IDisposable
         {
             Assert.True(next.Run());
             Assert.Null(next.StartNotice);
-            Assert.Contains(next.Log.Lines, l => l.Text == "Version 1.1.0 is not installed: the client returned from version 1.1.0 and waits for a newer one");
+            Assert.Contains(next.Log.Lines, l => l.Text == "Version 1.1.0 is not installed: version 1.1.0 failed to start and was given up, so only a newer one is");
             Assert.Empty(next.Log.Errors);
         }
         Assert.DoesNotContain("files.txt", server.Requested[requestsBefore..]);

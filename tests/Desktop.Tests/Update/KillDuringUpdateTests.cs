@@ -5,14 +5,15 @@ namespace Zanvoria.Desktop.Tests.Update;
 
 /// <summary>
 /// The executable is killed (SIGKILL) at seeded random points of an update from 1.0.0 to 1.1.0: while it fetches
-/// the control files, downloads, unpacks the new scripts, puts them into place, and just after. Whatever the
-/// moment, each file on disk is whole (the old version's or the new one's); a start without the server then runs
-/// one version's scripts with that version's number, never a mix; and a start with the server ends at 1.1.0 exactly.
+/// the control files, downloads, unpacks the new scripts, puts them into place, just after, and as it keeps the
+/// new version once that started. Whatever the moment, each file on disk is whole (the old version's or the new
+/// one's); a start without the server then runs one version's scripts with that version's number, never a mix,
+/// and keeps one version whole to return to; and a start with the server ends at 1.1.0 exactly.
 /// </summary>
 public sealed class KillDuringUpdateTests : IDisposable
 {
     private const int GameServerPort = 23121;
-    private const int Kills = 24;
+    private const int Kills = 28;
     private const int ExtraScripts = 300;
     private const int Blobs = 12;
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-kill-").FullName;
@@ -72,6 +73,8 @@ public sealed class KillDuringUpdateTests : IDisposable
             ("unzip:>>", () => 1 + random.Next(scriptCount), 5),
             ("unzip:>>", () => scriptCount, 40),
             ("更新完成！更新版本号：", () => 1, 20),
+            // The new version has started and is being kept to return to.
+            ("Main.OnInitOK", () => 1, 10),
         };
         var seen = new List<string>();
         for (int kill = 0; kill < Kills; kill++)
@@ -169,7 +172,21 @@ public sealed class KillDuringUpdateTests : IDisposable
             .Where(n => n!.EndsWith(".unpacking", StringComparison.Ordinal) || n.EndsWith(".old", StringComparison.Ordinal) || n == "install.txt")
             .ToArray()!;
         Assert.True(leftovers.Length == 0, $"{what}: left behind {string.Join(", ", leftovers)}");
+        AssertKeptVersionWhole(what, data, v1, v2);
         return number;
+    }
+
+    // The version kept to return to is one version whole too: its lists, and its scripts (moved aside by the
+    // install that replaced them, or else still the live ones).
+    private static void AssertKeptVersionWhole(string what, string data, Version v1, Version v2)
+    {
+        string kept = File.ReadAllText(Path.Combine(data, "rollback", "version.txt")).Trim();
+        Version version = kept == v2.Number ? v2 : v1;
+        Assert.True(kept == v1.Number || kept == v2.Number, $"{what}: kept version {kept}");
+        Assert.True(version.List == File.ReadAllText(Path.Combine(data, "rollback", "files.txt")), $"{what}: the kept list is not {kept}'s");
+        string keptScripts = Path.Combine(data, "rollback", "scripts");
+        Dictionary<string, string> scripts = Digests(Directory.Exists(keptScripts) ? keptScripts : Path.Combine(data, "scripts"));
+        Assert.True(scripts.Count == version.Scripts.Count && !scripts.Except(version.Scripts).Any(), $"{what}: the kept scripts are not all {kept}'s");
     }
 
     private static void AssertFiles(string what, string data, Version version)

@@ -46,7 +46,7 @@ public sealed class RollbackTests : IDisposable
         Assert.Equal("1.0.0", File.ReadAllText(Path.Combine(data, "version.txt")));
 
         string third = Start(game, content, data, server, "Main.OnInitOK");
-        Assert.Contains("Version 1.1.0 is not installed: the client returned from version 1.1.0 and waits for a newer one", third);
+        Assert.Contains("Version 1.1.0 is not installed: version 1.1.0 failed to start and was given up, so only a newer one is", third);
         Assert.DoesNotContain("downloadFileText", third);
         Assert.DoesNotContain("1.1.0 cannot start", third);
         Assert.Equal(File.ReadAllText(Path.Combine(goodScripts, "Main.lua")), File.ReadAllText(Path.Combine(data, "scripts", "Main.lua")));
