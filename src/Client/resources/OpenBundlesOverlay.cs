@@ -69,7 +69,7 @@ public class OpenBundlesOverlay : Zanvoria.Engine.Behaviour
     private void Refresh(IReadOnlyList<string>? lines = null)
     {
         untilRefresh = RefreshSeconds;
-        list!.text = Title + "\n" + string.Join("\n", lines ?? Lines());
+        list!.text = Title + ", " + Key + " again hides it\n" + string.Join("\n", lines ?? Lines());
     }
 
     // Its own canvas above every screen, kept across scene changes like the manager that owns it.

@@ -147,7 +147,7 @@ public sealed class BundleOwnerTests : IDisposable
 
         Assert.True(overlay.Showing);
         string[] shown = overlay.ReportText.Split('\n');
-        Assert.Equal(OpenBundlesOverlay.Title, shown[0]);
+        Assert.StartsWith(OpenBundlesOverlay.Title, shown[0]);
         Assert.Equal("common/atlas.zv: 1 reference, held by 1 × dependency of ui/shop.zv", shown[1]);
         Assert.StartsWith("res: 2 references, held by 2 × ", shown[2]);
         Assert.StartsWith("ui/shop.zv: 2 references, held by 2 × " + owner, shown[3]);
