@@ -41,6 +41,19 @@ function Main.OnInitOK()
   Levels.Go(Levels.Main, function() guarded("OnInitOK", Flow.OpenMain) end)
 end
 
+-- Developer mode loads changed scripts again while the game runs (see the README), then calls this
+-- with the names of the modules it loaded: the handlers are bound to the new code again and the
+-- current panel is built anew from it.
+function Main.OnReload(modules)
+  Log.Info("Main.OnReload: " .. table.concat(modules, ", "))
+  for _, name in ipairs(modules) do
+    -- The session's handlers and connection live in its module: a new copy starts without them.
+    if name == "Game.Session" then Session.Init() end
+  end
+  Flow.Init()
+  guarded("OnReload", Flow.Rebuild)
+end
+
 function Main.OnReceived(name, bytes)
   guarded("OnReceived", Session.Receive, name, bytes)
 end

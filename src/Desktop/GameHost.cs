@@ -20,6 +20,10 @@ internal static class GameHost
     public static int Run(LaunchOptions options)
     {
         ApplyPaths(options);
+        if (options.Dev && !UseRepository(options))
+        {
+            return 2;
+        }
         ClientSettings.Load(Application.DataPath);
         if (options.ResUrl != null)
         {
@@ -32,6 +36,10 @@ internal static class GameHost
         if (Log.FilePath != null)
         {
             Log.Info("Log file: " + Path.GetFullPath(Log.FilePath));
+        }
+        if (options.Dev && !DevContent.Build(DevProject.Root!, Util.DataPath))
+        {
+            return 1;
         }
 
         using LocalServers? servers = options.Local ? StartLocalServers(options) : null;
@@ -122,7 +130,10 @@ internal static class GameHost
 
     private static LocalServers? StartLocalServers(LaunchOptions options)
     {
-        string folder = options.ServerDir ?? Path.Combine(Path.GetDirectoryName(Application.DataPath) ?? Application.DataPath, "server");
+        // From a repository the game server judges battles by the tables just built from its sources.
+        string folder = options.Dev
+            ? Util.DataPath
+            : options.ServerDir ?? Path.Combine(Path.GetDirectoryName(Application.DataPath) ?? Application.DataPath, "server");
         var resUrl = new Uri(AppConst.ResUrl);
         LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0, options.BattleSeed);
         if (servers?.ResUrl != null && options.ResUrl == null)
@@ -144,6 +155,24 @@ internal static class GameHost
         }
     }
 
+    // Developer mode from sources: the repository's scripts, built-in resources and scenes, and a data folder
+    // inside it (out/dev) for the content built from its sources, unless the command line names one.
+    private static bool UseRepository(LaunchOptions options)
+    {
+        string? root = options.ProjectDir ?? DevProject.FindRoot(Environment.CurrentDirectory) ?? DevProject.FindRoot(AppContext.BaseDirectory);
+        if (root == null || !File.Exists(Path.Combine(root, "game", "lua", "Main.lua")))
+        {
+            Console.Error.WriteLine(options.ProjectDir != null
+                ? $"zanvoria: --dev: {options.ProjectDir} holds no game/lua/Main.lua; name the repository with --project DIR"
+                : "zanvoria: --dev: no repository (a folder holding game/lua/Main.lua) above the working folder or the executable; name it with --project DIR");
+            return false;
+        }
+        DevProject.Use(root);
+        Resources.Root = Path.Combine(root, "game", "resources");
+        Util.DataPathOverride = options.DataDir ?? Path.Combine(root, "out", "dev");
+        return true;
+    }
+
     /// <summary>
     /// The settings asset decides developer mode at start; the command line can force it on. The asset
     /// object is cached by the resources, so the registry's own read sees the same values.
@@ -151,16 +180,17 @@ internal static class GameHost
     private static void ApplyDeveloperMode(LaunchOptions options)
     {
         GameSettings? settings = Util.LoadGameSettings();
-        if (options.DebugMode && settings != null)
+        bool forced = options.DebugMode || options.Dev;
+        if (forced && settings != null)
         {
             settings.debugMode = true;
         }
-        AppConst.DebugMode = options.DebugMode || (settings?.debugMode ?? AppConst.DebugMode);
+        AppConst.DebugMode = forced || (settings?.debugMode ?? AppConst.DebugMode);
     }
 
     private static IEnumerable<string> SceneFiles()
     {
-        string folder = Path.Combine(Application.DataPath, "Scenes");
+        string folder = DevProject.IsActive ? Path.Combine(DevProject.Root!, "game", "scenes") : Path.Combine(Application.DataPath, "Scenes");
         foreach (LevelType level in Enum.GetValues<LevelType>())
         {
             yield return Path.Combine(folder, level + ".json");

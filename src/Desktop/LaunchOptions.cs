@@ -17,6 +17,12 @@ public sealed class LaunchOptions
           --game DIR          the installed game folder (default: the folder of the executable)
           --res-url URL       base address of the resource server for hot updates
           --debug-mode        developer mode: scripts and assets from the project folders
+          --dev               developer mode from the repository's sources: scripts from its
+                              game/lua (reloaded when they change, F5 reloads all), assets and
+                              tables built from game/assets and game/tables into the data folder
+                              (default: out/dev in the repository); script errors show in the window
+          --project DIR       with --dev: the repository (default: the first folder holding
+                              game/lua/Main.lua above the working folder, then above the executable)
           --local             start the resource server and the game server on loopback
           --server DIR        the published folder the local resource server serves
                               (default: "server" beside the game folder)
@@ -45,6 +51,12 @@ public sealed class LaunchOptions
 
     public bool DebugMode { get; private set; }
 
+    /// <summary>Developer mode from a repository's sources.</summary>
+    public bool Dev { get; private set; }
+
+    /// <summary>The repository for <see cref="Dev"/>, or null to look for it.</summary>
+    public string? ProjectDir { get; private set; }
+
     public bool Local { get; private set; }
 
     public string? ServerDir { get; private set; }
@@ -68,6 +80,8 @@ public sealed class LaunchOptions
             {
                 case "--headless": options.Headless = true; break;
                 case "--debug-mode": options.DebugMode = true; break;
+                case "--dev": options.Dev = true; break;
+                case "--project": options.ProjectDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--local": options.Local = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 case "--frames": options.Frames = ParsePositiveInt(arg, Value(args, ref i)); break;
@@ -83,6 +97,10 @@ public sealed class LaunchOptions
                 case "--scene": options.Scene = ParseScene(arg, Value(args, ref i)); break;
                 default: throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
             }
+        }
+        if (options.ProjectDir != null && !options.Dev)
+        {
+            throw new ArgumentException("option \"--project\" goes with --dev (see --help)");
         }
         return options;
     }

@@ -23,7 +23,14 @@ internal static unsafe class LuaEntries
         {
             state.LastNativeException = e;
         }
-        api.pushstring(l, e is LuaScriptError ? e.Message : e.ToString());
+        // A script error that passed through native code goes on as the same error: its message once, not wrapped
+        // in the .NET text of every native frame it crossed (its traceback and stack stay with the exception).
+        api.pushstring(l, e switch
+        {
+            LuaScriptError => e.Message,
+            LuaException script => script.ScriptMessage,
+            _ => e.ToString(),
+        });
         return -1;
     }
 

@@ -79,6 +79,12 @@ public class LuaFileLoader
         return path == null ? null : File.ReadAllBytes(path);
     }
 
+    /// <summary>
+    /// The name a script file carries in error messages and tracebacks ("path:line: ..."); the full path
+    /// unless a loader knows a shorter one its users recognise.
+    /// </summary>
+    public virtual string ShownName(string path) => path;
+
     /// <summary>Makes this loader the one new states use.</summary>
     public void MakeDefault() => Instance = this;
 

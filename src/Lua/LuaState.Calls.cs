@@ -60,7 +60,7 @@ public sealed unsafe partial class LuaState
         {
             throw new LuaException($"cannot open script {fileName}: not found in {Loader.DescribeSearch()}");
         }
-        return DoBuffer(bytes, "@" + path);
+        return DoBuffer(bytes, "@" + Loader.ShownName(path));
     }
 
     /// <summary>

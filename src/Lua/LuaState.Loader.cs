@@ -42,11 +42,12 @@ public sealed unsafe partial class LuaState
             Api.pushstring(l, misses.Length == 0 ? "\n\tno script search folder" : misses.ToString());
             return 1;
         }
-        if (Api.loadbuffer(l, bytes, "@" + path) != 0)
+        string shown = Loader.ShownName(path);
+        if (Api.loadbuffer(l, bytes, "@" + shown) != 0)
         {
             // The compile error names the file and line; raise it as require does.
             string message = Api.tostring(l, -1) ?? "";
-            Api.pushstring(l, $"error loading module '{name}' from file '{path}':\n\t{message}");
+            Api.pushstring(l, $"error loading module '{name}' from file '{shown}':\n\t{message}");
             return -1;
         }
         return 1;

@@ -33,6 +33,24 @@ public sealed class ErrorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_script_error_that_crosses_native_code_keeps_its_message_once(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.DoString("function Outer() Test.Echo.Tell(function() error('inner broke') end) end", "game");
+        var e = Assert.Throws<LuaException>(() => lua.CallFunction("Outer"));
+        Assert.Equal("game:1: inner broke", e.ScriptMessage);
+        Assert.Equal(1, e.Message.Split("inner broke").Length - 1);
+        var inner = Assert.IsType<LuaException>(e.InnerException);
+        Assert.Equal("game:1: inner broke", inner.ScriptMessage);
+        Assert.Contains("stack traceback:", inner.LuaTraceback);
+
+        // A script that catches it sees what Lua would have given without the native call between.
+        object?[] caught = lua.DoString("return select(2, pcall(Test.Echo.Tell, function() error('again', 0) end))");
+        Assert.Equal("again", caught.Single());
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void A_script_catches_native_errors_with_pcall(LuaRuntime runtime)
     {
         using LuaState lua = Runtimes.WithSamples(runtime);

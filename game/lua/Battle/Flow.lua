@@ -325,6 +325,17 @@ function Flow.OpenMain()
   end)
 end
 
+-- After a script reload: the main panel is built anew from the new scripts (the main level entered
+-- again, as on the way back from a battle). A battle under way keeps its screens until it ends.
+function Flow.Rebuild()
+  if Flow.state ~= "idle" then
+    Log.Info("The battle's screens take the reloaded scripts once it is over")
+    return
+  end
+  Flow.state = "leaving"
+  Levels.Go(Levels.Main, Flow.OpenMain)
+end
+
 -- After each login: the battle of --auto-battle starts by itself, once.
 function Flow.OnLogin(on)
   local d = driver()

@@ -11,6 +11,14 @@ public class GameManager : BaseManager
     // One callback object serves the whole process: the scripts complete start-up through it.
     private static readonly Action InitOKCallback = () => Util.CallLuaMethod("OnInitOK");
 
+    private const int StartStepCount = 11;
+
+    // The next step of start-up: 0 before it, StartStepCount once Main.Initialize has been called.
+    private int startStep;
+    private bool managersAnnounced;
+    private bool startStopped;
+    private bool startRetried;
+
     public override void Initialize()
     {
         QualitySettings.vSyncCount = 2;
@@ -72,10 +80,34 @@ public class GameManager : BaseManager
         }
         catch (Zanvoria.Lua.LuaException e)
         {
-            LoadingUI.Instance().UpdateLoadingText(ScriptErrorNotice.Report(e, "start-up"));
+            startStopped = true;
+            LoadingUI.Instance().UpdateLoadingText(ScriptErrorNotice.Report(e, "start-up", shownByCaller: true));
             LoadingUI.Instance().UpdateLoadingDescText(string.Empty);
             return false;
         }
+    }
+
+    /// <summary>Whether a script error stopped start-up (the loading screen says so) and nothing has retried it.</summary>
+    public bool StartStopped => startStopped;
+
+    /// <summary>
+    /// After a script error stopped start-up (and the scripts were mended): goes on from the step that failed, the
+    /// main script run again when it was the one. False when start-up had not stopped on a script error.
+    /// </summary>
+    public bool RetryStart()
+    {
+        if (!startStopped)
+        {
+            return false;
+        }
+        startStopped = false;
+        startRetried = startStep == StartStepCount - 1;
+        Log.Info("Start-up goes on from where a script error stopped it");
+        if (StartScripts())
+        {
+            LoadingUI.Instance().Close();
+        }
+        return true;
     }
 
     private static void ShowManifestFailure(string message) => LoadingUI.Instance().UpdateLoadingText(message);
@@ -88,19 +120,42 @@ public class GameManager : BaseManager
 
     private void OnInitializeOK()
     {
-        ManagersInitializing?.Invoke();
-        Step("NetworkManager", networkMgr!.Initialize);
-        Step("LuaManager", luaMgr!.Initialize);
-        Step("SoundManager", soundMgr!.Initialize);
-        Step("FontManager", () => fontMgr!.LoadFonts(null));
-        Step("ShaderManager", () => shaderMgr!.LoadShaders(null));
-        Step("SdkManager", sdkManager.Initialize);
-        Step("NativeCallManager", nativeCallManager.Initialize);
-        Step("ObjectManager", objMgr!.Initialize);
-        Step("EffectManager", effectMgr!.Initialize);
-        Step("TimerManager", timerMgr.Initialize);
-        Log.Info("Calling Main.Initialize");
-        Util.CallLuaMethod("Initialize", InitOKCallback);
+        if (!managersAnnounced)
+        {
+            managersAnnounced = true;
+            ManagersInitializing?.Invoke();
+        }
+        // A step that throws leaves startStep on itself, so a retry resumes there.
+        for (; startStep < StartStepCount; startStep++)
+        {
+            RunStartStep(startStep);
+        }
+    }
+
+    private void RunStartStep(int step)
+    {
+        switch (step)
+        {
+            case 0: Step("NetworkManager", networkMgr!.Initialize); break;
+            case 1: Step("LuaManager", luaMgr!.State == null ? luaMgr.Initialize : luaMgr.RunMainAgain); break;
+            case 2: Step("SoundManager", soundMgr!.Initialize); break;
+            case 3: Step("FontManager", () => fontMgr!.LoadFonts(null)); break;
+            case 4: Step("ShaderManager", () => shaderMgr!.LoadShaders(null)); break;
+            case 5: Step("SdkManager", sdkManager.Initialize); break;
+            case 6: Step("NativeCallManager", nativeCallManager.Initialize); break;
+            case 7: Step("ObjectManager", objMgr!.Initialize); break;
+            case 8: Step("EffectManager", effectMgr!.Initialize); break;
+            case 9: Step("TimerManager", timerMgr.Initialize); break;
+            default:
+                if (startRetried && luaMgr!.State != null)
+                {
+                    // The main script may have been mended since it ran: Main.Initialize is its new one.
+                    luaMgr.RunMainAgain();
+                }
+                Log.Info("Calling Main.Initialize");
+                Util.CallLuaMethod("Initialize", InitOKCallback);
+                break;
+        }
     }
 
     // The start-up log names each manager as it comes up, so a stalled start shows where it stopped.

@@ -8,6 +8,9 @@ public class Main : GameBehaviour
     protected override void OnAwake()
     {
         AppConst.AppState = AppState.IsPlaying;
+        // Script errors from the first one on are reported whole in the log and shown in the window.
+        ScriptErrorNotice.Install();
+        ScriptErrorScreen.Install();
         base.OnAwake();
         BaseBehaviour.Initialize();
         DontDestroyOnLoad(gameObject);

@@ -1,3 +1,4 @@
+using ZanClient.Utility;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Bundles;
 using Zanvoria.Engine.Serialization;
@@ -7,7 +8,8 @@ namespace ZanClient.Manager;
 
 /// <summary>
 /// The one entry point for loading assets: forwards to the bundle loader, or in developer mode to the
-/// simulated loader that answers at once with nothing.
+/// simulated loader that answers at once with nothing. Developer mode run from a repository's sources
+/// (<see cref="DevProject"/>) has real assets: the bundles built from them, through the bundle loader.
 /// </summary>
 public partial class ResourceManager : BaseManager
 {
@@ -17,7 +19,7 @@ public partial class ResourceManager : BaseManager
     /// <summary>Creates the loader of the mode in force; called once the resources on disk are final.</summary>
     public override void Initialize()
     {
-        if (AppConst.DebugMode)
+        if (Simulated)
         {
             mSimMgr = new SimAssetManager(this);
         }
@@ -38,7 +40,7 @@ public partial class ResourceManager : BaseManager
     /// <summary>Loads the bundle manifest and calls <paramref name="initOK"/> once assets may be requested.</summary>
     public void InitResManifest(string manifestName, Action? initOK)
     {
-        if (AppConst.DebugMode)
+        if (Simulated)
         {
             initOK?.Invoke();
             return;
@@ -48,7 +50,7 @@ public partial class ResourceManager : BaseManager
 
     public override void OnUpdate(float deltaTime)
     {
-        if (!AppConst.DebugMode)
+        if (!Simulated)
         {
             mABMgr?.Update(deltaTime);
         }
@@ -58,7 +60,7 @@ public partial class ResourceManager : BaseManager
     public void LoadAssetAsync<T>(string abName, string[]? assetNames, Action<EngineObject?[]>? func)
         where T : EngineObject
     {
-        if (AppConst.DebugMode)
+        if (Simulated)
         {
             SimLoader().LoadAsset(abName, assetNames, typeof(T), func, null);
             return;
@@ -69,7 +71,7 @@ public partial class ResourceManager : BaseManager
     /// <summary>The script form: the script function receives the array of loaded objects.</summary>
     public void LoadAssetAsync(string abName, string[]? assetNames, Type assetType, LuaFunction? func)
     {
-        if (AppConst.DebugMode)
+        if (Simulated)
         {
             SimLoader().LoadAsset(abName, assetNames, assetType, null, func);
             return;
@@ -80,6 +82,9 @@ public partial class ResourceManager : BaseManager
     /// <summary>An asset shipped with the application (built-in resources), by path without extension; null when absent or not a <typeparamref name="T"/>.</summary>
     public T? LoadResAsset<T>(string path)
         where T : class => Resources.Load(path, typeof(T)) as T;
+
+    // Developer mode is read on every call, as the mode may only be set at boot.
+    private static bool Simulated => AppConst.DebugMode && !DevProject.IsActive;
 
     internal void ReportManifestFailure(string message) => ManifestLoadFailed?.Invoke(message);
 

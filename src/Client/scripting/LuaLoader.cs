@@ -1,3 +1,4 @@
+using ZanClient.Utility;
 using Zanvoria.Lua;
 
 namespace ZanClient.Behaviour;
@@ -18,4 +19,7 @@ public class LuaLoader : LuaFileLoader
     public string LuaSrcPath => luaSrcPath;
 
     public override byte[]? ReadFile(string fileName) => base.ReadFile(fileName);
+
+    /// <summary>Running from a repository, scripts are named by their place in it ("game/lua/Main.lua").</summary>
+    public override string ShownName(string path) => DevProject.ShownPath(path);
 }

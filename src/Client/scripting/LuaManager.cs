@@ -39,6 +39,9 @@ public class LuaManager : BaseManager
     {
     }
 
+    /// <summary>Runs the main script again in the same state, once a script error that stopped it has been mended.</summary>
+    public void RunMainAgain() => lua?.DoFile("Main");
+
     /// <summary>Runs the script file of that name.</summary>
     public void DoFile(string filename) => lua?.DoFile(filename);
 
@@ -82,7 +85,8 @@ public class LuaManager : BaseManager
             loader!.AddSearchPath(luaSrcPath);
             return;
         }
-        loader!.AddSearchPath(Application.DataPath + "/Lua");
+        // Running from a repository, the scripts are its own game/lua: what the developer edits is what runs.
+        loader!.AddSearchPath(DevProject.IsActive ? DevProject.LuaFolder : Application.DataPath + "/Lua");
         loader.AddSearchPath(Application.DataPath + "/LuaBase");
     }
 
@@ -91,6 +95,11 @@ public class LuaManager : BaseManager
         InitLuaPath();
         lua!.Start();
         StartLooper();
+        if (DevProject.IsActive && managerObject != null)
+        {
+            // Before the main script runs, so a main script that fails can be mended and loaded again.
+            managerObject.AddComponent<ScriptReloader>().Attach(lua, DevProject.LuaFolder);
+        }
         lua.DoFile("Main");
     }
 

@@ -1,28 +1,79 @@
-using System.Security.Cryptography;
-using System.Text;
 using Zanvoria.Engine;
 using Zanvoria.Lua;
 
 namespace ZanClient.Manager;
 
 /// <summary>
-/// What a player is told when the scripts fail: a short line with a code, while the log gets the
-/// whole text under the same code, so a player's report leads to the right log entry.
+/// Where script errors go. Each one is logged once, whole (<see cref="ScriptErrorReport.LogText"/>), and handed to
+/// the window: the developer's error screen, or for players a short line with the code, so a player's report leads
+/// to the right log entry. Errors that the engine catches at its boundaries (a hook, a listener, a routine, a
+/// timer) come here too once <see cref="Install"/> has run.
 /// </summary>
 public static class ScriptErrorNotice
 {
     /// <summary>The words players see in front of the code.</summary>
     public const string Title = "脚本错误";
 
-    /// <summary>A code for the error: the same script message gives the same code on every machine.</summary>
-    public static string CodeOf(LuaException error) =>
-        "S" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(error.ScriptMessage)), 0, 4);
+    // More waiting than this and the oldest are dropped from the screen (the log has them all).
+    private const int MostPending = 16;
 
-    /// <summary>Logs the error whole (message, Lua traceback, native stack) once; gives the line to show players.</summary>
-    public static string Report(LuaException error, string during)
+    private static readonly Queue<(ScriptErrorReport Report, bool ShowPlayers)> Pending = new();
+
+    /// <summary>Script errors the engine catches from now on are reported here instead of logged as plain exceptions.</summary>
+    public static void Install() => Log.ExceptionReporter = ReportCaught;
+
+    /// <summary>
+    /// Logs the error and puts it on screen; gives the players' line ("脚本错误 S1A2B3C4D"). With
+    /// <paramref name="shownByCaller"/> the caller shows that line itself, so players get no second one.
+    /// </summary>
+    public static string Report(LuaException error, string during, bool shownByCaller = false)
     {
-        string code = CodeOf(error);
-        Log.Exception(error, $"{Title} {code} ({during})");
-        return $"{Title} {code}";
+        ScriptErrorReport report = ScriptErrorReport.From(error, during)!;
+        Publish(report, showPlayers: !shownByCaller);
+        return PlayersLine(report);
+    }
+
+    /// <summary>What players see of an error.</summary>
+    public static string PlayersLine(ScriptErrorReport report) => $"{Title} {report.Code}";
+
+    /// <summary>The next error waiting to be shown, oldest first; frame thread.</summary>
+    internal static bool TryTake(out ScriptErrorReport report, out bool showPlayers)
+    {
+        lock (Pending)
+        {
+            if (Pending.Count == 0)
+            {
+                report = null!;
+                showPlayers = false;
+                return false;
+            }
+            (report, showPlayers) = Pending.Dequeue();
+            return true;
+        }
+    }
+
+    private static bool ReportCaught(Exception error, string? context)
+    {
+        ScriptErrorReport? report = ScriptErrorReport.From(error, context);
+        if (report == null)
+        {
+            return false;
+        }
+        Publish(report, showPlayers: true);
+        return true;
+    }
+
+    // Any thread may report; the window takes the errors on the frame thread.
+    private static void Publish(ScriptErrorReport report, bool showPlayers)
+    {
+        Log.Error(report.LogText);
+        lock (Pending)
+        {
+            if (Pending.Count == MostPending)
+            {
+                Pending.Dequeue();
+            }
+            Pending.Enqueue((report, showPlayers));
+        }
     }
 }

@@ -38,9 +38,33 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text, null);
 
+    /// <summary>
+    /// Takes exceptions given to <see cref="Exception"/> (those the engine catches at a hook, a listener, a routine)
+    /// before they are written; it answers true when it has reported the exception itself, false to leave it to the
+    /// log. A host sets it to report its own kinds of failure (script errors) in its own way.
+    /// </summary>
+    public static Func<Exception, string?, bool>? ExceptionReporter { get; set; }
+
     /// <summary>Writes an error line with the exception's type, message and stack trace.</summary>
-    public static void Exception(Exception exception, string? context = null) =>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        Func<Exception, string?, bool>? reporter = ExceptionReporter;
+        if (reporter != null)
+        {
+            try
+            {
+                if (reporter(exception, context))
+                {
+                    return;
+                }
+            }
+            catch (Exception failure)
+            {
+                Write(LogLevel.Error, "The exception reporter failed on the exception below: " + failure, null);
+            }
+        }
         Write(LogLevel.Error, context == null ? exception.ToString() : context + ": " + exception, null);
+    }
 
     /// <summary>A plain line drawn in a colour of its own, for traces that must stand out.</summary>
     public static void Colored(string text, Color color) => Write(LogLevel.Info, text, color);

@@ -63,6 +63,40 @@ internal sealed class HeadlessPlay : IDisposable
         return play;
     }
 
+    /// <summary>
+    /// Boots the game in developer mode from a repository's sources (see <see cref="SampleContent.CopyRepository"/>),
+    /// as --dev does: its content built into <paramref name="data"/>, its scripts read from its game/lua; the installed
+    /// game's own files go to <paramref name="folder"/>/game, its game server on <paramref name="serverPort"/>.
+    /// </summary>
+    public static HeadlessPlay StartDev(string folder, string repository, string data, int serverPort)
+    {
+        const ulong battleSeed = 7;
+        string game = SampleContent.GameFolder(folder, serverPort + 1, serverPort);
+        Application.DataPath = game;
+        Application.StreamingAssetsPath = Path.Combine(game, "StreamingAssets");
+        Resources.Root = Path.Combine(repository, "game", "resources");
+        Util.DataPathOverride = data;
+        ResetProcessState();
+        DevProject.Use(repository);
+        ClientSettings.Load(game);
+        ClientComponents.Register();
+        ZanBattle.BattleSetup.Install(0);
+        Util.LoadGameSettings()!.debugMode = true;
+        AppConst.DebugMode = true;
+        Assert.True(DevContent.Build(repository, Util.DataPath), "the content did not build from the repository's sources");
+
+        LocalServers servers = LocalServers.Start(Util.DataPath, 0, battleSeed)
+                               ?? throw new InvalidOperationException("The local game server did not start.");
+        var loop = new EngineLoop(new HeadlessPlatformBackend(1.0 / 30.0));
+        var play = new HeadlessPlay(loop, servers, Util.DataPath, battleSeed);
+        loop.Register(FramePhase.Input, new InputService(play.pointer));
+        loop.Register(FramePhase.Tweens, TweenService.Runner);
+        loop.AddRenderPass(new SceneRenderPass(new HeadlessRenderer()));
+        SceneManager.SetBuildList(Enum.GetValues<LevelType>().Select(level => Path.Combine(repository, "game", "scenes", level + ".json")));
+        Assert.True(SceneManager.LoadScene((int)LevelType.Init), "the first scene did not load");
+        return play;
+    }
+
     /// <summary>Runs frames until the condition holds; false when it still does not after <paramref name="seconds"/> of real time.</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 90)
     {
@@ -159,6 +193,8 @@ internal sealed class HeadlessPlay : IDisposable
         servers?.Dispose();
         Log.Dispose();
         Util.DataPathOverride = null;
+        DevProject.Use(null);
+        AppConst.DebugMode = false;
         ResetProcessState();
     }
 

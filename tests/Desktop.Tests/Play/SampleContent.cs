@@ -45,6 +45,19 @@ internal static class SampleContent
             .Select(cells => (int.Parse(cells[id], System.Globalization.CultureInfo.InvariantCulture), cells[name]));
     }
 
+    /// <summary>
+    /// A repository of the sample game's sources in <paramref name="to"/> (scripts, assets, tables, scenes, built-in
+    /// resources), for a test to run the game from in developer mode and to change; gives its folder.
+    /// </summary>
+    public static string CopyRepository(string to)
+    {
+        foreach (string part in new[] { "lua", "assets", "tables", "scenes", "resources" })
+        {
+            CopyTree(Path.Combine(RepositoryRoot(), "game", part), Path.Combine(to, "game", part));
+        }
+        return to;
+    }
+
     /// <summary>A copy of the repository's scripts in <paramref name="to"/>, for a test to change.</summary>
     public static string CopyScripts(string to)
     {
@@ -52,7 +65,7 @@ internal static class SampleContent
         return to;
     }
 
-    private static void CopyTree(string from, string to)
+    internal static void CopyTree(string from, string to)
     {
         foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -62,7 +75,7 @@ internal static class SampleContent
         }
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -1,0 +1,111 @@
+using ZanClient.Utility;
+using Zanvoria.Engine;
+using Zanvoria.Engine.Input;
+using Zanvoria.Lua;
+
+namespace ZanClient.Manager;
+
+/// <summary>
+/// Developer mode from a repository: script files that change while the game runs are loaded again into the
+/// running state, and <c>Main.OnReload(modules)</c> is called to rebuild what they show. A watcher on the script
+/// folder notices saves (a change counts once the folder has been quiet for a moment, as editors write in
+/// several steps); F5 reloads every loaded script. A module's table keeps its identity: whoever holds it sees
+/// the new functions, and its other fields keep their running values; the module's local variables start
+/// afresh. A file that does not compile, a folder that vanishes or a file that cannot be read is reported and
+/// the running scripts stay as they were.
+/// </summary>
+public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
+{
+    private const double QuietSeconds = 0.3;
+    private const double FolderLookSeconds = 1.0;
+    private const string MainScript = "Main";
+
+    private readonly object gate = new();
+    private readonly SortedSet<string> changed = new(StringComparer.Ordinal);
+    private long lastChange;
+    private volatile bool watcherFailed;
+    private FileSystemWatcher? watcher;
+    private LuaState? lua;
+    private LuaTable? helpers;
+    private string folder = "";
+    private bool folderMissing;
+    private double nextFolderLook;
+
+    /// <summary>The reloader of the running game, or null outside developer mode from a repository.</summary>
+    public static ScriptReloader? Current { get; private set; }
+
+    /// <summary>Starts watching <paramref name="scriptFolder"/>, whose scripts run in <paramref name="state"/>.</summary>
+    public void Attach(LuaState state, string scriptFolder)
+    {
+        lua = state;
+        folder = Path.GetFullPath(scriptFolder);
+        helpers = state.DoString(HelperChunk, "reload")[0] as LuaTable;
+        Current = this;
+        StartWatching();
+    }
+
+    protected override void Update()
+    {
+        if (lua == null || lua.IsDisposed)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.F5) && !ScriptErrorScreen.IsUp)
+        {
+            ReloadAll();
+            return;
+        }
+        WatchFolder();
+        string[]? files = TakeSettledChanges();
+        if (files == null)
+        {
+            return;
+        }
+        if (StartStopped)
+        {
+            ReloadAll();
+            return;
+        }
+        Reload(files, notify: true);
+    }
+
+    private static bool StartStopped => ManagementCenter.GetManager<GameManager>()?.StartStopped ?? false;
+
+    protected override void OnDestroy()
+    {
+        watcher?.Dispose();
+        watcher = null;
+        helpers?.Dispose();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    /// <summary>
+    /// Loads every script of the folder that the game has loaded again, then calls Main.OnReload. When a script
+    /// error stopped start-up, the modules loaded so far are loaded afresh and start-up goes on from where it
+    /// stopped (which runs the main script itself). False when a script failed (reported).
+    /// </summary>
+    public bool ReloadAll()
+    {
+        TakeAllChanges();
+        if (!Directory.Exists(folder))
+        {
+            Log.Warning($"Script reload: the script folder {DevProject.ShownPath(folder)} is not there; nothing was reloaded");
+            return false;
+        }
+        string[] files = Directory.GetFiles(folder, "*.lua", SearchOption.AllDirectories);
+        GameManager? game = ManagementCenter.GetManager<GameManager>();
+        if (game == null || !game.StartStopped)
+        {
+            return Reload(files, notify: true);
+        }
+        if (!Reload(files.Where(file => ModuleName(file) != MainScript).ToArray(), notify: false))
+        {
+            return false;
+        }
+        game.RetryStart();
+        return true;
+    }
+}

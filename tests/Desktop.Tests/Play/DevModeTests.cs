@@ -1,0 +1,152 @@
+using Zanvoria.Engine;
+using static Zanvoria.Desktop.Tests.Play.HeadlessPlay;
+
+namespace Zanvoria.Desktop.Tests.Play;
+
+/// <summary>
+/// Developer mode from a repository's sources, played in-process: the real main panel without packaging, a script
+/// edited while the game runs changes the screen, and script errors (at start, in a click handler, in a file saved
+/// half-written) put the error screen up with the repository path and line, the log holding each error once.
+/// </summary>
+public sealed class DevModeTests : IDisposable
+{
+    private const string MainPanel = "/UICanvas/MainPanel";
+    private const string LoginButton = MainPanel + "/#btn_login";
+    private const string ErrorScreen = "/ScriptErrorScreen/Overlay";
+    private const string RowLabelLine = "row.transform:Find(\"Label\"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = dungeon.name";
+
+    private static readonly string FirstRowLabel = $"{MainPanel}/#tran_dungeons/Dungeon{SampleContent.Dungeons().First().Id}/Label";
+    private static readonly string FirstDungeon = SampleContent.Dungeons().First().Name;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-dev-").FullName;
+    private readonly string repository;
+
+    public DevModeTests() => repository = SampleContent.CopyRepository(Path.Combine(folder, "repo"));
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Script(string name) => Path.Combine(repository, "game", "lua", name);
+
+    private void Edit(string script, string from, string to)
+    {
+        string text = File.ReadAllText(Script(script));
+        Assert.Contains(from, text);
+        File.WriteAllText(Script(script), text.Replace(from, to));
+    }
+
+    // The dungeon rows are labelled by the script from the tables: a change to that line shows on every row.
+    private void EditRowLabels(string prefix) =>
+        Edit("UI/MainScreen.lua", RowLabelLine, RowLabelLine.Replace("= dungeon.name", $"= \"{prefix}\" .. dungeon.name"));
+
+    private static bool Listed(string prefix = "") => TextOf(FirstRowLabel) == prefix + FirstDungeon;
+
+    private HeadlessPlay Start(int port) => StartDev(folder, repository, Path.Combine(folder, "data"), port);
+
+    private static string LogText(HeadlessPlay play) => string.Join("\n", play.Log.Lines.Select(l => l.Text));
+
+    [Fact]
+    public void TheMainPanelComesUpAndAnEditedScriptChangesItWhileTheGameRuns()
+    {
+        using var play = Start(23210);
+        Assert.True(play.RunUntil(() => Listed(), 60), "no main panel in developer mode:\n" + LogText(play));
+
+        EditRowLabels("改过了 Edited ");
+
+        Assert.True(play.RunUntil(() => Listed("改过了 Edited "), 60), $"the row says \"{TextOf(FirstRowLabel)}\":\n" + LogText(play));
+        Assert.Contains(play.Log.Lines, l => l.Text == "Script reload: UI.MainScreen");
+        Assert.Contains(play.Log.Lines, l => l.Text == "Main.OnReload: UI.MainScreen");
+        Assert.Empty(play.Log.Errors);
+    }
+
+    [Fact]
+    public void AnErrorInAClickHandlerPutsTheErrorScreenUpWithTheRepositoryPathAndEscTakesItDown()
+    {
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+            "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
+        using var play = Start(23212);
+        Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));
+        Assert.Null(Shown(ErrorScreen));
+
+        play.Click(LoginButton);
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 30), "no error screen:\n" + LogText(play));
+
+        const string where = "game/lua/UI/MainScreen.lua:71: the login button broke";
+        Assert.Equal(where, TextOf(ErrorScreen + "/Message"));
+        Assert.Contains("game/lua/UI/MainScreen.lua:71: in function", TextOf(ErrorScreen + "/Traceback"));
+        Assert.StartsWith("▸ .NET stack (", TextOf(ErrorScreen + "/NativeStack"));
+        string entry = Assert.Single(play.Log.Errors);
+        Assert.StartsWith("脚本错误 S", entry);
+        Assert.Equal(1, Occurrences(entry, "the login button broke"));
+        Assert.True(entry.IndexOf("stack traceback:", StringComparison.Ordinal) < entry.IndexOf(".NET stack:", StringComparison.Ordinal), entry);
+
+        // Tab unfolds the .NET stack, Esc takes the screen down and the game goes on under it.
+        play.Tap(Zanvoria.Engine.Input.KeyCode.Tab);
+        Assert.Contains("at ", TextOf(ErrorScreen + "/NativeStack"));
+        play.Tap(Zanvoria.Engine.Input.KeyCode.Escape);
+        Assert.Null(Shown(ErrorScreen));
+        Assert.NotNull(Shown(MainPanel));
+    }
+
+    [Fact]
+    public void AnErrorAtStartIsShownAndMendingTheScriptGoesOnWithTheStart()
+    {
+        Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n  error(\"the start-up broke\")\n");
+        using var play = Start(23214);
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
+        Assert.Equal("game/lua/Main.lua:33: the start-up broke", TextOf(ErrorScreen + "/Message"));
+        Assert.Contains("game/lua/Main.lua:33: in function", TextOf(ErrorScreen + "/Traceback"));
+        Assert.Single(play.Log.Errors);
+
+        File.WriteAllText(Script("Main.lua"), File.ReadAllText(Path.Combine(SampleContent.RepositoryRoot(), "game", "lua", "Main.lua")));
+        Assert.True(play.RunUntil(() => Shown(MainPanel) != null, 60), "the start did not go on:\n" + LogText(play));
+        Assert.Null(Shown(ErrorScreen));
+    }
+
+    [Fact]
+    public void AHalfWrittenScriptIsReportedAndTheRunningOneStaysUntilTheFileIsWhole()
+    {
+        using var play = Start(23216);
+        Assert.True(play.RunUntil(() => Listed(), 60), "no main panel:\n" + LogText(play));
+        string whole = File.ReadAllText(Script("UI/MainScreen.lua"));
+
+        // An editor that has written half the file: the reload stops at the compile error, the game goes on.
+        File.WriteAllText(Script("UI/MainScreen.lua"), whole[..(whole.Length / 2)]);
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 30), "no error screen:\n" + LogText(play));
+        Assert.StartsWith("game/lua/UI/MainScreen.lua:", TextOf(ErrorScreen + "/Message"));
+        Assert.DoesNotContain(play.Log.Lines, l => l.Text.StartsWith("Main.OnReload", StringComparison.Ordinal));
+        Assert.NotNull(Shown(MainPanel));
+
+        // The rest of the file arrives: it loads, the screen goes down and the panel is built from it.
+        File.WriteAllText(Script("UI/MainScreen.lua"), whole);
+        EditRowLabels("整个 Whole ");
+        Assert.True(play.RunUntil(() => Listed("整个 Whole "), 60), TextOf(FirstRowLabel) + "\n" + LogText(play));
+        Assert.Null(Shown(ErrorScreen));
+    }
+
+    [Fact]
+    public void AScriptFolderThatVanishesIsWaitedForAndReadAgainWhenItIsBack()
+    {
+        using var play = Start(23218);
+        Assert.True(play.RunUntil(() => Listed(), 60), "no main panel:\n" + LogText(play));
+        string lua = Path.Combine(repository, "game", "lua");
+        Directory.Move(lua, lua + ".away");
+        Assert.True(play.RunUntil(() => play.Log.Lines.Any(l => l.Text.Contains("is gone", StringComparison.Ordinal)), 30), LogText(play));
+        play.Frames(30);
+        Assert.NotNull(Shown(MainPanel));
+
+        Directory.Move(lua + ".away", lua);
+        EditRowLabels("回来了 Back ");
+        Assert.True(play.RunUntil(() => Listed("回来了 Back "), 60), TextOf(FirstRowLabel) + "\n" + LogText(play));
+        Assert.Empty(play.Log.Errors);
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+        return count;
+    }
+}
