@@ -81,6 +81,11 @@ public static class RequestOwner
             {
                 continue;
             }
+            if (type.Assembly == typeof(LuaState).Assembly)
+            {
+                // Called from a script that gave no callback: the native stack only shows the binding.
+                return "a script (a request without a callback, so no line to name)";
+            }
             string name = type.Name + "." + method.Name;
             string? file = frame.GetFileName();
             return file == null ? name : $"{name} ({Path.GetFileName(file)}:{frame.GetFileLineNumber()})";

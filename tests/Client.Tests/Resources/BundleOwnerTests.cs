@@ -91,6 +91,16 @@ public sealed class BundleOwnerTests : IDisposable
     }
 
     [Fact]
+    public void A_script_request_without_a_callback_is_named_as_a_script_not_as_the_binding()
+    {
+        using var lua = ScriptState();
+        lua.DoString("bundles:LoadAsset('ui/shop', { 'ShopPanel' }, typeof('GameObject'), nil, nil)", "game/lua/UI/Shop.lua");
+        _w.Settle();
+
+        Assert.StartsWith("a script", Assert.Single(_bundles.Holders!.Of("ui/shop.zv")).Holder);
+    }
+
+    [Fact]
     public void An_unload_gives_up_the_dependents_references_and_a_closed_bundle_has_no_holders()
     {
         _bundles.LoadAsset("ui/shop", ["ShopPanel"], typeof(TextAsset), _ => { }, null);

@@ -17,7 +17,7 @@ public sealed class WindowExitTests : IDisposable
         string game = SampleContent.GameFolder(_folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
 
-        var (exitCode, output) = WindowSmokeTests.Run(WindowApp.Game, display, ["--frames", "400", "--game", game, "--content", content,
+        var (exitCode, output) = WindowSmokeTests.Run(WindowApp.Game, display, ["--frames", "900", "--game", game, "--content", content,
             "--data", Path.Combine(_folder, "data"), "--server", Path.Combine(_folder, "no-server")]);
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
