@@ -56,6 +56,18 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void DeveloperModeFromSourcesTakesTheRepositoryOnlyWithDev()
+    {
+        var o = LaunchOptions.Parse(new[] { "--dev", "--project", "repo" });
+        Assert.True(o.Dev);
+        Assert.False(o.DebugMode);
+        Assert.Equal(Path.GetFullPath("repo"), o.ProjectDir);
+        Assert.Null(LaunchOptions.Parse(new[] { "--dev" }).ProjectDir);
+        var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { "--project", "repo" }));
+        Assert.Contains("--dev", ex.Message);
+    }
+
+    [Fact]
     public void RejectsUnknownOption()
     {
         var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { "--fullscreen" }));

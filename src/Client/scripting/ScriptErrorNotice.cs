@@ -19,8 +19,18 @@ public static class ScriptErrorNotice
 
     private static readonly Queue<(ScriptErrorReport Report, bool ShowPlayers)> Pending = new();
 
-    /// <summary>Script errors the engine catches from now on are reported here instead of logged as plain exceptions.</summary>
-    public static void Install() => Log.ExceptionReporter = ReportCaught;
+    /// <summary>
+    /// Script errors the engine catches from now on are reported here instead of logged as plain exceptions; errors
+    /// of an earlier game in this process that were never shown are dropped.
+    /// </summary>
+    public static void Install()
+    {
+        Log.ExceptionReporter = ReportCaught;
+        lock (Pending)
+        {
+            Pending.Clear();
+        }
+    }
 
     /// <summary>
     /// Logs the error and puts it on screen; gives the players' line ("脚本错误 S1A2B3C4D"). With

@@ -29,6 +29,11 @@ public sealed partial class ScriptErrorScreen
     private void ShowOverlay(ScriptErrorReport report, bool unfolded)
     {
         HideOverlay();
+        // Without a font the overlay would be a dark window with nothing on it, hiding the game for no word.
+        if (Font.defaultFont == null)
+        {
+            throw new InvalidOperationException("there is no font to write it with (DejaVu Sans and Droid Sans Fallback are not installed)");
+        }
         overlay = Layer("Overlay");
         overlay.AddComponent<Image>().color = Backdrop;
         Label("Title", 20, 34, 24, TitleColour, $"{ScriptErrorNotice.Title} {report.Code} · Lua error during {report.During}");

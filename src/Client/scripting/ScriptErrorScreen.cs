@@ -41,6 +41,10 @@ public sealed partial class ScriptErrorScreen : Zanvoria.Engine.Behaviour
     {
         if (broken)
         {
+            // Logged already; the queue must not keep them for nobody.
+            while (ScriptErrorNotice.TryTake(out _, out _))
+            {
+            }
             return;
         }
         try
@@ -143,7 +147,7 @@ public sealed partial class ScriptErrorScreen : Zanvoria.Engine.Behaviour
     {
         broken = true;
         shown = null;
-        Log.Error("The script error screen failed and stays down; script errors are in the log only: " + e);
+        Log.Error($"The script error screen cannot be shown ({e.Message}); it stays down, and script errors are in the log only:\n{e}");
         try
         {
             HideOverlay();

@@ -1,4 +1,5 @@
 using Zanvoria.Engine;
+using Zanvoria.Engine.Rendering;
 using static Zanvoria.Desktop.Tests.Play.HeadlessPlay;
 
 namespace Zanvoria.Desktop.Tests.Play;
@@ -83,6 +84,35 @@ public sealed class DevModeTests : IDisposable
         play.Tap(Zanvoria.Engine.Input.KeyCode.Tab);
         Assert.Contains("at ", TextOf(ErrorScreen + "/NativeStack"));
         play.Tap(Zanvoria.Engine.Input.KeyCode.Escape);
+        Assert.Null(Shown(ErrorScreen));
+        Assert.NotNull(Shown(MainPanel));
+    }
+
+    [Fact]
+    public void WhenTheErrorScreenCannotBeDrawnTheErrorIsInTheLogAndTheGameGoesOn()
+    {
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+            "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
+        using var play = Start(23222);
+        Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));
+        Font? font = Font.defaultFont;
+        try
+        {
+            Font.defaultFont = null;
+            play.Click(LoginButton);
+            Assert.True(play.RunUntil(() => play.Log.Errors.Count >= 2, 30), LogText(play));
+        }
+        finally
+        {
+            Font.defaultFont = font;
+        }
+        Assert.Null(Shown(ErrorScreen));
+        Assert.Contains(play.Log.Errors, e => e.Contains("game/lua/UI/MainScreen.lua:71: the login button broke", StringComparison.Ordinal));
+        Assert.Contains(play.Log.Errors, e => e.StartsWith("The script error screen cannot be shown (there is no font", StringComparison.Ordinal));
+
+        // It stays down: a second error goes to the log alone, and the panel still answers.
+        play.Click(LoginButton);
+        Assert.True(play.RunUntil(() => play.Log.Errors.Count >= 3, 30), LogText(play));
         Assert.Null(Shown(ErrorScreen));
         Assert.NotNull(Shown(MainPanel));
     }

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Zanvoria.Desktop.Tests.Play;
+
+/// <summary>
+/// The game executable in a window on a virtual display, kept running while a test watches its output, clicks into
+/// the window and takes pictures of it (ImageMagick's import); stopped with SIGTERM as a user's stop.
+/// </summary>
+internal sealed class WindowGameRun : IDisposable
+{
+    private readonly Process process;
+    private readonly VirtualDisplay display;
+    private readonly StringBuilder output = new();
+
+    private WindowGameRun(Process process, VirtualDisplay display)
+    {
+        this.process = process;
+        this.display = display;
+    }
+
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
+
+    public static WindowGameRun Start(VirtualDisplay display, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(WindowApp.GameAlone.AssemblyPath);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var run = new WindowGameRun(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."), display);
+        run.process.OutputDataReceived += (_, e) => run.Append(e.Data);
+        run.process.ErrorDataReceived += (_, e) => run.Append(e.Data);
+        run.process.BeginOutputReadLine();
+        run.process.BeginErrorReadLine();
+        return run;
+    }
+
+    /// <summary>True once <paramref name="count"/> printed lines hold <paramref name="text"/>; false after the time-out or when the game ended.</summary>
+    public bool WaitFor(string text, TimeSpan timeout, int count = 1)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Output.Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal)) >= count)
+            {
+                return true;
+            }
+            if (process.HasExited)
+            {
+                return false;
+            }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    /// <summary>A picture of the game's window as it is on the display now.</summary>
+    public Screenshot Picture(string png)
+    {
+        Tool("import", "-window", Window(), png);
+        return Screenshot.Load(png);
+    }
+
+    /// <summary>Clicks at a point of the window (pixels from its top-left corner).</summary>
+    public void Click(int x, int y)
+    {
+        string window = Window();
+        Tool("xdotool", "windowfocus", "--sync", window);
+        Tool("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            using (var term = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                term?.WaitForExit();
+            }
+            if (!process.WaitForExit(10_000))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+        }
+        process.Dispose();
+    }
+
+    private string Window() => Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$").Split('\n')[0].Trim();
+
+    private string Tool(string tool, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(tool)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["DISPLAY"] = display.Name;
+        using var tooling = Process.Start(start) ?? throw new InvalidOperationException(tool + " did not start.");
+        var stdout = tooling.StandardOutput.ReadToEndAsync();
+        var stderr = tooling.StandardError.ReadToEndAsync();
+        if (!tooling.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            tooling.Kill();
+            throw new TimeoutException($"{tool} {string.Join(' ', arguments)} did not finish.");
+        }
+        Assert.True(tooling.ExitCode == 0, $"{tool} {string.Join(' ', arguments)} failed: {stderr.Result}");
+        return stdout.Result;
+    }
+
+    private void Append(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+        lock (output)
+        {
+            output.Append(line).Append('\n');
+        }
+    }
+}
