@@ -1,7 +1,4 @@
-using System.Numerics;
-using ZanClient.Diagnostics;
 using Zanvoria.Engine;
-using Zanvoria.Engine.Rendering;
 
 namespace Zanvoria.Desktop;
 
