@@ -90,16 +90,19 @@ public sealed partial class ScriptErrorScreen
     {
         HidePlayersLine();
         playersLine = Layer("PlayersLine");
-        var bar = (RectTransform)playersLine.transform;
+        // A canvas spans the window; the line is a bar at the bottom of it.
+        var barObject = new GameObject("Bar");
+        var bar = barObject.AddComponent<RectTransform>();
+        bar.SetParent(playersLine.transform, false);
         bar.anchorMin = new Vector2(0.5f, 0);
         bar.anchorMax = new Vector2(0.5f, 0);
         bar.pivot = new Vector2(0.5f, 0);
         bar.anchoredPosition = new Vector2(0, 24);
         bar.sizeDelta = new Vector2(420, 48);
-        var image = playersLine.AddComponent<Image>();
+        var image = barObject.AddComponent<Image>();
         image.color = PlayersBar;
         image.raycastTarget = false;
-        var label = NewText(playersLine, "Label", 22, MessageColour, text);
+        var label = NewText(barObject, "Label", 22, MessageColour, text);
         label.alignment = TextAnchor.MiddleCenter;
         Stretch(label.rectTransform);
     }

@@ -20,8 +20,10 @@ public sealed partial class ScriptErrorScreen : Zanvoria.Engine.Behaviour
     private bool broken;
     private float playersLineUntil;
 
-    /// <summary>Whether the developer's overlay is up.</summary>
-    public static bool IsUp => current != null && current.shown != null;
+    /// <summary>Whether the developer's overlay is up, or took its keys down in this frame (so no one else acts on them).</summary>
+    public static bool HasKeys => current != null && (current.shown != null || current.closedInFrame == Time.frameCount);
+
+    private int closedInFrame = -1;
 
     private static ScriptErrorScreen? current;
 
@@ -124,6 +126,10 @@ public sealed partial class ScriptErrorScreen : Zanvoria.Engine.Behaviour
 
     private void Dismiss()
     {
+        if (shown != null)
+        {
+            closedInFrame = Time.frameCount;
+        }
         shown = null;
         moreErrors = 0;
         HideOverlay();

@@ -50,7 +50,7 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
         {
             return;
         }
-        if (Input.GetKeyDown(KeyCode.F5) && !ScriptErrorScreen.IsUp)
+        if (Input.GetKeyDown(KeyCode.F5) && !ScriptErrorScreen.HasKeys)
         {
             ReloadAll();
             return;

@@ -9,7 +9,7 @@ namespace Zanvoria.Desktop.Tests.Play;
 public sealed class ScriptErrorInPlayTests : IDisposable
 {
     private const string LoginButton = "/UICanvas/MainPanel/#btn_login";
-    private const string PlayersLine = "/ScriptErrorScreen/PlayersLine/Label";
+    private const string PlayersLine = "/ScriptErrorScreen/PlayersLine/Bar/Label";
 
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-script-error-play-").FullName;
 
