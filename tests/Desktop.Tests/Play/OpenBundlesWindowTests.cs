@@ -20,7 +20,8 @@ public sealed class OpenBundlesWindowTests : IDisposable
         string repository = SampleContent.CopyRepository(Path.Combine(folder, "repo"));
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
         using var run = WindowGameRun.Start(display, "--dev", "--project", repository, "--data", Path.Combine(folder, "data"));
-        Assert.True(run.WaitFor("OnLoadLevel Main OK!!!", Wait), "no main panel:\n" + run.Output);
+        // The main screen connects once its panel is up: by then the panel's bundle has served its request.
+        Assert.True(run.WaitFor("Connect Server Address:", Wait), "no main panel:\n" + run.Output);
 
         PressKey(display, "F9");
 
@@ -28,9 +29,15 @@ public sealed class OpenBundlesWindowTests : IDisposable
         Thread.Sleep(500);
         string output = run.Output;
         // The main panel's template: asked for by the panel loader on behalf of the main screen's script.
-        Assert.Matches(@"ui/main\.zv: 2 references, held by 2 × game/lua/Game/Panel\.lua:\d+ < game/lua/Game/Panel\.lua:\d+ < game/lua/UI/MainScreen\.lua:\d+", output);
-        Assert.Matches(@"fonts\.zv: 2 references, held by 2 × FontManager\.\w+ \(FontManager\.cs:\d+\)", output);
-        Assert.Matches(@"textures/bullet\.zv: 2 references, held by 1 × dependency of prefabs/bullet/\w+\.zv; 1 × dependency of prefabs/bullet/\w+\.zv", output);
+        foreach (string line in new[]
+                 {
+                     @"ui/main\.zv: 2 references, held by 2 × game/lua/Game/Panel\.lua:\d+ < game/lua/Game/Panel\.lua:\d+ < game/lua/UI/MainScreen\.lua:\d+",
+                     @"fonts\.zv: 2 references, held by 2 × FontManager\.\w+ \(FontManager\.cs:\d+\)",
+                     @"textures/bullet\.zv: 2 references, held by 1 × dependency of prefabs/bullet/\w+\.zv; 1 × dependency of prefabs/bullet/\w+\.zv",
+                 })
+        {
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, line), $"no line like {line} in:\n{output}");
+        }
         Assert.DoesNotContain("rror", output);
     }
 
