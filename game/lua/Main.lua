@@ -2,9 +2,9 @@
 -- OnInitOK at start, OnReceived for every script message from the game server, the battle
 -- driver's and the battle view manager's call-ins during a battle.
 --
--- A call-in that fails is logged here and goes no further: an error must not travel back into
--- the driver or the view manager, and a call-in that carries a continuation always calls it, so
--- the battle never waits on a script that broke.
+-- A call-in that fails is reported (logged, shown in the window) and goes no further: an error must
+-- not travel back into the driver or the view manager, and a call-in that carries a continuation
+-- always calls it, so the battle never waits on a script that broke.
 
 Main = {}
 
@@ -19,7 +19,7 @@ local function guarded(name, fn, ...)
   local args = { ... }
   local count = select("#", ...)
   local ok, err = xpcall(function() return fn(unpack(args, 1, count)) end, debug.traceback)
-  if not ok then Log.Error("Main." .. name .. " failed: " .. tostring(err)) end
+  if not ok then ZanClient.Manager.ScriptErrorNotice.ReportCaught(tostring(err), "Main." .. name) end
   return ok
 end
 

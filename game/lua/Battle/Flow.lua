@@ -326,10 +326,13 @@ function Flow.OpenMain()
 end
 
 -- After a script reload: the main panel is built anew from the new scripts (the main level entered
--- again, as on the way back from a battle). A battle under way keeps its screens until it ends.
+-- again, as on the way back from a battle). A battle's panels cannot be built again in the middle
+-- of it (their buttons hold the old code), so a battle under way is left for the main panel.
 function Flow.Rebuild()
+  if Flow.state == "leaving" then return end
   if Flow.state ~= "idle" then
-    Log.Info("The battle's screens take the reloaded scripts once it is over")
+    Log.Info("Scripts reloaded during a battle: back to the main panel, built by the new scripts")
+    Flow.Back()
     return
   end
   Flow.state = "leaving"

@@ -6,11 +6,11 @@ local Timers = {}
 
 local service = nil
 
--- A failing callback is logged: an error must not end the timer service's frame step, which runs
+-- A failing callback is reported (logged, and shown in the window): an error must not end the timer service's frame step, which runs
 -- every other timer and the managers after it. Gives whether it ran through.
 local function run(fn)
   local ok, err = xpcall(fn, debug.traceback)
-  if not ok then Log.Error("A timer's callback failed: " .. tostring(err)) end
+  if not ok then ZanClient.Manager.ScriptErrorNotice.ReportCaught(tostring(err), "a timer's callback") end
   return ok
 end
 

@@ -11,13 +11,14 @@ public class GameManager : BaseManager
     // One callback object serves the whole process: the scripts complete start-up through it.
     private static readonly Action InitOKCallback = () => Util.CallLuaMethod("OnInitOK");
 
-    private const int StartStepCount = 11;
+    // The managers' steps of start-up, before Main.Initialize.
+    private const int ManagerSteps = 10;
 
-    // The next step of start-up: 0 before it, StartStepCount once Main.Initialize has been called.
-    private int startStep;
-    private bool managersAnnounced;
+    // Start-up steps through (a retry after a script error passes over them), and steps met in this run.
+    private int stepsDone;
+    private int stepsSeen;
     private bool startStopped;
-    private bool startRetried;
+    private bool runMainAgain;
 
     public override void Initialize()
     {
@@ -101,7 +102,7 @@ public class GameManager : BaseManager
             return false;
         }
         startStopped = false;
-        startRetried = startStep == StartStepCount - 1;
+        runMainAgain = stepsDone == ManagerSteps;
         Log.Info("Start-up goes on from where a script error stopped it");
         if (StartScripts())
         {
@@ -120,48 +121,44 @@ public class GameManager : BaseManager
 
     private void OnInitializeOK()
     {
-        if (!managersAnnounced)
+        stepsSeen = 0;
+        if (stepsDone == 0)
         {
-            managersAnnounced = true;
             ManagersInitializing?.Invoke();
         }
-        // A step that throws leaves startStep on itself, so a retry resumes there.
-        for (; startStep < StartStepCount; startStep++)
+        Step("NetworkManager", networkMgr!.Initialize);
+        Step("LuaManager", luaMgr!.Initialize);
+        Step("SoundManager", soundMgr!.Initialize);
+        Step("FontManager", () => fontMgr!.LoadFonts(null));
+        Step("ShaderManager", () => shaderMgr!.LoadShaders(null));
+        Step("SdkManager", sdkManager.Initialize);
+        Step("NativeCallManager", nativeCallManager.Initialize);
+        Step("ObjectManager", objMgr!.Initialize);
+        Step("EffectManager", effectMgr!.Initialize);
+        Step("TimerManager", timerMgr.Initialize);
+        if (++stepsSeen > stepsDone)
         {
-            RunStartStep(startStep);
+            if (runMainAgain)
+            {
+                // The main script may have been mended since it ran: Main.Initialize is its new one.
+                luaMgr.RunMainAgain();
+            }
+            Log.Info("Calling Main.Initialize");
+            Util.CallLuaMethod("Initialize", InitOKCallback);
+            stepsDone++;
         }
     }
 
-    private void RunStartStep(int step)
+    // The start-up log names each manager as it comes up, so a stalled start shows where it stopped. A retry after
+    // a script error passes over the steps that were through and goes on from the one that failed.
+    private void Step(string managerName, Action initialize)
     {
-        switch (step)
+        if (++stepsSeen <= stepsDone)
         {
-            case 0: Step("NetworkManager", networkMgr!.Initialize); break;
-            case 1: Step("LuaManager", luaMgr!.State == null ? luaMgr.Initialize : luaMgr.RunMainAgain); break;
-            case 2: Step("SoundManager", soundMgr!.Initialize); break;
-            case 3: Step("FontManager", () => fontMgr!.LoadFonts(null)); break;
-            case 4: Step("ShaderManager", () => shaderMgr!.LoadShaders(null)); break;
-            case 5: Step("SdkManager", sdkManager.Initialize); break;
-            case 6: Step("NativeCallManager", nativeCallManager.Initialize); break;
-            case 7: Step("ObjectManager", objMgr!.Initialize); break;
-            case 8: Step("EffectManager", effectMgr!.Initialize); break;
-            case 9: Step("TimerManager", timerMgr.Initialize); break;
-            default:
-                if (startRetried && luaMgr!.State != null)
-                {
-                    // The main script may have been mended since it ran: Main.Initialize is its new one.
-                    luaMgr.RunMainAgain();
-                }
-                Log.Info("Calling Main.Initialize");
-                Util.CallLuaMethod("Initialize", InitOKCallback);
-                break;
+            return;
         }
-    }
-
-    // The start-up log names each manager as it comes up, so a stalled start shows where it stopped.
-    private static void Step(string managerName, Action initialize)
-    {
         Log.Info("Initializing " + managerName);
         initialize();
+        stepsDone++;
     }
 }

@@ -20,6 +20,12 @@ public class LuaManager : BaseManager
 
     public override void Initialize()
     {
+        if (lua != null)
+        {
+            // Start-up tried again after the main script failed in it: the state stays, the main script runs again.
+            RunMainAgain();
+            return;
+        }
         managerObject = ManagementCenter.managerObject;
         luaSrcPath = Util.DataPath + "scripts";
         loader = new LuaLoader(luaSrcPath);

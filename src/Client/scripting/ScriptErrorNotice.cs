@@ -25,7 +25,7 @@ public static class ScriptErrorNotice
     /// </summary>
     public static void Install()
     {
-        Log.ExceptionReporter = ReportCaught;
+        Log.ExceptionReporter = ReportEngineCatch;
         lock (Pending)
         {
             Pending.Clear();
@@ -40,6 +40,18 @@ public static class ScriptErrorNotice
     {
         ScriptErrorReport report = ScriptErrorReport.From(error, during)!;
         Publish(report, showPlayers: !shownByCaller);
+        return PlayersLine(report);
+    }
+
+    /// <summary>
+    /// For a script that catches an error to go on (as the sample game's call-ins do): the error is reported as an
+    /// uncaught one is, logged once whole and shown in the window. <paramref name="error"/> is the caught value as
+    /// debug.traceback leaves it, the message and then the traceback. Gives the players' line.
+    /// </summary>
+    public static string ReportCaught(string? error, string? during)
+    {
+        ScriptErrorReport report = ScriptErrorReport.From(new LuaException(error ?? "error with no message"), during ?? "a script")!;
+        Publish(report, showPlayers: true);
         return PlayersLine(report);
     }
 
@@ -62,7 +74,7 @@ public static class ScriptErrorNotice
         }
     }
 
-    private static bool ReportCaught(Exception error, string? context)
+    private static bool ReportEngineCatch(Exception error, string? context)
     {
         ScriptErrorReport? report = ScriptErrorReport.From(error, context);
         if (report == null)

@@ -89,6 +89,20 @@ public sealed class DevModeTests : IDisposable
     }
 
     [Fact]
+    public void AnErrorInAMessageHandlerThatTheScriptsCatchIsShownToo()
+    {
+        Edit("Game/Session.lua", "function Session.OnLoginReply(bytes)\n", "function Session.OnLoginReply(bytes)\n  error(\"the reply broke\")\n");
+        using var play = Start(23224);
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
+        Assert.Equal("game/lua/Game/Session.lua:173: the reply broke", TextOf(ErrorScreen + "/Message"));
+        Assert.Contains("Lua error during Main.OnReceived", TextOf(ErrorScreen + "/Title"));
+        Assert.Contains("game/lua/Main.lua:", TextOf(ErrorScreen + "/Traceback"));
+        string entry = Assert.Single(play.Log.Errors);
+        Assert.Equal(1, Occurrences(entry, "the reply broke"));
+        Assert.NotNull(Shown(MainPanel));
+    }
+
+    [Fact]
     public void WhenTheErrorScreenCannotBeDrawnTheErrorIsInTheLogAndTheGameGoesOn()
     {
         Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",

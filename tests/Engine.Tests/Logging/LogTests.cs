@@ -34,6 +34,40 @@ public class LogTests : IDisposable
         Assert.Contains("[Error] Client start failed", text);
     }
 
+    [Theory]
+    [InlineData("reports", new[] { "reported: boom (a hook)" })]
+    [InlineData("declines", new[] { "a hook: System.InvalidOperationException: boom" })]
+    [InlineData("throws", new[] { "The exception reporter failed on the exception below: System.IO.IOException: reporter broke", "a hook: System.InvalidOperationException: boom" })]
+    public void An_exception_reporter_takes_the_exceptions_it_reports_and_leaves_the_rest_to_the_log(string reporter, string[] starts)
+    {
+        using LogCapture capture = Log.Capture();
+        Log.ExceptionReporter = (e, context) => reporter switch
+        {
+            "reports" => Report(e, context),
+            "declines" => false,
+            _ => throw new IOException("reporter broke"),
+        };
+        try
+        {
+            Log.Exception(new InvalidOperationException("boom"), "a hook");
+        }
+        finally
+        {
+            Log.ExceptionReporter = null;
+        }
+        Assert.Equal(starts.Length, capture.Errors.Count);
+        for (int i = 0; i < starts.Length; i++)
+        {
+            Assert.StartsWith(starts[i], capture.Errors[i]);
+        }
+    }
+
+    private static bool Report(Exception e, string? context)
+    {
+        Log.Error($"reported: {e.Message} ({context})");
+        return true;
+    }
+
     [Fact]
     public void Switched_off_the_log_writes_nothing()
     {

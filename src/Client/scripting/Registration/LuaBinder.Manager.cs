@@ -17,5 +17,7 @@ public static partial class LuaBinder
         Class(lua, typeof(ShaderManager), "ZanClient.Manager.ShaderManager").Constructor().Members("LoadShaders", "AddShader", "GetShader");
         Class(lua, typeof(NetworkManager), "ZanClient.Manager.NetworkManager").Constructor().Members("Connect", "SendData", "mClient");
         Class(lua, typeof(BaseManager), "ZanClient.Manager.BaseManager").Members("isOnUpdate");
+        // Not a manager: where scripts hand the errors they caught, to be logged and shown as uncaught ones are.
+        Class(lua, typeof(ScriptErrorNotice), "ZanClient.Manager.ScriptErrorNotice").Members("ReportCaught");
     }
 }
