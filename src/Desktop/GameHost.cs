@@ -72,9 +72,9 @@ internal static class GameHost
         loop.Register(FramePhase.Tweens, TweenService.Runner);
         loop.AddRenderPass(new SceneRenderPass(renderer));
 
-        if (options.Scene == ClipShowcase.SceneName)
+        if (options.Scene != null)
         {
-            if (!ClipShowcase.Build(Application.StreamingAssetsPath, AppConst.ExtName))
+            if (!DeveloperScenes.Build(options.Scene, Application.StreamingAssetsPath, AppConst.ExtName))
             {
                 return 1;
             }

@@ -28,8 +28,8 @@ public sealed class LaunchOptions
                               (default: "server" beside the game folder)
           --auto-battle ID    log in, fight dungeon ID on auto and quit with the result in the log
           --battle-seed N     with --local: the local game server starts every battle with seed N
-          --scene NAME        open a developer scene instead of the game: ClipShowcase plays
-                              every role's clips and every effect from the packaged content
+          --scene NAME        open a developer scene instead of the game: ClipShowcase (battle art),
+                              AsyncLoading, StateMachine or PathFinding (see the README)
           --help              show this text
         """;
 
@@ -139,7 +139,7 @@ public sealed class LaunchOptions
     }
 
     private static string ParseScene(string option, string text) =>
-        text == ClipShowcase.SceneName ? text : throw new ArgumentException($"option \"{option}\" knows the scene {ClipShowcase.SceneName}, not \"{text}\"");
+        DeveloperScenes.Exists(text) ? text : throw new ArgumentException($"option \"{option}\" knows the scenes {string.Join(", ", DeveloperScenes.Names)}, not \"{text}\"");
 
     private static string ParseUrl(string option, string text)
     {

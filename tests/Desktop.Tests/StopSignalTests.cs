@@ -1,14 +1,22 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using System.Text.RegularExpressions;
 using Zanvoria.Desktop.Tests.Play;
 
 namespace Zanvoria.Desktop.Tests;
 
-/// <summary>A game started with its local servers stops cleanly on Ctrl+C or a service manager's stop.</summary>
-public sealed class StopSignalTests : IDisposable
+/// <summary>
+/// A game started with its local servers stops cleanly on Ctrl+C or a service manager's stop: exit code 0, promptly,
+/// and both servers' ports free for the next run.
+/// </summary>
+public sealed partial class StopSignalTests : IDisposable
 {
-    private const int ResPort = 21460;
-    private const int ServerPort = 21461;
+    // A requested stop ends the frame loop at its next frame and closes two servers; far less than this on a quiet machine.
+    private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(2);
+
     private readonly string _folder = Directory.CreateTempSubdirectory("zanvoria-signal-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -18,7 +26,9 @@ public sealed class StopSignalTests : IDisposable
     [InlineData("TERM", "SIGTERM")]
     public void TheSignalEndsTheFrameLoopAndTheProcessExitsCleanly(string signal, string name)
     {
-        string game = SampleContent.GameFolder(_folder, ResPort, ServerPort);
+        string game = SampleContent.GameFolder(_folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
+        // Any folder serves: the resource server must run so that its port is the game's to free.
+        string served = Directory.CreateDirectory(Path.Combine(_folder, "served")).FullName;
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -29,7 +39,7 @@ public sealed class StopSignalTests : IDisposable
         foreach (string argument in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"), "--headless", "--debug-mode", "--local", "--game", game,
-                     "--data", Path.Combine(_folder, "data"), "--server", Path.Combine(_folder, "no-server"),
+                     "--data", Path.Combine(_folder, "data"), "--server", served,
                  })
         {
             start.ArgumentList.Add(argument);
@@ -54,20 +64,44 @@ public sealed class StopSignalTests : IDisposable
         try
         {
             Assert.True(loggedIn.Wait(TimeSpan.FromSeconds(60)), "The game did not log in:\n" + Text(output));
+            int gamePort = Port(GameServerLine(), output, "game server");
+            int resPort = Port(ResServerLine(), output, "resource server");
 
-            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            var stopping = Stopwatch.StartNew();
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
                 kill!.WaitForExit();
+            bool exited = process.WaitForExit(TimeSpan.FromSeconds(20));
+            stopping.Stop();
 
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), $"The game is still running after {name}:\n" + Text(output));
+            Assert.True(exited, $"The game is still running 20 s after {name}:\n" + Text(output));
             process.WaitForExit();
             Assert.True(process.ExitCode == 0, $"Exit code {process.ExitCode}:\n" + Text(output));
             Assert.Contains(name + " received: the game stopped", Text(output));
+            Assert.True(stopping.Elapsed <= StopLimit, $"The game took {stopping.Elapsed.TotalSeconds:0.00} s to exit after {name}.");
+            using (var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, gamePort)))
+                Assert.Equal(gamePort, ((IPEndPoint)udp.Client.LocalEndPoint!).Port);
+            var tcp = new TcpListener(IPAddress.Loopback, resPort);
+            tcp.Start();
+            tcp.Stop();
         }
         finally
         {
             if (!process.HasExited)
                 process.Kill(entireProcessTree: true);
         }
+    }
+
+    [GeneratedRegex(@"Local game server on 127\.0\.0\.1:(\d+)")]
+    private static partial Regex GameServerLine();
+
+    [GeneratedRegex(@"Local resource server on http://127\.0\.0\.1:(\d+)/")]
+    private static partial Regex ResServerLine();
+
+    private static int Port(Regex line, StringBuilder output, string server)
+    {
+        Match match = line.Match(Text(output));
+        Assert.True(match.Success, $"The log does not say where the local {server} listens:\n" + Text(output));
+        return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     private static string Text(StringBuilder output)

@@ -4,6 +4,10 @@ if (args.Length > 0 && args[0] == "publish")
 {
     return Zanvoria.Pack.Publish.PublishCommand.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "copy")
+{
+    return Zanvoria.Pack.Copy.CopyCommand.Run(args[1..]);
+}
 if (args.Length > 0 && args[0] == "tables")
 {
     return Zanvoria.Pack.Tables.TablesCommand.Run(args[1..]);
@@ -15,6 +19,7 @@ const string Usage = """
     Usage: zanvoria-pack [--source DIR] [--out DIR] [--ext .EXT] [--quiet]
            zanvoria-pack tables [--source DIR] [--out DIR]     (see tables --help)
            zanvoria-pack publish --version X.Y.Z [...]         (see publish --help)
+           zanvoria-pack copy [--settings FILE]                (see copy --help)
 
       --source DIR   asset sources with their pack.json (default: game/assets)
       --out DIR      packaged-content folder; bundles go to DIR/res/ (default: out/content)

@@ -12,7 +12,7 @@ public partial class AssetBundleManager
         AssetBundleInfo? bundleInfo = GetLoadedAssetBundle(abName);
         if (bundleInfo == null)
         {
-            yield return mResMgr.StartRoutine(OnLoadAssetBundle(abName, assetType));
+            yield return mResMgr.StartRoutine(OnLoadAssetBundle(abName, assetType, FirstOwner(abName)));
             bundleInfo = GetLoadedAssetBundle(abName);
             if (bundleInfo == null)
             {
@@ -54,6 +54,7 @@ public partial class AssetBundleManager
             }
             Deliver(abName, request, result);
             bundleInfo.m_ReferencedCount++;
+            m_Holders?.Add(abName, request.owner ?? "");
         }
         m_LoadRequests.Remove(abName);
     }
@@ -94,16 +95,21 @@ public partial class AssetBundleManager
         }
     }
 
-    /// <summary>Opens one bundle after its dependencies (one at a time), joining an open of the same file in flight.</summary>
-    private IEnumerator OnLoadAssetBundle(string abName, Type type)
+    /// <summary>
+    /// Opens one bundle after its dependencies (one at a time), joining an open of the same file in flight.
+    /// <paramref name="opener"/> names who the open start's reference belongs to, for the holders kept in developer mode.
+    /// </summary>
+    private IEnumerator OnLoadAssetBundle(string abName, Type type, string? opener)
     {
         string url = GetAssetFullPath(abName);
         if (m_AssetBundleLoadingList.TryGetValue(url, out int starts))
         {
             m_AssetBundleLoadingList[url] = starts + 1;
+            m_Holders?.Add(abName, opener ?? "");
             yield break;
         }
         m_AssetBundleLoadingList.Add(url, 1);
+        m_Holders?.Add(abName, opener ?? "");
         Log.Info(url);
         AssetBundleCreateRequest open = AssetBundle.LoadFromFileAsync(url);
 
@@ -118,10 +124,11 @@ public partial class AssetBundleManager
                     if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded))
                     {
                         loaded.m_ReferencedCount++;
+                        m_Holders?.Add(dependency, BundleHolders.DependencyOf(abName));
                     }
                     else if (!m_LoadRequests.ContainsKey(dependency))
                     {
-                        yield return mResMgr.StartRoutine(OnLoadAssetBundle(dependency, type));
+                        yield return mResMgr.StartRoutine(OnLoadAssetBundle(dependency, type, BundleHolders.DependencyOf(abName)));
                     }
                 }
             }
@@ -133,6 +140,10 @@ public partial class AssetBundleManager
             // Templates name the bundles they reference by bundle name; the resolver finds open bundles by it.
             open.assetBundle.name = abName;
             m_LoadedAssetBundles[abName] = new AssetBundleInfo(open.assetBundle, m_AssetBundleLoadingList[url]);
+        }
+        else if (!m_LoadedAssetBundles.ContainsKey(abName))
+        {
+            m_Holders?.Forget(abName);
         }
         m_AssetBundleLoadingList.Remove(url);
     }

@@ -17,13 +17,15 @@ public partial class AssetBundleManager
         Log.Info(m_LoadedAssetBundles.Count + " assetbundle(s) in memory after unloading " + name);
     }
 
-    private void UnloadAssetBundleInternal(string abName, bool unloadNow)
+    // releasedHolder: whose reference goes (a dependent bundle's), for the holders kept in developer mode; null for the latest.
+    private void UnloadAssetBundleInternal(string abName, bool unloadNow, string? releasedHolder = null)
     {
         AssetBundleInfo? bundle = GetLoadedAssetBundle(abName);
         if (bundle == null)
         {
             return;
         }
+        m_Holders?.Release(abName, releasedHolder);
         if (--bundle.m_ReferencedCount > 0)
         {
             return;
@@ -40,6 +42,7 @@ public partial class AssetBundleManager
         }
         bundle.m_AssetBundle.Unload(unloadNow);
         m_LoadedAssetBundles.Remove(abName);
+        m_Holders?.Forget(abName);
         Log.Info(abName + " has been unloaded successfully");
     }
 
@@ -51,7 +54,7 @@ public partial class AssetBundleManager
         }
         foreach (string dependency in dependencies)
         {
-            UnloadAssetBundleInternal(dependency, isThorough);
+            UnloadAssetBundleInternal(dependency, isThorough, BundleHolders.DependencyOf(abName));
         }
         m_Dependencies.Remove(abName);
     }
@@ -75,6 +78,7 @@ public partial class AssetBundleManager
             request.abInfo?.m_AssetBundle.Unload(true);
             m_AssetBundleUnloadingList.Remove(request.abName);
             m_LoadedAssetBundles.Remove(request.abName);
+            m_Holders?.Forget(request.abName);
             Log.Info(request.abName + " has been unloaded successfully");
         }
     }

@@ -80,6 +80,7 @@ public partial class AssetBundleManager
             assetNames = assetNames,
             luaFunc = func,
             sharpFunc = action,
+            owner = OwnerOf(func),
         };
         string? fault = FindManifestFault(name);
         if (fault != null)

@@ -14,4 +14,7 @@ public class LoadAssetRequest
     public LuaFunction? luaFunc;
 
     public Action<EngineObject?[]>? sharpFunc;
+
+    /// <summary>Who asked (script lines or native caller), in developer mode; null otherwise.</summary>
+    public string? owner;
 }

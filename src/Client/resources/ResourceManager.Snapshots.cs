@@ -10,10 +10,14 @@ public partial class ResourceManager
     private const string SnapshotB = "snapshot_b.txt";
     private const string DiffFile = "diff.txt";
 
-    /// <summary>Writes the open bundle names to the first snapshot, or to the second once the first exists.</summary>
+    /// <summary>
+    /// Writes the open bundle names to the first snapshot, or to the second once the first exists. Developer mode
+    /// with the simulated loader opens no bundle, so there the leak check does nothing; developer mode with real
+    /// bundles checks them as players' mode does.
+    /// </summary>
     public void TakeSnapshot()
     {
-        if (AppConst.DebugMode || mABMgr == null)
+        if (mABMgr == null)
         {
             return;
         }
@@ -23,10 +27,13 @@ public partial class ResourceManager
         File.WriteAllLines(target, mABMgr.LoadedAssetBundles.Keys);
     }
 
-    /// <summary>Logs and writes to "diff.txt" every bundle open now (second snapshot) that was not open at the first.</summary>
+    /// <summary>
+    /// Logs and writes to "diff.txt" every bundle open now (second snapshot) that was not open at the first; in
+    /// developer mode each is followed by its reference count and who holds it.
+    /// </summary>
     public void DiffSnapshot()
     {
-        if (AppConst.DebugMode || mABMgr == null)
+        if (mABMgr == null)
         {
             return;
         }
@@ -51,6 +58,10 @@ public partial class ResourceManager
         foreach (string name in remain)
         {
             Log.Error("Remain file:>>>" + name);
+            if (mABMgr.Holders != null && mABMgr.LoadedAssetBundles.TryGetValue(name, out var info))
+            {
+                Log.Info("    " + OpenBundleLine.Of(name, info, mABMgr.Holders));
+            }
         }
         File.WriteAllLines(Util.DataPath + DiffFile, remain);
     }
@@ -58,7 +69,7 @@ public partial class ResourceManager
     /// <summary>Deletes the two snapshots and the difference.</summary>
     public void ClearSnapshot()
     {
-        if (AppConst.DebugMode)
+        if (mABMgr == null)
         {
             return;
         }
@@ -70,5 +81,20 @@ public partial class ResourceManager
                 File.Delete(path);
             }
         }
+    }
+
+    /// <summary>Every open bundle with its reference count and, in developer mode, who holds it; one line each.</summary>
+    public IReadOnlyList<string> DescribeOpenBundles()
+    {
+        if (mABMgr == null)
+        {
+            return ["No bundle is open: this developer mode answers asset requests without opening any."];
+        }
+        if (mABMgr.LoadedAssetBundles.Count == 0)
+        {
+            return ["No bundle is open."];
+        }
+        return mABMgr.LoadedAssetBundles.OrderBy(b => b.Key, StringComparer.Ordinal)
+            .Select(b => OpenBundleLine.Of(b.Key, b.Value, mABMgr.Holders)).ToList();
     }
 }

@@ -28,6 +28,10 @@ public partial class ResourceManager : BaseManager
             mABMgr = new AssetBundleManager(this);
             AssetReferences.Resolver ??= new BundleAssetResolver();
         }
+        if (AppConst.DebugMode && ManagementCenter.managerObject is { } host)
+        {
+            host.AddComponent<OpenBundlesOverlay>().Source = this;
+        }
     }
 
     /// <summary>Raised with a sentence for the player when the manifest bundle cannot be opened; initOK is then never called.</summary>

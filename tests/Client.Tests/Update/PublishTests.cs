@@ -71,13 +71,16 @@ public sealed class PublishTests : IDisposable
         string content = Folder("content", ("res/a.zab", "ay"));
         string lua = Folder("lua", ("Main.lua", "Main = {}\n"), ("ui/Broken.lua", "local a = 1\nlocal b = = 2\n"), ("ui/Fine.lua", "return 1"));
         string server = Path.Combine(root, "server");
+        string key = Path.Combine(root, "keys", "k.pem");
+        string settings = Path.Combine(root, "client.settings.json");
         var errors = new StringWriter();
         TextWriter before = Console.Error;
         Console.SetError(errors);
         int code;
         try
         {
-            code = PublishCommand.Run(["--version", "1.0.0", "--content", content, "--scripts", lua, "--server", server, "--key", Path.Combine(root, "k.pem")]);
+            code = PublishCommand.Run(["--version", "1.0.0", "--content", content, "--scripts", lua, "--server", server, "--key", key,
+                "--client-settings", settings]);
         }
         finally
         {
@@ -90,6 +93,11 @@ public sealed class PublishTests : IDisposable
         Assert.False(Directory.Exists(server));
         Assert.Empty(Directory.EnumerateFiles(content, "scripts_*"));
         Assert.False(File.Exists(Path.Combine(content, "version.txt")));
+        // A refused first publish makes no signing key: the next, fixed publish would otherwise sign with a key
+        // no client was ever given.
+        Assert.False(Directory.Exists(Path.GetDirectoryName(key)), "a refused publish left a key folder behind");
+        Assert.False(File.Exists(settings));
+        Assert.Equal(new[] { "a.zab" }, Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
     }
 
     public static TheoryData<string[], int> BadCommands => new()
@@ -103,7 +111,9 @@ public sealed class PublishTests : IDisposable
     [MemberData(nameof(BadCommands))]
     public void BadArgumentsAndBadVersionsAreRefused(string[] args, int code)
     {
-        Assert.Equal(code, PublishCommand.Run([.. args, "--key", Path.Combine(root, "k.pem")]));
+        string key = Path.Combine(root, "k.pem");
+        Assert.Equal(code, PublishCommand.Run([.. args, "--key", key]));
+        Assert.False(File.Exists(key), "a refused publish made a signing key");
     }
 
     [Fact]

@@ -13,10 +13,19 @@ namespace Zanvoria.Pack.Publish;
 /// </summary>
 public sealed class ContentPublisher
 {
-    private readonly ECDsa _key;
+    private readonly Func<ECDsa> _key;
     private readonly Action<string> _say;
 
     public ContentPublisher(ECDsa key, Action<string>? say = null)
+        : this(() => key, say)
+    {
+    }
+
+    /// <summary>
+    /// A publisher that asks for its signing key only once the version, the content folder and every script have
+    /// passed their checks, so a refused publish leaves no new key file behind.
+    /// </summary>
+    public ContentPublisher(Func<ECDsa> key, Action<string>? say = null)
     {
         _key = key;
         _say = say ?? (_ => { });
@@ -36,12 +45,17 @@ public sealed class ContentPublisher
         if (scriptsFolder != null)
         {
             ScriptCompileCheck.Run(scriptsFolder, Zanvoria.Lua.LuaSettings.Runtime);
+        }
+        // Everything that can refuse the publish has run: only now is a key made or read, and files written.
+        ECDsa key = _key();
+        if (scriptsFolder != null)
+        {
             _say("wrote " + ScriptArchive.Write(scriptsFolder, contentFolder));
         }
         string list = ResListWriter.Build(contentFolder);
         byte[] bytes = Encoding.UTF8.GetBytes(list);
         WriteAtomically(Path.Combine(contentFolder, "files.txt"), bytes);
-        WriteAtomically(Path.Combine(contentFolder, ResListSignature.FileName), Encoding.ASCII.GetBytes(ResListSignature.Sign(version, bytes, _key)));
+        WriteAtomically(Path.Combine(contentFolder, ResListSignature.FileName), Encoding.ASCII.GetBytes(ResListSignature.Sign(version, bytes, key)));
         WriteAtomically(Path.Combine(contentFolder, "version.txt"), Encoding.ASCII.GetBytes(version));
         _say($"staged version {version}: {list.Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Length} files listed");
         return list;
@@ -99,7 +113,7 @@ public sealed class ContentPublisher
                 throw new PackException($"{settingsFile} is not valid JSON: {e.Message}");
             }
         }
-        settings["updatePublicKey"] = SigningKey.PublicKeyText(_key);
+        settings["updatePublicKey"] = SigningKey.PublicKeyText(_key());
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(settingsFile))!);
         WriteAtomically(settingsFile, Encoding.UTF8.GetBytes(settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"));
         _say("wrote the update public key into " + settingsFile);

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Zanvoria.Pack.Publish;
 
 /// <summary>The "publish" command of the content builder.</summary>
@@ -56,11 +58,11 @@ public static class PublishCommand
             Console.Error.WriteLine("error: publish needs --version, and every folder or file option a value (try publish --help)");
             return 2;
         }
+        ECDsa? signingKey = null;
         try
         {
             Zanvoria.Lua.LuaSettings.Runtime = GameLuaRuntime(clientSettings);
-            using var signingKey = SigningKey.LoadOrCreate(key, Console.WriteLine);
-            var publisher = new ContentPublisher(signingKey, Console.WriteLine);
+            var publisher = new ContentPublisher(() => signingKey ??= SigningKey.LoadOrCreate(key, Console.WriteLine), Console.WriteLine);
             publisher.Stage(content, scripts, version);
             if (server != null)
             {
@@ -76,6 +78,10 @@ public static class PublishCommand
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
+        }
+        finally
+        {
+            signingKey?.Dispose();
         }
     }
 

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Zanvoria.Desktop.Tests.Play;
+
+/// <summary>
+/// The open-bundle report through the executable: with --dev in a window, F9 lists every open bundle with its
+/// reference count and who holds it, naming script lines for the scripts' requests and the native caller for the rest.
+/// </summary>
+public sealed class OpenBundlesWindowTests : IDisposable
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-open-bundles-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [XvfbFact]
+    public void F9ListsTheOpenBundlesWithTheirOwners()
+    {
+        string repository = SampleContent.CopyRepository(Path.Combine(folder, "repo"));
+        using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
+        using var run = WindowGameRun.Start(display, "--dev", "--project", repository, "--data", Path.Combine(folder, "data"));
+        // The main screen connects once its panel is up: by then the panel's bundle has served its request.
+        Assert.True(run.WaitFor("Connect Server Address:", Wait), "no main panel:\n" + run.Output);
+
+        PressKey(display, "F9");
+
+        Assert.True(run.WaitFor("Open bundles (F9):", Wait), "F9 gave no report:\n" + run.Output);
+        Thread.Sleep(500);
+        string output = run.Output;
+        // The main panel's template: asked for by the panel loader on behalf of the main screen's script.
+        foreach (string line in new[]
+                 {
+                     @"ui/main\.zv: 2 references, held by 2 × game/lua/Game/Panel\.lua:\d+ < game/lua/Game/Panel\.lua:\d+ < game/lua/UI/MainScreen\.lua:\d+",
+                     @"fonts\.zv: 2 references, held by 2 × FontManager\.\w+ \(FontManager\.cs:\d+\)",
+                     @"textures/bullet\.zv: 2 references, held by 1 × dependency of prefabs/bullet/\w+\.zv; 1 × dependency of prefabs/bullet/\w+\.zv",
+                 })
+        {
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, line), $"no line like {line} in:\n{output}");
+        }
+        Assert.DoesNotContain("rror", output);
+    }
+
+    private static void PressKey(VirtualDisplay display, string key)
+    {
+        foreach (string[] arguments in new[]
+                 {
+                     new[] { "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$", "windowfocus", "--sync" },
+                     new[] { "key", key },
+                 })
+        {
+            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string argument in arguments)
+                start.ArgumentList.Add(argument);
+            start.Environment["DISPLAY"] = display.Name;
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
+            string errors = process.StandardError.ReadToEnd();
+            Assert.True(process.WaitForExit(30_000) && process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
+        }
+    }
+}
