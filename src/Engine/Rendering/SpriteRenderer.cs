@@ -49,14 +49,30 @@ public sealed class SpriteRenderer : Renderer
         var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
         var position = t.position;
         var at = view.WorldToScreen(new Vector2(position.X, position.Y));
-
-        var source = sprite.SourceRect;
-        if (mirrorX) source.width = -source.width;
-        if (mirrorY) source.height = -source.height;
         // World angles turn counter-clockwise with y up; on the y-down screen that is clockwise negated.
         // Most sprites are not turned; the angle is only worked out from the rotation for those that are.
         var turn = t.rotation;
         float rotation = turn.IsIdentity ? 0f : -t.eulerAngles.Z;
+        if (!IsOnScreen(view, at, origin, size, rotation))
+            return;
+
+        var source = sprite.SourceRect;
+        if (mirrorX) source.width = -source.width;
+        if (mirrorY) source.height = -source.height;
         renderer.DrawTexture(texture, source, new Rect(at - origin, size), origin, rotation, color);
+    }
+
+    // The quad's box on screen, from what the draw works out anyway; a turned quad is taken as the circle its corners
+    // sweep about the pivot, so a corner turned into view is never culled.
+    private static bool IsOnScreen(CameraView view, Vector2 at, Vector2 origin, Vector2 size, float rotation)
+    {
+        if (rotation == 0f)
+        {
+            float left = at.X - origin.X, top = at.Y - origin.Y;
+            return view.Overlaps(left, top, left + size.X, top + size.Y);
+        }
+        float reachX = Math.Max(origin.X, size.X - origin.X), reachY = Math.Max(origin.Y, size.Y - origin.Y);
+        float radius = MathF.Sqrt(reachX * reachX + reachY * reachY);
+        return view.Overlaps(at.X - radius, at.Y - radius, at.X + radius, at.Y + radius);
     }
 }

@@ -54,6 +54,26 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Roots_moved_under_a_parent_and_back_are_listed_once_in_order()
+    {
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        var c = new GameObject("C");
+        var d = new GameObject("D");
+        string[] Roots() => SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.name).ToArray();
+
+        b.transform.SetParent(a.transform);
+        d.transform.SetParent(a.transform);
+        Assert.Equal(["A", "C"], Roots());
+        b.transform.SetParent(null);
+        c.transform.SetParent(null);
+        EngineObject.DontDestroyOnLoad(a);
+        Assert.Equal(["C", "B"], Roots());
+        Assert.Equal(["A"], a.scene!.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(["D"], Enumerable.Range(0, a.transform.childCount).Select(i => a.transform.GetChild(i).name));
+    }
+
+    [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
         var a = new GameObject("A").transform;
