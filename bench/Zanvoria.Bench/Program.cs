@@ -25,6 +25,16 @@ if (args.Length > 0 && args[0] == "--scene-roots")
     return Zanvoria.Bench.Engine.SceneRootCheck.Run();
 }
 
+if (args.Length > 0 && args[0] == "--gui-pass")
+{
+    return Zanvoria.Bench.Engine.GuiPassCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--offscreen")
+{
+    return Zanvoria.Bench.Clips.OffscreenSpriteCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--clip-window")
 {
     return Zanvoria.Bench.Clips.ClipWindowCheck.Run(args.Length > 1 ? args[1] : null);

@@ -75,13 +75,12 @@ internal static partial class BunnyMark
             for (int round = -1; round < Rounds; round++)
             {
                 Settle(bare, count);
-                double bareMs = FrameTime(bare);
+                double bareMs = FrameTime(bare, out _);
                 Settle(engine, count);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                double engineMs = FrameTime(engine);
+                double engineMs = FrameTime(engine, out long bytes);
                 if (round < 0)
                     continue;
-                engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                engineBytes += bytes;
                 engineFrames += MeasuredFrames;
                 bareTimes.Add(bareMs);
                 engineTimes.Add(engineMs);
@@ -103,7 +102,15 @@ internal static partial class BunnyMark
             mark.Frame();
     }
 
-    private static double FrameTime(IMark mark) => BenchWindow.Median(BenchWindow.Time(mark.Frame, FrameTimes));
+    // The managed bytes the frames allocated on this thread come out too; the frame delegate is made before counting.
+    private static double FrameTime(IMark mark, out long bytes)
+    {
+        Action frame = mark.Frame;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        BenchWindow.Time(frame, FrameTimes);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return BenchWindow.Median(FrameTimes);
+    }
 
     private static double Median(List<double> values)
     {

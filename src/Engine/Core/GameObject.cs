@@ -210,5 +210,9 @@ public sealed partial class GameObject : EngineObject
     {
         components[components.IndexOf(transform)] = replacement;
         transform = replacement;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].OwnerTransformReplaced(replacement);
+        }
     }
 }

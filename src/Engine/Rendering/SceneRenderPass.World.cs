@@ -19,8 +19,9 @@ public sealed partial class SceneRenderPass
             var view = camera.View(Screen.width, Screen.height);
             for (int i = 0; i < count; i++)
             {
-                var renderer = _sorted[i].Renderer;
-                if (!renderer.isActiveAndEnabled || !camera.Sees(renderer.gameObject.layer))
+                ref readonly var key = ref _sorted[i];
+                var renderer = key.Renderer;
+                if (!camera.Sees(key.ObjectLayer) || !renderer.isActiveAndEnabled)
                     continue;
                 try
                 {
@@ -69,18 +70,23 @@ public sealed partial class SceneRenderPass
         for (int i = 0; i < count; i++)
         {
             var r = enabled[i]!;
-            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r);
+            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r.gameObject.layer, r);
         }
         var keys = _sorted.AsSpan(0, count);
-        if (!InsertionSort(keys, maxShifts: 4 * count + 64))
+        int shifts = InsertionSort(keys, maxShifts: 4 * count + 64);
+        if (shifts < 0)
             keys.Sort(WorldOrder);
-        for (int i = 0; i < count; i++)
-            enabled.Place(i, keys[i].Renderer);
+        // Most frames nothing moved in the order, and the list already stands as drawn.
+        if (shifts != 0)
+        {
+            for (int i = 0; i < count; i++)
+                enabled.Place(i, keys[i].Renderer);
+        }
         return count;
     }
 
-    // False, leaving the keys partly sorted, when sorting would take more than maxShifts moves.
-    private static bool InsertionSort(Span<DrawKey> keys, int maxShifts)
+    // The moves it took; -1, leaving the keys partly sorted, when sorting would take more than maxShifts moves.
+    private static int InsertionSort(Span<DrawKey> keys, int maxShifts)
     {
         int shifts = 0;
         for (int i = 1; i < keys.Length; i++)
@@ -96,16 +102,17 @@ public sealed partial class SceneRenderPass
                 if (++shifts > maxShifts)
                 {
                     keys[j + 1] = key;
-                    return false;
+                    return -1;
                 }
             }
             keys[j + 1] = key;
         }
-        return true;
+        return shifts;
     }
 
-    // The sort keys are read once per renderer, as the order is decided, not once per comparison.
-    private readonly record struct DrawKey(int Layer, int Order, float Z, long Sequence, Renderer Renderer);
+    // The sort keys are read once per renderer, as the order is decided, not once per comparison; the object's layer
+    // rides along for the cameras' masks, so drawing need not visit the object again.
+    private readonly record struct DrawKey(int Layer, int Order, float Z, long Sequence, int ObjectLayer, Renderer Renderer);
 
     // Sorting layer, then sorting order, then farther z first, then enable order (unique, so the order is total).
     private static int Compare(DrawKey a, DrawKey b)

@@ -177,8 +177,11 @@ public class TransformTests : IDisposable
         go.transform.SetParent(parent.transform);
         new GameObject("Child").transform.SetParent(go.transform);
         go.transform.localPosition = new Vector3(3, 4, 5);
+        var earlier = go.AddComponent<Zanvoria.Engine.Rendering.SpriteRenderer>();
         RectTransform rect = go.AddComponent<RectTransform>();
         Assert.Same(rect, go.transform);
+        // A component added before the swap finds the new transform too.
+        Assert.Same(rect, earlier.transform);
         Assert.Same(parent.transform, rect.parent);
         Assert.Same(rect, parent.transform.GetChild(0));
         Assert.Same(rect, rect.GetChild(0).parent);
