@@ -70,7 +70,7 @@ public sealed partial class SceneRenderPass
         for (int i = 0; i < count; i++)
         {
             var r = enabled[i]!;
-            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r.gameObject.layer, r);
+            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r.ObjectLayer, r);
         }
         var keys = _sorted.AsSpan(0, count);
         int shifts = InsertionSort(keys, maxShifts: 4 * count + 64);

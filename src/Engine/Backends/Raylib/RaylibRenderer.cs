@@ -16,6 +16,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // The texture of the last draw: sprites of one atlas come one after another, and this spares them the look-up.
     private int _lastTextureId;
     private RlTexture _lastTexture;
+    private Color _lastTint = Color.white;
+    private RlColor _lastTintBytes = RlColor.White;
     private readonly Stack<Rect> _clips = new();
     private readonly RaylibGlyphAtlas _glyphs = new();
     private readonly Dictionary<(FontFace, int), List<int>> _bakeScratch = new();
@@ -128,7 +130,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         // Raylib places the origin at the destination's position; ours is the quad's unrotated top-left corner.
         var dest = new Rectangle(destination.x + origin.X, destination.y + origin.Y, destination.width, destination.height);
-        Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, ToRl(tint));
+        Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, TintOf(tint));
     }
 
     public void FillRect(Rect rect, Color color) =>
@@ -318,6 +320,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static void Scissor(Rect r) =>
         Rl.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+
+    // Most quads of a frame share one tint (white); its bytes are worked out again only when it changes.
+    private RlColor TintOf(Color tint)
+    {
+        if (tint != _lastTint)
+        {
+            _lastTint = tint;
+            _lastTintBytes = ToRl(tint);
+        }
+        return _lastTintBytes;
+    }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
