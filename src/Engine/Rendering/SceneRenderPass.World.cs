@@ -5,8 +5,15 @@ public sealed partial class SceneRenderPass
     // Held once: sorting through a comparer object would make a fresh delegate on every sort.
     private static readonly Comparison<DrawKey> WorldOrder = Compare;
 
+    // A draw key's placement: an index into _placements, or one of these.
+    private const int DrawnByRenderer = -1;
+    private const int NothingToDraw = -2;
+
     private readonly List<Camera> _cameras = new();
     private DrawKey[] _sorted = new DrawKey[64];
+    // Sprite quads worked out as their keys are read, by the index the renderer had then, so drawing them through
+    // each camera visits neither the renderer nor its transform again.
+    private SpritePlacement[] _placements = new SpritePlacement[64];
 
     private void DrawWorld()
     {
@@ -20,12 +27,15 @@ public sealed partial class SceneRenderPass
             for (int i = 0; i < count; i++)
             {
                 ref readonly var key = ref _sorted[i];
-                var renderer = key.Renderer;
-                if (!camera.Sees(key.ObjectLayer) || !renderer.isActiveAndEnabled)
+                if (key.Placement == NothingToDraw || !camera.Sees(key.ObjectLayer))
                     continue;
+                var renderer = key.Renderer;
                 try
                 {
-                    renderer.Draw(Renderer, view);
+                    if (key.Placement >= 0)
+                        _placements[key.Placement].Draw(Renderer, view);
+                    else if (renderer.isActiveAndEnabled)
+                        renderer.Draw(Renderer, view);
                 }
                 catch (Exception e)
                 {
@@ -66,11 +76,14 @@ public sealed partial class SceneRenderPass
         enabled.Compact();
         int count = enabled.Count;
         if (_sorted.Length < count)
+        {
             _sorted = new DrawKey[Math.Max(count, _sorted.Length * 2)];
+            _placements = new SpritePlacement[_sorted.Length];
+        }
         for (int i = 0; i < count; i++)
         {
             var r = enabled[i]!;
-            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r.ObjectLayer, r);
+            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, PlaceOrDepth(r, i, out int placement), r.EnableSequence, r.ObjectLayer, placement, r);
         }
         var keys = _sorted.AsSpan(0, count);
         int shifts = InsertionSort(keys, maxShifts: 4 * count + 64);
@@ -83,6 +96,28 @@ public sealed partial class SceneRenderPass
                 enabled.Place(i, keys[i].Renderer);
         }
         return count;
+    }
+
+    // The renderer's world z; a sprite's quad is worked out here too, while the renderer is at hand.
+    private float PlaceOrDepth(Renderer r, int index, out int placement)
+    {
+        if (r is not SpriteRenderer sprite)
+        {
+            placement = DrawnByRenderer;
+            return r.transform.position.Z;
+        }
+        try
+        {
+            bool drawn = sprite.TryPlace(Renderer, out _placements[index], out float z);
+            placement = drawn ? index : NothingToDraw;
+            return z;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Drawing {r.GetType().Name} on '{r.name}'");
+            placement = NothingToDraw;
+            return 0f;
+        }
     }
 
     // The moves it took; -1, leaving the keys partly sorted, when sorting would take more than maxShifts moves.
@@ -112,7 +147,7 @@ public sealed partial class SceneRenderPass
 
     // The sort keys are read once per renderer, as the order is decided, not once per comparison; the object's layer
     // rides along for the cameras' masks, so drawing need not visit the object again.
-    private readonly record struct DrawKey(int Layer, int Order, float Z, long Sequence, int ObjectLayer, Renderer Renderer);
+    private readonly record struct DrawKey(int Layer, int Order, float Z, long Sequence, int ObjectLayer, int Placement, Renderer Renderer);
 
     // Sorting layer, then sorting order, then farther z first, then enable order (unique, so the order is total).
     private static int Compare(DrawKey a, DrawKey b)
