@@ -7,7 +7,11 @@ namespace Zanvoria.Lua;
 /// <summary>The script loader in package.loaders, and print into the engine log.</summary>
 public sealed unsafe partial class LuaState
 {
-    /// <summary>Puts the loader right after the preload searcher, so it comes before Lua's own path search.</summary>
+    /// <summary>
+    /// Makes package.loaders the preload searcher and then this loader, nothing else: Lua's own searchers of
+    /// package.path and package.cpath would look in the working directory and the system's folders, and load
+    /// native libraries from there, for any name the search folders lack.
+    /// </summary>
     private unsafe void InstallLoader()
     {
         IntPtr l = MainThread;
@@ -17,8 +21,8 @@ public sealed unsafe partial class LuaState
         int n = (int)Api.objlen(l, loaders);
         for (int i = n; i >= 2; i--)
         {
-            Api.rawgeti(l, loaders, i);
-            Api.rawseti(l, loaders, i + 1);
+            Api.pushnil(l);
+            Api.rawseti(l, loaders, i);
         }
         PushEntry(l, &LuaEntries.Loader, SelfHandle);
         Api.rawseti(l, loaders, 2);

@@ -41,6 +41,63 @@ public sealed class LoaderTests : IDisposable
         Assert.Contains("no file '" + Path.Combine(first, "not/there.lua") + "'", e.Message);
     }
 
+    // Names Lua's own searchers would find outside the search folders: the working directory through the
+    // default package.path, and the system's Lua folders (LuaSocket's and LPeg's Lua files, a native
+    // library of LuaSocket) where those packages are installed.
+    public static TheoryData<LuaRuntime, string> OutsideNames()
+    {
+        var data = new TheoryData<LuaRuntime, string>();
+        foreach (string name in new[] { "cwd", "socket", "ltn12", "re", "socket.unix", "mime" })
+        {
+            data.Add(Runtimes.Current, name);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OutsideNames))]
+    public void Require_finds_nothing_outside_the_search_folders(LuaRuntime runtime, string name)
+    {
+        string? probe = null;
+        if (name == "cwd")
+        {
+            name = "zan_cwd_probe_" + Guid.NewGuid().ToString("N");
+            probe = Path.Combine(Directory.GetCurrentDirectory(), name + ".lua");
+            File.WriteAllText(probe, "ProbeLoaded = true return {}");
+        }
+        try
+        {
+            using LuaState lua = Runtimes.WithSamples(runtime);
+            lua.Loader.AddSearchPath(first);
+            object?[] result = lua.DoString($"local ok, err = pcall(require, '{name}') return ok, err, ProbeLoaded == nil, package.loaded['{name}'] == nil");
+            Assert.Equal(false, result[0]);
+            Assert.Equal(new object[] { true, true }, result[2..]);
+            string message = (string)result[1]!;
+            Assert.Contains("module '" + name + "' not found", message);
+            Assert.Contains("no file '" + Path.Combine(first, name.Replace('.', '/') + ".lua") + "'", message);
+            Assert.DoesNotContain("./", message);
+            Assert.DoesNotContain("/usr/", message);
+        }
+        finally
+        {
+            if (probe != null)
+            {
+                File.Delete(probe);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_folder_set_in_package_path_by_a_script_is_not_searched(LuaRuntime runtime)
+    {
+        Write(second, "outside.lua", "ProbeLoaded = true return {}");
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.Loader.AddSearchPath(first);
+        object?[] result = lua.DoString($"package.path = [[{second}/?.lua]] return pcall(require, 'outside'), ProbeLoaded == nil");
+        Assert.Equal(new object[] { false, true }, new[] { result[0], result[^1] });
+    }
+
     [Fact]
     public void Search_folders_must_be_absolute_and_keep_their_order()
     {

@@ -50,6 +50,29 @@ public sealed class ResServerHostTests : IDisposable
         }
     }
 
+    public static TheoryData<long, HttpStatusCode, string> Ranges => new()
+    {
+        { 1, HttpStatusCode.PartialContent, "bc" },
+        { 2, HttpStatusCode.PartialContent, "c" },
+        { 3, HttpStatusCode.RequestedRangeNotSatisfiable, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ranges))]
+    public async Task ARangeRequestGetsTheRestOfTheFile(long from, HttpStatusCode status, string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "res/a.zab?v=1");
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(from, null);
+        using HttpResponseMessage response = await Http.SendAsync(request);
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(body, await response.Content.ReadAsStringAsync());
+        if (status == HttpStatusCode.PartialContent)
+        {
+            Assert.Equal(from, response.Content.Headers.ContentRange?.From);
+            Assert.Equal(3, response.Content.Headers.ContentRange?.Length);
+        }
+    }
+
     [Fact]
     public async Task AClimbingRawPathGetsNoFileFromOutside()
     {

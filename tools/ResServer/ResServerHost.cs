@@ -10,7 +10,8 @@ using Microsoft.Extensions.Logging;
 namespace Zanvoria.ResServer;
 
 /// <summary>
-/// The resource server for hot updates: serves a published folder over HTTP on 127.0.0.1 only. Query
+/// The resource server for hot updates: serves a published folder over HTTP on 127.0.0.1 only, with range
+/// requests ("Range: bytes=N-") for downloads that continue an earlier one. Query
 /// strings such as the client's "?v=" stamp play no part in which file is sent. Files whose names start
 /// with a dot (side files of a publish in progress) are never served.
 /// </summary>

@@ -8,8 +8,16 @@ namespace ZanClient.Manager;
 /// <summary>Walks the client from the first frame to the moment the scripts take over.</summary>
 public class GameManager : BaseManager
 {
-    // One callback object serves the whole process: the scripts complete start-up through it.
-    private static readonly Action InitOKCallback = () => Util.CallLuaMethod("OnInitOK");
+    // One callback object serves the whole process: the scripts complete start-up through it. A version whose
+    // Main.OnInitOK has run is one to return to if a later one fails.
+    private static readonly Action InitOKCallback = () =>
+    {
+        Util.CallLuaMethod("OnInitOK");
+        if (!AppConst.DebugMode)
+        {
+            VersionRollback.ScriptsStarted(Util.DataPath);
+        }
+    };
 
     public override void Initialize()
     {
@@ -25,7 +33,10 @@ public class GameManager : BaseManager
     {
     }
 
-    /// <summary>The resource step: extraction when needed, then the hot update; skipped in developer mode.</summary>
+    /// <summary>
+    /// The resource step: an install an earlier run was stopped in is finished (and a version that failed to start
+    /// twice is given up), then extraction when needed, then the hot update; skipped in developer mode.
+    /// </summary>
     public void ResInitialize()
     {
         if (AppConst.DebugMode)
@@ -34,13 +45,18 @@ public class GameManager : BaseManager
             OnResInitOK();
             return;
         }
+        string? notice = updateMgr!.PrepareDataFolder();
+        if (notice != null)
+        {
+            LoadingUI.Instance().UpdateLoadingDescText(notice);
+        }
         if (extractMgr!.IsResNeedExtract())
         {
-            StartRoutine(extractMgr.OnResExtract(() => StartRoutine(updateMgr!.OnResUpdateAll(OnResInitOK))));
+            StartRoutine(extractMgr.OnResExtract(() => StartRoutine(updateMgr.OnResUpdateAll(OnResInitOK))));
         }
         else
         {
-            StartRoutine(updateMgr!.OnResUpdateAll(OnResInitOK));
+            StartRoutine(updateMgr.OnResUpdateAll(OnResInitOK));
         }
     }
 
@@ -62,7 +78,8 @@ public class GameManager : BaseManager
     }
 
     // A script that fails at start leaves the game without a screen to go on to: the loading screen
-    // stays and says so, with the code of the whole text in the log.
+    // stays and says so, with the code of the whole text in the log. A second failure of a new version
+    // in a row puts the version before it back for the next start, and the screen says that too.
     private bool StartScripts()
     {
         try
@@ -72,8 +89,10 @@ public class GameManager : BaseManager
         }
         catch (Zanvoria.Lua.LuaException e)
         {
-            LoadingUI.Instance().UpdateLoadingText(ScriptErrorNotice.Report(e, "start-up"));
-            LoadingUI.Instance().UpdateLoadingDescText(string.Empty);
+            string error = ScriptErrorNotice.Report(e, "start-up");
+            string? rollback = AppConst.DebugMode ? null : VersionRollback.ScriptsFailed(Util.DataPath, error);
+            LoadingUI.Instance().UpdateLoadingText(rollback ?? error);
+            LoadingUI.Instance().UpdateLoadingDescText(rollback == null ? string.Empty : error);
             return false;
         }
     }
@@ -90,6 +109,10 @@ public class GameManager : BaseManager
     {
         ManagersInitializing?.Invoke();
         Step("NetworkManager", networkMgr!.Initialize);
+        if (!AppConst.DebugMode)
+        {
+            VersionRollback.ScriptsStarting(Util.DataPath);
+        }
         Step("LuaManager", luaMgr!.Initialize);
         Step("SoundManager", soundMgr!.Initialize);
         Step("FontManager", () => fontMgr!.LoadFonts(null));

@@ -21,6 +21,12 @@ internal sealed class DigestCheck
     /// <summary>Listed archives already on disk and up to date: left by an unpack that did not finish.</summary>
     public List<string> Leftovers { get; } = new();
 
+    /// <summary>
+    /// Bytes the pass will write: what is still to download (less what side files already hold), plus every
+    /// archive's size again as the estimate of its unpacked files.
+    /// </summary>
+    public long NeededBytes { get; private set; }
+
     /// <summary>A routine that waits, a frame at a time, for the worker's pass.</summary>
     public IEnumerator Run()
     {
@@ -46,23 +52,30 @@ internal sealed class DigestCheck
         foreach (ResListLine line in lines)
         {
             bool current = false;
+            long kept = 0;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(line.LocalFile)!);
                 current = File.Exists(line.LocalFile) && Util.md5file(line.LocalFile) == line.Digest;
+                kept = current ? 0 : DownloadSideFile.Kept(line);
             }
             catch (Exception)
             {
                 // On the worker nothing may escape; a copy that cannot be read is as good as missing and is
                 // downloaded again, where a real fault shows with its reason.
             }
+            bool archive = line.Path.EndsWith(".zip", StringComparison.Ordinal);
             if (!current)
             {
                 Outdated.Add(line);
+                NeededBytes += line.Size - kept;
             }
-            else if (line.Path.EndsWith(".zip", StringComparison.Ordinal))
+            else if (archive)
             {
                 Leftovers.Add(line.Path);
+            }
+            if (archive)
+            {
+                NeededBytes += line.Size;
             }
         }
     }

@@ -7,8 +7,9 @@ namespace ZanClient.Manager;
 
 public partial class ExtractManager
 {
-    // Suffix of the folder an archive is unpacked into before it is renamed into place.
-    private const string UnpackSuffix = ".unpacking";
+    // Suffix of the folder an archive is unpacked into before it is renamed into place; a start finds such a
+    // folder left by a crash and removes it (InstallJournal.Recover).
+    private const string UnpackSuffix = InstallJournal.StagedFolderSuffix;
 
     /// <summary>
     /// Unpacks the copied archives, each into a side folder that is renamed into place once every file is

@@ -12,10 +12,13 @@ public partial class UpdateManager
     private const string UnzipFailedText = "资源解压失败，请重新启动游戏";
 
     /// <summary>
-    /// Unpacks the archives into their folders, deletes them and calls <paramref name="updateOK"/>. A failed
-    /// unpack ends the stage with an error on the loading screen; the archives stay for the next start.
+    /// Unpacks the archives, each into a side folder beside the one it replaces; once every file is out and
+    /// checked, the folders, <paramref name="versionText"/> and the archives' removal go into place as one install
+    /// (<see cref="InstallJournal"/>), then <paramref name="updateOK"/> runs. A failed unpack ends the stage with
+    /// an error on the loading screen and leaves the installed scripts as they were; the archives stay for the
+    /// next start.
     /// </summary>
-    private void ProcZipFiles(List<string> zipFiles, Action? updateOK)
+    private void ProcZipFiles(List<string> zipFiles, string versionText, Action? updateOK)
     {
         if (zipFiles.Count == 0)
         {
@@ -24,6 +27,7 @@ public partial class UpdateManager
         }
         string dataPath = Util.DataPath;
         CZip zip = CZip.Create();
+        var folders = new List<string>();
         foreach (string path in zipFiles)
         {
             if (!File.Exists(dataPath + path))
@@ -31,13 +35,25 @@ public partial class UpdateManager
                 continue;
             }
             ArchiveName? name = ArchiveName.Parse(path, out string? error);
-            if (name == null || ResPath.Resolve(dataPath, name.Value.Folder) == null)
+            if (name == null || ResPath.Resolve(dataPath, name.Value.Folder + InstallJournal.StagedFolderSuffix) == null)
             {
                 zip.OnDispose();
                 UnzipFailed(error ?? $"archive {path} names a folder outside the data folder");
                 return;
             }
-            zip.AddUnzip(dataPath + path, dataPath + name.Value.Folder, name.Value.FileCount);
+            string folder = name.Value.Folder;
+            if (!folders.Contains(folder))
+            {
+                folders.Add(folder);
+                error = ClearSideFolder(dataPath + folder + InstallJournal.StagedFolderSuffix);
+                if (error != null)
+                {
+                    zip.OnDispose();
+                    UnzipFailed(error);
+                    return;
+                }
+            }
+            zip.AddUnzip(dataPath + path, dataPath + folder + InstallJournal.StagedFolderSuffix, name.Value.FileCount);
         }
         LoadingUI.Instance().UpdateLoadingText(UnzipText);
         zip.DoUnzip((current, total) =>
@@ -47,12 +63,76 @@ public partial class UpdateManager
             {
                 return;
             }
-            foreach (string path in zipFiles)
+            string? error = Install(dataPath, folders, zipFiles, versionText);
+            if (error != null)
             {
-                ResFiles.TryDelete(dataPath + path);
+                UnzipFailed(error);
+                return;
             }
             updateOK?.Invoke();
-        }, UnzipFailed);
+        }, reason =>
+        {
+            foreach (string folder in folders)
+            {
+                ClearSideFolder(dataPath + folder + InstallJournal.StagedFolderSuffix);
+            }
+            UnzipFailed(reason);
+        });
+    }
+
+    // The unpacked folders replace the live ones, the version is recorded and the archives go, all in one install.
+    private static string? Install(string dataPath, List<string> folders, List<string> zipFiles, string versionText)
+    {
+        try
+        {
+            var journal = new InstallJournal();
+            foreach (string folder in folders)
+            {
+                journal.ReplaceFolder(folder + InstallJournal.StagedFolderSuffix, folder, VersionRollback.KeepReplacedFolderAt(dataPath, folder));
+            }
+            journal.WriteFile(dataPath, "version.txt", Encoding.UTF8.GetBytes(versionText));
+            foreach (string path in zipFiles)
+            {
+                journal.Delete(path);
+            }
+            return journal.Commit(dataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot stage the update: {e.Message}";
+        }
+    }
+
+    private static string? ClearSideFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot clear {folder}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// At start, before extraction and the update: finishes an install an earlier run was stopped in (or drops
+    /// what it had only staged), then returns to the kept version when the installed one has failed to start
+    /// twice in a row. Gives the notice to show when it returned, else null.
+    /// </summary>
+    internal string? PrepareDataFolder()
+    {
+        string dataPath = Util.DataPath;
+        string? error = InstallJournal.Recover(dataPath);
+        if (error != null)
+        {
+            OnUpdateFailed(error);
+        }
+        return VersionRollback.CheckAtStart(dataPath);
     }
 
     private void OnUpdateOK(string verfile, string remoteVerStr, Action? updateOK)
@@ -63,7 +143,10 @@ public partial class UpdateManager
         }
         else
         {
-            string? error = WriteAtomically(verfile, Encoding.UTF8.GetBytes(remoteVerStr));
+            // The version file normally went into place with the unpacked scripts already.
+            string? error = File.Exists(verfile) && File.ReadAllText(verfile) == remoteVerStr
+                ? null
+                : WriteAtomically(verfile, Encoding.UTF8.GetBytes(remoteVerStr));
             if (error != null)
             {
                 OnUpdateFailed(error);

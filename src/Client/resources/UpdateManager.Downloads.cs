@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using ZanClient.Define;
 using ZanClient.Utility;
 using Zanvoria.Engine;
@@ -9,18 +11,29 @@ namespace ZanClient.Manager;
 
 public partial class UpdateManager
 {
-    // Suffix of the side file a download is written to before its digest is checked.
-    private const string DownloadSuffix = ".download";
-
-    /// <summary>GETs a text: a network error is logged and leaves it unset, an HTTP error gives the empty text.</summary>
-    private IEnumerator GetDownloadText(string url, DownloadText retText)
+    /// <summary>GETs a text of at most <paramref name="maxBytes"/>: a network error (a larger answer included) is logged and leaves it unset, an HTTP error gives the empty text.</summary>
+    private IEnumerator GetDownloadText(string url, DownloadText retText, long maxBytes)
     {
-        using WebRequest request = WebRequest.Get(url);
+        using WebRequest request = SendText(url, maxBytes);
+        yield return request;
+        ReadText(request, retText);
+    }
+
+    /// <summary>Starts the GET of a text of at most <paramref name="maxBytes"/>, for a routine to wait on.</summary>
+    private static WebRequest SendText(string url, long maxBytes)
+    {
+        WebRequest request = WebRequest.Get(url);
         request.timeout = UpdateSettings.Current.updateRequestTimeout;
-        yield return request.SendWebRequest();
+        request.maxBytes = maxBytes;
+        return request.SendWebRequest();
+    }
+
+    /// <summary>What a finished text request gives: a network error is logged and leaves the text unset, an HTTP error gives the empty text.</summary>
+    private void ReadText(WebRequest request, DownloadText retText)
+    {
         if (request.isNetworkError)
         {
-            OnUpdateFailed(request.error ?? url);
+            OnUpdateFailed(request.error ?? request.url);
         }
         else if (request.isHttpError)
         {
@@ -33,99 +46,74 @@ public partial class UpdateManager
     }
 
     /// <summary>
-    /// Downloads one listed file to a side file, checks it against the line's size and digest, and only then
-    /// moves it over the local file. Any failure is logged and leaves the local file as it was.
+    /// Downloads every outdated file, several at once, showing the bytes done, the speed and the time left; then
+    /// records the version (after unpacking, when archives came) only if every file arrived.
     /// </summary>
-    private IEnumerator DownloadFile(string url, ResListLine line, DownloadOutcome outcome)
+    private IEnumerator DownloadAll(DigestCheck check, string verfile, string versionText, string stamp, Action? updateOK)
     {
-        string file = line.LocalFile;
-        Log.Info("DownloadFile:>" + file);
-        string side = file + DownloadSuffix;
-        float stallLimit = UpdateSettings.Current.updateRequestTimeout;
-        using (WebRequest request = WebRequest.GetToFile(url, side))
+        long totalBytes = check.Outdated.Sum(line => line.Size);
+        Log.Info("当前更新大小:" + (totalBytes / 1024f / 1024f).ToString(CultureInfo.InvariantCulture) + "M");
+        var zipFiles = new List<string>(check.Leftovers);
+        zipFiles.AddRange(check.Outdated.Select(line => line.Path).Where(path => path.EndsWith(".zip", StringComparison.Ordinal)));
+
+        DownloadQueue queue = DownloadQueue.Start(check.Outdated, AppConst.ResUrl, stamp, UpdateSettings.Current);
+        var progress = new UpdateProgress(totalBytes);
+        var clock = Stopwatch.StartNew();
+        long shown = 0;
+        int failed = 0;
+        while (true)
         {
-            request.SendWebRequest();
-            // A large file may take long, so the limit is on silence, not on the whole transfer; it is measured
-            // in real time because it is about the network, not the game clock.
-            var silence = Stopwatch.StartNew();
-            ulong seen = 0;
-            bool stalled = false;
-            while (!request.isDone)
+            // Read before taking the reports, so the last ones are taken before the loop ends.
+            bool finished = queue.IsDone;
+            while (queue.TryTakeReport(out DownloadReport report))
             {
-                ulong got = request.downloadedBytes;
-                if (got > (ulong)line.Size)
+                if (!report.Done)
                 {
-                    // A body beyond the listed size cannot be the listed file; stop it before it fills the disk.
-                    request.Abort();
+                    Log.Info("DownloadFile:>" + report.Line.LocalFile);
                 }
-                else if (got != seen)
+                else if (report.Error == null)
                 {
-                    seen = got;
-                    silence.Restart();
+                    Log.Info(report.Url + " 100%");
                 }
-                else if (stallLimit > 0 && silence.Elapsed.TotalSeconds > stallLimit && !stalled)
+                else
                 {
-                    stalled = true;
-                    request.Abort();
+                    failed++;
+                    OnUpdateFailed(report.Error);
                 }
-                yield return null;
             }
-            if (request.downloadedBytes > (ulong)line.Size)
+            // A file moving from running to in place may be missed for a moment; the bar never goes back.
+            shown = Math.Max(shown, queue.DoneBytes);
+            Util.UpdateLoadingProgress(UpdateText, shown, totalBytes > 0 ? totalBytes : 1f,
+                progress.Describe(shown, queue.ReceivedBytes, clock.Elapsed.TotalSeconds));
+            if (finished)
             {
-                ResFiles.TryDelete(side);
-                OnUpdateFailed($"{url}: the server sent more than the listed {line.Size} bytes");
-                yield break;
+                break;
             }
-            if (request.result != WebRequestResult.Success)
-            {
-                OnUpdateFailed(stalled ? $"{url}: no data for {stallLimit} s" : $"{url}: {request.error}");
-                yield break;
-            }
+            yield return null;
         }
-        string? error = Verify(side, line);
-        if (error == null)
+        EngineObject.Destroy(queue.gameObject);
+        yield return AppConst.WaitFrameEnd;
+
+        if (failed > 0)
         {
-            try
-            {
-                File.Move(side, file, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = $"cannot replace {file}: {e.Message}";
-            }
-        }
-        if (error != null)
-        {
-            ResFiles.TryDelete(side);
-            OnUpdateFailed($"{url}: {error}");
+            // The version stays as it was, so the next start fetches the list again and retries what failed,
+            // continuing the side files that were cut.
+            OnUpdateFailed($"{failed} of {check.Outdated.Count} downloads failed; the local version is kept so the next start tries again");
+            updateOK?.Invoke();
             yield break;
         }
-        outcome.ok = true;
-        Log.Info(url + " 100%");
-    }
-
-    private static string? Verify(string side, ResListLine line)
-    {
-        long length = new FileInfo(side).Length;
-        if (length != line.Size)
+        if (zipFiles.Count == 0)
         {
-            return $"received {length} bytes, the list says {line.Size}";
+            string? error = WriteAtomically(verfile, Encoding.UTF8.GetBytes(versionText));
+            if (error != null)
+            {
+                OnUpdateFailed(error);
+            }
+            OnUpdateOK(verfile, string.Empty, updateOK);
+            yield break;
         }
-        string digest;
-        try
-        {
-            digest = Util.md5file(side);
-        }
-        catch (IOException e)
-        {
-            return e.Message;
-        }
-        return digest == line.Digest ? null : $"digest {digest} differs from the listed {line.Digest}";
-    }
-
-    /// <summary>Whether one download ended with the file in place.</summary>
-    private sealed class DownloadOutcome
-    {
-        public bool ok;
+        // With archives the version is recorded only with the unpacked folders: an interrupted unpack is redone
+        // on the next start, from the archive that is still on disk.
+        ProcZipFiles(zipFiles, versionText, () => OnUpdateOK(verfile, versionText, updateOK));
     }
 }

@@ -5,19 +5,27 @@ using ZanClient.Define;
 using ZanClient.UI;
 using ZanClient.Utility;
 using Zanvoria.Engine;
+using Zanvoria.Engine.Web;
 
 namespace ZanClient.Manager;
 
 /// <summary>
-/// Brings the data folder up to date with the resource server: compares versions, fetches the signed
-/// resource list, downloads what is missing or changed (each file checked against its listed digest
-/// before it replaces the local one), unpacks downloaded archives and records the server's version only
-/// when the whole pass succeeded.
+/// Brings the data folder up to date with the resource server: compares versions, fetches the resource list
+/// and the signature over it and the version, checks there is room on the disk, downloads what is missing or
+/// changed (several at once, continuing what an earlier start left, each file checked against its listed
+/// digest before it replaces the local one), unpacks downloaded archives and records the server's version
+/// only when the whole pass succeeded.
 /// </summary>
 public partial class UpdateManager : BaseManager
 {
     private const string CheckText = "正在检查更新...";
     private const string UpdateText = "正在更新资源，请稍等...";
+
+    // Caps on the control files, enforced while they stream in. A version is one short line; a signature is
+    // 88 characters of base64; a list of 200,000 files stays well below 16 MiB.
+    internal const long MaxVersionBytes = 256;
+    internal const long MaxSignatureBytes = 1024;
+    internal const long MaxListBytes = 16L << 20;
 
     public override void Initialize() => throw new NotImplementedException("UpdateManager has no initialisation; start-up runs OnResUpdateAll instead.");
 
@@ -25,7 +33,8 @@ public partial class UpdateManager : BaseManager
 
     /// <summary>
     /// Runs one update pass, then calls <paramref name="updateOK"/> once (at once with the update mode off).
-    /// It is not called when the local version file is missing or an archive cannot be unpacked.
+    /// It is not called when the local version file is missing, the disk has no room for the update, or an
+    /// archive cannot be unpacked.
     /// </summary>
     public IEnumerator OnResUpdateAll(Action? updateOK)
     {
@@ -53,7 +62,7 @@ public partial class UpdateManager : BaseManager
         string versionUrl = AppConst.ResUrl + "version.txt?v=" + Util.RandomTime();
         Log.Warning("LoadVersionUrl---->>>" + versionUrl);
         var versionText = new DownloadText();
-        yield return GetDownloadText(versionUrl, versionText);
+        yield return GetDownloadText(versionUrl, versionText, MaxVersionBytes);
         VersionInfo? remote = Util.InitVersionInfo(versionText.text);
         if (remote == null)
         {
@@ -67,8 +76,16 @@ public partial class UpdateManager : BaseManager
             updateOK?.Invoke();
             yield break;
         }
+        // The version text is not trusted yet: a lower or equal one ends the pass here, and a higher one counts
+        // only once the signature below shows it was published with the list.
         if (!IsNewer(remote, local))
         {
+            updateOK?.Invoke();
+            yield break;
+        }
+        if (VersionRollback.IsRefused(dataPath, remote, out string givenUp))
+        {
+            Log.Warning($"Version {remote} is not installed: version {givenUp} failed to start and was given up, so only a newer one is");
             updateOK?.Invoke();
             yield break;
         }
@@ -77,22 +94,41 @@ public partial class UpdateManager : BaseManager
         string listUrl = AppConst.ResUrl + "files.txt?v=" + stamp;
         Log.Warning("downloadFileText ---->>>>" + listUrl);
         var listText = new DownloadText();
-        yield return GetDownloadText(listUrl, listText);
+        var signature = new DownloadText();
+        // The list and its signature are fetched side by side; each waits on its own request.
+        using (WebRequest listRequest = SendText(listUrl, MaxListBytes))
+        using (WebRequest signatureRequest = SendText(AppConst.ResUrl + ResListSignature.FileName + "?v=" + stamp, MaxSignatureBytes))
+        {
+            yield return listRequest;
+            yield return signatureRequest;
+            ReadText(listRequest, listText);
+            if (!string.IsNullOrEmpty(listText.text))
+            {
+                ReadText(signatureRequest, signature);
+            }
+        }
         if (string.IsNullOrEmpty(listText.text))
         {
             updateOK?.Invoke();
             yield break;
         }
-        var signature = new DownloadText();
-        yield return GetDownloadText(AppConst.ResUrl + ResListSignature.FileName + "?v=" + stamp, signature);
         byte[] listBytes = Encoding.UTF8.GetBytes(listText.text);
-        string? refused = ResListSignature.Verify(listBytes, signature.text, UpdateSettings.Current.updatePublicKey);
+        string? refused = ResListSignature.Verify(versionText.text!, listBytes, signature.text, UpdateSettings.Current.updatePublicKey);
         List<ResListLine>? lines = refused == null ? ResListLine.ParseAll(listText.text, dataPath, out refused) : null;
         if (lines == null)
         {
-            // An untrusted or broken list changes nothing: start-up goes on with the local resources.
+            // An untrusted or broken list, or a version it was not published with, changes nothing: start-up
+            // goes on with the local resources.
             OnUpdateFailed(refused!);
             updateOK?.Invoke();
+            yield break;
+        }
+
+        LoadingUI.Instance().UpdateLoadingText(UpdateText);
+        var check = new DigestCheck(lines);
+        yield return check.Run();
+        if (!HasRoomFor(check, dataPath))
+        {
             yield break;
         }
         string? writeError = WriteAtomically(dataPath + "files.txt", listBytes);
@@ -102,81 +138,12 @@ public partial class UpdateManager : BaseManager
             updateOK?.Invoke();
             yield break;
         }
-
-        LoadingUI.Instance().UpdateLoadingText(UpdateText);
-        var check = new DigestCheck(lines);
-        yield return check.Run();
         if (check.Outdated.Count == 0 && check.Leftovers.Count == 0)
         {
             updateOK?.Invoke();
             yield break;
         }
-        yield return DownloadAll(check, verfile, versionText.text, stamp, updateOK);
-    }
-
-    /// <summary>
-    /// The loading panel's size line: "1.25/3.50M" for updates of a megabyte or more; smaller ones in KB with one
-    /// decimal ("2.4 KB / 2.4 KB"), which two decimals of a megabyte would show as nothing done of nothing.
-    /// </summary>
-    internal static string ProgressText(float downloadedMB, float totalMB)
-    {
-        if (totalMB >= 1f)
-            return downloadedMB.ToString("F2", CultureInfo.InvariantCulture) + "/" + totalMB.ToString("F2", CultureInfo.InvariantCulture) + "M";
-        return (downloadedMB * 1024f).ToString("0.0", CultureInfo.InvariantCulture) + " KB / "
-            + (totalMB * 1024f).ToString("0.0", CultureInfo.InvariantCulture) + " KB";
-    }
-
-    private IEnumerator DownloadAll(DigestCheck check, string verfile, string versionText, string stamp, Action? updateOK)
-    {
-        long totalBytes = 0;
-        foreach (ResListLine line in check.Outdated)
-        {
-            totalBytes += line.Size;
-        }
-        float totalMB = totalBytes / 1024f / 1024f;
-        Log.Info("当前更新大小:" + totalMB.ToString(CultureInfo.InvariantCulture) + "M");
-        float downloadedMB = 0f;
-        var zipFiles = new List<string>(check.Leftovers);
-        int failed = 0;
-        foreach (ResListLine line in check.Outdated)
-        {
-            string url = AppConst.ResUrl + line.Path + "?v=" + stamp;
-            if (line.Path.EndsWith(".zip", StringComparison.Ordinal))
-            {
-                zipFiles.Add(line.Path);
-            }
-            downloadedMB += line.Size / 1024f / 1024f;
-            var outcome = new DownloadOutcome();
-            yield return DownloadFile(url, line, outcome);
-            if (!outcome.ok)
-            {
-                failed++;
-            }
-            string desc = ProgressText(downloadedMB, totalMB);
-            Util.UpdateLoadingProgress(UpdateText, downloadedMB, totalMB > 0 ? totalMB : 1f, desc);
-        }
-        yield return AppConst.WaitFrameEnd;
-
-        if (failed > 0)
-        {
-            // The version stays as it was, so the next start fetches the list again and retries what failed.
-            OnUpdateFailed($"{failed} of {check.Outdated.Count} downloads failed; the local version is kept so the next start tries again");
-            updateOK?.Invoke();
-            yield break;
-        }
-        if (zipFiles.Count == 0)
-        {
-            string? error = WriteAtomically(verfile, Encoding.UTF8.GetBytes(versionText));
-            if (error != null)
-            {
-                OnUpdateFailed(error);
-            }
-            OnUpdateOK(verfile, string.Empty, updateOK);
-            yield break;
-        }
-        // With archives the version is recorded only once they are unpacked: an interrupted unpack is redone
-        // on the next start, from the archive that is still on disk.
-        ProcZipFiles(zipFiles, () => OnUpdateOK(verfile, versionText, updateOK));
+        yield return DownloadAll(check, verfile, versionText.text!, stamp, updateOK);
     }
 
     private static bool IsWellFormed(VersionInfo version) =>

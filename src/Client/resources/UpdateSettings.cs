@@ -3,8 +3,8 @@ using System.Diagnostics.CodeAnalysis;
 namespace ZanClient.Manager;
 
 /// <summary>
-/// The hot update's settings: the "updatePublicKey" and "updateRequestTimeout" keys of the client's
-/// settings file, unless a caller (a test) has set its own.
+/// The hot update's settings: the "updatePublicKey", "updateRequestTimeout", "updateParallelDownloads" and
+/// "updateMinRate" keys of the client's settings file, unless a caller (a test) has set its own.
 /// </summary>
 public sealed class UpdateSettings
 {
@@ -22,6 +22,16 @@ public sealed class UpdateSettings
     /// </summary>
     public float updateRequestTimeout { get; set; } = 30f;
 
+    /// <summary>How many files download at once; less than 1 counts as 1.</summary>
+    public int updateParallelDownloads { get; set; } = 4;
+
+    /// <summary>
+    /// Slowest rate, in bytes per second, a file download may average: each file must arrive within
+    /// <see cref="updateRequestTimeout"/> plus its size at this rate, so a server that drips bytes is cut off;
+    /// 0 sets no such deadline.
+    /// </summary>
+    public long updateMinRate { get; set; } = 2048;
+
     /// <summary>The settings in force: those a caller has set, or else the client settings file's; null goes back to the file's.</summary>
     [AllowNull]
     public static UpdateSettings Current
@@ -30,6 +40,8 @@ public sealed class UpdateSettings
         {
             updatePublicKey = ClientSettings.Current.updatePublicKey,
             updateRequestTimeout = ClientSettings.Current.updateRequestTimeout,
+            updateParallelDownloads = ClientSettings.Current.updateParallelDownloads,
+            updateMinRate = ClientSettings.Current.updateMinRate,
         };
         set => current = value;
     }

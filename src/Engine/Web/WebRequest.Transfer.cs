@@ -9,7 +9,7 @@ public sealed partial class WebRequest
     private const int BufferSize = 81920;
 
     // One client for the process: connections are pooled and renewed, so changed DNS answers are picked up.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    internal static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         AutomaticDecompression = DecompressionMethods.All,
@@ -31,13 +31,13 @@ public sealed partial class WebRequest
         }
         catch (Exception e)
         {
-            done = Failed(WebRequestResult.ConnectionError, Describe(e));
+            done = Failed(WebRequestResult.ConnectionError, Describe(e, url));
         }
         Volatile.Write(ref outcome, done);
     }
 
     /// <summary>The address for HTTP, or null for a local file.</summary>
-    private static Uri? Source(string address)
+    internal static Uri? Source(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.IsFile || uri.IsUnc)
             return null;
@@ -46,7 +46,7 @@ public sealed partial class WebRequest
         return uri;
     }
 
-    private static string LocalPath(string address) =>
+    internal static string LocalPath(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : Path.GetFullPath(address);
 
     private async Task<Outcome> FetchHttp(Uri uri)
@@ -56,6 +56,7 @@ public sealed partial class WebRequest
         using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
         var code = (long)response.StatusCode;
         Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
+        CheckAnnounced(response.Content.Headers.ContentLength);
         await using var body = await response.Content.ReadAsStreamAsync(token);
 
         if (code >= 400)
@@ -87,6 +88,7 @@ public sealed partial class WebRequest
         await using (source)
         {
             Interlocked.Exchange(ref expected, source.Length);
+            CheckAnnounced(source.Length);
             if (targetFile != null)
                 return await SaveToFile(source, 200, source.Length, token);
             var data = new byte[source.Length];
@@ -113,7 +115,7 @@ public sealed partial class WebRequest
         while ((n = await body.ReadAsync(buffer, token)) > 0)
         {
             memory.Write(buffer, 0, n);
-            Interlocked.Add(ref received, n);
+            CheckReceived(Interlocked.Add(ref received, n));
         }
         CheckComplete(headers.ContentLength);
         return memory.ToArray();
@@ -153,7 +155,7 @@ public sealed partial class WebRequest
                         writeError = e;
                         break;
                     }
-                    Interlocked.Add(ref received, n);
+                    CheckReceived(Interlocked.Add(ref received, n));
                 }
             }
             if (writeError == null)
@@ -179,6 +181,19 @@ public sealed partial class WebRequest
         }
     }
 
+    // A cap is enforced while the answer streams in: an oversized answer never sits whole in memory or on disk.
+    private void CheckAnnounced(long? length)
+    {
+        if (maxBytes > 0 && length > maxBytes)
+            throw new TooLargeException(maxBytes);
+    }
+
+    private void CheckReceived(long got)
+    {
+        if (maxBytes > 0 && got > maxBytes)
+            throw new TooLargeException(maxBytes);
+    }
+
     private void CheckComplete(long? length)
     {
         var got = Interlocked.Read(ref received);
@@ -201,8 +216,10 @@ public sealed partial class WebRequest
     private Outcome Failed(WebRequestResult kind, string error) =>
         new(kind, 0, DownloadHandler.Empty, error);
 
-    private string Describe(Exception e) => e switch
+    /// <summary>The error text of a failed transfer, in the words a log reader needs.</summary>
+    internal static string Describe(Exception e, string url) => e switch
     {
+        TooLargeException big => $"Answer larger than {big.Limit} bytes: {url}",
         TruncatedException t => $"Connection closed before the whole body arrived ({t.Got} of {t.Want} bytes): {url}",
         HttpIOException io => $"Connection closed before the whole answer arrived ({io.Message}): {url}",
         HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError } => $"Cannot resolve destination host: {url}",
@@ -213,7 +230,12 @@ public sealed partial class WebRequest
         _ => $"Request failed: {url}: {e.GetType().Name}: {e.Message}",
     };
 
-    private sealed class TruncatedException(long got, long want) : IOException($"{got} of {want} bytes")
+    internal sealed class TooLargeException(long limit) : IOException($"more than {limit} bytes")
+    {
+        public long Limit { get; } = limit;
+    }
+
+    internal sealed class TruncatedException(long got, long want) : IOException($"{got} of {want} bytes")
     {
         public long Got { get; } = got;
 

@@ -42,9 +42,15 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
     /// <summary>Seconds the whole request may take before it fails with a time-out; 0 waits for ever. Set it before sending.</summary>
     public float timeout { get; set; }
 
+    /// <summary>
+    /// Most body bytes the answer may have; 0 takes any size. An answer announcing more fails at once, and one
+    /// that grows past it is cut off there, both as a network error naming the cap. Set it before sending.
+    /// </summary>
+    public long maxBytes { get; set; }
+
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
 
-    /// <summary>No complete answer: could not connect, unknown host, time-out, a truncated body, an unreadable file, an abort.</summary>
+    /// <summary>No complete answer: could not connect, unknown host, time-out, a truncated or oversized body, an unreadable file, an abort.</summary>
     public bool isNetworkError => result == WebRequestResult.ConnectionError;
 
     /// <summary>The server answered with a status of 400 or more; its body is still in <see cref="downloadHandler"/>.</summary>

@@ -180,6 +180,7 @@ public sealed class ExtractTests : IDisposable
         { "missing file", "res/missing.zab|d|0|1\r\n", "cannot copy" },
         { "short archive", "scripts_5.zip|d|0|1\r\n", "holds 3 files but its name states 5" },
         { "bad archive name", "scripts_x_2.zip|d|0|1\r\n", "is not of the form" },
+        { "damaged entry", "scripts_3.zip|d|0|1\r\n", "entry \"b.lua\" is damaged" },
     };
 
     [Theory]
@@ -188,6 +189,7 @@ public sealed class ExtractTests : IDisposable
     {
         ZipTestFiles.Archive(content + "scripts_5.zip", "a.lua", "b.lua", "c.lua");
         ZipTestFiles.Archive(content + "scripts_x_2.zip", "a.lua", "b.lua");
+        ZipTestFiles.StoredWithDamage(content + "scripts_3.zip", "b.lua", "a.lua", "b.lua", "c.lua");
         File.WriteAllText(content + "files.txt", list);
         File.WriteAllText(root + "/outside.txt", "mine");
 
@@ -204,6 +206,8 @@ public sealed class ExtractTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(root + "/outside.txt"));
         Assert.False(Directory.Exists(data + "scripts"));
         Assert.True(new ExtractManager().IsResNeedExtract());
+        Assert.Null(InstallJournal.Recover(data));
+        Assert.False(Directory.Exists(data + "scripts.unpacking"));
     }
 
     [Fact]

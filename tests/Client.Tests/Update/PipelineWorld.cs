@@ -39,6 +39,9 @@ internal sealed class PipelineWorld : IDisposable
 
     public bool Done { get; private set; }
 
+    /// <summary>What the start told the player before extraction and the update (a return to the kept version), or null.</summary>
+    public string? StartNotice { get; private set; }
+
     /// <summary>Every status line the loading screen showed, in order, without repeats.</summary>
     public List<string> StatusTexts { get; } = new();
 
@@ -63,6 +66,7 @@ internal sealed class PipelineWorld : IDisposable
         }
         ExtractManager extract = BaseBehaviour.extractMgr!;
         UpdateManager update = BaseBehaviour.updateMgr!;
+        StartNotice = update.PrepareDataFolder();
         if (extract.IsResNeedExtract())
         {
             host.StartRoutine(extract.OnResExtract(() => host.StartRoutine(update.OnResUpdateAll(() => Done = true))));

@@ -43,13 +43,14 @@ public sealed class PublishTests : IDisposable
         Assert.Equal(".zab", (string?)written["extName"]);
         string publicKey = (string)written["updatePublicKey"]!;
         string signature = File.ReadAllText(Path.Combine(server, ResListSignature.FileName));
-        Assert.Null(ResListSignature.Verify(Encoding.UTF8.GetBytes(list), signature, publicKey));
+        Assert.Null(ResListSignature.Verify("1.2.3", Encoding.UTF8.GetBytes(list), signature, publicKey));
+        Assert.NotNull(ResListSignature.Verify("1.2.4", Encoding.UTF8.GetBytes(list), signature, publicKey));
 
         // A second publish reuses the key, so clients keep trusting it.
         string before = File.ReadAllText(key);
         Assert.Equal(0, PublishCommand.Run(["--version", "1.2.4", "--content", content, "--scripts", lua, "--server", server, "--key", key]));
         Assert.Equal(before, File.ReadAllText(key));
-        Assert.Null(ResListSignature.Verify(File.ReadAllBytes(Path.Combine(server, "files.txt")), File.ReadAllText(Path.Combine(server, ResListSignature.FileName)), publicKey));
+        Assert.Null(ResListSignature.Verify("1.2.4", File.ReadAllBytes(Path.Combine(server, "files.txt")), File.ReadAllText(Path.Combine(server, ResListSignature.FileName)), publicKey));
     }
 
     [Fact]

@@ -56,12 +56,18 @@ internal sealed class ReleaseFixture : IDisposable
 
     public void Publish(string content) => Publisher.Publish(content, ServerFolder);
 
-    /// <summary>Replaces the server's list with <paramref name="list"/>, signed with <paramref name="key"/> (the release key by default).</summary>
+    /// <summary>Replaces the server's list with <paramref name="list"/>, signed with the server's version and <paramref name="key"/> (the release key by default).</summary>
     public void ServeList(string list, ECDsa? key = null)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(list);
         File.WriteAllBytes(Path.Combine(ServerFolder, "files.txt"), bytes);
-        File.WriteAllText(Path.Combine(ServerFolder, ResListSignature.FileName), ResListSignature.Sign(bytes, key ?? Key));
+        File.WriteAllText(Path.Combine(ServerFolder, ResListSignature.FileName), ResListSignature.Sign(ServerVersion, bytes, key ?? Key));
+    }
+
+    public string ServerVersion
+    {
+        get => File.ReadAllText(Path.Combine(ServerFolder, "version.txt"));
+        set => File.WriteAllText(Path.Combine(ServerFolder, "version.txt"), value);
     }
 
     public string ServerList => File.ReadAllText(Path.Combine(ServerFolder, "files.txt"));

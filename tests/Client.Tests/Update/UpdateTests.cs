@@ -4,90 +4,8 @@ using ZanClient.Manager;
 
 namespace Zanvoria.Client.Tests.Update;
 
-public sealed class UpdateTests : IDisposable
+public sealed class UpdateTests : UpdateTestBase
 {
-    private const string Failed = "更新失败!>";
-    private readonly ReleaseFixture release = new();
-    private readonly FaultyResServer server;
-    private readonly string v1;
-
-    private static readonly Dictionary<string, string> ScriptsV1 = new()
-    {
-        ["Main.lua"] = "Main = {}",
-        ["ui/Login.lua"] = "Login = {}",
-    };
-
-    private static readonly Dictionary<string, string> ScriptsV2 = new()
-    {
-        ["Main.lua"] = "Main = { version = 2 }",
-        ["ui/Login.lua"] = "Login = {}",
-        ["ui/Shop.lua"] = "Shop = {}",
-    };
-
-    public UpdateTests()
-    {
-        server = new FaultyResServer(release.ServerFolder);
-        v1 = release.Content("v1", "1.0.0", FilesV1(), ScriptsV1);
-        release.Publish(v1);
-        Start(w => Assert.True(w.Done));
-        Assert.Equal("1.0.0", release.LocalVersion);
-    }
-
-    public void Dispose()
-    {
-        server.Dispose();
-        release.Dispose();
-    }
-
-    private static Dictionary<string, byte[]> FilesV1() => new()
-    {
-        ["res/a.zab"] = ReleaseFixture.Bytes(1000, 1),
-        ["res/b.zab"] = ReleaseFixture.Bytes(2000, 2),
-        ["res/ui/c.zab"] = ReleaseFixture.Bytes(3000, 3),
-    };
-
-    /// <summary>1.1.0: b changed, d new, the scripts changed (a new archive); a and c unchanged.</summary>
-    private string PublishV2()
-    {
-        var files = FilesV1();
-        files["res/b.zab"] = ReleaseFixture.Bytes(2500, 20);
-        files["res/d.zab"] = ReleaseFixture.Bytes(400, 4);
-        string v2 = release.Content("v2", "1.1.0", files, ScriptsV2);
-        release.Publish(v2);
-        return v2;
-    }
-
-    private static readonly string[] V2Downloads = { "res/b.zab", "res/d.zab", "scripts_3.zip" };
-
-    private void Start(Action<PipelineWorld> check, Func<PipelineWorld, bool>? until = null)
-    {
-        using var world = new PipelineWorld(release.DataFolder, v1, server.BaseUrl, release.PublicKey).Start();
-        world.Run(until == null ? null : () => until(world));
-        check(world);
-    }
-
-    /// <summary>The data folder holds exactly version 1.1.0: every listed file, the new scripts, no archive, no side file.</summary>
-    private void AssertAtV2()
-    {
-        Assert.Equal("1.1.0", release.LocalVersion);
-        Dictionary<string, string> data = release.DataSnapshot();
-        foreach (string line in release.ServerList.Split("\r\n", StringSplitOptions.RemoveEmptyEntries))
-        {
-            string[] f = line.Split('|');
-            if (f[0].EndsWith(".zip", StringComparison.Ordinal))
-            {
-                Assert.False(data.ContainsKey(f[0]), f[0] + " should be unpacked and gone");
-                continue;
-            }
-            Assert.Equal(f[1], data[f[0]]);
-        }
-        foreach (var (path, text) in ScriptsV2)
-        {
-            Assert.Equal(text, File.ReadAllText(release.DataFolder + "scripts/" + path));
-        }
-        Assert.DoesNotContain(data.Keys, k => k.EndsWith(".download", StringComparison.Ordinal) || k.EndsWith(".part", StringComparison.Ordinal));
-    }
-
     public static TheoryData<string, string, bool> Versions => new()
     {
         { "1.2.0", "1.2.9", false },
@@ -145,7 +63,7 @@ public sealed class UpdateTests : IDisposable
     }
 
     [Fact]
-    public void SizeAndProgressAreShownInMebibytes()
+    public void SizeAndProgressAreShownInMebibytesOfBytesDone()
     {
         var files = FilesV1();
         files["res/big.zab"] = ReleaseFixture.Bytes(1024 * 1024, 5);
@@ -156,8 +74,12 @@ public sealed class UpdateTests : IDisposable
             Assert.True(w.Done);
             Assert.Contains("当前更新大小:1.5M", w.Log.Lines.Select(l => l.Text));
             Assert.Equal(new[] { "res/big.zab", "res/half.zab" }, w.Downloads);
-            Assert.Contains("1.00/1.50M", w.DescTexts);
-            Assert.Equal("1.50/1.50M", w.DescTexts[^1]);
+            // Progress counts bytes across the parallel downloads and never goes back.
+            string[] sizes = w.DescTexts.Where(d => d.Length > 0).ToArray();
+            double[] done = sizes.Select(d => double.Parse(d.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.All(sizes, d => Assert.Contains("/1.50M", d));
+            Assert.Equal(done.Order(), done);
+            Assert.Equal("1.50/1.50M", sizes[^1]);
             Assert.Contains("没有发现可更新资源，更新完成！", w.Log.Lines.Select(l => l.Text));
         });
         Assert.Equal("1.1.0", release.LocalVersion);
@@ -220,7 +142,10 @@ public sealed class UpdateTests : IDisposable
         Assert.Equal(oldB, File.ReadAllBytes(release.DataFolder + "res/b.zab"));
         Assert.Equal("1.0.0", release.LocalVersion);
         Assert.Equal(ScriptsV1["Main.lua"], File.ReadAllText(release.DataFolder + "scripts/Main.lua"));
-        Assert.DoesNotContain(release.DataSnapshot().Keys, k => k.EndsWith(".download", StringComparison.Ordinal) || k.EndsWith(".part", StringComparison.Ordinal));
+        // Only a download cut short keeps its side file, for the next start to continue.
+        string[] sideFiles = release.DataSnapshot().Keys.Where(IsSideFile).ToArray();
+        Assert.Equal(fault == Fault.Truncate ? 1 : 0, sideFiles.Length);
+        Assert.All(sideFiles, f => Assert.StartsWith("res/b.zab.", f));
 
         server.Rule = (_, _) => Fault.None;
         Start(w => Assert.True(w.Done));
@@ -247,7 +172,7 @@ public sealed class UpdateTests : IDisposable
             UpdateSettings.Current.updateRequestTimeout = 0.5f;
             world.Start().Run();
             Assert.True(world.Done);
-            Assert.Contains(world.Log.Errors, e => e.Contains("res/d.zab") && e.Contains("no data for 0.5 s"));
+            Assert.Contains(world.Log.Errors, e => e.Contains("res/d.zab") && e.Contains("No data for 0.5 s"));
         }
         Assert.Equal("1.0.0", release.LocalVersion);
         Assert.False(File.Exists(release.DataFolder + "res/d.zab"));

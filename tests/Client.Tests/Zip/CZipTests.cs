@@ -143,6 +143,25 @@ public sealed class CZipTests : IDisposable
     }
 
     [Fact]
+    public void AStoredEntryWhoseBytesDoNotGiveItsCrcIsRefusedAndNeverReported()
+    {
+        string archive = ZipTestFiles.StoredWithDamage(Path.Combine(folder, "damaged.zip"), "b.lua", "a.lua", "b.lua", "c.lua");
+        string? failed = null;
+        var reported = new List<float>();
+        CZip zip = CZip.Create();
+        zip.AddUnzip(archive, Path.Combine(folder, "out"), 3);
+        zip.DoUnzip((c, _) => reported.Add(c), r => failed = r);
+        RunUntil(() => failed != null);
+
+        Assert.NotNull(failed);
+        Assert.Contains("entry \"b.lua\" is damaged (CRC-32 ", failed);
+        Assert.Contains("the archive is refused", failed);
+        Assert.Equal(new[] { 1f }, reported);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("unzip:>>b.lua", StringComparison.Ordinal));
+        Assert.Null(GameObject.Find("ZipObject"));
+    }
+
+    [Fact]
     public void NothingQueuedCompletesAtOnceWithZeroOfZero()
     {
         var calls = new List<(float, float)>();

@@ -19,6 +19,18 @@ internal static class SampleContent
         return content;
     }
 
+    /// <summary>
+    /// Stages <paramref name="content"/> as <paramref name="version"/> with <paramref name="scripts"/>, signed with the
+    /// key of <see cref="Build"/>, copies it into the resource server's folder <paramref name="server"/> and writes the
+    /// public key into the game's settings file, as the build script does for a release.
+    /// </summary>
+    public static void Publish(string folder, string content, string scripts, string version, string server, string game)
+    {
+        Check(Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll"), "publish", "--version", version, "--content", content,
+            "--scripts", scripts, "--key", Path.Combine(folder, "signing.key"), "--server", server,
+            "--client-settings", Path.Combine(game, "client.settings.json"));
+    }
+
     /// <summary>The installed game's own files (resources, scenes) beside a settings file naming these loopback ports.</summary>
     public static string GameFolder(string folder, int resPort, int serverPort)
     {

@@ -9,7 +9,7 @@ internal sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
-    private readonly Dictionary<string, Func<NetworkStream, CancellationToken, Task>> routes = new();
+    private readonly Dictionary<string, Func<string, NetworkStream, CancellationToken, Task>> routes = new();
 
     public LoopbackHttpServer()
     {
@@ -25,7 +25,7 @@ internal sealed class LoopbackHttpServer : IDisposable
         AnswerBytes(path, status, Encoding.UTF8.GetBytes(body), reason);
 
     public void AnswerBytes(string path, int status, byte[] body, string reason = "OK") =>
-        routes[path] = async (stream, token) =>
+        routes[path] = async (_, stream, token) =>
         {
             await stream.WriteAsync(Head(status, reason, body.Length), token);
             await stream.WriteAsync(body, token);
@@ -33,7 +33,7 @@ internal sealed class LoopbackHttpServer : IDisposable
 
     /// <summary>Promises <paramref name="promised"/> bytes, sends <paramref name="body"/> and hangs up.</summary>
     public void AnswerTruncated(string path, string body, int promised) =>
-        routes[path] = async (stream, token) =>
+        routes[path] = async (_, stream, token) =>
         {
             await stream.WriteAsync(Head(200, "OK", promised), token);
             await stream.WriteAsync(Encoding.UTF8.GetBytes(body), token);
@@ -41,7 +41,47 @@ internal sealed class LoopbackHttpServer : IDisposable
 
     /// <summary>Answers only when the server is disposed.</summary>
     public void AnswerNever(string path) =>
-        routes[path] = (_, token) => Task.Delay(Timeout.Infinite, token);
+        routes[path] = (_, _, token) => Task.Delay(Timeout.Infinite, token);
+
+    /// <summary>
+    /// Serves <paramref name="body"/> honouring "Range: bytes=N-" with 206 from <paramref name="rangeStart"/> (null: from N,
+    /// as asked), sending at most <paramref name="cutAfter"/> bytes of what it promised before hanging up.
+    /// </summary>
+    public void AnswerRanged(string path, byte[] body, long? rangeStart = null, int cutAfter = int.MaxValue) =>
+        routes[path] = async (head, stream, token) =>
+        {
+            var asked = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Range: bytes=", StringComparison.OrdinalIgnoreCase));
+            long from = asked == null ? 0 : rangeStart ?? long.Parse(asked["Range: bytes=".Length..].TrimEnd('-'));
+            var part = body[(int)from..];
+            var header = from > 0
+                ? $"HTTP/1.1 206 Partial Content\r\nContent-Length: {part.Length}\r\nContent-Range: bytes {from}-{body.Length - 1}/{body.Length}\r\nConnection: close\r\n\r\n"
+                : $"HTTP/1.1 200 OK\r\nContent-Length: {part.Length}\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(header), token);
+            await stream.WriteAsync(part.AsMemory(0, Math.Min(cutAfter, part.Length)), token);
+        };
+
+    /// <summary>Sends <paramref name="body"/> without a length: it ends when the connection closes.</summary>
+    public void AnswerWithoutLength(string path, byte[] body) =>
+        routes[path] = async (_, stream, token) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), token);
+            await stream.WriteAsync(body, token);
+        };
+
+    /// <summary>Promises <paramref name="body"/> and sends it one byte every <paramref name="intervalMs"/>.</summary>
+    public void AnswerDrip(string path, byte[] body, int intervalMs) =>
+        routes[path] = async (_, stream, token) =>
+        {
+            await stream.WriteAsync(Head(200, "OK", body.Length), token);
+            foreach (var b in body)
+            {
+                await stream.WriteAsync(new[] { b }, token);
+                await Task.Delay(intervalMs, token);
+            }
+        };
+
+    /// <summary>Every request's head (request line and headers), in arrival order.</summary>
+    public List<string> RequestHeads { get; } = new();
 
     private static byte[] Head(int status, string reason, int length) =>
         Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n");
@@ -70,12 +110,16 @@ internal sealed class LoopbackHttpServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                var path = await ReadRequestPath(stream);
+                var head = await ReadRequestHead(stream);
+                var path = head.Split("\r\n")[0].Split(' ') is [_, var target, ..] ? target : "";
                 lock (RequestedPaths)
+                {
                     RequestedPaths.Add(path);
+                    RequestHeads.Add(head);
+                }
                 var key = path.Split('?')[0];
                 if (routes.TryGetValue(key, out var route))
-                    await route(stream, stop.Token);
+                    await route(head, stream, stop.Token);
                 else
                     await stream.WriteAsync(Head(404, "Not Found", 0), stop.Token);
             }
@@ -86,7 +130,7 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    private static async Task<string> ReadRequestPath(NetworkStream stream)
+    private static async Task<string> ReadRequestHead(NetworkStream stream)
     {
         var head = new StringBuilder();
         var buffer = new byte[1];
@@ -96,8 +140,7 @@ internal sealed class LoopbackHttpServer : IDisposable
                 break;
             head.Append((char)buffer[0]);
         }
-        var requestLine = head.ToString().Split("\r\n")[0];
-        return requestLine.Split(' ') is [_, var target, ..] ? target : "";
+        return head.ToString();
     }
 
     public void Dispose()

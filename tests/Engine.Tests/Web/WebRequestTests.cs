@@ -71,6 +71,36 @@ public sealed class WebRequestTests : IDisposable
         Assert.Empty(request.downloadHandler.data);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAnswerOverTheCap_IsANetworkErrorNamingIt(bool announced)
+    {
+        var body = new string('1', 100_000);
+        if (announced)
+            server.Answer("/version.txt", 200, body);
+        else
+            server.AnswerWithoutLength("/version.txt", Encoding.UTF8.GetBytes(body));
+        using var request = WebRequest.Get(server.BaseUrl + "version.txt");
+        request.maxBytes = 256;
+        Run(request);
+
+        Assert.True(request.isNetworkError);
+        Assert.StartsWith("Answer larger than 256 bytes", request.error);
+        Assert.True(request.downloadedBytes <= 100_000);
+        Assert.Empty(request.downloadHandler.data);
+    }
+
+    [Fact]
+    public void AnAnswerOfExactlyTheCap_IsTaken()
+    {
+        server.Answer("/version.txt", 200, "1.2.5");
+        using var request = WebRequest.Get(server.BaseUrl + "version.txt");
+        request.maxBytes = 5;
+        Run(request);
+        Assert.Equal("1.2.5", request.downloadHandler.text);
+    }
+
     [Fact]
     public void RefusedConnection_IsANetworkError()
     {

@@ -9,7 +9,7 @@ namespace Zanvoria.Pack.Publish;
 
 /// <summary>
 /// Turns a content folder into a version of the game's resources: the script archive, "files.txt",
-/// "version.txt" and the list's signature; and copies such a version into a resource server's folder.
+/// "version.txt" and the signature over both; and copies such a version into a resource server's folder.
 /// </summary>
 public sealed class ContentPublisher
 {
@@ -41,7 +41,7 @@ public sealed class ContentPublisher
         string list = ResListWriter.Build(contentFolder);
         byte[] bytes = Encoding.UTF8.GetBytes(list);
         WriteAtomically(Path.Combine(contentFolder, "files.txt"), bytes);
-        WriteAtomically(Path.Combine(contentFolder, ResListSignature.FileName), Encoding.ASCII.GetBytes(ResListSignature.Sign(bytes, _key)));
+        WriteAtomically(Path.Combine(contentFolder, ResListSignature.FileName), Encoding.ASCII.GetBytes(ResListSignature.Sign(version, bytes, _key)));
         WriteAtomically(Path.Combine(contentFolder, "version.txt"), Encoding.ASCII.GetBytes(version));
         _say($"staged version {version}: {list.Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Length} files listed");
         return list;

@@ -19,7 +19,8 @@ public static class PublishCommand
 
         Every script is compiled first with the game's Lua (the client settings' "luaRuntime", LuaJIT
         unless that file says otherwise); a script that does not compile stops the publish, naming file and line.
-        The content folder gets files.txt (CR LF lines path|md5|place|size), files.txt.sig and version.txt.
+        The content folder gets files.txt (CR LF lines path|md5|place|size), version.txt and files.txt.sig,
+        which signs the version and the list together: clients refuse a list served under another version.
         Exit codes: 0 done, 1 a script, content or key problem (the message names the file), 2 bad arguments.
         """;
 

@@ -49,6 +49,12 @@ public sealed class ClientSettings
     /// <summary>Seconds an update request may take, or a download may go silent, before it counts as failed; 0 waits for ever.</summary>
     public float updateRequestTimeout = 30f;
 
+    /// <summary>How many update files download at once.</summary>
+    public int updateParallelDownloads = 4;
+
+    /// <summary>Slowest average rate, in bytes per second, an update file may arrive at (after the time-out's grace); 0 sets no limit.</summary>
+    public long updateMinRate = 2048;
+
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.IO.Compression;
+using System.IO.Hashing;
 using ZanClient.Manager;
 
 namespace ZanClient.Component;
@@ -12,7 +14,9 @@ internal static class ZipExtractor
     /// Unpacks <paramref name="zipfile"/> into <paramref name="outPath"/>, calling <paramref name="onFile"/> with
     /// each file's entry name once the file is complete on disk (never for folders). Raises
     /// <see cref="ZipRefusedException"/>, before anything is written, when an entry would land outside
-    /// the folder or the archive holds another number of files than <paramref name="expected"/>.
+    /// the folder or the archive holds another number of files than <paramref name="expected"/>, and, after
+    /// writing it, when a file's bytes do not give the CRC-32 the archive records for it: callers unpack into a
+    /// side folder and drop it on any refusal, so a damaged archive installs nothing.
     /// </summary>
     public static void Extract(string zipfile, string outPath, uint expected, Action<string> onFile)
     {
@@ -48,6 +52,7 @@ internal static class ZipExtractor
                 continue;
             }
             MakeFolder(Path.GetDirectoryName(path)!, folders);
+            var crc = new Crc32();
             using (Stream source = entry.Open())
             using (var sink = new FileStream(path, new FileStreamOptions
             {
@@ -60,8 +65,15 @@ internal static class ZipExtractor
                 int n;
                 while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
                 {
+                    crc.Append(buffer.AsSpan(0, n));
                     sink.Write(buffer, 0, n);
                 }
+            }
+            uint actual = crc.GetCurrentHashAsUInt32();
+            if (actual != entry.Crc32)
+            {
+                throw new ZipRefusedException(string.Format(CultureInfo.InvariantCulture,
+                    "entry \"{0}\" is damaged (CRC-32 {1:x8}, the archive records {2:x8}); the archive is refused", entry.FullName, actual, entry.Crc32));
             }
             onFile(entry.FullName);
         }
