@@ -66,7 +66,7 @@ public sealed partial class SceneRenderPass
     }
 
     /// <summary>
-    /// Puts every enabled renderer in draw order, once for all cameras. The renderers' own list is left in that order,
+    /// Puts every enabled renderer in draw order, once for all cameras, working out each sprite's quad on the way. The renderers' own list is left in that order,
     /// so next frame starts nearly sorted (only what moved in depth, changed order or was enabled since is out of
     /// place) and an insertion sort finishes it in about one pass; a frame that reshuffles much falls back to a full sort.
     /// </summary>

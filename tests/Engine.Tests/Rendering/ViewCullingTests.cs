@@ -55,6 +55,25 @@ public sealed class ViewCullingTests : IDisposable
     }
 
     [Fact]
+    public void EachCameraCullsByItsOwnView()
+    {
+        var second = new GameObject("Second Camera");
+        second.transform.position = new Vector3(10, 0, -10);
+        var camera = second.AddComponent<Camera>();
+        camera.orthographicSize = 2;
+        camera.depth = 1;
+        var unit = new GameObject("Unit");
+        unit.transform.position = new Vector3(10, 0, 0);
+        unit.AddComponent<SpriteRenderer>().sprite = Zanvoria.Engine.Rendering.Sprite.Create(_texture, new Rect(0, 0, 20, 10), new Vector2(0.5f, 0f), 10);
+
+        _world.Frames();
+
+        // Only the second camera, centred on the unit, draws it: in the middle of the screen.
+        var drawn = Assert.Single(_renderer.LastFrame.OfType<TextureCommand>());
+        Assert.Equal(new Rect(100, 60, 120, 60), drawn.Destination);
+    }
+
+    [Fact]
     public void MeshesAndClipsOutsideTheViewAreNotDrawnAndComeBackWhenTheyMoveIn()
     {
         var mesh = new GameObject("Mesh");
