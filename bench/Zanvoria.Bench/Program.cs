@@ -25,6 +25,21 @@ if (args.Length > 0 && args[0] == "--destroy")
     return Zanvoria.Bench.Engine.DestroyCheck.Run();
 }
 
+if (args.Length > 0 && args[0] == "--scene-roots")
+{
+    return Zanvoria.Bench.Engine.SceneRootCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--gui-pass")
+{
+    return Zanvoria.Bench.Engine.GuiPassCheck.Run();
+}
+
+if (args.Length > 0 && args[0] == "--offscreen")
+{
+    return Zanvoria.Bench.Clips.OffscreenSpriteCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--clip-window")
 {
     return Zanvoria.Bench.Clips.ClipWindowCheck.Run(args.Length > 1 ? args[1] : null);
@@ -32,7 +47,8 @@ if (args.Length > 0 && args[0] == "--clip-window")
 
 if (args.Length > 0 && args[0] == "--bunnymark")
 {
-    return Zanvoria.Bench.Clips.BunnyMark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 32);
+    return Zanvoria.Bench.Clips.BunnyMark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 32,
+        args.Length > 2 ? args[2] : null);
 }
 
 if (args.Length > 0 && args[0] == "--battle-frame")

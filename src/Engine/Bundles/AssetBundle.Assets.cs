@@ -6,7 +6,7 @@ public sealed partial class AssetBundle
     public string[] GetAllAssetNames() => _entries.Select(e => e.Name).ToArray();
 
     /// <summary>Whether the bundle holds an asset of that name, of any type.</summary>
-    public bool Contains(string assetName) => Array.Exists(_entries, e => e.Name == assetName);
+    public bool Contains(string assetName) => FirstEntryNamed(assetName) >= 0;
 
     /// <summary>Loads the asset <paramref name="assetName"/> that is a <paramref name="type"/>; null when there is none.</summary>
     public EngineObject? LoadAsset(string assetName, Type type)
@@ -15,14 +15,34 @@ public sealed partial class AssetBundle
         {
             return null;
         }
-        for (int i = 0; i < _entries.Length; i++)
+        for (int i = FirstEntryNamed(assetName); i >= 0; i = _nextSameName![i])
         {
-            if (_entries[i].Name == assetName && Matches(_entries[i], type))
+            if (Matches(_entries[i], type))
             {
                 return Load(i);
             }
         }
         return null;
+    }
+
+    // The first table entry of a name, and from each entry the next one of the same name (-1 at the end), so a load
+    // finds its asset without reading the whole table. Made at the first look-up: opening reads only the table.
+    private int FirstEntryNamed(string assetName)
+    {
+        if (_firstByName == null)
+        {
+            var first = new Dictionary<string, int>(_entries.Length, StringComparer.Ordinal);
+            var next = new int[_entries.Length];
+            for (int i = _entries.Length - 1; i >= 0; i--)
+            {
+                string entryName = _entries[i].Name;
+                next[i] = first.TryGetValue(entryName, out int later) ? later : -1;
+                first[entryName] = i;
+            }
+            _nextSameName = next;
+            _firstByName = first;
+        }
+        return assetName != null && _firstByName.TryGetValue(assetName, out int index) ? index : -1;
     }
 
     public T? LoadAsset<T>(string assetName) where T : EngineObject => LoadAsset(assetName, typeof(T)) as T;

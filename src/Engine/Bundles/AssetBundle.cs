@@ -14,6 +14,8 @@ public sealed partial class AssetBundle : EngineObject
     // The asset loaded from each table entry, by entry index (a table lists a name and type once).
     private readonly EngineObject?[] _loaded;
     private readonly string _fullPath;
+    private Dictionary<string, int>? _firstByName;
+    private int[]? _nextSameName;
 
     // The last region read for small payloads (see ReadThroughWindow), pooled while the bundle is open.
     private const int ReadWindowSize = 64 * 1024;

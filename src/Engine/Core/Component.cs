@@ -9,7 +9,11 @@ public abstract class Component : EngineObject
     public GameObject gameObject => owner ?? throw new InvalidOperationException(
         $"{GetType().Name} is not attached to a scene object; add components with GameObject.AddComponent.");
 
-    public Transform transform => gameObject.transform;
+    // The owner's transform, kept here because the frame's passes ask every component for it: reading it through the
+    // owner would bring the scene object into the cache too. It changes only with the owner's transform (see ReplaceTransform).
+    private Transform? ownerTransform;
+
+    public Transform transform => ownerTransform ?? gameObject.transform;
 
     /// <summary>The name of the scene object.</summary>
     public override string name
@@ -46,7 +50,14 @@ public abstract class Component : EngineObject
 
     private protected override bool EnclosingBeingDestroyed => owner != null && owner.IsBeingDestroyed;
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ownerTransform = go.transform;
+    }
+
+    /// <summary>The owner's transform was replaced (a plain one became a rectangle transform).</summary>
+    internal void OwnerTransformReplaced(Transform replacement) => ownerTransform = replacement;
 
     /// <summary>Called once by the owning object when it first becomes active in the hierarchy (or when added to an active one).</summary>
     internal virtual void OnAttachedActive()

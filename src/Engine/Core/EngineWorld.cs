@@ -18,14 +18,14 @@ internal static class EngineWorld
     private static readonly List<TimedDestroy> TimedDestroys = new();
     private static readonly List<AsyncOperation> Operations = new();
 
-    /// <summary>Enabled immediate-mode behaviours; with none, the immediate-mode pass has nothing to look for.</summary>
-    public static int ImmediateGuiCount { get; private set; }
+    /// <summary>The enabled immediate-mode behaviours, which the immediate-mode pass runs.</summary>
+    public static readonly UI.ImmediateGuiList ImmediateGuis = new();
 
     public static void Register(Behaviour behaviour)
     {
         if (behaviour is UI.IImmediateGui)
         {
-            ImmediateGuiCount++;
+            ImmediateGuis.Add(behaviour);
         }
         HookSet hooks = behaviour.Hooks;
         if (hooks.FixedUpdate)
@@ -51,7 +51,7 @@ internal static class EngineWorld
     {
         if (behaviour is UI.IImmediateGui)
         {
-            ImmediateGuiCount--;
+            ImmediateGuis.Remove(behaviour);
         }
         FixedUpdaters.Remove(behaviour);
         Updaters.Remove(behaviour);
@@ -246,7 +246,7 @@ internal static class EngineWorld
         TimedDestroys.Clear();
         Operations.Clear();
         Routines.Clear();
-        ImmediateGuiCount = 0;
+        ImmediateGuis.Clear();
         Transform.DropAllDestroyedChildren();
         Scene.DropAllDestroyedRoots();
         SceneManager.Reset();

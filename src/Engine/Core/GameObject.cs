@@ -80,6 +80,13 @@ public sealed partial class GameObject : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), $"Layer of '{name}' must be 0 to {LayerMask.LayerCount - 1}.");
             }
             layerIndex = value;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rendering.Renderer renderer)
+                {
+                    renderer.ObjectLayer = value;
+                }
+            }
         }
     }
 
@@ -210,5 +217,9 @@ public sealed partial class GameObject : EngineObject
     {
         components[components.IndexOf(transform)] = replacement;
         transform = replacement;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].OwnerTransformReplaced(replacement);
+        }
     }
 }

@@ -16,6 +16,14 @@ public partial class Transform
     private int destroyedChildren;
     private bool destroyedChild;
 
+    /// <summary>
+    /// Changes whenever an object takes a new place in the hierarchy order (a new parent, a new sibling index, a new
+    /// root); what keeps things in hierarchy order sorts again only when it has moved. Removals leave the order of the rest.
+    /// </summary>
+    internal static int HierarchyVersion { get; private set; }
+
+    internal static void HierarchyOrderChanged() => HierarchyVersion++;
+
     private List<Transform> children
     {
         get
@@ -95,6 +103,7 @@ public partial class Transform
             gameObject.RootScene = null;
         }
         parentTransform = newParent;
+        HierarchyOrderChanged();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -174,6 +183,7 @@ public partial class Transform
     /// <summary>Moves this transform to a place in its parent's child order (clamped to the range).</summary>
     public void SetSiblingIndex(int index)
     {
+        HierarchyOrderChanged();
         if (parentTransform != null)
         {
             List<Transform> siblings = parentTransform.children;
@@ -249,5 +259,6 @@ public partial class Transform
     {
         child.parentTransform = this;
         childList.Add(child);
+        HierarchyOrderChanged();
     }
 }

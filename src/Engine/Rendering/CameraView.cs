@@ -13,4 +13,16 @@ public readonly record struct CameraView(Vector2 Center, float PixelsPerUnit, fl
 
     public Vector2 ScreenToWorld(Vector2 screen) =>
         new(Center.X + (screen.X - ScreenWidth / 2) / PixelsPerUnit, Center.Y - (screen.Y - ScreenHeight / 2) / PixelsPerUnit);
+
+    /// <summary>Whether a box in screen pixels (y down) overlaps the screen; one touching its edge counts as on it.</summary>
+    public bool Overlaps(float left, float top, float right, float bottom) =>
+        right >= 0 && left <= ScreenWidth && bottom >= 0 && top <= ScreenHeight;
+
+    /// <summary>Whether a box in world units overlaps what the camera shows (its x and y; the camera sees all depths).</summary>
+    public bool Sees(Bounds world)
+    {
+        var topLeft = WorldToScreen(new Vector2(world.min.X, world.max.Y));
+        var bottomRight = WorldToScreen(new Vector2(world.max.X, world.min.Y));
+        return Overlaps(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
+    }
 }

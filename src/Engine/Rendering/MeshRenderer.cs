@@ -35,7 +35,7 @@ public sealed class MeshRenderer : Renderer
 
     internal override void Draw(IRenderer renderer, CameraView view)
     {
-        if (!Exists(mesh) || mesh!.indexCount == 0)
+        if (!Exists(mesh) || mesh!.indexCount == 0 || !view.Sees(bounds))
             return;
         var handle = Exists(texture) ? texture!.HandleFor(renderer) : default;
         var triangles = mesh.Triangles;

@@ -20,6 +20,9 @@ public abstract class Renderer : Behaviour
 
     internal long EnableSequence { get; private set; }
 
+    /// <summary>The object's layer, kept here by the object, so the draw pass can test cameras' masks without visiting the object.</summary>
+    internal int ObjectLayer { get; set; }
+
     /// <summary>Where the renderer stands in <see cref="EnabledRenderers"/>; -1 while it is not there.</summary>
     internal int EnabledSlot { get; set; } = -1;
 
@@ -46,12 +49,13 @@ public abstract class Renderer : Behaviour
     /// <summary>The box around what the renderer draws, in world units.</summary>
     public abstract Bounds bounds { get; }
 
-    /// <summary>Draws the renderer through the camera's view.</summary>
+    /// <summary>Draws the renderer through the camera's view; nothing when what it draws lies wholly outside the view.</summary>
     internal abstract void Draw(IRenderer renderer, CameraView view);
 
     protected override void OnEnable()
     {
         EnableSequence = ++enableCounter;
+        ObjectLayer = gameObject.layer;
         Enabled.Add(this);
     }
 

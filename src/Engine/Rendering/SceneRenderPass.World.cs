@@ -5,8 +5,15 @@ public sealed partial class SceneRenderPass
     // Held once: sorting through a comparer object would make a fresh delegate on every sort.
     private static readonly Comparison<DrawKey> WorldOrder = Compare;
 
+    // A draw key's placement: an index into _placements, or one of these.
+    private const int DrawnByRenderer = -1;
+    private const int NothingToDraw = -2;
+
     private readonly List<Camera> _cameras = new();
     private DrawKey[] _sorted = new DrawKey[64];
+    // Sprite quads worked out as their keys are read, by the index the renderer had then, so drawing them through
+    // each camera visits neither the renderer nor its transform again.
+    private SpritePlacement[] _placements = new SpritePlacement[64];
 
     private void DrawWorld()
     {
@@ -19,12 +26,16 @@ public sealed partial class SceneRenderPass
             var view = camera.View(Screen.width, Screen.height);
             for (int i = 0; i < count; i++)
             {
-                var renderer = _sorted[i].Renderer;
-                if (!renderer.isActiveAndEnabled || !camera.Sees(renderer.gameObject.layer))
+                ref readonly var key = ref _sorted[i];
+                if (key.Placement == NothingToDraw || !camera.Sees(key.ObjectLayer))
                     continue;
+                var renderer = key.Renderer;
                 try
                 {
-                    renderer.Draw(Renderer, view);
+                    if (key.Placement >= 0)
+                        _placements[key.Placement].Draw(Renderer, view);
+                    else if (renderer.isActiveAndEnabled)
+                        renderer.Draw(Renderer, view);
                 }
                 catch (Exception e)
                 {
@@ -55,7 +66,7 @@ public sealed partial class SceneRenderPass
     }
 
     /// <summary>
-    /// Puts every enabled renderer in draw order, once for all cameras. The renderers' own list is left in that order,
+    /// Puts every enabled renderer in draw order, once for all cameras, working out each sprite's quad on the way. The renderers' own list is left in that order,
     /// so next frame starts nearly sorted (only what moved in depth, changed order or was enabled since is out of
     /// place) and an insertion sort finishes it in about one pass; a frame that reshuffles much falls back to a full sort.
     /// </summary>
@@ -65,22 +76,52 @@ public sealed partial class SceneRenderPass
         enabled.Compact();
         int count = enabled.Count;
         if (_sorted.Length < count)
+        {
             _sorted = new DrawKey[Math.Max(count, _sorted.Length * 2)];
+            _placements = new SpritePlacement[_sorted.Length];
+        }
         for (int i = 0; i < count; i++)
         {
             var r = enabled[i]!;
-            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, r.transform.position.Z, r.EnableSequence, r);
+            _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, PlaceOrDepth(r, i, out int placement), r.EnableSequence, r.ObjectLayer, placement, r);
         }
         var keys = _sorted.AsSpan(0, count);
-        if (!InsertionSort(keys, maxShifts: 4 * count + 64))
+        int shifts = InsertionSort(keys, maxShifts: 4 * count + 64);
+        if (shifts < 0)
             keys.Sort(WorldOrder);
-        for (int i = 0; i < count; i++)
-            enabled.Place(i, keys[i].Renderer);
+        // Most frames nothing moved in the order, and the list already stands as drawn.
+        if (shifts != 0)
+        {
+            for (int i = 0; i < count; i++)
+                enabled.Place(i, keys[i].Renderer);
+        }
         return count;
     }
 
-    // False, leaving the keys partly sorted, when sorting would take more than maxShifts moves.
-    private static bool InsertionSort(Span<DrawKey> keys, int maxShifts)
+    // The renderer's world z; a sprite's quad is worked out here too, while the renderer is at hand.
+    private float PlaceOrDepth(Renderer r, int index, out int placement)
+    {
+        if (r is not SpriteRenderer sprite)
+        {
+            placement = DrawnByRenderer;
+            return r.transform.position.Z;
+        }
+        try
+        {
+            bool drawn = sprite.TryPlace(Renderer, out _placements[index], out float z);
+            placement = drawn ? index : NothingToDraw;
+            return z;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Drawing {r.GetType().Name} on '{r.name}'");
+            placement = NothingToDraw;
+            return 0f;
+        }
+    }
+
+    // The moves it took; -1, leaving the keys partly sorted, when sorting would take more than maxShifts moves.
+    private static int InsertionSort(Span<DrawKey> keys, int maxShifts)
     {
         int shifts = 0;
         for (int i = 1; i < keys.Length; i++)
@@ -96,16 +137,17 @@ public sealed partial class SceneRenderPass
                 if (++shifts > maxShifts)
                 {
                     keys[j + 1] = key;
-                    return false;
+                    return -1;
                 }
             }
             keys[j + 1] = key;
         }
-        return true;
+        return shifts;
     }
 
-    // The sort keys are read once per renderer, as the order is decided, not once per comparison.
-    private readonly record struct DrawKey(int Layer, int Order, float Z, long Sequence, Renderer Renderer);
+    // The sort keys are read once per renderer, as the order is decided, not once per comparison; the object's layer
+    // rides along for the cameras' masks, so drawing need not visit the object again.
+    private readonly record struct DrawKey(int Layer, int Order, float Z, long Sequence, int ObjectLayer, int Placement, Renderer Renderer);
 
     // Sorting layer, then sorting order, then farther z first, then enable order (unique, so the order is total).
     private static int Compare(DrawKey a, DrawKey b)

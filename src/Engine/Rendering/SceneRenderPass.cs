@@ -4,7 +4,7 @@ namespace Zanvoria.Engine.Rendering;
 
 /// <summary>
 /// The frame's drawing: first the culling groups learn what their cameras see; then each enabled camera by ascending depth draws the world renderers on its layers (by sorting
-/// layer, then sorting order, then farther z first, then enable order); then every screen-space canvas by ascending
+/// layer, then sorting order, then farther z first, then enable order), skipping those that lie wholly outside its view; then every screen-space canvas by ascending
 /// sorting order draws its widgets in hierarchy order, clipped by their masks; last, the immediate-mode labels of
 /// every enabled <see cref="IImmediateGui"/> behaviour. The lowest camera's background
 /// clears the screen (black without a camera). One failing renderer or widget is logged and skipped.

@@ -35,28 +35,35 @@ public sealed class SpriteRenderer : Renderer
 
     internal override void Draw(IRenderer renderer, CameraView view)
     {
+        if (TryPlace(renderer, out var placement, out _))
+            placement.Draw(renderer, view);
+    }
+
+    /// <summary>The quad to draw this frame and the world z it stands at; false when there is nothing to draw.</summary>
+    internal bool TryPlace(IRenderer renderer, out SpritePlacement placement, out float z)
+    {
+        var t = transform;
+        var position = t.position;
+        z = position.Z;
+        placement = default;
         if (!Exists(sprite) || !Exists(sprite!.texture))
-            return;
+            return false;
         var texture = sprite.texture.HandleFor(renderer);
         if (!texture.IsValid)
-            return;
+            return false;
 
-        var t = transform;
         var scale = t.lossyScale;
-        var size = sprite.size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y)) * view.PixelsPerUnit;
+        var size = sprite.size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y));
         bool mirrorX = flipX ^ scale.X < 0, mirrorY = flipY ^ scale.Y < 0;
         var pivot = new Vector2(mirrorX ? 1 - sprite.pivot.X : sprite.pivot.X, mirrorY ? 1 - sprite.pivot.Y : sprite.pivot.Y);
-        var origin = new Vector2(pivot.X * size.X, (1 - pivot.Y) * size.Y);
-        var position = t.position;
-        var at = view.WorldToScreen(new Vector2(position.X, position.Y));
-
-        var source = sprite.SourceRect;
-        if (mirrorX) source.width = -source.width;
-        if (mirrorY) source.height = -source.height;
         // World angles turn counter-clockwise with y up; on the y-down screen that is clockwise negated.
         // Most sprites are not turned; the angle is only worked out from the rotation for those that are.
         var turn = t.rotation;
         float rotation = turn.IsIdentity ? 0f : -t.eulerAngles.Z;
-        renderer.DrawTexture(texture, source, new Rect(at - origin, size), origin, rotation, color);
+        var source = sprite.SourceRect;
+        if (mirrorX) source.width = -source.width;
+        if (mirrorY) source.height = -source.height;
+        placement = new SpritePlacement(texture, source, new Vector2(position.X, position.Y), size, pivot, rotation, color);
+        return true;
     }
 }

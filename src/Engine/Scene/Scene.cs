@@ -48,15 +48,23 @@ public sealed class Scene
 
     internal List<GameObject> RootList => roots;
 
+    /// <summary>Appends a root. Callers add only objects no root list holds (new, detached, or just taken out of one), so there is no search.</summary>
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go))
-        {
-            roots.Add(go);
-        }
+        roots.Add(go);
+        Transform.HierarchyOrderChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    /// <summary>Takes a root out of the order; searched from the end, where a root just made and then parented lies.</summary>
+    internal void RemoveRoot(GameObject go)
+    {
+        var list = roots;
+        int index = list.LastIndexOf(go);
+        if (index >= 0)
+        {
+            list.RemoveAt(index);
+        }
+    }
 
     /// <summary>Takes a root being destroyed out of the order; at once when it is the last, else with the next compaction.</summary>
     internal void RemoveDestroyedRoot(GameObject go)
@@ -97,6 +105,7 @@ public sealed class Scene
         if (roots.Remove(go))
         {
             roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+            Transform.HierarchyOrderChanged();
         }
     }
 

@@ -122,8 +122,11 @@ public static partial class SceneManager
         RefreshSceneList();
     }
 
-    private static void RefreshSceneList() =>
+    private static void RefreshSceneList()
+    {
         allScenes = keepAliveScene == null ? new[] { activeScene } : new[] { activeScene, keepAliveScene };
+        Transform.HierarchyOrderChanged();
+    }
 
     private static Scene NewStartScene() => new("Untitled", -1, "");
 }

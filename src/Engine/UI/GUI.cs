@@ -10,7 +10,6 @@ namespace Zanvoria.Engine.UI;
 public static partial class GUI
 {
     private static readonly GUIStyle DefaultLabel = new() { normal = { textColor = Color.white } };
-    private static readonly List<IImmediateGui> GuiScratch = new();
 
     /// <summary>Multiplies every colour drawn.</summary>
     public static Color color { get; set; } = Color.white;
@@ -41,20 +40,15 @@ public static partial class GUI
 
     /// <summary>
     /// Runs every enabled <see cref="IImmediateGui"/> behaviour's OnGUI, in hierarchy order, with drawing directed at
-    /// the renderer. The behaviours are gathered first, so an OnGUI that changes the hierarchy does not upset the pass.
+    /// the renderer. The behaviours are taken first, so one enabled during the pass waits for the next frame, and one
+    /// disabled or destroyed during it is skipped.
     /// </summary>
     internal static void RunPass(IRenderer renderer, List<Behaviour> scratch)
     {
         scratch.Clear();
-        // Most frames of a game have no immediate-mode part at all; then the hierarchy is not walked.
-        if (EngineWorld.ImmediateGuiCount <= 0)
+        if (EngineWorld.ImmediateGuis.Count == 0)
             return;
-        foreach (var scene in SceneManager.AllScenes())
-        {
-            var roots = scene.RootList;
-            for (int i = 0; i < roots.Count; i++)
-                Gather(roots[i], scratch);
-        }
+        EngineWorld.ImmediateGuis.CopyInHierarchyOrder(scratch);
         Renderer = renderer;
         try
         {
@@ -78,20 +72,5 @@ public static partial class GUI
             Renderer = null;
             scratch.Clear();
         }
-    }
-
-    // A walk rather than a copy of every behaviour: most objects have no immediate-mode part, and the pass runs each frame.
-    private static void Gather(GameObject go, List<Behaviour> into)
-    {
-        if (!go.activeInHierarchy)
-            return;
-        go.GetComponents(GuiScratch);
-        for (int i = 0; i < GuiScratch.Count; i++)
-            if (GuiScratch[i] is Behaviour b)
-                into.Add(b);
-        GuiScratch.Clear();
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++)
-            Gather(t.GetChild(i).gameObject, into);
     }
 }

@@ -36,6 +36,25 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_name_stored_under_two_types_loads_the_one_asked_for()
+    {
+        var writer = new BundleWriter();
+        writer.Add("icon", AssetKind.Text, Encoding.UTF8.GetBytes("the icon's notes"));
+        writer.Add("other", AssetKind.Text, Encoding.UTF8.GetBytes("other"));
+        writer.Add("icon", AssetKind.Texture, Zanvoria.Engine.Backends.Headless.PngEncoder.Encode(new byte[4 * 4 * 4], 4, 4));
+        var bundle = AssetBundle.LoadFromFile(_files.Write("pair.zv", writer.ToArray()))!;
+
+        Assert.IsType<Texture2D>(bundle.LoadAsset("icon", typeof(Texture2D)));
+        Assert.Equal("the icon's notes", bundle.LoadAsset<TextAsset>("icon")!.Text);
+        // Any engine object: the first of the name in file order.
+        Assert.IsType<TextAsset>(bundle.LoadAsset("icon", typeof(EngineObject)));
+        Assert.True(bundle.Contains("icon"));
+        Assert.False(bundle.Contains("Icon"));
+        Assert.Null(bundle.LoadAsset("other", typeof(Texture2D)));
+        bundle.Unload(true);
+    }
+
+    [Fact]
     public void Load_all_gives_every_asset_of_the_type_in_file_order()
     {
         var bundle = AssetBundle.LoadFromFile(_files.Write("texts.zv", BundleFixture.ThreeTexts()))!;

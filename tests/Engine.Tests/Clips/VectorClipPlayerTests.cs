@@ -58,6 +58,8 @@ public sealed class VectorClipPlayerTests : IDisposable
         Assert.Equal(new Bounds(new Vector3(2.5f, 1f, 0), new Vector3(6, 3, 0)), renderer.bounds);
 
         clip.frame = 9;
+        // The square has moved out of the view to x 9; the camera follows it there, or it would not be drawn.
+        Camera.main!.transform.position = new Vector3(9, 0, -10);
         _world.Frames();
         Assert.Equal(new Bounds(new Vector3(9, 0, 0), new Vector3(1, 1, 0)), renderer.bounds);
         Assert.Equal(6, Assert.Single(Draws()).Vertices.Length);

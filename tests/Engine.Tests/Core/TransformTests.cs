@@ -54,6 +54,26 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Roots_moved_under_a_parent_and_back_are_listed_once_in_order()
+    {
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        var c = new GameObject("C");
+        var d = new GameObject("D");
+        string[] Roots() => SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.name).ToArray();
+
+        b.transform.SetParent(a.transform);
+        d.transform.SetParent(a.transform);
+        Assert.Equal(["A", "C"], Roots());
+        b.transform.SetParent(null);
+        c.transform.SetParent(null);
+        EngineObject.DontDestroyOnLoad(a);
+        Assert.Equal(["C", "B"], Roots());
+        Assert.Equal(["A"], a.scene!.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(["D"], Enumerable.Range(0, a.transform.childCount).Select(i => a.transform.GetChild(i).name));
+    }
+
+    [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
         var a = new GameObject("A").transform;
@@ -157,8 +177,11 @@ public class TransformTests : IDisposable
         go.transform.SetParent(parent.transform);
         new GameObject("Child").transform.SetParent(go.transform);
         go.transform.localPosition = new Vector3(3, 4, 5);
+        var earlier = go.AddComponent<Zanvoria.Engine.Rendering.SpriteRenderer>();
         RectTransform rect = go.AddComponent<RectTransform>();
         Assert.Same(rect, go.transform);
+        // A component added before the swap finds the new transform too.
+        Assert.Same(rect, earlier.transform);
         Assert.Same(parent.transform, rect.parent);
         Assert.Same(rect, parent.transform.GetChild(0));
         Assert.Same(rect, rect.GetChild(0).parent);

@@ -44,7 +44,7 @@ public sealed class GuiTests : IDisposable
         EngineObject.Destroy(counter);
         _ui.Frames(2);
         Assert.DoesNotContain(_ui.Renderer.LastFrame, c => c is TextCommand);
-        Assert.Equal(0, EngineWorld.ImmediateGuiCount);
+        Assert.Equal(0, EngineWorld.ImmediateGuis.Count);
     }
 
     private sealed class Named : Behaviour, IImmediateGui
@@ -79,6 +79,69 @@ public sealed class GuiTests : IDisposable
         Assert.Equal(["first", "child", "second"], _ui.Renderer.LastFrame.OfType<TextCommand>().Select(c => c.Text));
         _ui.Frames();
         Assert.Equal(["first", "child", "second", "late"], _ui.Renderer.LastFrame.OfType<TextCommand>().Select(c => c.Text));
+    }
+
+    private string[] Labels() => _ui.Renderer.LastFrame.OfType<TextCommand>().Select(c => c.Text).ToArray();
+
+    [Fact]
+    public void ThePassFollowsTheHierarchyWhenObjectsMoveInIt()
+    {
+        Named Add(string name, Transform? parent = null)
+        {
+            var go = new GameObject(name);
+            if (parent != null)
+                go.transform.SetParent(parent);
+            var named = go.AddComponent<Named>();
+            named.Label = name;
+            return named;
+        }
+        var a = Add("a");
+        var b = Add("b");
+        var c = Add("c", a.transform);
+        var second = a.gameObject.AddComponent<Named>();
+        second.Label = "a2";
+        _ui.Frames();
+        Assert.Equal(["a", "a2", "c", "b"], Labels());
+
+        b.transform.SetAsFirstSibling();
+        _ui.Frames();
+        Assert.Equal(["b", "a", "a2", "c"], Labels());
+
+        c.transform.SetParent(b.transform);
+        _ui.Frames();
+        Assert.Equal(["b", "c", "a", "a2"], Labels());
+
+        // The keep-alive scene comes after the active one.
+        EngineObject.DontDestroyOnLoad(b.gameObject);
+        _ui.Frames();
+        Assert.Equal(["a", "a2", "b", "c"], Labels());
+    }
+
+    [Fact]
+    public void BehavioursSwitchedOffOrDestroyedDuringThePassAreSkippedAndOnesSwitchedOnWait()
+    {
+        var first = new GameObject("First").AddComponent<Named>();
+        var second = new GameObject("Second").AddComponent<Named>();
+        var third = new GameObject("Third").AddComponent<Named>();
+        var fourth = new GameObject("Fourth").AddComponent<Named>();
+        var fifth = new GameObject("Fifth").AddComponent<Named>();
+        (first.Label, second.Label, third.Label, fourth.Label, fifth.Label) = ("first", "second", "third", "fourth", "fifth");
+        fifth.enabled = false;
+        first.During = () =>
+        {
+            first.During = null;
+            second.enabled = false;
+            EngineObject.DestroyImmediate(third.gameObject);
+            // A deferred destroy lands at the end of the frame: this frame still has it.
+            EngineObject.Destroy(fourth);
+            fifth.enabled = true;
+        };
+
+        _ui.Frames();
+        Assert.Equal(["first", "fourth"], Labels());
+        _ui.Frames();
+        Assert.Equal(["first", "fifth"], Labels());
+        Assert.Equal(2, EngineWorld.ImmediateGuis.Count);
     }
 
     [Fact]

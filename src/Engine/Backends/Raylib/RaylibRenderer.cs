@@ -13,6 +13,11 @@ namespace Zanvoria.Engine.Backends.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly Dictionary<int, RlTexture> _textures = new();
+    // The texture of the last draw: sprites of one atlas come one after another, and this spares them the look-up.
+    private int _lastTextureId;
+    private RlTexture _lastTexture;
+    private Color _lastTint = Color.white;
+    private RlColor _lastTintBytes = RlColor.White;
     private readonly Stack<Rect> _clips = new();
     private readonly RaylibGlyphAtlas _glyphs = new();
     private readonly Dictionary<(FontFace, int), List<int>> _bakeScratch = new();
@@ -53,6 +58,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_textures.Remove(texture.Id, out var t))
             Rl.UnloadTexture(t);
+        if (_lastTextureId == texture.Id)
+            _lastTextureId = 0;
+    }
+
+    private bool TryGetTexture(int id, out RlTexture texture)
+    {
+        if (id == _lastTextureId && id != 0)
+        {
+            texture = _lastTexture;
+            return true;
+        }
+        if (!_textures.TryGetValue(id, out texture))
+            return false;
+        _lastTextureId = id;
+        _lastTexture = texture;
+        return true;
     }
 
     public void BeginFrame()
@@ -105,11 +126,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
     {
-        if (!_textures.TryGetValue(texture.Id, out var t))
+        if (!TryGetTexture(texture.Id, out var t))
             return;
         // Raylib places the origin at the destination's position; ours is the quad's unrotated top-left corner.
         var dest = new Rectangle(destination.x + origin.X, destination.y + origin.Y, destination.width, destination.height);
-        Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, ToRl(tint));
+        Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, TintOf(tint));
     }
 
     public void FillRect(Rect rect, Color color) =>
@@ -121,7 +142,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
     {
         // One list is one batch: Raylib merges the triangles of one texture into one draw until its buffer is full.
-        uint id = _textures.TryGetValue(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
+        uint id = TryGetTexture(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
@@ -247,6 +268,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in _textures.Values)
             Rl.UnloadTexture(t);
         _textures.Clear();
+        _lastTextureId = 0;
         _glyphs.Dispose();
         ReleaseLastFrame();
     }
@@ -298,6 +320,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static void Scissor(Rect r) =>
         Rl.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+
+    // Most quads of a frame share one tint (white); its bytes are worked out again only when it changes.
+    private RlColor TintOf(Color tint)
+    {
+        if (tint != _lastTint)
+        {
+            _lastTint = tint;
+            _lastTintBytes = ToRl(tint);
+        }
+        return _lastTintBytes;
+    }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
