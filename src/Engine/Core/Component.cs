@@ -15,6 +15,9 @@ public abstract class Component : EngineObject
 
     public Transform transform => ownerTransform ?? gameObject.transform;
 
+    /// <summary>The owner's transform, or null while the component is not attached; for passes that only look ahead.</summary>
+    internal Transform? AttachedTransform => ownerTransform;
+
     /// <summary>The name of the scene object.</summary>
     public override string name
     {

@@ -85,13 +85,22 @@ internal static class EngineWorld
 
     public static void RunLateUpdate() => RunPass(LateUpdaters);
 
-    // One pass over a hook's behaviours; only those that have started get the hook.
+    // One pass over a hook's behaviours; only those that have started get the hook. The behaviours a few places on,
+    // and the transforms of those half as far (frame hooks mostly move their object), are asked into the cache first.
     private static void RunPass(BehaviourList list)
     {
         int n = list.Count;
         list.BeginPass();
         for (int i = 0; i < n; i++)
         {
+            if (i + CacheLines.Ahead < n)
+            {
+                CacheLines.Prefetch(list[i + CacheLines.Ahead]);
+            }
+            if (i + CacheLines.Ahead / 2 < n)
+            {
+                CacheLines.Prefetch(list[i + CacheLines.Ahead / 2]?.AttachedTransform);
+            }
             Behaviour? b = list[i];
             if (b == null || !b.Started)
             {

@@ -82,6 +82,11 @@ public sealed partial class SceneRenderPass
         }
         for (int i = 0; i < count; i++)
         {
+            // The renderers a few places on, and the transforms of those half as far, are asked into the cache first.
+            if (i + CacheLines.Ahead < count)
+                CacheLines.Prefetch(enabled[i + CacheLines.Ahead]);
+            if (i + CacheLines.Ahead / 2 < count)
+                CacheLines.Prefetch(enabled[i + CacheLines.Ahead / 2]?.AttachedTransform);
             var r = enabled[i]!;
             _sorted[i] = new DrawKey(r.SortingLayerValue, r.sortingOrder, PlaceOrDepth(r, i, out int placement), r.EnableSequence, r.ObjectLayer, placement, r);
         }
