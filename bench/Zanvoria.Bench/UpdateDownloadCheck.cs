@@ -106,12 +106,17 @@ internal static class UpdateDownloadCheck
             loop.RunFrame();
         }
         bool done = false;
+        long finished = 0;
         using LogCapture log = Log.Capture();
         int seen = 0;
         long firstDownload = 0, lastDownload = 0;
         var routines = new GameObject("UpdateHost").AddComponent<RoutineHost>();
         long start = Stopwatch.GetTimestamp();
-        routines.StartRoutine(new UpdateManager().OnResUpdateAll(() => done = true));
+        routines.StartRoutine(new UpdateManager().OnResUpdateAll(() =>
+        {
+            finished = Stopwatch.GetTimestamp();
+            done = true;
+        }));
         double worst = 0;
         long last = Stopwatch.GetTimestamp();
         while (!done)
@@ -139,7 +144,7 @@ internal static class UpdateDownloadCheck
             }
             last = now;
         }
-        TimeSpan took = Stopwatch.GetElapsedTime(start);
+        TimeSpan took = Stopwatch.GetElapsedTime(start, finished);
         if (File.ReadAllText(data + "version.txt") != "1.1.0")
         {
             throw new InvalidOperationException($"the update did not reach 1.1.0; see {data}log.txt");

@@ -70,16 +70,7 @@ public sealed class DeveloperScenesTests : IDisposable
 
     private (int ExitCode, string Output) Run(params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"));
-        foreach (string argument in arguments.Concat(["--headless", "--fixed-dt", "0.05", "--data", Path.Combine(_folder, "data")]))
-            start.ArgumentList.Add(argument);
+        var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"), arguments.Concat(["--headless", "--fixed-dt", "0.05", "--data", Path.Combine(_folder, "data")]));
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -29,21 +29,10 @@ public sealed partial class StopSignalTests : IDisposable
         string game = SampleContent.GameFolder(_folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
         // Any folder serves: the resource server must run so that its port is the game's to free.
         string served = Directory.CreateDirectory(Path.Combine(_folder, "served")).FullName;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (string argument in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"), "--headless", "--debug-mode", "--local", "--game", game,
-                     "--data", Path.Combine(_folder, "data"), "--server", served,
-                 })
-        {
-            start.ArgumentList.Add(argument);
-        }
+        var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"),
+        [
+            "--headless", "--debug-mode", "--local", "--game", game, "--data", Path.Combine(_folder, "data"), "--server", served,
+        ]);
         var output = new StringBuilder();
         using var loggedIn = new ManualResetEventSlim();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");

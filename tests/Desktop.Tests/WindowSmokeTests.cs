@@ -38,16 +38,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     internal static (int ExitCode, string Output) Run(WindowApp App, VirtualDisplay display, string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(App.AssemblyPath);
-        foreach (string argument in App.ExtraArguments.Concat(arguments))
-            start.ArgumentList.Add(argument);
+        var start = DotnetStart.For(App.AssemblyPath, App.ExtraArguments.Concat(arguments));
         start.Environment["DISPLAY"] = display.Name;
         // Software GL under Xvfb; harmless where a real driver is present.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

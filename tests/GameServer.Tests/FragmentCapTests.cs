@@ -35,6 +35,8 @@ public class FragmentCapTests
     {
         s.MaxMessageSize = MaxMessageSize;
         s.MaxFragmentBytesInFlight = MaxInFlight;
+        // Fragments a dropped client still had on the way start a fresh record, freed once it has been idle this long.
+        s.DisconnectTimeoutMs = 3000;
     });
 
     private static WireFrame Echo(int size) =>
@@ -72,7 +74,9 @@ public class FragmentCapTests
         Until(() => server.Host.ConnectedCount == 1, "the server to drop the hostile client", hostile, honest);
 
         Assert.Contains("Disconnecting 127.0.0.1:", server.Output);
-        Assert.Equal(0, server.Host.FragmentBytesInFlight);
+        // The peer count drops as the disconnect starts; its held fragments go when the library reports it gone, and
+        // any that were still on the way when the record goes idle.
+        Until(() => server.Host.FragmentBytesInFlight == 0, "the hostile client's fragments to be freed", hostile, honest);
         // A large message under the caps still goes through for a client that finishes what it sends.
         honest.Send(Echo(MaxMessageSize - 1024));
         Assert.Equal(MaxMessageSize - 1024, honest.ReceiveFrame().Payload.Length);

@@ -1,15 +1,21 @@
 using System.Collections;
+using System.Diagnostics;
 using ZanClient.Component;
 using ZanClient.Utility;
 
 namespace ZanClient.Manager;
 
 /// <summary>
-/// The update's comparison of every listed file with its local copy, run on a worker thread so the
-/// loading screen keeps drawing while a large tree is hashed.
+/// The update's comparison of every listed file with its local copy. Files that are missing need no hashing and
+/// are sorted out on the frame thread for a few milliseconds, so a first install goes on in the same frame; the
+/// rest (from the first file present on) is hashed on a worker thread, so the loading screen keeps drawing while
+/// a large tree is hashed.
 /// </summary>
 internal sealed class DigestCheck
 {
+    // How long the frame thread may look for missing files before it hands the rest to the worker.
+    private static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(4);
+
     private readonly List<ResListLine> lines;
     private volatile bool done;
 
@@ -27,14 +33,22 @@ internal sealed class DigestCheck
     /// </summary>
     public long NeededBytes { get; private set; }
 
-    /// <summary>A routine that waits, a frame at a time, for the worker's pass.</summary>
+    /// <summary>A routine that ends at once when every file was missing, else waits a frame at a time for the worker's pass.</summary>
     public IEnumerator Run()
     {
+        int first = CheckMissing();
+        if (first == lines.Count)
+        {
+            yield break;
+        }
         CTask.Queue(() =>
         {
             try
             {
-                Check();
+                for (int i = first; i < lines.Count; i++)
+                {
+                    Check(lines[i], File.Exists(lines[i].LocalFile));
+                }
             }
             finally
             {
@@ -47,36 +61,46 @@ internal sealed class DigestCheck
         }
     }
 
-    private void Check()
+    /// <summary>Checks lines from the start while their files are missing and the budget lasts; gives the first line left.</summary>
+    private int CheckMissing()
     {
-        foreach (ResListLine line in lines)
+        long start = Stopwatch.GetTimestamp();
+        int i = 0;
+        while (i < lines.Count && !File.Exists(lines[i].LocalFile) && Stopwatch.GetElapsedTime(start) < FrameBudget)
         {
-            bool current = false;
-            long kept = 0;
-            try
-            {
-                current = File.Exists(line.LocalFile) && Util.md5file(line.LocalFile) == line.Digest;
-                kept = current ? 0 : DownloadSideFile.Kept(line);
-            }
-            catch (Exception)
-            {
-                // On the worker nothing may escape; a copy that cannot be read is as good as missing and is
-                // downloaded again, where a real fault shows with its reason.
-            }
-            bool archive = line.Path.EndsWith(".zip", StringComparison.Ordinal);
-            if (!current)
-            {
-                Outdated.Add(line);
-                NeededBytes += line.Size - kept;
-            }
-            else if (archive)
-            {
-                Leftovers.Add(line.Path);
-            }
-            if (archive)
-            {
-                NeededBytes += line.Size;
-            }
+            Check(lines[i], false);
+            i++;
+        }
+        return i;
+    }
+
+    private void Check(ResListLine line, bool present)
+    {
+        bool current = false;
+        long kept = 0;
+        try
+        {
+            current = present && Util.md5file(line.LocalFile) == line.Digest;
+            kept = current ? 0 : DownloadSideFile.Kept(line);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape, on the worker or in the frame; a copy that cannot be read is as good as missing
+            // and is downloaded again, where a real fault shows with its reason.
+        }
+        bool archive = line.Path.EndsWith(".zip", StringComparison.Ordinal);
+        if (!current)
+        {
+            Outdated.Add(line);
+            NeededBytes += line.Size - kept;
+        }
+        else if (archive)
+        {
+            Leftovers.Add(line.Path);
+        }
+        if (archive)
+        {
+            NeededBytes += line.Size;
         }
     }
 }

@@ -8,10 +8,10 @@ namespace ZanClient.Manager;
 
 /// <summary>
 /// One update pass's downloads, several at once on the thread pool, run from a temporary scene object
-/// "DownloadObject". Each listed file goes to its side file (continued when an earlier start left the beginning
-/// of the same content there), is hashed as it streams, and replaces the local file only once its size and
-/// digest match the list. Workers go from one file to the next without waiting for a frame; the frame thread
-/// reads the progress and the reports. Destroying the object (the game stopping) stops the downloads.
+/// "DownloadObject". Side files that cannot be continued are swept first, one listing per folder. Each listed
+/// file goes to its side file (continued when an earlier start left the beginning of the same content there), is
+/// hashed as it streams, and replaces the local file only once its size and digest match the list. Workers go
+/// from one file to the next without waiting for a frame; the frame thread reads the progress and the reports. Destroying the object (the game stopping) stops the downloads.
 /// </summary>
 internal sealed class DownloadQueue : GameBehaviour
 {
@@ -38,7 +38,11 @@ internal sealed class DownloadQueue : GameBehaviour
         queue.settings = settings;
         int workers = Math.Clamp(settings.updateParallelDownloads, 1, Math.Max(1, outdated.Count));
         queue.running = new FileDownload?[workers];
-        queue.work = Task.WhenAll(Enumerable.Range(0, workers).Select(slot => Task.Run(() => queue.Worker(slot))));
+        queue.work = Task.Run(() =>
+        {
+            DownloadSideFile.RemoveStale(outdated);
+            return Task.WhenAll(Enumerable.Range(0, workers).Select(slot => Task.Run(() => queue.Worker(slot))));
+        });
         return queue;
     }
 
@@ -119,7 +123,6 @@ internal sealed class DownloadQueue : GameBehaviour
     private async Task<string?> Fetch(int slot, ResListLine line, string url)
     {
         string side = DownloadSideFile.For(line);
-        DownloadSideFile.RemoveStale(line);
         long kept = DownloadSideFile.Kept(line);
         if (kept > 0 && kept == line.Size && Util.md5file(side) == line.Digest)
         {

@@ -1,3 +1,5 @@
+using Zanvoria.Engine;
+
 namespace ZanClient.Manager;
 
 /// <summary>
@@ -24,30 +26,54 @@ internal static class DownloadSideFile
         return info.Exists && info.Length <= line.Size ? info.Length : 0;
     }
 
-    /// <summary>Removes the line's side files that cannot be continued: those of other digests, and the plain one.</summary>
-    public static void RemoveStale(ResListLine line)
+    /// <summary>
+    /// Removes the side files of <paramref name="lines"/> that cannot be continued: those of other digests, and
+    /// the plain ones. Each folder is listed once, however many of its files are listed; a folder that cannot be
+    /// listed is left as it is (its downloads then show what is wrong with it).
+    /// </summary>
+    public static void RemoveStale(IEnumerable<ResListLine> lines)
     {
-        string? folder = Path.GetDirectoryName(line.LocalFile);
-        if (folder == null || !Directory.Exists(folder))
+        foreach (IGrouping<string?, ResListLine> group in lines.GroupBy(line => Path.GetDirectoryName(line.LocalFile)))
         {
-            return;
-        }
-        string name = Path.GetFileName(line.LocalFile);
-        string current = For(line);
-        foreach (string file in Directory.EnumerateFiles(folder, name + ".*"))
-        {
-            string fileName = Path.GetFileName(file);
-            if (!fileName.EndsWith(Suffix, StringComparison.Ordinal) || fileName.Length < name.Length + Suffix.Length)
+            if (group.Key is not { } folder || !Directory.Exists(folder))
             {
                 continue;
             }
-            string middle = fileName[name.Length..^Suffix.Length];
-            bool sideFile = middle.Length == 0 || (middle[0] == '.' && IsDigest(middle[1..]));
-            if (sideFile && (file != current || middle.Length == 0))
+            // The file name of each listed file, with the name of the side file it may be continued from.
+            var current = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (ResListLine line in group)
             {
-                ResFiles.TryDelete(file);
+                current[Path.GetFileName(line.LocalFile)] = Path.GetFileName(For(line));
+            }
+            try
+            {
+                foreach (string file in Directory.EnumerateFiles(folder, "*" + Suffix))
+                {
+                    if (IsStale(Path.GetFileName(file), current))
+                    {
+                        ResFiles.TryDelete(file);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                // Nothing may escape the sweep, which runs ahead of the downloads: a side file left behind only
+                // takes room.
+                Log.Warning($"Cannot list {folder} for stale downloads: {e.Message}");
             }
         }
+    }
+
+    // "name.download", or "name.<digest>.download" for another digest than the listed one.
+    private static bool IsStale(string fileName, Dictionary<string, string> current)
+    {
+        string stem = fileName[..^Suffix.Length];
+        if (current.ContainsKey(stem))
+        {
+            return true;
+        }
+        int dot = stem.LastIndexOf('.');
+        return dot > 0 && IsDigest(stem[(dot + 1)..]) && current.TryGetValue(stem[..dot], out string? side) && side != fileName;
     }
 
     private static bool IsDigest(string digest) => digest.Length == 32 && digest.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');

@@ -95,12 +95,16 @@ public partial class UpdateManager : BaseManager
         Log.Warning("downloadFileText ---->>>>" + listUrl);
         var listText = new DownloadText();
         var signature = new DownloadText();
-        // The list and its signature are fetched side by side; each waits on its own request.
+        // The list and its signature are fetched side by side; a signature that arrived with the list is read in
+        // the same frame.
         using (WebRequest listRequest = SendText(listUrl, MaxListBytes))
         using (WebRequest signatureRequest = SendText(AppConst.ResUrl + ResListSignature.FileName + "?v=" + stamp, MaxSignatureBytes))
         {
             yield return listRequest;
-            yield return signatureRequest;
+            if (!signatureRequest.isDone)
+            {
+                yield return signatureRequest;
+            }
             ReadText(listRequest, listText);
             if (!string.IsNullOrEmpty(listText.text))
             {

@@ -141,6 +141,10 @@ public sealed class FileDownload
             throw new WebRequest.TooLargeException(cap);
         using var hash = hashAlgorithm is { } algorithm ? IncrementalHash.CreateHash(algorithm) : null;
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        var spare = ArrayPool<byte>.Shared.Rent(BufferSize);
+        // The hash of one chunk runs on another thread while the next chunk is received and written, so hashing
+        // adds no time to the transfer; chunks are hashed one after the other, in order.
+        var hashing = Task.CompletedTask;
         try
         {
             await using var sink = Open(start);
@@ -161,13 +165,24 @@ public sealed class FileDownload
                 {
                     throw new WriteException(e);
                 }
-                hash?.AppendData(buffer, 0, n);
+                if (hash != null)
+                {
+                    await hashing;
+                    var chunk = buffer;
+                    var count = n;
+                    hashing = Task.Run(() => hash.AppendData(chunk, 0, count), CancellationToken.None);
+                    (buffer, spare) = (spare, buffer);
+                }
                 Interlocked.Add(ref received, n);
             }
+            await hashing;
         }
         finally
         {
+            // A chunk still being hashed must be done before the hash is disposed and its buffer reused.
+            await hashing.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(spare);
         }
         var got = Interlocked.Read(ref received);
         if (length is long want && got < want)

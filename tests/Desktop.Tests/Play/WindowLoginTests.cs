@@ -94,18 +94,7 @@ public sealed class WindowLoginTests : IDisposable
 
         public static GameRun Start(VirtualDisplay display, params string[] arguments)
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            start.ArgumentList.Add(WindowApp.Game.AssemblyPath);
-            foreach (string argument in WindowApp.Game.ExtraArguments.Concat(arguments))
-            {
-                start.ArgumentList.Add(argument);
-            }
+            var start = DotnetStart.For(WindowApp.Game.AssemblyPath, WindowApp.Game.ExtraArguments.Concat(arguments));
             start.Environment["DISPLAY"] = display.Name;
             start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
             var run = new GameRun(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."));

@@ -25,19 +25,7 @@ internal sealed class ClientProcess : IDisposable
 
     public static ClientProcess Start(params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"));
-        start.ArgumentList.Add("--headless");
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
+        var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"), new[] { "--headless" }.Concat(arguments));
         return new ClientProcess(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."));
     }
 

@@ -120,18 +120,7 @@ public sealed class HostileUpdateServerTests : IDisposable
     /// <summary>Runs the executable and samples its peak resident memory (VmHWM) until it exits.</summary>
     private static (int ExitCode, string Output, long PeakBytes) RunMeasured(params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"));
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
+        var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"), arguments);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
