@@ -90,6 +90,54 @@ public class BulkDestroyTests : IDisposable
         Assert.Equal(expected, updates);
     }
 
+    [Fact]
+    public void Behaviours_destroyed_or_switched_off_during_the_pass_ahead_of_it_get_no_hook_and_the_rest_get_theirs()
+    {
+        // First in the pass, so every recorder comes after it.
+        var clearer = new GameObject("Clearer").AddComponent<AheadClearer>();
+        var recorders = Enumerable.Range(0, 60).Select(i => new GameObject("B" + i).AddComponent<Recorder>()).ToList();
+        // Close ahead of the running one and far ahead, inside and past the entries the pass looks at early.
+        clearer.Destroyed = recorders.Where((_, i) => i is > 2 and < 40 && i % 3 != 0).Select(r => r.gameObject).ToList();
+        clearer.SwitchedOff = [recorders[6], recorders[45]];
+        world.Frames();
+        Recorder.Journal.Clear();
+        clearer.Armed = true;
+
+        world.Frames();
+
+        string[] updates = Recorder.Journal.Where(e => e.EndsWith(".Update", StringComparison.Ordinal)).ToArray();
+        string[] expected = recorders.Where(r => r.IsAlive && r.enabled).Select(r => r.name + ".Update").ToArray();
+        Assert.Equal(expected, updates);
+        Assert.Equal(60 - 24 - 2, updates.Length);
+        Assert.Empty(world.Capture.Errors);
+    }
+
+    private sealed class AheadClearer : Behaviour
+    {
+        public bool Armed;
+
+        public List<GameObject> Destroyed = [];
+
+        public List<Behaviour> SwitchedOff = [];
+
+        protected override void Update()
+        {
+            if (!Armed)
+            {
+                return;
+            }
+            Armed = false;
+            foreach (GameObject go in Destroyed)
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+            foreach (Behaviour b in SwitchedOff)
+            {
+                b.enabled = false;
+            }
+        }
+    }
+
     private sealed class SiblingWatcher : Behaviour
     {
         public string[] SiblingsSeen = [];
