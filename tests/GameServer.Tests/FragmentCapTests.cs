@@ -6,8 +6,10 @@ namespace Zanvoria.GameServer.Tests;
 
 public class FragmentCapTests
 {
-    private const int MaxMessageSize = 64 * 1024;
-    private const int MaxInFlight = 64 * 1024;
+    // Small caps: a reliable channel keeps at most 64 datagrams of a few hundred bytes unacknowledged, so a
+    // hoarder can have only about 30 KB on the way at once, and the cap on bytes in flight must sit well below that.
+    private const int MaxMessageSize = 16 * 1024;
+    private const int MaxInFlight = 16 * 1024;
 
     /// <summary>Sends every fragment of a message but its last, so the receiver holds the rest for ever.</summary>
     private sealed class WithholdLastFragment : PacketLayerBase
@@ -57,7 +59,7 @@ public class FragmentCapTests
     }
 
     [Theory]
-    [InlineData("hoarding", 30 * 1024, 8)]
+    [InlineData("hoarding", 12 * 1024, 8)]
     [InlineData("oversized", MaxMessageSize * 2, 1)]
     public void AClientOverACapIsDisconnectedItsFragmentsFreedAndAnHonestOneIsStillServed(string habit, int size, int messages)
     {
