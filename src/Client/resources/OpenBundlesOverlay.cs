@@ -4,6 +4,8 @@ using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.UI;
 
+using ZanClient.Component;
+
 namespace ZanClient.Manager;
 
 /// <summary>
@@ -80,22 +82,14 @@ public class OpenBundlesOverlay : Zanvoria.Engine.Behaviour
         var canvas = panel.AddComponent<Canvas>();
         canvas.sortingOrder = 30000;
         var back = new GameObject("Back", typeof(RectTransform));
-        var backRect = (RectTransform)back.transform;
-        backRect.SetParent(panel.transform, false);
-        backRect.anchorMin = Vector2.Zero;
-        backRect.anchorMax = Vector2.One;
-        backRect.offsetMin = new Vector2(40, 60);
-        backRect.offsetMax = new Vector2(-40, -60);
+        back.transform.SetParent(panel.transform, false);
+        RectLayout.Fill((RectTransform)back.transform, new Vector2(40, 60));
         var image = back.AddComponent<Image>();
         image.color = new Color(0.04f, 0.05f, 0.08f, 0.88f);
         image.raycastTarget = false;
         var textObject = new GameObject("List", typeof(RectTransform));
-        var textRect = (RectTransform)textObject.transform;
-        textRect.SetParent(back.transform, false);
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.offsetMin = new Vector2(20, 16);
-        textRect.offsetMax = new Vector2(-20, -16);
+        textObject.transform.SetParent(back.transform, false);
+        RectLayout.Fill((RectTransform)textObject.transform, new Vector2(20, 16));
         list = textObject.AddComponent<Text>();
         list.fontSize = 16;
         list.color = new Color(0.86f, 0.92f, 1f);

@@ -3,6 +3,8 @@ using Zanvoria.Engine;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.UI;
 
+using ZanClient.Component;
+
 namespace ZanClient.Manager;
 
 /// <summary>The screen's widgets: built from code, so they need no bundle, font asset or scene of the game.</summary>
@@ -104,7 +106,7 @@ public sealed partial class ScriptErrorScreen
         image.raycastTarget = false;
         var label = NewText(barObject, "Label", 22, MessageColour, text);
         label.alignment = TextAnchor.MiddleCenter;
-        Stretch(label.rectTransform);
+        RectLayout.Fill(label.rectTransform);
     }
 
     private void HidePlayersLine()
@@ -124,7 +126,7 @@ public sealed partial class ScriptErrorScreen
         rect.SetParent(transform, false);
         var canvas = layer.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
-        Stretch(rect);
+        RectLayout.Fill(rect);
         return layer;
     }
 
@@ -154,14 +156,6 @@ public sealed partial class ScriptErrorScreen
         label.color = colour;
         label.text = text;
         return label;
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.anchoredPosition = Vector2.Zero;
-        rect.sizeDelta = Vector2.Zero;
     }
 
     private static string StackText(string stack, bool unfolded, int most)

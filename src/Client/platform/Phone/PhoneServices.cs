@@ -3,6 +3,8 @@ using Zanvoria.Engine;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.UI;
 
+using ZanClient.Component;
+
 namespace ZanClient.Platform;
 
 /// <summary>
@@ -81,21 +83,13 @@ public sealed class PhoneServices : Zanvoria.Engine.Behaviour
     {
         var go = new GameObject(name, typeof(RectTransform));
         go.transform.SetParent(parent, false);
-        Stretch((RectTransform)go.transform);
+        RectLayout.Fill((RectTransform)go.transform);
         var text = go.AddComponent<Text>();
         text.fontSize = size;
         text.alignment = alignment;
         text.color = Color.white;
         text.raycastTarget = false;
         return text;
-    }
-
-    internal static void Stretch(RectTransform rect)
-    {
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.offsetMin = Vector2.Zero;
-        rect.offsetMax = Vector2.Zero;
     }
 
     protected override void Update()

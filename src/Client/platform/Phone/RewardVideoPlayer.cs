@@ -3,6 +3,8 @@ using Zanvoria.Engine;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.UI;
 
+using ZanClient.Component;
+
 namespace ZanClient.Platform;
 
 /// <summary>
@@ -38,7 +40,7 @@ public sealed class RewardVideoPlayer : Zanvoria.Engine.Behaviour
         PhoneServices phone = PhoneServices.Instance;
         var go = new GameObject("RewardVideo", typeof(RectTransform));
         go.transform.SetParent(phone.Overlay.transform, false);
-        PhoneServices.Stretch((RectTransform)go.transform);
+        RectLayout.Fill((RectTransform)go.transform);
         var backdrop = go.AddComponent<Image>();
         backdrop.color = new Color(0f, 0f, 0f, 0.85f);
 
