@@ -1,0 +1,30 @@
+namespace Zanvoria.GameServer.Grains;
+
+/// <summary>One account, keyed by its name: its credentials, its profile and its battles.</summary>
+[Alias("zanvoria.IPlayerGrain")]
+public interface IPlayerGrain : IGrainWithStringKey
+{
+    /// <summary>Logs in with the device credential or the password; the first login under a new name makes the account.</summary>
+    [Alias("Login")]
+    Task<LoginOutcome> Login(string credential, string password);
+
+    /// <summary>Sets the account's password (answered with an encoded SetPasswordReply).</summary>
+    [Alias("SetPassword")]
+    Task<ReplyOutcome> SetPassword(string password);
+
+    /// <summary>The encoded profile.</summary>
+    [Alias("Profile")]
+    Task<byte[]> Profile();
+
+    /// <summary>Starts a battle in a dungeon (answered with an encoded BattleStartReply).</summary>
+    [Alias("StartBattle")]
+    Task<ReplyOutcome> StartBattle(uint dungeon);
+
+    /// <summary>Judges the report of a battle this account started (answered with an encoded BattleReportReply).</summary>
+    [Alias("Report")]
+    Task<ReplyOutcome> Report(ulong battle, byte[] report);
+
+    /// <summary>Gives up an open battle (answered with an encoded BattleRetreatReply).</summary>
+    [Alias("Retreat")]
+    Task<ReplyOutcome> Retreat(ulong battle);
+}

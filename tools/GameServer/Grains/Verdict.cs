@@ -1,0 +1,9 @@
+namespace Zanvoria.GameServer.Grains;
+
+/// <summary>
+/// The replay's verdict on a report: whether it could be read and matches, the result the replay reached, and
+/// what is wrong when it does not match.
+/// </summary>
+[GenerateSerializer]
+[Alias("zanvoria.Verdict")]
+public sealed record Verdict([property: Id(0)] bool Readable, [property: Id(1)] bool Matches, [property: Id(2)] bool Victory, [property: Id(3)] string Problem);
