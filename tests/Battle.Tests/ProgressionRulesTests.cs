@@ -111,12 +111,12 @@ public class ProgressionRulesTests
 
     public static TheoryData<long, uint, int, long> Purchases => new()
     {
-        { 200, 1001, ProgressionCodes.Ok, 80 },
-        { 120, 1001, ProgressionCodes.Ok, 0 },
-        { 119, 1001, ProgressionCodes.NotEnoughGold, 119 },
-        { 200, 1002, ProgressionCodes.NotEnoughGold, 200 },
-        { 5000, 3001, ProgressionCodes.NoSuchItem, 5000 },
-        { 5000, 9999, ProgressionCodes.NoSuchItem, 5000 },
+        { 200, 1001, ReplyCodes.Ok, 80 },
+        { 120, 1001, ReplyCodes.Ok, 0 },
+        { 119, 1001, ReplyCodes.NotEnoughGold, 119 },
+        { 200, 1002, ReplyCodes.NotEnoughGold, 200 },
+        { 5000, 3001, ReplyCodes.NoSuchItem, 5000 },
+        { 5000, 9999, ReplyCodes.NoSuchItem, 5000 },
     };
 
     [Theory]
@@ -128,7 +128,7 @@ public class ProgressionRulesTests
         ProgressionOutcome outcome = Rules.Buy(profile, item);
         Assert.Equal(code, outcome.Code);
         Assert.Equal(goldAfter, outcome.Profile.Gold);
-        Assert.Equal(code == ProgressionCodes.Ok ? [item] : Array.Empty<uint>(), outcome.Profile.Items);
+        Assert.Equal(code == ReplyCodes.Ok ? [item] : Array.Empty<uint>(), outcome.Profile.Items);
         Assert.Equal(gold, profile.Gold);
         Assert.Empty(profile.Items);
     }
@@ -136,17 +136,17 @@ public class ProgressionRulesTests
     /// <summary>Equip steps on one profile: owned items, then (role, item, slot) → code, and what Aria and Mira wear after.</summary>
     public static TheoryData<uint[], (uint Role, uint Item, string Slot)[], int, (uint, uint), (uint, uint)> Equipping => new()
     {
-        { [], [(1001, 1001, "")], ProgressionCodes.NotOwned, (0, 0), (0, 0) },
-        { [1001], [(1001, 1001, "")], ProgressionCodes.Ok, (1001, 0), (0, 0) },
-        { [1001], [(1001, 1001, ""), (1002, 1001, "")], ProgressionCodes.NotOwned, (1001, 0), (0, 0) },
-        { [1001, 1001], [(1001, 1001, ""), (1002, 1001, "")], ProgressionCodes.Ok, (1001, 0), (1001, 0) },
-        { [1001, 1002], [(1001, 1001, ""), (1001, 1002, "")], ProgressionCodes.Ok, (1002, 0), (0, 0) },
-        { [1001, 2001], [(1001, 1001, ""), (1001, 2001, "")], ProgressionCodes.Ok, (1001, 2001), (0, 0) },
-        { [1001], [(1001, 1001, ""), (1001, 0, "weapon")], ProgressionCodes.Ok, (0, 0), (0, 0) },
-        { [1001], [(1001, 1001, ""), (1001, 0, "ring")], ProgressionCodes.NoSuchItem, (1001, 0), (0, 0) },
-        { [1001], [(2001, 1001, "")], ProgressionCodes.NoSuchItem, (0, 0), (0, 0) },
-        { [3001], [(1001, 3001, "")], ProgressionCodes.NoSuchItem, (0, 0), (0, 0) },
-        { [1001], [(1001, 1001, ""), (1001, 1001, "")], ProgressionCodes.Ok, (1001, 0), (0, 0) },
+        { [], [(1001, 1001, "")], ReplyCodes.NotOwned, (0, 0), (0, 0) },
+        { [1001], [(1001, 1001, "")], ReplyCodes.Ok, (1001, 0), (0, 0) },
+        { [1001], [(1001, 1001, ""), (1002, 1001, "")], ReplyCodes.NotOwned, (1001, 0), (0, 0) },
+        { [1001, 1001], [(1001, 1001, ""), (1002, 1001, "")], ReplyCodes.Ok, (1001, 0), (1001, 0) },
+        { [1001, 1002], [(1001, 1001, ""), (1001, 1002, "")], ReplyCodes.Ok, (1002, 0), (0, 0) },
+        { [1001, 2001], [(1001, 1001, ""), (1001, 2001, "")], ReplyCodes.Ok, (1001, 2001), (0, 0) },
+        { [1001], [(1001, 1001, ""), (1001, 0, "weapon")], ReplyCodes.Ok, (0, 0), (0, 0) },
+        { [1001], [(1001, 1001, ""), (1001, 0, "ring")], ReplyCodes.NoSuchItem, (1001, 0), (0, 0) },
+        { [1001], [(2001, 1001, "")], ReplyCodes.NoSuchItem, (0, 0), (0, 0) },
+        { [3001], [(1001, 3001, "")], ReplyCodes.NoSuchItem, (0, 0), (0, 0) },
+        { [1001], [(1001, 1001, ""), (1001, 1001, "")], ReplyCodes.Ok, (1001, 0), (0, 0) },
     };
 
     [Theory]
@@ -179,7 +179,7 @@ public class ProgressionRulesTests
             codes.Add(outcome.Code);
             profile = outcome.Profile;
         }
-        Assert.Equal([0, 0, 0, 0, 0, ProgressionCodes.AdCapReached], codes);
+        Assert.Equal([0, 0, 0, 0, 0, ReplyCodes.AdCapReached], codes);
         Assert.Equal(200 + (5 * 50), profile.Gold);
         ProgressionOutcome nextDay = Rules.CreditAd(profile, day: 20001);
         Assert.True(nextDay.Done);

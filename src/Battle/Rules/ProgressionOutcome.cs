@@ -8,5 +8,5 @@ namespace Zanvoria.Battle.Rules;
 /// </summary>
 public sealed record ProgressionOutcome(int Code, string Text, PlayerProfile Profile)
 {
-    public bool Done => Code == ProgressionCodes.Ok;
+    public bool Done => Code == ReplyCodes.Ok;
 }

@@ -118,16 +118,16 @@ public sealed class ProgressionRules
     {
         if (!Catalog.Items.TryGetValue(itemId, out ItemRule? item))
         {
-            return Refuse(ProgressionCodes.NoSuchItem, $"The shop sells no item {itemId}", stored);
+            return Refuse(ReplyCodes.NoSuchItem, $"The shop sells no item {itemId}", stored);
         }
         if (stored.Gold < item.Price)
         {
-            return Refuse(ProgressionCodes.NotEnoughGold, $"{item.Name} costs {item.Price} gold, you have {stored.Gold}", stored);
+            return Refuse(ReplyCodes.NotEnoughGold, $"{item.Name} costs {item.Price} gold, you have {stored.Gold}", stored);
         }
         PlayerProfile profile = stored.Clone();
         profile.Gold -= item.Price;
         profile.Items.Add(itemId);
-        return new ProgressionOutcome(ProgressionCodes.Ok, $"Bought {item.Name} for {item.Price} gold", profile);
+        return new ProgressionOutcome(ReplyCodes.Ok, $"Bought {item.Name} for {item.Price} gold", profile);
     }
 
     /// <summary>
@@ -139,7 +139,7 @@ public sealed class ProgressionRules
         HeroProfile? storedHero = stored.Heroes.FirstOrDefault(h => h.Role == role);
         if (storedHero == null)
         {
-            return Refuse(ProgressionCodes.NoSuchItem, $"You have no hero of role {role}", stored);
+            return Refuse(ReplyCodes.NoSuchItem, $"You have no hero of role {role}", stored);
         }
         PlayerProfile profile = stored.Clone();
         HeroProfile hero = profile.Heroes.First(h => h.Role == role);
@@ -148,31 +148,31 @@ public sealed class ProgressionRules
             EquipSlot? off = SlotOf(slot);
             if (off == null)
             {
-                return Refuse(ProgressionCodes.NoSuchItem, $"\"{slot}\" is no slot; the slots are weapon and armour", stored);
+                return Refuse(ReplyCodes.NoSuchItem, $"\"{slot}\" is no slot; the slots are weapon and armour", stored);
             }
             SetSlot(hero, off.Value, 0);
-            return new ProgressionOutcome(ProgressionCodes.Ok, $"Took off the {SlotName(off.Value)}", profile);
+            return new ProgressionOutcome(ReplyCodes.Ok, $"Took off the {SlotName(off.Value)}", profile);
         }
         if (!Catalog.Items.TryGetValue(itemId, out ItemRule? item))
         {
-            return Refuse(ProgressionCodes.NoSuchItem, $"There is no item {itemId} to wear", stored);
+            return Refuse(ReplyCodes.NoSuchItem, $"There is no item {itemId} to wear", stored);
         }
         if (ItemOf(storedHero, item.Slot) == itemId)
         {
-            return new ProgressionOutcome(ProgressionCodes.Ok, $"{item.Name} is already worn", profile);
+            return new ProgressionOutcome(ReplyCodes.Ok, $"{item.Name} is already worn", profile);
         }
         int owned = stored.Items.Count(i => i == itemId);
         int wornByOthers = stored.Heroes.Count(h => h.Role != role && (h.Weapon == itemId || h.Armour == itemId));
         if (owned == 0)
         {
-            return Refuse(ProgressionCodes.NotOwned, $"You do not own {item.Name}", stored);
+            return Refuse(ReplyCodes.NotOwned, $"You do not own {item.Name}", stored);
         }
         if (wornByOthers >= owned)
         {
-            return Refuse(ProgressionCodes.NotOwned, $"Every {item.Name} you own is worn by another hero", stored);
+            return Refuse(ReplyCodes.NotOwned, $"Every {item.Name} you own is worn by another hero", stored);
         }
         SetSlot(hero, item.Slot, itemId);
-        return new ProgressionOutcome(ProgressionCodes.Ok, $"Equipped {item.Name}", profile);
+        return new ProgressionOutcome(ReplyCodes.Ok, $"Equipped {item.Name}", profile);
     }
 
     /// <summary>Credits one watched rewarded ad on <paramref name="day"/> (days since 1970-01-01, UTC), up to the daily cap.</summary>
@@ -181,13 +181,13 @@ public sealed class ProgressionRules
         int today = stored.AdsDay == day ? stored.AdsToday : 0;
         if (today >= Catalog.Settings.AdDailyCap)
         {
-            return Refuse(ProgressionCodes.AdCapReached, $"Today's {Catalog.Settings.AdDailyCap} rewarded ads are used up; come back tomorrow", stored);
+            return Refuse(ReplyCodes.AdCapReached, $"Today's {Catalog.Settings.AdDailyCap} rewarded ads are used up; come back tomorrow", stored);
         }
         PlayerProfile profile = stored.Clone();
         profile.AdsDay = day;
         profile.AdsToday = today + 1;
         profile.Gold += Catalog.Settings.AdGold;
-        return new ProgressionOutcome(ProgressionCodes.Ok, $"+{Catalog.Settings.AdGold} gold", profile);
+        return new ProgressionOutcome(ReplyCodes.Ok, $"+{Catalog.Settings.AdGold} gold", profile);
     }
 
     public static EquipSlot? SlotOf(string name) => name switch
