@@ -1,4 +1,3 @@
-using Zanvoria.GameServer.Grains;
 using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer.Tests;
@@ -17,10 +16,10 @@ public class AccountTests
 
         using var other = new GameClient(server.Host);
         LoginReply refused = other.LogIn("hero");
-        Assert.Equal(ReplyCodes.NotAllowed, refused.Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, refused.Code);
         Assert.Contains("already exists", refused.Text);
-        Assert.Equal(ReplyCodes.NotAllowed, other.LogIn("hero", "not-the-credential").Code);
-        Assert.Equal(ReplyCodes.NotAllowed, other.Start(1).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, other.LogIn("hero", "not-the-credential").Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, other.Start(1).Code);
 
         LoginReply back = other.LogIn("hero", first.Credential);
         Assert.Equal((ReplyCodes.Ok, ""), (back.Code, back.Credential));
@@ -32,7 +31,7 @@ public class AccountTests
         Assert.DoesNotContain("a long password", server.Output);
 
         using var moved = new GameClient(server.Host);
-        Assert.Equal(ReplyCodes.NotAllowed, moved.LogIn("hero", "", "a wrong password").Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, moved.LogIn("hero", "", "a wrong password").Code);
         LoginReply byPassword = moved.LogIn("hero", "", "a long password");
         Assert.Equal(ReplyCodes.Ok, byPassword.Code);
         Assert.NotEqual(first.Credential, byPassword.Credential);
@@ -55,7 +54,7 @@ public class AccountTests
         using var guesser = new GameClient(server.Host);
         for (int i = 0; i < 3; i++)
         {
-            Assert.Equal(ReplyCodes.NotAllowed, guesser.LogIn("hero", "guess" + i).Code);
+            Assert.Equal(ReplyCodes.NotLoggedIn, guesser.LogIn("hero", "guess" + i).Code);
         }
         LoginReply limited = guesser.LogIn("hero", "guess");
         Assert.Equal(ReplyCodes.TooManyAttempts, limited.Code);
@@ -63,7 +62,7 @@ public class AccountTests
 
         for (int i = 0; i < 2; i++)
         {
-            Assert.Equal(ReplyCodes.NotAllowed, guesser.LogIn("other", "guess" + i).Code);
+            Assert.Equal(ReplyCodes.NotLoggedIn, guesser.LogIn("other", "guess" + i).Code);
         }
         // Five failures from this address: even a right credential for a third account waits now.
         LoginReply address = guesser.LogIn("hero2", heroCredential);
@@ -90,7 +89,7 @@ public class AccountTests
             using (var server = new ServerFixture(tablesFolder: TestTables.Folder, dataFolder: data))
             using (var client = new GameClient(server.Host))
             {
-                Assert.Equal(ReplyCodes.NotAllowed, client.LogIn("keeper", "").Code);
+                Assert.Equal(ReplyCodes.NotLoggedIn, client.LogIn("keeper", "").Code);
                 LoginReply back = client.LogIn("keeper", credential);
                 Assert.Equal((ReplyCodes.Ok, gold), (back.Code, back.Profile.Gold));
             }

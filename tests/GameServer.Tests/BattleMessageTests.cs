@@ -1,5 +1,4 @@
 using Zanvoria.Battle.Rules;
-using Zanvoria.GameServer.Grains;
 using Zanvoria.Messages;
 using BattleReportReply = Zanvoria.Messages.BattleReportReply;
 using BattleStartReply = Zanvoria.Messages.BattleStartReply;
@@ -78,9 +77,9 @@ public class BattleMessageTests
         BattleStartReply start = owner.Start(1);
         byte[] report = TestTables.Play(start).ToBytes();
 
-        Assert.Equal(ReplyCodes.NotAllowed, thief.Report(start.Battle, report).Code);
-        Assert.Equal(ReplyCodes.NotAllowed, thief.Report(start.Battle + 1, report).Code);
-        Assert.Equal(ReplyCodes.NotAllowed, thief.Report(0, report).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, thief.Report(start.Battle, report).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, thief.Report(start.Battle + 1, report).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, thief.Report(0, report).Code);
         Assert.Equal(0L, thief.Profile().Gold);
         // The owner's battle is still open after the thief's tries.
         Assert.Equal(ReplyCodes.Ok, owner.Report(start.Battle, report).Code);
@@ -92,8 +91,8 @@ public class BattleMessageTests
         using var server = new ServerFixture(tablesFolder: TestTables.Folder);
         using var client = new GameClient(server.Host);
 
-        Assert.Equal(ReplyCodes.NotAllowed, client.Start(1).Code);
-        Assert.Equal(ReplyCodes.NotAllowed, client.Report(0, [1]).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, client.Start(1).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, client.Report(0, [1]).Code);
         client.LogIn("hero");
         BattleStartReply unknown = client.Start(99);
         Assert.Equal(ReplyCodes.UnknownDungeon, unknown.Code);
@@ -109,6 +108,6 @@ public class BattleMessageTests
         using var server = new ServerFixture();
         using var client = new GameClient(server.Host);
         client.LogIn("hero");
-        Assert.Equal(ReplyCodes.NotAllowed, client.Start(1).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, client.Start(1).Code);
     }
 }

@@ -1,5 +1,4 @@
 using Google.Protobuf;
-using Zanvoria.GameServer.Grains;
 using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer.Tests;

@@ -26,13 +26,22 @@ public sealed partial class GameServerHost
             refusals.Count(RefusalKind.NativeMessage, (peer, frame), e => $"\"{e.frame.Name}\" of {e.frame.Payload.Length} bytes from peer {e.peer.Id}");
             return;
         }
-        if (frame.Name == ScriptMessages.Echo)
+        if (peer.Tag is not ClientSession session)
         {
-            // The very bytes that came in go back out.
-            peer.Send(reader.RawData, start, size, DeliveryMethod.ReliableOrdered);
             return;
         }
-        if (peer.Tag is not ClientSession session || !ScriptMessages.Answered.Contains(frame.Name))
+        if (frame.Name == ScriptMessages.Echo)
+        {
+            // The very bytes that came in go back out, after the answers to what came before them.
+            byte[] echo = reader.RawData.AsSpan(start, size).ToArray();
+            session.Enqueue(() =>
+            {
+                peer.Send(echo, DeliveryMethod.ReliableOrdered);
+                return Task.CompletedTask;
+            });
+            return;
+        }
+        if (!ScriptMessages.Answered.Contains(frame.Name))
         {
             refusals.Count(RefusalKind.UnknownMessage, (peer, frame), e => $"\"{e.frame.Name}\" from peer {e.peer.Id}");
             return;
@@ -110,7 +119,7 @@ public sealed partial class GameServerHost
         var reply = new LoginReply { Code = outcome.Code, Text = outcome.Text, Credential = outcome.IssuedCredential };
         if (outcome.Code != ReplyCodes.Ok)
         {
-            if (outcome.Code == ReplyCodes.NotAllowed)
+            if (outcome.Code == ReplyCodes.WrongCredential)
             {
                 throttle.Failed(session.Peer.Address);
             }
@@ -133,7 +142,7 @@ public sealed partial class GameServerHost
     {
         if (session.Account == null)
         {
-            return new SetPasswordReply { Code = ReplyCodes.NotAllowed, Text = "Log in before setting a password" }.ToByteArray();
+            return new SetPasswordReply { Code = ReplyCodes.NotLoggedIn, Text = "Log in before setting a password" }.ToByteArray();
         }
         SetPasswordRequest request;
         try
@@ -153,7 +162,7 @@ public sealed partial class GameServerHost
     {
         if (session.Account == null)
         {
-            return new ProfileReply { Code = ReplyCodes.NotAllowed, Text = "Log in first" }.ToByteArray();
+            return new ProfileReply { Code = ReplyCodes.NotLoggedIn, Text = "Log in first" }.ToByteArray();
         }
         byte[] profile = await Player(session.Account).Profile();
         return new ProfileReply { Code = ReplyCodes.Ok, Profile = PlayerProfile.Parser.ParseFrom(profile) }.ToByteArray();
@@ -163,7 +172,7 @@ public sealed partial class GameServerHost
     {
         if (session.Account == null)
         {
-            return new BattleStartReply { Code = ReplyCodes.NotAllowed, Text = "Log in before starting a battle" }.ToByteArray();
+            return new BattleStartReply { Code = ReplyCodes.NotLoggedIn, Text = "Log in before starting a battle" }.ToByteArray();
         }
         BattleStartRequest request;
         try
@@ -191,7 +200,7 @@ public sealed partial class GameServerHost
     {
         if (session.Account == null)
         {
-            return new BattleReportReply { Code = ReplyCodes.NotAllowed, Text = "Log in before reporting a battle" }.ToByteArray();
+            return new BattleReportReply { Code = ReplyCodes.NotLoggedIn, Text = "Log in before reporting a battle" }.ToByteArray();
         }
         BattleReportRequest request;
         try
@@ -221,7 +230,7 @@ public sealed partial class GameServerHost
     {
         if (session.Account == null)
         {
-            return new BattleRetreatReply { Code = ReplyCodes.NotAllowed, Text = "Log in first" }.ToByteArray();
+            return new BattleRetreatReply { Code = ReplyCodes.NotLoggedIn, Text = "Log in first" }.ToByteArray();
         }
         BattleRetreatRequest request;
         try

@@ -172,9 +172,9 @@ public sealed partial class GameServerHost : IDisposable
         }
         silo = host;
         grains = host.Services.GetRequiredService<IGrainFactory>();
-        Write(settings.ClusterConnection == null
-            ? $"Players kept in {GameSilo.DatabaseFile(settings)}"
-            : "Silo joined the cluster; players kept in its PostgreSQL database");
+        Write(settings.ClusterConnection != null ? "Silo joined the cluster; players kept in its PostgreSQL database"
+            : GameSilo.DatabaseFile(settings) is { } file ? $"Players kept in {file}"
+            : "Players kept in memory only: they are gone when the server stops");
     }
 
     private void OnConnectionRequest(ConnectionRequest request)

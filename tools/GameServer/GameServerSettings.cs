@@ -33,7 +33,7 @@ public sealed class GameServerSettings
     /// <summary>Most bytes of unfinished fragmented messages one client may have waiting; a client over it is disconnected.</summary>
     public int MaxFragmentBytesInFlight { get; set; } = ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight;
 
-    /// <summary>Folder of the embedded store (players.db); null: "server-data" under the working folder. Unused with <see cref="ClusterConnection"/>.</summary>
+    /// <summary>Folder of the embedded store (players.db); null: players are kept in memory only. Unused with <see cref="ClusterConnection"/>.</summary>
     public string? DataFolder { get; set; }
 
     /// <summary>PostgreSQL connection string of a cluster's membership and grain state; null: one embedded silo.</summary>

@@ -22,9 +22,9 @@ public static class GameSilo
     public const string ClusterId = "zanvoria";
     public const string ServiceId = "zanvoria-game";
 
-    /// <summary>The file of the embedded store in <paramref name="settings"/>' data folder.</summary>
-    public static string DatabaseFile(GameServerSettings settings) =>
-        Path.Combine(settings.DataFolder ?? Path.Combine(Environment.CurrentDirectory, "server-data"), "players.db");
+    /// <summary>The file of the embedded store in <paramref name="settings"/>' data folder; null when players are kept in memory.</summary>
+    public static string? DatabaseFile(GameServerSettings settings) =>
+        settings.DataFolder == null ? null : Path.Combine(settings.DataFolder, "players.db");
 
     /// <summary>Builds the silo's host (not started); its log goes through <paramref name="logs"/>.</summary>
     public static IHost Build(GameServerSettings settings, BattleRules rules, ILoggerProvider logs)
@@ -73,9 +73,15 @@ public static class GameSilo
             else
             {
                 silo.UseLocalhostClustering(siloPort, FreePort.Tcp(), serviceId: ServiceId, clusterId: ClusterId);
-                string file = DatabaseFile(settings);
-                silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName,
-                    (services, _) => new SqliteGrainStorage(file, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                if (DatabaseFile(settings) is { } file)
+                {
+                    silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName,
+                        (services, _) => new SqliteGrainStorage(file, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                }
+                else
+                {
+                    silo.AddMemoryGrainStorage(StorageName);
+                }
             }
         });
         return builder.Build();

@@ -75,7 +75,7 @@ if (parsed.GetValue(descriptors) is { } file)
 var settings = new GameServerSettings
 {
     TablesFolder = parsed.GetValue(tables) is { } t ? t.FullName.TrimEnd('/') + "/" : null,
-    DataFolder = parsed.GetValue(data)?.FullName,
+    DataFolder = parsed.GetValue(data)?.FullName ?? Path.Combine(Environment.CurrentDirectory, "server-data"),
     ClusterConnection = parsed.GetValue(cluster),
     SiloPort = parsed.GetValue(siloPort),
     HttpPort = parsed.GetValue(httpPort),

@@ -1,5 +1,3 @@
-using Google.Protobuf;
-using Google.Protobuf.Reflection;
 using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer;
@@ -7,21 +5,21 @@ namespace Zanvoria.GameServer;
 /// <summary>The names of the script messages the server answers (the schema's messages travel under these names).</summary>
 public static class ScriptMessages
 {
-    public const string Login = "Login";
-    public const string LoginReply = "LoginReply";
-    public const string SetPassword = "SetPassword";
-    public const string SetPasswordReply = "SetPasswordReply";
-    public const string Profile = "Profile";
-    public const string ProfileReply = "ProfileReply";
-    public const string BattleStart = "BattleStart";
-    public const string BattleStartReply = "BattleStartReply";
-    public const string BattleReport = "BattleReport";
-    public const string BattleReportReply = "BattleReportReply";
-    public const string BattleRetreat = "BattleRetreat";
-    public const string BattleRetreatReply = "BattleRetreatReply";
+    public const string Login = MessageNames.Login;
+    public const string LoginReply = MessageNames.LoginReply;
+    public const string SetPassword = MessageNames.SetPassword;
+    public const string SetPasswordReply = MessageNames.SetPasswordReply;
+    public const string Profile = MessageNames.Profile;
+    public const string ProfileReply = MessageNames.ProfileReply;
+    public const string BattleStart = MessageNames.BattleStart;
+    public const string BattleStartReply = MessageNames.BattleStartReply;
+    public const string BattleReport = MessageNames.BattleReport;
+    public const string BattleReportReply = MessageNames.BattleReportReply;
+    public const string BattleRetreat = MessageNames.BattleRetreat;
+    public const string BattleRetreatReply = MessageNames.BattleRetreatReply;
 
     /// <summary>Any payload, sent back unchanged under the same name.</summary>
-    public const string Echo = "Echo";
+    public const string Echo = MessageNames.Echo;
 
     /// <summary>Longest account name accepted, in characters.</summary>
     public const int MaxAccountLength = 32;
@@ -50,6 +48,5 @@ public static class ScriptMessages
     }
 
     /// <summary>The schema as a serialized FileDescriptorSet, the form the scripts' Protocol Buffers module loads.</summary>
-    public static byte[] DescriptorSet() =>
-        new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(GameReflection.Descriptor.SerializedData) } }.ToByteArray();
+    public static byte[] DescriptorSet() => GameDescriptorSet.Serialize();
 }

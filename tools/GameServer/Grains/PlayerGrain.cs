@@ -69,7 +69,7 @@ public sealed class PlayerGrain(
             return new LoginOutcome(ReplyCodes.Ok, $"Welcome back, {Account}! This device is now known.", issued, Current.ToByteArray());
         }
         failures.Enqueue(now);
-        return new LoginOutcome(ReplyCodes.NotAllowed,
+        return new LoginOutcome(ReplyCodes.WrongCredential,
             $"The account \"{Account}\" already exists: log in from the device that made it, or with its password", "", []);
     }
 
@@ -77,7 +77,7 @@ public sealed class PlayerGrain(
     {
         if (!state.State.Exists)
         {
-            return Reply(new SetPasswordReply { Code = ReplyCodes.NotAllowed, Text = "Log in before setting a password" });
+            return Reply(new SetPasswordReply { Code = ReplyCodes.NotLoggedIn, Text = "Log in before setting a password" });
         }
         if (password.Length < MinPasswordLength)
         {
@@ -97,11 +97,11 @@ public sealed class PlayerGrain(
     {
         if (!state.State.Exists)
         {
-            return Reply(StartRefusal(ReplyCodes.NotAllowed, "Log in before starting a battle"));
+            return Reply(StartRefusal(ReplyCodes.NotLoggedIn, "Log in before starting a battle"));
         }
         if (rules.WhyNotPlayable(dungeon) is { } why)
         {
-            return Reply(StartRefusal(rules.Catalog == null ? ReplyCodes.NotAllowed : ReplyCodes.UnknownDungeon, "This dungeon cannot be fought: " + why));
+            return Reply(StartRefusal(rules.Catalog == null ? ReplyCodes.NotLoggedIn : ReplyCodes.UnknownDungeon, "This dungeon cannot be fought: " + why));
         }
         var heroes = new List<HeroFigures>();
         foreach (HeroProfile hero in Current.Heroes)
@@ -113,12 +113,12 @@ public sealed class PlayerGrain(
         }
         if (heroes.Count == 0)
         {
-            return Reply(StartRefusal(ReplyCodes.NotAllowed, "The server's tables have none of this account's heroes"));
+            return Reply(StartRefusal(ReplyCodes.NotLoggedIn, "The server's tables have none of this account's heroes"));
         }
         // An open battle left behind is given up: one battle at a time per account.
         foreach (BattleRecord open in state.State.Battles.Values.Where(b => !b.Settled))
         {
-            Settle(open, new BattleReportReply { Code = ReplyCodes.NotAllowed, Text = "The battle was given up for a new one" });
+            Settle(open, new BattleReportReply { Code = ReplyCodes.NotLoggedIn, Text = "The battle was given up for a new one" });
         }
         var record = new BattleRecord
         {
@@ -150,7 +150,7 @@ public sealed class PlayerGrain(
         {
             return Reply(new BattleReportReply
             {
-                Code = ReplyCodes.NotAllowed,
+                Code = ReplyCodes.NotLoggedIn,
                 Text = battle == 0 ? "No battle was started, so there is nothing to report" : $"No battle {battle} was started by this account",
             });
         }
@@ -206,9 +206,9 @@ public sealed class PlayerGrain(
             : state.State.Battles.GetValueOrDefault(battle);
         if (record == null || record.Settled)
         {
-            return Reply(new BattleRetreatReply { Code = ReplyCodes.NotAllowed, Text = "No such battle is open" });
+            return Reply(new BattleRetreatReply { Code = ReplyCodes.NotLoggedIn, Text = "No such battle is open" });
         }
-        Settle(record, new BattleReportReply { Code = ReplyCodes.NotAllowed, Text = "The battle was given up" });
+        Settle(record, new BattleReportReply { Code = ReplyCodes.NotLoggedIn, Text = "The battle was given up" });
         if (!await TryWrite())
         {
             return Reply(new BattleRetreatReply { Code = ReplyCodes.Unavailable, Text = "The retreat could not be recorded just now; try again" });
