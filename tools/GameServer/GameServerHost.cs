@@ -172,9 +172,24 @@ public sealed partial class GameServerHost : IDisposable
         }
         silo = host;
         grains = host.Services.GetRequiredService<IGrainFactory>();
+        WarmUp();
         Write(settings.ClusterConnection != null ? "Silo joined the cluster; players kept in its PostgreSQL database"
             : GameSilo.DatabaseFile(settings) is { } file ? $"Players kept in {file}"
             : "Players kept in memory only: they are gone when the server stops");
+    }
+
+    // The first grain call of a process places, activates and reads a grain through code that is not compiled yet;
+    // done here, on a name no player can have, the first player's login does not wait for it.
+    private void WarmUp()
+    {
+        try
+        {
+            grains!.GetGrain<IPlayerGrain>("\u0001warm-up").Profile().Wait(settings.DrainTimeout);
+        }
+        catch (AggregateException e)
+        {
+            Write("The silo's first call failed: " + e.InnerException?.Message);
+        }
     }
 
     private void OnConnectionRequest(ConnectionRequest request)

@@ -162,7 +162,7 @@ function Session.Login(account)
     return true
   end
   status("正在登录… Logging in as " .. Session.account)
-  local sent = Session.Request("Login", "zanvoria.LoginRequest", { account = Session.account }, "LoginReply", 10, function()
+  local sent = Session.Request("Login", "zanvoria.LoginRequest", { account = Session.account, credential = Session.credential or "" }, "LoginReply", 10, function()
     status("服务器无响应，请重新登录 The game server does not answer; log in again")
   end)
   if not sent then status("登录请求无法发送 The login request could not be sent") end
@@ -174,6 +174,8 @@ function Session.OnLoginReply(bytes)
   if reply == nil then return end
   Log.Info("LoginReply " .. reply.code .. " " .. reply.text)
   Session.reply = reply.text
+  -- The device credential of a new account: the next login of this run needs it (never logged or shown).
+  if reply.credential ~= nil and reply.credential ~= "" then Session.credential = reply.credential end
   if reply.code == 0 then
     status("登录成功 Logged in (session " .. tostring(reply.session) .. ")")
     setLoggedIn(true)
