@@ -31,4 +31,16 @@ public static class ReplyCodes
 
     /// <summary>Battle start: the dungeon is not open to this player yet.</summary>
     public const int Locked = 6;
+
+    /// <summary>Buy or equip: no such item (or, equipping, no such hero or slot).</summary>
+    public const int NoSuchItem = 7;
+
+    /// <summary>Buy: the item costs more gold than the player has.</summary>
+    public const int NotEnoughGold = 8;
+
+    /// <summary>Equip: the player does not own the item, or every one owned is worn by another hero.</summary>
+    public const int NotOwned = 9;
+
+    /// <summary>Rewarded ad: today's cap is reached.</summary>
+    public const int AdCapReached = 10;
 }

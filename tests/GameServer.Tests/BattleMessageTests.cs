@@ -14,7 +14,7 @@ public class BattleMessageTests
     {
         string folder = Directory.CreateTempSubdirectory("zv-server-tables-").FullName + "/";
         Directory.CreateDirectory(folder + "Tables");
-        foreach (TableSchema schema in BattleTableSchemas.All)
+        foreach (TableSchema schema in TableSchema.All.Concat(BattleTableSchemas.All))
         {
             string csv = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "tables", schema.TableClass + ".csv"), Encoding.UTF8);
             File.WriteAllBytes(folder + schema.FilePath, CsvTableConverter.Convert(csv, schema, schema.TableClass));
