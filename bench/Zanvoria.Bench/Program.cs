@@ -5,6 +5,11 @@ if (args.Length > 0 && args[0] == "--zip-frame-gap")
     return Zanvoria.Bench.ZipFrameGapCheck.Run();
 }
 
+if (args.Length > 2 && args[0] == "--startup")
+{
+    return Zanvoria.Bench.StartupCheck.Run(args[1], args[2]);
+}
+
 if (args.Length > 0 && args[0] == "--digests")
 {
     return Zanvoria.Bench.UpdateDigestCheck.Run();
