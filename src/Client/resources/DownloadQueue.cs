@@ -89,9 +89,9 @@ internal sealed class DownloadQueue : GameBehaviour
 
     protected override void OnDestroyMe()
     {
+        // A worker ends at its next read or write once cancelled; nothing waits for it here. A side file cut
+        // short keeps what was written and is continued from there on the next start.
         stop.Cancel();
-        // Bounded: a worker ends at its next read or write once cancelled.
-        work.Wait(TimeSpan.FromSeconds(5));
     }
 
     private async Task Worker(int slot)
