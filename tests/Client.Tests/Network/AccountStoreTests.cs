@@ -52,7 +52,10 @@ public sealed class AccountStoreTests : IDisposable
         Assert.Equal("picked", AccountStore.StartAccount());
 
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("secret", StringComparison.Ordinal));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        }
         Assert.Equal([FilePath], Directory.GetFiles(folder));
     }
 
