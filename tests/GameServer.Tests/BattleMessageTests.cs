@@ -12,7 +12,7 @@ public class BattleMessageTests
     {
         using var server = new ServerFixture(tablesFolder: TestTables.Folder, battleSeed: 42);
         using var client = new GameClient(server.Host);
-        client.LogIn("hero");
+        long gold = client.LogIn("hero").Profile.Gold;
 
         BattleStartReply start = client.Start(1);
         Assert.Equal((ReplyCodes.Ok, 1u, 42ul), (start.Code, start.Dungeon, start.Seed));
@@ -24,19 +24,20 @@ public class BattleMessageTests
         Assert.Equal(ReplyCodes.Ok, verdict.Code);
         Assert.True(report.Victory, "the sample's first dungeon is won on the rules' own choices");
         Assert.Equal((true, 100, 50, false), (verdict.Victory, verdict.Gold, verdict.Exp, verdict.Repeated));
-        Assert.Equal((100L, 50L), (verdict.Profile.Gold, verdict.Profile.Exp));
-        Assert.All(verdict.Profile.Heroes, h => Assert.Equal(50L, h.Exp));
+        Assert.Equal((gold + 100, 50L), (verdict.Profile.Gold, verdict.Profile.Exp));
+        Assert.Equal(1, verdict.Profile.Dungeons.Single(d => d.Dungeon == 1).Victories);
+        Assert.Contains(2u, verdict.Profile.Unlocked);
 
         BattleReportReply again = client.Report(start.Battle, report.ToBytes());
         Assert.Equal((ReplyCodes.Ok, true, true), (again.Code, again.Victory, again.Repeated));
-        Assert.Equal(100L, again.Profile.Gold);
+        Assert.Equal(gold + 100, again.Profile.Gold);
 
         // A second battle with the same fixed seed gets a new id; the old report does not settle it.
         BattleStartReply second = client.Start(1);
         Assert.NotEqual(start.Battle, second.Battle);
         Assert.Equal(42ul, second.Seed);
         Assert.True(client.Report(start.Battle, report.ToBytes()).Repeated);
-        Assert.Equal(100L, client.Profile().Gold);
+        Assert.Equal(gold + 100, client.Profile().Gold);
     }
 
     public static TheoryData<string, Func<BattleReport, byte[]>, int, string> BadReports => new()
@@ -55,15 +56,15 @@ public class BattleMessageTests
     {
         using var server = new ServerFixture(tablesFolder: TestTables.Folder);
         using var client = new GameClient(server.Host);
-        client.LogIn("hero");
-        BattleStartReply start = client.Start(2);
+        long gold = client.LogIn("hero").Profile.Gold;
+        BattleStartReply start = client.Start(1);
 
         BattleReportReply verdict = client.Report(start.Battle, forge(TestTables.Play(start)));
 
         Assert.True(verdict.Code == code, what + ": " + verdict.Text);
         Assert.Contains(text, verdict.Text);
         Assert.Equal((0, 0), (verdict.Gold, verdict.Exp));
-        Assert.Equal(0L, client.Profile().Gold);
+        Assert.Equal(gold, client.Profile().Gold);
     }
 
     [Fact]
@@ -73,14 +74,14 @@ public class BattleMessageTests
         using var owner = new GameClient(server.Host);
         using var thief = new GameClient(server.Host);
         owner.LogIn("owner");
-        thief.LogIn("thief");
+        long gold = thief.LogIn("thief").Profile.Gold;
         BattleStartReply start = owner.Start(1);
         byte[] report = TestTables.Play(start).ToBytes();
 
         Assert.Equal(ReplyCodes.NotLoggedIn, thief.Report(start.Battle, report).Code);
         Assert.Equal(ReplyCodes.NotLoggedIn, thief.Report(start.Battle + 1, report).Code);
         Assert.Equal(ReplyCodes.NotLoggedIn, thief.Report(0, report).Code);
-        Assert.Equal(0L, thief.Profile().Gold);
+        Assert.Equal(gold, thief.Profile().Gold);
         // The owner's battle is still open after the thief's tries.
         Assert.Equal(ReplyCodes.Ok, owner.Report(start.Battle, report).Code);
     }
@@ -97,6 +98,7 @@ public class BattleMessageTests
         BattleStartReply unknown = client.Start(99);
         Assert.Equal(ReplyCodes.UnknownDungeon, unknown.Code);
         Assert.Contains("dungeon 99", unknown.Text);
+        Assert.Equal(ReplyCodes.Locked, client.Start(2).Code);
         client.Bare.Send(new WireFrame(WireFrame.ScriptProtocol, ScriptMessages.BattleStart, [0x0A, 0x7F]));
         Assert.Equal(ReplyCodes.Malformed, BattleStartReply.Parser.ParseFrom(client.Bare.ReceiveFrame().Payload).Code);
         Assert.Contains("refused", server.Output);

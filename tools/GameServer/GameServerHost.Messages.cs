@@ -76,7 +76,13 @@ public sealed partial class GameServerHost
             ScriptMessages.Profile => (ScriptMessages.ProfileReply, await AnswerProfile(session)),
             ScriptMessages.BattleStart => (ScriptMessages.BattleStartReply, await AnswerBattleStart(session, frame.Payload)),
             ScriptMessages.BattleReport => (ScriptMessages.BattleReportReply, await AnswerBattleReport(session, frame.Payload)),
-            _ => (ScriptMessages.BattleRetreatReply, await AnswerRetreat(session, frame.Payload)),
+            ScriptMessages.BattleRetreat => (ScriptMessages.BattleRetreatReply, await AnswerRetreat(session, frame.Payload)),
+            ScriptMessages.BuyItem => (ScriptMessages.BuyItemReply, await AnswerChange(session, frame.Payload, BuyItemRequest.Parser,
+                (player, r) => player.BuyItem(r.Item), (code, text) => new BuyItemReply { Code = code, Text = text })),
+            ScriptMessages.Equip => (ScriptMessages.EquipReply, await AnswerChange(session, frame.Payload, EquipRequest.Parser,
+                (player, r) => player.Equip(r.Role, r.Item, r.Slot), (code, text) => new EquipReply { Code = code, Text = text })),
+            _ => (ScriptMessages.AdRewardReply, await AnswerChange(session, frame.Payload, AdRewardRequest.Parser,
+                (player, _) => player.AdReward(), (code, text) => new AdRewardReply { Code = code, Text = text })),
         };
         if (!session.Closed)
         {
@@ -243,6 +249,28 @@ public sealed partial class GameServerHost
         }
         ReplyOutcome outcome = await Player(session.Account).Retreat(request.Battle);
         Write($"Peer {session.Peer.Id} ({session.Account}) retreats: {outcome.Text}");
+        return outcome.Reply;
+    }
+
+    // A shop, equipment or ad request: logged in, readable, then the player's grain answers.
+    private async Task<byte[]> AnswerChange<TRequest>(ClientSession session, byte[] payload, MessageParser<TRequest> parser,
+        Func<IPlayerGrain, TRequest, Task<ReplyOutcome>> ask, Func<int, string, IMessage> refuse) where TRequest : IMessage<TRequest>
+    {
+        if (session.Account == null)
+        {
+            return refuse(ReplyCodes.NotLoggedIn, "Log in first").ToByteArray();
+        }
+        TRequest request;
+        try
+        {
+            request = parser.ParseFrom(payload);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return refuse(ReplyCodes.Malformed, "The request could not be read").ToByteArray();
+        }
+        ReplyOutcome outcome = await ask(Player(session.Account), request);
+        Write($"Peer {session.Peer.Id} ({session.Account}) {typeof(TRequest).Name.Replace("Request", "", StringComparison.Ordinal)}: {outcome.Text}");
         return outcome.Reply;
     }
 

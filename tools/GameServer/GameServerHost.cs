@@ -184,11 +184,11 @@ public sealed partial class GameServerHost : IDisposable
     {
         try
         {
-            grains!.GetGrain<IPlayerGrain>("\u0001warm-up").Profile().Wait(settings.DrainTimeout);
+            grains!.GetGrain<IPlayerGrain>("\u0001warm-up").Profile().WaitAsync(settings.DrainTimeout).GetAwaiter().GetResult();
         }
-        catch (AggregateException e)
+        catch (Exception e) when (e is TimeoutException or OrleansException)
         {
-            Write("The silo's first call failed: " + e.InnerException?.Message);
+            Write("The silo's first call failed: " + e.Message);
         }
     }
 

@@ -17,6 +17,12 @@ public static class ScriptMessages
     public const string BattleReportReply = MessageNames.BattleReportReply;
     public const string BattleRetreat = MessageNames.BattleRetreat;
     public const string BattleRetreatReply = MessageNames.BattleRetreatReply;
+    public const string BuyItem = MessageNames.BuyItem;
+    public const string BuyItemReply = MessageNames.BuyItemReply;
+    public const string Equip = MessageNames.Equip;
+    public const string EquipReply = MessageNames.EquipReply;
+    public const string AdReward = MessageNames.AdReward;
+    public const string AdRewardReply = MessageNames.AdRewardReply;
 
     /// <summary>Any payload, sent back unchanged under the same name.</summary>
     public const string Echo = MessageNames.Echo;
@@ -27,7 +33,7 @@ public static class ScriptMessages
     /// <summary>The requests answered through the players' grains.</summary>
     public static readonly IReadOnlySet<string> Answered = new HashSet<string>(StringComparer.Ordinal)
     {
-        Login, SetPassword, Profile, BattleStart, BattleReport, BattleRetreat,
+        Login, SetPassword, Profile, BattleStart, BattleReport, BattleRetreat, BuyItem, Equip, AdReward,
     };
 
     /// <summary>Whether an account name may log in: 1 to 32 characters, none of them a control character.</summary>

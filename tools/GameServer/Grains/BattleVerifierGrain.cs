@@ -33,6 +33,7 @@ public sealed class BattleVerifierGrain(BattleRules rules) : Grain, IBattleVerif
             entries[i] = new HeroEntry(h.Role, new UnitStats(h.Hp, h.Mp, h.Attack, h.Defence, h.Speed));
         }
         ReplayVerdict verdict = BattleReplay.Check(rules.Catalog, dungeon, seed, entries, parsed);
-        return new Verdict(true, verdict.Matches, verdict.Victory, verdict.Problem ?? "");
+        return new Verdict(true, verdict.Matches, verdict.Victory, verdict.Problem ?? "",
+            verdict.Tally.Rounds, verdict.Tally.HeroCount, verdict.Tally.HeroesStanding);
     }
 }

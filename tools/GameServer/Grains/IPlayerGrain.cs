@@ -24,6 +24,18 @@ public interface IPlayerGrain : IGrainWithStringKey
     [Alias("Report")]
     Task<ReplyOutcome> Report(ulong battle, byte[] report);
 
+    /// <summary>Buys an item with gold (answered with an encoded BuyItemReply).</summary>
+    [Alias("BuyItem")]
+    Task<ReplyOutcome> BuyItem(uint item);
+
+    /// <summary>Puts an owned item on a hero, or takes a slot's item off (answered with an encoded EquipReply).</summary>
+    [Alias("Equip")]
+    Task<ReplyOutcome> Equip(uint role, uint item, string slot);
+
+    /// <summary>Credits a rewarded ad watched to its end, up to the daily cap (answered with an encoded AdRewardReply).</summary>
+    [Alias("AdReward")]
+    Task<ReplyOutcome> AdReward();
+
     /// <summary>Gives up an open battle (answered with an encoded BattleRetreatReply).</summary>
     [Alias("Retreat")]
     Task<ReplyOutcome> Retreat(ulong battle);

@@ -103,14 +103,14 @@ public sealed class PlayerGrain(
         {
             return Reply(StartRefusal(rules.Catalog == null ? ReplyCodes.NotLoggedIn : ReplyCodes.UnknownDungeon, "This dungeon cannot be fought: " + why));
         }
-        var heroes = new List<HeroFigures>();
-        foreach (HeroProfile hero in Current.Heroes)
+        ProgressionRules progression = rules.Progression!;
+        if (!progression.IsOpen(Current, dungeon))
         {
-            if (ProfileCredit.FiguresOf(hero, rules.Catalog!) is { } figures)
-            {
-                heroes.Add(figures);
-            }
+            return Reply(StartRefusal(ReplyCodes.Locked, $"Dungeon {dungeon} is not open yet: win the dungeon before it first"));
         }
+        var heroes = progression.BattleHeroes(Current)
+            .Select(h => new HeroFigures(h.RoleId, h.Stats.HpMax, h.Stats.MpMax, h.Stats.Attack, h.Stats.Defence, h.Stats.Speed))
+            .ToList();
         if (heroes.Count == 0)
         {
             return Reply(StartRefusal(ReplyCodes.NotLoggedIn, "The server's tables have none of this account's heroes"));
@@ -185,7 +185,7 @@ public sealed class PlayerGrain(
                 Text = verdict.Victory ? $"Victory in {dungeon.Name}!" : $"Defeated in {dungeon.Name}.",
                 Victory = verdict.Victory,
             };
-            ProfileCredit.Apply(Current, dungeon, verdict.Victory, reply);
+            profile = ProfileCredit.Apply(rules, Current, record.Dungeon, verdict, reply);
         }
         Settle(record, reply);
         state.State.Profile = Current.ToByteArray();
@@ -198,6 +198,16 @@ public sealed class PlayerGrain(
         reply.Profile = Current;
         return Reply(reply);
     }
+
+    public Task<ReplyOutcome> BuyItem(uint item) => Change(p => rules.Progression!.Buy(p, item),
+        o => new BuyItemReply { Code = o.Code, Text = o.Text, Profile = o.Profile }.ToByteArray());
+
+    public Task<ReplyOutcome> Equip(uint role, uint item, string slot) => Change(p => rules.Progression!.Equip(p, role, item, slot),
+        o => new EquipReply { Code = o.Code, Text = o.Text, Profile = o.Profile }.ToByteArray());
+
+    public Task<ReplyOutcome> AdReward() => Change(
+        p => rules.Progression!.CreditAd(p, (int)(DateTime.UtcNow - DateTime.UnixEpoch).TotalDays),
+        o => new AdRewardReply { Code = o.Code, Text = o.Text, Gold = o.Done ? rules.Progression!.Catalog.Settings.AdGold : 0, Profile = o.Profile }.ToByteArray());
 
     public async Task<ReplyOutcome> Retreat(ulong battle)
     {
@@ -214,6 +224,27 @@ public sealed class PlayerGrain(
             return Reply(new BattleRetreatReply { Code = ReplyCodes.Unavailable, Text = "The retreat could not be recorded just now; try again" });
         }
         return Reply(new BattleRetreatReply { Code = ReplyCodes.Ok, Text = "Battle given up" });
+    }
+
+    // A progression request: refused without tables or login, otherwise the rules' answer, written before it goes out.
+    private async Task<ReplyOutcome> Change(Func<PlayerProfile, ProgressionOutcome> change, Func<ProgressionOutcome, byte[]> encode)
+    {
+        if (!state.State.Exists || rules.Progression == null)
+        {
+            var refusal = new ProgressionOutcome(ReplyCodes.NotLoggedIn, state.State.Exists ? "This server has no shop" : "Log in first", Current);
+            return new ReplyOutcome(refusal.Code, refusal.Text, encode(refusal));
+        }
+        ProgressionOutcome outcome = change(Current);
+        if (outcome.Done)
+        {
+            profile = outcome.Profile;
+            state.State.Profile = profile.ToByteArray();
+            if (!await TryWrite())
+            {
+                outcome = new ProgressionOutcome(ReplyCodes.Unavailable, "The change could not be recorded just now; try again", Current);
+            }
+        }
+        return new ReplyOutcome(outcome.Code, outcome.Text, encode(outcome));
     }
 
     private static void Settle(BattleRecord record, BattleReportReply verdict)

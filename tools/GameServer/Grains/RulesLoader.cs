@@ -16,9 +16,9 @@ public static class RulesLoader
         {
             var content = ZanBattle.BattleContent.Load(settings.TablesFolder);
             write($"Battle tables: {content.Catalog.Dungeons.Count} dungeons from {settings.TablesFolder}Tables/");
-            return new BattleRules(content.Catalog, content.WhyNotPlayable);
+            return new BattleRules(new ProgressionRules(content.Progression), content.WhyNotPlayable);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or ZanBattle.TableCheckException)
         {
             write($"No battles: {e.Message}");
             return BattleRules.None;
