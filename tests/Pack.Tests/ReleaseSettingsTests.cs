@@ -64,7 +64,7 @@ public sealed class ReleaseSettingsTests : IDisposable
     {
         string settings = Write($$"""{ "resUrl": "http://127.0.0.1:8660/", "socketAddress": "localhost", "updatePublicKey": "{{PublicKey}}" }""");
 
-        var (code, text) = Run("--settings", settings, "--out", Path.Combine(_root, "client.settings.json"));
+        var (code, text) = Run("--settings", settings, "--out", Path.Combine(_root, "client.settings.json"), "--key", _keyFile);
 
         Assert.True(code == 0, text);
         Assert.Contains("warning: \"resUrl\" http://127.0.0.1:8660/ is on this machine", text);
@@ -96,7 +96,7 @@ public sealed class ReleaseSettingsTests : IDisposable
         string settings = Write(json.Replace("PRIVATE", Convert.ToBase64String(_key.ExportPkcs8PrivateKey())).Replace("KEY", PublicKey).Replace("PEM", pem));
         string output = Path.Combine(_root, "out", "client.settings.json");
 
-        var (code, text) = Run("--settings", settings, "--out", output);
+        var (code, text) = Run("--settings", settings, "--out", output, "--key", _keyFile);
 
         Assert.True(code == 1, text);
         Assert.Contains(error, text);

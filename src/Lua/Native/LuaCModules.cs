@@ -55,10 +55,10 @@ internal static class LuaCModules
             string fix = path.StartsWith(ShippedLibraries.Folder, StringComparison.Ordinal)
                 ? "the game's folder holds a damaged copy: install the game again"
                 : "reinstall the Debian package " + info.Package;
-            IntPtr handle = Dl.Open(path, Dl.RtldNow);
+            IntPtr handle = Dl.Open(path, Dl.RtldNow, out string? failure);
             if (handle == IntPtr.Zero)
             {
-                throw new LuaException($"cannot load the Lua module library {path} ({Dl.LastError()}); {fix}");
+                throw new LuaException($"cannot load the Lua module library {path} ({failure}); {fix}");
             }
             IntPtr opener = Dl.Symbol(handle, info.Opener);
             if (opener == IntPtr.Zero)

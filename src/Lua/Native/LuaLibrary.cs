@@ -60,19 +60,19 @@ internal static unsafe class LuaLibrary
         if (shipped != null)
         {
             // A library beside the executable is the one the release ships: no fallback to another build.
-            handle = Dl.Open(shipped, Dl.RtldNow | Dl.RtldGlobal);
+            handle = Dl.Open(shipped, Dl.RtldNow | Dl.RtldGlobal, out string? failure);
             if (handle == IntPtr.Zero)
             {
-                throw new LuaException($"cannot load the Lua library {shipped} ({Dl.LastError()}); the game's folder holds a damaged copy: install the game again");
+                throw new LuaException($"cannot load the Lua library {shipped} ({failure}); the game's folder holds a damaged copy: install the game again");
             }
         }
         else
         {
-            handle = Dl.Open(file, Dl.RtldNow | Dl.RtldGlobal);
+            handle = Dl.Open(file, Dl.RtldNow | Dl.RtldGlobal, out string? failure);
             if (handle == IntPtr.Zero)
             {
                 throw new LuaException(
-                    $"cannot load the Lua library {file}: it is not in the game's folder {ShippedLibraries.Folder} and the system's library folders gave \"{Dl.LastError()}\"; install the Debian package {PackageName(runtime)}");
+                    $"cannot load the Lua library {file}: it is not in the game's folder {ShippedLibraries.Folder}, and from the system's library folders: {failure}; install the Debian package {PackageName(runtime)}");
             }
         }
         var api = new LuaApi { Runtime = runtime };

@@ -29,11 +29,11 @@ public static class ReleaseSettings
 
     /// <summary>
     /// The client settings for the release made from <paramref name="settingsFile"/>, with the data folder set to the
-    /// player's. <paramref name="signingKeyFile"/>, when given, must be the private half of "updatePublicKey".
+    /// player's. <paramref name="signingKeyFile"/> must exist and be the private half of "updatePublicKey".
     /// </summary>
     /// <param name="warn">Told about values that are allowed but unlikely in a release (a server on this machine).</param>
     /// <exception cref="PackException">The file is unreadable, lacks a required value, names an unknown one, or carries a private key.</exception>
-    public static JsonObject ToClientSettings(string settingsFile, string? signingKeyFile, Action<string> warn)
+    public static JsonObject ToClientSettings(string settingsFile, string signingKeyFile, Action<string> warn)
     {
         JsonObject settings = Read(settingsFile);
         string[] known = typeof(global::ClientSettings).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToArray();
@@ -121,7 +121,7 @@ public static class ReleaseSettings
         }
     }
 
-    private static void CheckPublicKey(string settingsFile, string publicKey, string? signingKeyFile)
+    private static void CheckPublicKey(string settingsFile, string publicKey, string signingKeyFile)
     {
         byte[] der;
         try
@@ -148,10 +148,6 @@ public static class ReleaseSettings
         if (key.KeySize != 256)
         {
             throw new PackException($"{settingsFile}: \"updatePublicKey\" is a {key.KeySize}-bit key; resource lists are signed with P-256");
-        }
-        if (signingKeyFile == null)
-        {
-            return;
         }
         if (!File.Exists(signingKeyFile))
         {

@@ -15,8 +15,8 @@ public static class ReleaseSettingsCommand
                             format of client.settings.json; "resUrl", "socketAddress" and
                             "updatePublicKey" must be given (there is no default for a release)
           --out FILE        the client settings file to write
-          --key FILE        the private signing key of the update server: checked to match
-                            "updatePublicKey" (it is never copied into the output)
+          --key FILE        the private signing key of the update server, checked to match
+                            "updatePublicKey" and never copied into the output (default: {0})
           --help            show this text
 
         The output keeps the release settings and adds "dataFolder": "User", so the installed game keeps
@@ -29,24 +29,24 @@ public static class ReleaseSettingsCommand
     {
         string? settings = null;
         string? output = null;
-        string? key = null;
+        string key = Zanvoria.Pack.Publish.SigningKey.DefaultPath;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
                 case "--help" or "-h":
-                    Console.WriteLine(Usage);
+                    Console.WriteLine(string.Format(Usage, Zanvoria.Pack.Publish.SigningKey.DefaultPath));
                     return 0;
                 case "--settings": settings = Next(); break;
                 case "--out": output = Next(); break;
-                case "--key": key = Next(); break;
+                case "--key": key = Next() ?? ""; break;
                 default:
                     Console.Error.WriteLine($"error: unknown option {args[i]} (try release-settings --help)");
                     return 2;
             }
         }
-        if (string.IsNullOrEmpty(settings) || string.IsNullOrEmpty(output) || key == "")
+        if (string.IsNullOrEmpty(settings) || string.IsNullOrEmpty(output) || key.Length == 0)
         {
             Console.Error.WriteLine("error: release-settings needs --settings FILE and --out FILE (try release-settings --help)");
             return 2;
