@@ -6,6 +6,12 @@ set -eu
 here=$(CDPATH='' cd -- "$(dirname -- "$0")" && pwd -P)
 
 if [ "${1:-}" = "--add-to-menu" ]; then
+  # The entry's Exec holds the path in quotes, inside which these characters would need escaping.
+  case "$here" in
+    *'"'* | *'\'* | *'`'* | *'$'* | *'%'*)
+      echo "zanvoria: the game's folder $here holds one of \" \\ \` \$ %; move it to a plainer path first" >&2
+      exit 1 ;;
+  esac
   case "${XDG_DATA_HOME:-}" in
     /*) share=$XDG_DATA_HOME ;;
     *) share=$HOME/.local/share ;;
@@ -14,12 +20,6 @@ if [ "${1:-}" = "--add-to-menu" ]; then
   icons=$share/icons/hicolor/256x256/apps
   mkdir -p "$apps" "$icons"
   cp "$here/zanvoria.png" "$icons/zanvoria.png"
-  # The entry's Exec holds the path in quotes, inside which these characters would need escaping.
-  case "$here" in
-    *'"'* | *'\'* | *'`'* | *'$'* | *'%'*)
-      echo "zanvoria: the game's folder $here holds one of \" \\ \` \$ %; move it to a plainer path first" >&2
-      exit 1 ;;
-  esac
   entry=$apps/zanvoria.desktop
   while IFS= read -r line; do
     case "$line" in
