@@ -14,6 +14,8 @@ pack="$out/tools/zanvoria-pack"
 
 "$pack" --source game/assets --out "$out/content" --quiet
 "$pack" tables --source game/tables --out "$out/content"
+# The scripts' copy of the message schema, from the one the client and the server are built with.
+"$pack" messages --out game/lua/proto/game_pb.lua > /dev/null
 
 # The list as it stands now, to compare with what the server publishes.
 "$pack" publish --version 0.0.0 --content "$out/content" --scripts game/lua > /dev/null

@@ -22,7 +22,13 @@ public class LogicRegenerationBench
         {
             units.Add(i, new NPCData
             {
-                npcid = i, hp = i % 100, hpMax = 1_000_000_000, hpInc = 3, mp = 0, mpMax = 1_000_000_000, mpInc = 2,
+                npcid = i,
+                hp = i % 100,
+                hpMax = 1_000_000_000,
+                hpInc = 3,
+                mp = 0,
+                mpMax = 1_000_000_000,
+                mpInc = 2,
                 npcType = i % 2 == 0 ? NpcType.Hero : NpcType.Enemy,
             });
         }

@@ -5,6 +5,11 @@ if (args.Length > 0 && args[0] == "--zip-frame-gap")
     return Zanvoria.Bench.ZipFrameGapCheck.Run();
 }
 
+if (args.Length > 0 && args[0] == "--digests")
+{
+    return Zanvoria.Bench.UpdateDigestCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--update-download")
 {
     return Zanvoria.Bench.UpdateDownloadCheck.Run();

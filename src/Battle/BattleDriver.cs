@@ -4,6 +4,7 @@ using ZanClient.View;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Events;
+using Zanvoria.Messages;
 
 namespace ZanBattle;
 
@@ -15,7 +16,7 @@ public static class BattleDriver
 {
     private static BattleContent? content;
     private static string? contentProblem;
-    private static BattleStartReply? pending;
+    private static PendingBattle? pending;
     private static TurnBattleFSM? machine;
     private static BattleFlow? flow;
     private static string lastError = "";
@@ -49,31 +50,32 @@ public static class BattleDriver
         BattleStartReply reply;
         try
         {
-            reply = BattleMessages.DecodeStartReply(replyBytes ?? []);
+            reply = BattleStartReply.Parser.ParseFrom(replyBytes ?? []);
         }
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
             return Refuse("the server's battle reply cannot be read: " + e.Message);
         }
-        if (reply.Code != BattleMessages.CodeOk)
+        if (reply.Code != ReplyCodes.Ok)
         {
             return Refuse($"the server refused the battle (code {reply.Code}): {reply.Text}");
         }
-        if (content.WhyNotPlayable(reply.DungeonId) is { } why)
+        if (content.WhyNotPlayable(reply.Dungeon) is { } why)
         {
             return Refuse(why);
         }
+        var battle = new PendingBattle(reply.Dungeon, reply.Seed, HeroEntry.FromMessages(reply.Heroes));
         try
         {
-            _ = new TurnBattle(content.Catalog, reply.DungeonId, reply.Seed, reply.Heroes);
+            _ = new TurnBattle(content.Catalog, battle.DungeonId, battle.Seed, battle.Heroes);
         }
         catch (BattleSetupException e)
         {
             return Refuse(e.Message);
         }
-        pending = reply;
+        pending = battle;
         lastError = "";
-        Log.Info($"Battle: dungeon {reply.DungeonId} is ready; it starts on \"BeginPlay\"");
+        Log.Info($"Battle: dungeon {battle.DungeonId} is ready; it starts on \"BeginPlay\"");
         return true;
     }
 
@@ -214,7 +216,7 @@ public static class BattleDriver
         BattleReportReply reply;
         try
         {
-            reply = BattleMessages.DecodeReportReply(replyBytes ?? []);
+            reply = BattleReportReply.Parser.ParseFrom(replyBytes ?? []);
         }
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
@@ -223,17 +225,22 @@ public static class BattleDriver
             return false;
         }
         bool claimed = flow?.Report is { } bytes && BattleReport.FromBytes(bytes).Victory;
-        if (reply.Code == BattleMessages.CodeOk)
+        if (reply.Code == ReplyCodes.Ok)
         {
             Log.Info($"Battle report accepted: the server's replay ends in {(reply.Victory ? "victory" : "defeat")}" +
-                     $"{(reply.Victory == claimed ? ", as the client's" : ", NOT as the client's")}; rewards {reply.Gold} gold, {reply.Exp} exp");
+                     $"{(reply.Victory == claimed ? ", as the client's" : ", NOT as the client's")}; rewards {reply.Gold} gold, {reply.Exp} exp" +
+                     (reply.Repeated ? " (a verdict recorded earlier, nothing credited again)" : ""));
         }
         else
         {
             Log.Error($"Battle report refused (code {reply.Code}): {reply.Text}");
         }
+        if (reply.Profile != null)
+        {
+            Log.Info(ProfileLine.Describe(reply.Profile));
+        }
         QuitIfAuto();
-        return reply.Code == BattleMessages.CodeOk;
+        return reply.Code == ReplyCodes.Ok;
     }
 
     private static void QuitIfAuto()

@@ -1,12 +1,12 @@
 using Zanvoria.Engine;
-using Zanvoria.Engine.Backends;
 using Zanvoria.Engine.Audio;
 using Zanvoria.Engine.Audio.Raylib;
+using Zanvoria.Engine.Backends;
 using Zanvoria.Engine.Backends.Raylib;
-using Zanvoria.Engine.Shaders;
-using Zanvoria.Engine.Shaders.Raylib;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
+using Zanvoria.Engine.Shaders;
+using Zanvoria.Engine.Shaders.Raylib;
 
 namespace Zanvoria.Desktop;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using ZanClient.Data.Nrbf;
+using Google.Protobuf;
 using Zanvoria.Battle.Rules;
+using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer.Tests;
 
@@ -12,7 +14,7 @@ public class BattleMessageTests
     {
         string folder = Directory.CreateTempSubdirectory("zv-server-tables-").FullName + "/";
         Directory.CreateDirectory(folder + "Tables");
-        foreach (TableSchema schema in BattleTableSchemas.All)
+        foreach (TableSchema schema in TableSchema.All.Concat(BattleTableSchemas.All))
         {
             string csv = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "tables", schema.TableClass + ".csv"), Encoding.UTF8);
             File.WriteAllBytes(folder + schema.FilePath, CsvTableConverter.Convert(csv, schema, schema.TableClass));
@@ -29,16 +31,17 @@ public class BattleMessageTests
     private static void LogIn(BareClient client) => Ask(client, ScriptMessages.Login, ScriptMessages.EncodeLogin("hero"));
 
     private static BattleStartReply Start(BareClient client, uint dungeon) =>
-        BattleMessages.DecodeStartReply(Ask(client, BattleMessages.BattleStart, BattleMessages.EncodeStartRequest(dungeon)).Payload);
+        BattleStartReply.Parser.ParseFrom(Ask(client, MessageNames.BattleStart, new BattleStartRequest { Dungeon = dungeon }.ToByteArray()).Payload);
 
     private static BattleReportReply Report(BareClient client, byte[] report) =>
-        BattleMessages.DecodeReportReply(Ask(client, BattleMessages.BattleReport, BattleMessages.EncodeReportRequest(report)).Payload);
+        BattleReportReply.Parser.ParseFrom(Ask(client, MessageNames.BattleReport,
+            new BattleReportRequest { Report = ByteString.CopyFrom(report) }.ToByteArray()).Payload);
 
     /// <summary>The battle of <paramref name="reply"/> played on the rules' own choices, as an auto-battle does.</summary>
     private static BattleReport Play(BattleStartReply reply)
     {
         var catalog = ZanBattle.BattleContent.Load(Tables.Value).Catalog;
-        var battle = new TurnBattle(catalog, reply.DungeonId, reply.Seed, reply.Heroes);
+        var battle = new TurnBattle(catalog, reply.Dungeon, reply.Seed, HeroEntry.FromMessages(reply.Heroes));
         while (battle.BeginTurn() != null)
         {
             battle.Play(battle.AutoChoice());
@@ -55,24 +58,24 @@ public class BattleMessageTests
         LogIn(client);
 
         BattleStartReply start = Start(client, 1);
-        Assert.Equal((BattleMessages.CodeOk, 1u, 42ul), (start.Code, start.DungeonId, start.Seed));
-        Assert.Equal([1001u, 1002u], start.Heroes.Select(h => h.RoleId));
+        Assert.Equal((ReplyCodes.Ok, 1u, 42ul), (start.Code, start.Dungeon, start.Seed));
+        Assert.Equal([1001u, 1002u], start.Heroes.Select(h => h.Role));
         BattleReport report = Play(start);
         BattleReportReply verdict = Report(client, report.ToBytes());
 
-        Assert.Equal(BattleMessages.CodeOk, verdict.Code);
+        Assert.Equal(ReplyCodes.Ok, verdict.Code);
         Assert.Equal(report.Victory, verdict.Victory);
         Assert.Equal(report.Victory ? (100, 50) : (0, 0), (verdict.Gold, verdict.Exp));
         // One report per battle: the same one again finds no battle.
-        Assert.Equal(BattleMessages.CodeNoBattle, Report(client, report.ToBytes()).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, Report(client, report.ToBytes()).Code);
     }
 
     public static TheoryData<string, Func<BattleReport, byte[]>, int, string> BadReports => new()
     {
-        { "claims the other result", r => (r with { Victory = !r.Victory }).ToBytes(), BattleMessages.CodeMismatch, "does not match" },
-        { "names its own seed", r => (r with { Seed = 7 }).ToBytes(), BattleMessages.CodeMismatch, "seed" },
-        { "drops a choice", r => (r with { Choices = r.Choices.Skip(1).ToArray() }).ToBytes(), BattleMessages.CodeMismatch, "does not match" },
-        { "is not a report", _ => [1, 2, 3], BattleMessages.CodeMalformed, "cannot be read" },
+        { "claims the other result", r => (r with { Victory = !r.Victory }).ToBytes(), ReplyCodes.Mismatch, "does not match" },
+        { "names its own seed", r => (r with { Seed = 7 }).ToBytes(), ReplyCodes.Mismatch, "seed" },
+        { "drops a choice", r => (r with { Choices = r.Choices.Skip(1).ToArray() }).ToBytes(), ReplyCodes.Mismatch, "does not match" },
+        { "is not a report", _ => [1, 2, 3], ReplyCodes.Malformed, "cannot be read" },
     };
 
     [Theory]
@@ -99,14 +102,14 @@ public class BattleMessageTests
         using var client = new BareClient();
         client.ConnectAndWait(server.Host);
 
-        Assert.Equal(BattleMessages.CodeNoBattle, Start(client, 1).Code);
-        Assert.Equal(BattleMessages.CodeNoBattle, Report(client, [1]).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, Start(client, 1).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, Report(client, [1]).Code);
         LogIn(client);
         BattleStartReply unknown = Start(client, 99);
-        Assert.Equal(BattleMessages.CodeUnknownDungeon, unknown.Code);
+        Assert.Equal(ReplyCodes.UnknownDungeon, unknown.Code);
         Assert.Contains("dungeon 99", unknown.Text);
-        var unreadable = BattleMessages.DecodeStartReply(Ask(client, BattleMessages.BattleStart, [0x0A, 0x7F]).Payload);
-        Assert.Equal(BattleMessages.CodeMalformed, unreadable.Code);
+        var unreadable = BattleStartReply.Parser.ParseFrom(Ask(client, MessageNames.BattleStart, [0x0A, 0x7F]).Payload);
+        Assert.Equal(ReplyCodes.Malformed, unreadable.Code);
         Assert.Contains("refused", server.Output);
     }
 
@@ -117,6 +120,6 @@ public class BattleMessageTests
         using var client = new BareClient();
         client.ConnectAndWait(server.Host);
         LogIn(client);
-        Assert.Equal(BattleMessages.CodeNoBattle, Start(client, 1).Code);
+        Assert.Equal(ReplyCodes.NotLoggedIn, Start(client, 1).Code);
     }
 }

@@ -37,9 +37,7 @@ public class CommandLineTests
             await process.WaitForExitAsync(limit.Token);
 
             Assert.Equal(0, process.ExitCode);
-            var set = Google.Protobuf.Reflection.FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(file));
-            var names = set.File.Single().MessageType.Select(m => m.Name);
-            Assert.Equal(new[] { "LoginRequest", "LoginReply", "BattleStartRequest", "BattleHero", "BattleStartReply", "BattleReportRequest", "BattleReportReply" }, names);
+            Assert.Equal(Zanvoria.Messages.GameDescriptorSet.Serialize(), File.ReadAllBytes(file));
         }
         finally
         {

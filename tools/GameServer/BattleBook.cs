@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using ZanBattle;
 using Zanvoria.Battle.Rules;
+using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer;
 
@@ -69,12 +70,12 @@ internal sealed class BattleBook
         {
             if (!loggedIn.Contains(peer))
             {
-                return Refusal(BattleMessages.CodeNoBattle, "Log in before starting a battle");
+                return Refusal(ReplyCodes.NotLoggedIn, "Log in before starting a battle");
             }
         }
         if (Content.WhyNotPlayable(dungeonId) is { } why)
         {
-            return Refusal(BattleMessages.CodeUnknownDungeon, "This dungeon cannot be fought: " + why);
+            return Refusal(ReplyCodes.UnknownDungeon, "This dungeon cannot be fought: " + why);
         }
         var heroes = new List<HeroEntry>();
         foreach (uint role in HeroRoles)
@@ -86,14 +87,16 @@ internal sealed class BattleBook
         }
         if (heroes.Count == 0)
         {
-            return Refusal(BattleMessages.CodeNoBattle, "The server's tables have no heroes");
+            return Refusal(ReplyCodes.NotLoggedIn, "The server's tables have no heroes");
         }
         ulong seed = fixedSeed ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
         lock (gate)
         {
             started[peer] = new StartedBattle(dungeonId, seed, heroes);
         }
-        return new BattleStartReply(BattleMessages.CodeOk, "", dungeonId, seed, heroes);
+        var reply = new BattleStartReply { Code = ReplyCodes.Ok, Dungeon = dungeonId, Seed = seed };
+        reply.Heroes.AddRange(heroes.Select(h => h.ToMessage()));
+        return reply;
     }
 
     /// <summary>Checks a report against the peer's started battle; the battle is over either way.</summary>
@@ -104,7 +107,7 @@ internal sealed class BattleBook
         {
             if (started.Remove(peer, out battle) == false)
             {
-                return new BattleReportReply(BattleMessages.CodeNoBattle, "No battle was started, so there is nothing to report", false, 0, 0);
+                return Verdict(ReplyCodes.NotLoggedIn, "No battle was started, so there is nothing to report", false, 0, 0);
             }
         }
         BattleReport report;
@@ -114,20 +117,23 @@ internal sealed class BattleBook
         }
         catch (FormatException e)
         {
-            return new BattleReportReply(BattleMessages.CodeMalformed, "The battle report cannot be read: " + e.Message, false, 0, 0);
+            return Verdict(ReplyCodes.Malformed, "The battle report cannot be read: " + e.Message, false, 0, 0);
         }
         ReplayVerdict verdict = BattleReplay.Check(Content.Catalog, battle.DungeonId, battle.Seed, battle.Heroes, report);
         if (!verdict.Matches)
         {
-            return new BattleReportReply(BattleMessages.CodeMismatch, "The battle report does not match the server's replay: " + verdict.Problem, verdict.Victory, 0, 0);
+            return Verdict(ReplyCodes.Mismatch, "The battle report does not match the server's replay: " + verdict.Problem, verdict.Victory, 0, 0);
         }
         DungeonRule dungeon = Content.Catalog.Dungeons[battle.DungeonId];
         return verdict.Victory
-            ? new BattleReportReply(BattleMessages.CodeOk, $"Victory in {dungeon.Name}!", true, dungeon.RewardGold, dungeon.RewardExp)
-            : new BattleReportReply(BattleMessages.CodeOk, $"Defeated in {dungeon.Name}.", false, 0, 0);
+            ? Verdict(ReplyCodes.Ok, $"Victory in {dungeon.Name}!", true, dungeon.RewardGold, dungeon.RewardExp)
+            : Verdict(ReplyCodes.Ok, $"Defeated in {dungeon.Name}.", false, 0, 0);
     }
 
-    private static BattleStartReply Refusal(int code, string text) => new(code, text, 0, 0, []);
+    private static BattleStartReply Refusal(int code, string text) => new() { Code = code, Text = text };
+
+    private static BattleReportReply Verdict(int code, string text, bool victory, int gold, int exp) =>
+        new() { Code = code, Text = text, Victory = victory, Gold = gold, Exp = exp };
 
     private sealed record StartedBattle(uint DungeonId, ulong Seed, IReadOnlyList<HeroEntry> Heroes);
 }

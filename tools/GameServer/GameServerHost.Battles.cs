@@ -1,5 +1,5 @@
 using Google.Protobuf;
-using Zanvoria.Battle.Rules;
+using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer;
 
@@ -10,23 +10,23 @@ public sealed partial class GameServerHost
         BattleStartReply reply;
         if (battles == null)
         {
-            reply = new BattleStartReply(BattleMessages.CodeNoBattle, "This server offers no battles", 0, 0, []);
+            reply = new BattleStartReply { Code = ReplyCodes.NotLoggedIn, Text = "This server offers no battles" };
         }
         else
         {
             try
             {
-                reply = battles.Start(peer, BattleMessages.DecodeStartRequest(payload));
+                reply = battles.Start(peer, BattleStartRequest.Parser.ParseFrom(payload).Dungeon);
             }
             catch (InvalidProtocolBufferException)
             {
-                reply = new BattleStartReply(BattleMessages.CodeMalformed, "The battle request could not be read", 0, 0, []);
+                reply = new BattleStartReply { Code = ReplyCodes.Malformed, Text = "The battle request could not be read" };
             }
         }
-        Write(reply.Code == BattleMessages.CodeOk
-            ? $"Peer {peer} starts a battle in dungeon {reply.DungeonId}, seed {reply.Seed}"
+        Write(reply.Code == ReplyCodes.Ok
+            ? $"Peer {peer} starts a battle in dungeon {reply.Dungeon}, seed {reply.Seed}"
             : $"Peer {peer}'s battle refused: {reply.Text}");
-        return BattleMessages.EncodeStartReply(reply);
+        return reply.ToByteArray();
     }
 
     private byte[] AnswerBattleReport(int peer, byte[] payload)
@@ -34,23 +34,23 @@ public sealed partial class GameServerHost
         BattleReportReply reply;
         if (battles == null)
         {
-            reply = new BattleReportReply(BattleMessages.CodeNoBattle, "This server offers no battles", false, 0, 0);
+            reply = new BattleReportReply { Code = ReplyCodes.NotLoggedIn, Text = "This server offers no battles" };
         }
         else
         {
             try
             {
-                reply = battles.Check(peer, BattleMessages.DecodeReportRequest(payload));
+                reply = battles.Check(peer, BattleReportRequest.Parser.ParseFrom(payload).Report.ToByteArray());
             }
             catch (InvalidProtocolBufferException)
             {
-                reply = new BattleReportReply(BattleMessages.CodeMalformed, "The battle report could not be read", false, 0, 0);
+                reply = new BattleReportReply { Code = ReplyCodes.Malformed, Text = "The battle report could not be read" };
             }
         }
-        Write(reply.Code == BattleMessages.CodeOk
+        Write(reply.Code == ReplyCodes.Ok
             ? $"Peer {peer}'s battle report matches the replay: {(reply.Victory ? "victory" : "defeat")}, {reply.Gold} gold, {reply.Exp} exp"
             : $"Peer {peer}'s battle report refused: {reply.Text}");
-        return BattleMessages.EncodeReportReply(reply);
+        return reply.ToByteArray();
     }
 
     private void LoggedIn(int peer) => battles?.LoggedIn(peer);

@@ -1,6 +1,6 @@
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Zanvoria.Battle.Rules;
+using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer;
 
@@ -29,11 +29,11 @@ public sealed partial class GameServerHost
             case ScriptMessages.Login:
                 AnswerLogin(peer, frame.Payload);
                 break;
-            case BattleMessages.BattleStart:
-                Send(peer, BattleMessages.BattleStartReply, AnswerBattleStart(peer.Id, frame.Payload));
+            case MessageNames.BattleStart:
+                Send(peer, MessageNames.BattleStartReply, AnswerBattleStart(peer.Id, frame.Payload));
                 break;
-            case BattleMessages.BattleReport:
-                Send(peer, BattleMessages.BattleReportReply, AnswerBattleReport(peer.Id, frame.Payload));
+            case MessageNames.BattleReport:
+                Send(peer, MessageNames.BattleReportReply, AnswerBattleReport(peer.Id, frame.Payload));
                 break;
             default:
                 Write($"Ignored unknown script message \"{frame.Name}\" from peer {peer.Id}");

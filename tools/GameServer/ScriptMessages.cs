@@ -1,5 +1,4 @@
 using Google.Protobuf;
-using Google.Protobuf.Reflection;
 
 namespace Zanvoria.GameServer;
 
@@ -129,65 +128,6 @@ public static class ScriptMessages
         return true;
     }
 
-    /// <summary>
-    /// "game.proto" as a serialized FileDescriptorSet, the form the scripts' Protocol Buffers module loads.
-    /// </summary>
-    public static byte[] DescriptorSet()
-    {
-        var file = new FileDescriptorProto { Name = "game.proto", Package = "zanvoria", Syntax = "proto3" };
-        file.MessageType.Add(Message("LoginRequest", ("account", 1, FieldDescriptorProto.Types.Type.String)));
-        file.MessageType.Add(Message("LoginReply",
-            ("code", 1, FieldDescriptorProto.Types.Type.Int32),
-            ("text", 2, FieldDescriptorProto.Types.Type.String),
-            ("session", 3, FieldDescriptorProto.Types.Type.Int32)));
-        var type = FieldDescriptorProto.Types.Type.Int32;
-        file.MessageType.Add(Message("BattleStartRequest", ("dungeon", 1, FieldDescriptorProto.Types.Type.Uint32)));
-        file.MessageType.Add(Message("BattleHero",
-            ("role", 1, FieldDescriptorProto.Types.Type.Uint32),
-            ("hp", 2, FieldDescriptorProto.Types.Type.Int64),
-            ("mp", 3, FieldDescriptorProto.Types.Type.Int64),
-            ("attack", 4, type),
-            ("defence", 5, type),
-            ("speed", 6, type)));
-        DescriptorProto startReply = Message("BattleStartReply",
-            ("code", 1, type),
-            ("text", 2, FieldDescriptorProto.Types.Type.String),
-            ("dungeon", 3, FieldDescriptorProto.Types.Type.Uint32),
-            ("seed", 4, FieldDescriptorProto.Types.Type.Uint64));
-        startReply.Field.Add(new FieldDescriptorProto
-        {
-            Name = "heroes",
-            JsonName = "heroes",
-            Number = 5,
-            Type = FieldDescriptorProto.Types.Type.Message,
-            TypeName = ".zanvoria.BattleHero",
-            Label = FieldDescriptorProto.Types.Label.Repeated,
-        });
-        file.MessageType.Add(startReply);
-        file.MessageType.Add(Message("BattleReportRequest", ("report", 1, FieldDescriptorProto.Types.Type.Bytes)));
-        file.MessageType.Add(Message("BattleReportReply",
-            ("code", 1, type),
-            ("text", 2, FieldDescriptorProto.Types.Type.String),
-            ("victory", 3, FieldDescriptorProto.Types.Type.Bool),
-            ("gold", 4, type),
-            ("exp", 5, type)));
-        return new FileDescriptorSet { File = { file } }.ToByteArray();
-    }
-
-    private static DescriptorProto Message(string name, params (string Name, int Number, FieldDescriptorProto.Types.Type Type)[] fields)
-    {
-        var message = new DescriptorProto { Name = name };
-        foreach (var field in fields)
-        {
-            message.Field.Add(new FieldDescriptorProto
-            {
-                Name = field.Name,
-                JsonName = field.Name,
-                Number = field.Number,
-                Type = field.Type,
-                Label = FieldDescriptorProto.Types.Label.Optional,
-            });
-        }
-        return message;
-    }
+    /// <summary>"game.proto" as a serialized FileDescriptorSet, the form the scripts' Protocol Buffers module loads.</summary>
+    public static byte[] DescriptorSet() => Zanvoria.Messages.GameDescriptorSet.Serialize();
 }

@@ -82,7 +82,11 @@ internal static class BattleFrameCheck
                 int defender = (attacker % Units) + 1;
                 EventBus.Global.Raise("NpcSkillAttack", BattleStage.Event(eventId++, new NpcSkillAttackEvent
                 {
-                    attackerid = attacker, defenderid = defender, currHp = 50, maxHp = 100, amount = 7,
+                    attackerid = attacker,
+                    defenderid = defender,
+                    currHp = 50,
+                    maxHp = 100,
+                    amount = 7,
                 }));
                 raised++;
             }

@@ -33,6 +33,7 @@ if not hudLoaded then
 end
 
 local dungeon = nil        -- { id, name } of the battle under way
+local battleId = 0         -- the game server's id of that battle, which the report names
 local units = {}           -- the last snapshot of the units
 local actorId = nil        -- the unit whose turn it was at the last snapshot
 local stall = nil          -- time-out while the battle runs on its own
@@ -131,6 +132,7 @@ function Flow.OnStartReply(bytes)
     refuse(d.LastError())
     return
   end
+  battleId = reply.battle or 0
   Flow.state = "loading"
   MainScreen.SetBattleStatus("进入战斗… Entering the battle")
   Levels.Go(Levels.Battle, Flow.OnBattleLevel)
@@ -221,7 +223,7 @@ function Flow.OnOver(victory, reportBytes)
   BattleScreen.CloseTurn()
   lastResult = victory and "上一场：胜利 Last battle: victory" or "上一场：失败 Last battle: defeat"
   ResultScreen.Open(victory, Flow.Back)
-  local sent = Session.Request("BattleReport", "zanvoria.BattleReportRequest", { report = reportBytes }, "BattleReportReply",
+  local sent = Session.Request("BattleReport", "zanvoria.BattleReportRequest", { report = reportBytes, battle = battleId }, "BattleReportReply",
     Flow.ReplyTimeout, function()
       ResultScreen.ShowProblem("服务器无响应，结果未确认 No answer from the game server: the result is not confirmed")
       quitIfAuto("unconfirmed")

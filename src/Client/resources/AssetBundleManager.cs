@@ -1,7 +1,7 @@
+using ZanClient.Utility;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Bundles;
 using Zanvoria.Lua;
-using ZanClient.Utility;
 
 namespace ZanClient.Manager;
 

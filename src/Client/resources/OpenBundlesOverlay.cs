@@ -1,10 +1,9 @@
 using System.Numerics;
+using ZanClient.Component;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.UI;
-
-using ZanClient.Component;
 
 namespace ZanClient.Manager;
 

@@ -1,5 +1,5 @@
-using Zanvoria.Engine;
 using ZanClient.Utility;
+using Zanvoria.Engine;
 
 namespace ZanClient.Manager;
 

@@ -137,34 +137,34 @@ public sealed partial class ParticleSystem
             case ParticleSystemShapeType.Sphere:
             case ParticleSystemShapeType.Circle:
             case ParticleSystemShapeType.Hemisphere:
-            {
-                float span = shape.shapeType == ParticleSystemShapeType.Hemisphere ? MathF.PI : 2f * MathF.PI;
-                Vector2 dir = Direction(random.NextSingle() * span);
-                return (dir * radius * MathF.Sqrt(random.NextSingle()), dir);
-            }
+                {
+                    float span = shape.shapeType == ParticleSystemShapeType.Hemisphere ? MathF.PI : 2f * MathF.PI;
+                    Vector2 dir = Direction(random.NextSingle() * span);
+                    return (dir * radius * MathF.Sqrt(random.NextSingle()), dir);
+                }
             case ParticleSystemShapeType.CircleEdge:
-            {
-                Vector2 dir = Direction(random.NextSingle() * 2f * MathF.PI);
-                return (dir * radius, dir);
-            }
+                {
+                    Vector2 dir = Direction(random.NextSingle() * 2f * MathF.PI);
+                    return (dir * radius, dir);
+                }
             case ParticleSystemShapeType.Cone:
-            {
-                // Across the cone's base; the further out, the more the direction leans by the cone's angle.
-                float across = random.NextSingle() * 2f - 1f;
-                float lean = shape.angle * MathF.PI / 180f * (radius > 0f ? across : random.NextSingle() * 2f - 1f);
-                return (new Vector2(across * radius, 0f), Direction(MathF.PI / 2f - lean));
-            }
+                {
+                    // Across the cone's base; the further out, the more the direction leans by the cone's angle.
+                    float across = random.NextSingle() * 2f - 1f;
+                    float lean = shape.angle * MathF.PI / 180f * (radius > 0f ? across : random.NextSingle() * 2f - 1f);
+                    return (new Vector2(across * radius, 0f), Direction(MathF.PI / 2f - lean));
+                }
             case ParticleSystemShapeType.Box:
             case ParticleSystemShapeType.Rectangle:
                 return (new Vector2((random.NextSingle() - 0.5f) * shape.scale.X, (random.NextSingle() - 0.5f) * shape.scale.Y), Vector2.UnitY);
             case ParticleSystemShapeType.SingleSidedEdge:
                 return (new Vector2((random.NextSingle() * 2f - 1f) * radius, 0f), Vector2.UnitY);
             default:
-            {
-                // Mesh shapes: no mesh is drawn here, so particles leave the origin in any direction at the normal offset.
-                Vector2 dir = Direction(random.NextSingle() * 2f * MathF.PI);
-                return (dir * shape.normalOffset, dir);
-            }
+                {
+                    // Mesh shapes: no mesh is drawn here, so particles leave the origin in any direction at the normal offset.
+                    Vector2 dir = Direction(random.NextSingle() * 2f * MathF.PI);
+                    return (dir * shape.normalOffset, dir);
+                }
         }
     }
 

@@ -134,34 +134,34 @@ public static class SerializedFields
             case EngineObject obj:
                 return map.TryGetValue(obj, out EngineObject? mapped) ? mapped : obj;
             case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    for (int i = 0; i < array.Length; i++)
+                    {
+                        copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case IDictionary dictionary when IsStringDictionary(value.GetType()):
-            {
-                // A copy owns its dictionary; the values are copied as fields are (assets shared, tree references remapped).
-                var comparer = value.GetType().GetProperty(nameof(Dictionary<string, object>.Comparer))!.GetValue(value) as IEqualityComparer<string>;
-                IDictionary copy = NewStringDictionary(value.GetType(), comparer, dictionary.Count);
-                foreach (DictionaryEntry entry in dictionary)
                 {
-                    copy.Add(entry.Key, CopyValue(entry.Value, map));
+                    // A copy owns its dictionary; the values are copied as fields are (assets shared, tree references remapped).
+                    var comparer = value.GetType().GetProperty(nameof(Dictionary<string, object>.Comparer))!.GetValue(value) as IEqualityComparer<string>;
+                    IDictionary copy = NewStringDictionary(value.GetType(), comparer, dictionary.Count);
+                    foreach (DictionaryEntry entry in dictionary)
+                    {
+                        copy.Add(entry.Key, CopyValue(entry.Value, map));
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (object? item in list)
                 {
-                    copy.Add(CopyValue(item, map));
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (object? item in list)
+                    {
+                        copy.Add(CopyValue(item, map));
+                    }
+                    return copy;
                 }
-                return copy;
-            }
         }
         Type type = value.GetType();
         // Structs (vectors, colours, rectangles) are copied by the boxing itself.

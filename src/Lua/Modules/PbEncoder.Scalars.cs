@@ -17,98 +17,98 @@ public sealed partial class PbEncoder
             case FieldType.Int32:
             case FieldType.SInt32:
             case FieldType.SFixed32:
-            {
-                long v = Signed(kind, at, int.MinValue, int.MaxValue);
-                if (skipDefault && v == 0) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                if (field.Type == FieldType.Int32) output.WriteInt32((int)v);
-                else if (field.Type == FieldType.SInt32) output.WriteSInt32((int)v);
-                else output.WriteSFixed32((int)v);
-                return;
-            }
+                {
+                    long v = Signed(kind, at, int.MinValue, int.MaxValue);
+                    if (skipDefault && v == 0) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    if (field.Type == FieldType.Int32) output.WriteInt32((int)v);
+                    else if (field.Type == FieldType.SInt32) output.WriteSInt32((int)v);
+                    else output.WriteSFixed32((int)v);
+                    return;
+                }
             case FieldType.Int64:
             case FieldType.SInt64:
             case FieldType.SFixed64:
-            {
-                long v = Signed(kind, at, long.MinValue, long.MaxValue);
-                if (skipDefault && v == 0) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                if (field.Type == FieldType.Int64) output.WriteInt64(v);
-                else if (field.Type == FieldType.SInt64) output.WriteSInt64(v);
-                else output.WriteSFixed64(v);
-                return;
-            }
+                {
+                    long v = Signed(kind, at, long.MinValue, long.MaxValue);
+                    if (skipDefault && v == 0) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    if (field.Type == FieldType.Int64) output.WriteInt64(v);
+                    else if (field.Type == FieldType.SInt64) output.WriteSInt64(v);
+                    else output.WriteSFixed64(v);
+                    return;
+                }
             case FieldType.UInt32:
             case FieldType.Fixed32:
-            {
-                ulong v = Unsigned(kind, at, uint.MaxValue);
-                if (skipDefault && v == 0) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                if (field.Type == FieldType.UInt32) output.WriteUInt32((uint)v);
-                else output.WriteFixed32((uint)v);
-                return;
-            }
+                {
+                    ulong v = Unsigned(kind, at, uint.MaxValue);
+                    if (skipDefault && v == 0) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    if (field.Type == FieldType.UInt32) output.WriteUInt32((uint)v);
+                    else output.WriteFixed32((uint)v);
+                    return;
+                }
             case FieldType.UInt64:
             case FieldType.Fixed64:
-            {
-                ulong v = Unsigned(kind, at, ulong.MaxValue);
-                if (skipDefault && v == 0) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                if (field.Type == FieldType.UInt64) output.WriteUInt64(v);
-                else output.WriteFixed64(v);
-                return;
-            }
+                {
+                    ulong v = Unsigned(kind, at, ulong.MaxValue);
+                    if (skipDefault && v == 0) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    if (field.Type == FieldType.UInt64) output.WriteUInt64(v);
+                    else output.WriteFixed64(v);
+                    return;
+                }
             case FieldType.Double:
             case FieldType.Float:
-            {
-                double v = kind switch
                 {
-                    PbValueKind.Number => _source.NumberAt(at),
-                    PbValueKind.Int64 => _source.Int64At(at),
-                    _ => throw Expected("number", at),
-                };
-                if (skipDefault && v == 0 && !double.IsNegative(v)) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                if (field.Type == FieldType.Double) output.WriteDouble(v);
-                else output.WriteFloat((float)v);
-                return;
-            }
+                    double v = kind switch
+                    {
+                        PbValueKind.Number => _source.NumberAt(at),
+                        PbValueKind.Int64 => _source.Int64At(at),
+                        _ => throw Expected("number", at),
+                    };
+                    if (skipDefault && v == 0 && !double.IsNegative(v)) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    if (field.Type == FieldType.Double) output.WriteDouble(v);
+                    else output.WriteFloat((float)v);
+                    return;
+                }
             case FieldType.Bool:
-            {
-                bool v = kind switch
                 {
-                    PbValueKind.Boolean => _source.BooleanAt(at),
-                    PbValueKind.Number => _source.NumberAt(at) != 0,
-                    _ => throw Expected("boolean", at),
-                };
-                if (skipDefault && !v) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                output.WriteBool(v);
-                return;
-            }
+                    bool v = kind switch
+                    {
+                        PbValueKind.Boolean => _source.BooleanAt(at),
+                        PbValueKind.Number => _source.NumberAt(at) != 0,
+                        _ => throw Expected("boolean", at),
+                    };
+                    if (skipDefault && !v) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    output.WriteBool(v);
+                    return;
+                }
             case FieldType.Enum:
-            {
-                int v = EnumNumber(field.Enum!, kind, at);
-                if (skipDefault && v == 0) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                output.WriteEnum(v);
-                return;
-            }
+                {
+                    int v = EnumNumber(field.Enum!, kind, at);
+                    if (skipDefault && v == 0) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    output.WriteEnum(v);
+                    return;
+                }
             case FieldType.String:
             case FieldType.Bytes:
-            {
-                ByteString v = kind switch
                 {
-                    PbValueKind.String => UnsafeByteOperations.UnsafeWrap(_source.BytesAt(at).ToArray()),
-                    // Lua turns numbers into strings where a string is wanted; so do we.
-                    PbValueKind.Number => ByteString.CopyFromUtf8(FormatNumber(_source.NumberAt(at))),
-                    _ => throw Expected("string", at),
-                };
-                if (skipDefault && v.Length == 0) return;
-                if (withTag) output.WriteTag(field.Number, field.WireType);
-                output.WriteBytes(v);
-                return;
-            }
+                    ByteString v = kind switch
+                    {
+                        PbValueKind.String => UnsafeByteOperations.UnsafeWrap(_source.BytesAt(at).ToArray()),
+                        // Lua turns numbers into strings where a string is wanted; so do we.
+                        PbValueKind.Number => ByteString.CopyFromUtf8(FormatNumber(_source.NumberAt(at))),
+                        _ => throw Expected("string", at),
+                    };
+                    if (skipDefault && v.Length == 0) return;
+                    if (withTag) output.WriteTag(field.Number, field.WireType);
+                    output.WriteBytes(v);
+                    return;
+                }
             default:
                 throw Fail($"field type {field.Type} cannot be encoded");
         }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Zanvoria.Engine;
 using ZanClient.Component.FSM;
 using ZanClient.Data;
 using ZanClient.Logic.FSM;
 using ZanClient.Logic.FSM.TurnBaseState;
+using Zanvoria.Engine;
 
 namespace Zanvoria.Client.Tests.Logic;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zanvoria.Engine.Events;
 using ZanClient.Component.FSM;
 using ZanClient.Data;
 using ZanClient.Define;
@@ -7,6 +6,7 @@ using ZanClient.Logic;
 using ZanClient.Logic.Event;
 using ZanClient.Logic.FSM;
 using ZanClient.Logic.Manager;
+using Zanvoria.Engine.Events;
 
 namespace Zanvoria.Client.Tests.Logic;
 

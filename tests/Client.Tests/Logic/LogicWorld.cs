@@ -1,11 +1,11 @@
 using System.Numerics;
-using Zanvoria.Engine.Events;
 using ZanClient.Data;
 using ZanClient.Define;
 using ZanClient.Logic;
 using ZanClient.Logic.FSM;
 using ZanClient.Logic.FSM.TurnBaseState;
 using ZanClient.Logic.Manager;
+using Zanvoria.Engine.Events;
 
 namespace Zanvoria.Client.Tests.Logic;
 
@@ -53,7 +53,15 @@ internal sealed class LogicWorld : IDisposable
         fsm.SetInitialState<TIdleState>();
         var unit = new NPCData
         {
-            npcid = id, npcType = type, position = position, hp = hp, hpMax = 100, mp = mp, mpMax = 100, skillConsume = skillConsume, fsm = fsm,
+            npcid = id,
+            npcType = type,
+            position = position,
+            hp = hp,
+            hpMax = 100,
+            mp = mp,
+            mpMax = 100,
+            skillConsume = skillConsume,
+            fsm = fsm,
         };
         Units.NpcDatas.Add(id, unit);
         fsm.Initialize();

@@ -1,9 +1,9 @@
+using ZanClient.Manager;
+using ZanClient.Utility;
 using Zanvoria.Client.Tests.Core;
 using Zanvoria.Engine;
 using Zanvoria.Pack;
 using Zanvoria.ResServer;
-using ZanClient.Manager;
-using ZanClient.Utility;
 
 namespace Zanvoria.Client.Tests.Update;
 

@@ -58,7 +58,13 @@ public sealed class BattleSequenceTests : IDisposable
         // Attack with a lunge: a bullet, an effect, a hit effect, the bar and a floating number on the way.
         bus.Raise("NpcSkillAttack", BattleWorld.Event(103, new NpcSkillAttackEvent
         {
-            attackerid = 7, defenderid = 8, currHp = 40, maxHp = 100, amount = 60, bMoveToTarget = true, bPlaySound = true,
+            attackerid = 7,
+            defenderid = 8,
+            currHp = 40,
+            maxHp = 100,
+            amount = 60,
+            bMoveToTarget = true,
+            bPlaySound = true,
         }));
         Assert.Contains("OnAttackNpc:>>eventid:103 attacker:7 defender:8 currhp:40 maxhp:100", w.Capture.Lines.Select(l => l.Text));
         bool sawBullet = false, sawEffect = false, sawNumber = false;

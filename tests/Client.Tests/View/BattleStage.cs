@@ -215,9 +215,13 @@ internal sealed class BattleStage : IDisposable
     {
         var frames = new Dictionary<uint, uint>
         {
-            [(uint)SkillFrameType.Anim] = 0, [(uint)SkillFrameType.Sound] = 4, [(uint)SkillFrameType.Bullet] = 6,
-            [(uint)SkillFrameType.Effect] = 10, [(uint)SkillFrameType.BeAttack] = 12,
-            [(uint)SkillFrameType.Health] = 12, [(uint)SkillFrameType.DamageNum] = 12,
+            [(uint)SkillFrameType.Anim] = 0,
+            [(uint)SkillFrameType.Sound] = 4,
+            [(uint)SkillFrameType.Bullet] = 6,
+            [(uint)SkillFrameType.Effect] = 10,
+            [(uint)SkillFrameType.BeAttack] = 12,
+            [(uint)SkillFrameType.Health] = 12,
+            [(uint)SkillFrameType.DamageNum] = 12,
         };
         SkillData Skill(uint bullet, uint effect, uint hit) =>
             new() { skillParams = new SkillParamData { bulletId = bullet, effectId = effect, beAttackEffectId = hit }, frameDatas = frames };
@@ -243,9 +247,13 @@ internal sealed class BattleStage : IDisposable
         ConfigManager config = ConfigManager.Create();
         var attackFrames = new Dictionary<uint, uint>
         {
-            [(uint)SkillFrameType.Anim] = 0, [(uint)SkillFrameType.Sound] = 2, [(uint)SkillFrameType.Effect] = 3,
-            [(uint)SkillFrameType.Bullet] = 5, [(uint)SkillFrameType.BeAttack] = 8,
-            [(uint)SkillFrameType.Health] = 10, [(uint)SkillFrameType.DamageNum] = 10,
+            [(uint)SkillFrameType.Anim] = 0,
+            [(uint)SkillFrameType.Sound] = 2,
+            [(uint)SkillFrameType.Effect] = 3,
+            [(uint)SkillFrameType.Bullet] = 5,
+            [(uint)SkillFrameType.BeAttack] = 8,
+            [(uint)SkillFrameType.Health] = 10,
+            [(uint)SkillFrameType.DamageNum] = 10,
         };
         var skillParams = new SkillParamData { bulletId = BulletId, effectId = EffectId, beAttackEffectId = HitEffectId };
         config.SetRoleData(Archer, new RoleData

@@ -1,5 +1,5 @@
-using Zanvoria.Client.Tests.Core;
 using ZanClient.Manager;
+using Zanvoria.Client.Tests.Core;
 
 namespace Zanvoria.Client.Tests.View;
 

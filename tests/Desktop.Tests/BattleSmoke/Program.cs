@@ -77,7 +77,12 @@ try
     bus.Raise("NpcFaceDir", 8L, FaceDir.Left);
     bus.Raise("NpcSkillAttack", BattleStage.Event(400, new NpcSkillAttackEvent
     {
-        attackerid = 7, defenderid = 8, currHp = 35, maxHp = 100, amount = 65, bPlaySound = true,
+        attackerid = 7,
+        defenderid = 8,
+        currHp = 35,
+        maxHp = 100,
+        amount = 65,
+        bPlaySound = true,
     }));
     // Mid-attack: the frame in which the damage number has risen a little.
     bool numberUp = stage.RunUntil(() => stage.BattleScene.transform.Find("FloatingNumber(Clone)") != null, 120);

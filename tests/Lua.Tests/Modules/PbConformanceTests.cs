@@ -1,8 +1,8 @@
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Zanvoria.Lua.Modules;
-using FileOptions = Google.Protobuf.Reflection.FileOptions;
 using static Zanvoria.Lua.Tests.Modules.PbTestValues;
+using FileOptions = Google.Protobuf.Reflection.FileOptions;
 
 namespace Zanvoria.Lua.Tests.Modules;
 

@@ -53,7 +53,7 @@ public sealed class ClientSettings
     public int updateParallelDownloads = 4;
 
     /// <summary>Slowest average rate, in bytes per second, an update file may arrive at (after the time-out's grace); 0 sets no limit.</summary>
-    public long updateMinRate = 2048;
+    public long updateMinRate = 32768;
 
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;

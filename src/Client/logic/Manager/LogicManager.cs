@@ -1,6 +1,6 @@
 using System.Globalization;
-using Zanvoria.Engine.Events;
 using ZanClient.Define;
+using Zanvoria.Engine.Events;
 
 namespace ZanClient.Logic.Manager;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
+using ZanClient.Component;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.UI;
-
-using ZanClient.Component;
 
 namespace ZanClient.Platform;
 
