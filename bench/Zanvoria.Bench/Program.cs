@@ -5,6 +5,11 @@ if (args.Length > 0 && args[0] == "--zip-frame-gap")
     return Zanvoria.Bench.ZipFrameGapCheck.Run();
 }
 
+if (args.Length > 2 && args[0] == "--startup")
+{
+    return Zanvoria.Bench.StartupCheck.Run(args[1], args[2]);
+}
+
 if (args.Length > 0 && args[0] == "--digests")
 {
     return Zanvoria.Bench.UpdateDigestCheck.Run();
@@ -77,5 +82,5 @@ if (args.Length > 1 && args[0] == "--start-time")
     return Zanvoria.Bench.StartTimeCheck.Run(args[1..]);
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
 return 0;
