@@ -116,7 +116,7 @@ internal static class GameHost
         loop.Shutdown();
         (renderer as IDisposable)?.Dispose();
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
-        return 0;
+        return ZanBattle.BattleDriver.AutoBattleExitCode;
     }
 
     // Runs on a signal thread: it only asks the frame loop to stop; the loop says so when it has.

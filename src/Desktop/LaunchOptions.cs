@@ -30,6 +30,7 @@ public sealed class LaunchOptions
           --account NAME      the account the game logs in with (default: the last one used on this
                               device, else "hero"); its credential is kept in the data folder
           --auto-battle ID    log in, fight dungeon ID on auto and quit with the result in the log
+                              (exit code 7 when the game server refuses the login)
           --battle-seed N     with --local: the local game server starts every battle with seed N
           --scene NAME        open a developer scene instead of the game: ClipShowcase (battle art),
                               AsyncLoading, StateMachine or PathFinding (see the README)
