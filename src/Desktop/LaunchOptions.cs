@@ -12,7 +12,8 @@ public sealed class LaunchOptions
           --frames N          quit after N frames
           --fixed-dt S        seconds per frame in headless mode (default 0.0333)
           --screenshot FILE   save the last frame as a PNG when quitting
-          --data DIR          the writable data folder (default: PersistentData beside the game)
+          --data DIR          the writable data folder (default: PersistentData beside the game;
+                              in a release the player's data folder, ~/.local/share/zanvoria)
           --content DIR       the packaged-content folder (default: the game's StreamingAssets)
           --game DIR          the installed game folder (default: the folder of the executable)
           --res-url URL       base address of the resource server for hot updates
