@@ -87,6 +87,15 @@ internal static class SampleContent
         }
     }
 
+    /// <summary>The 1-based line of the repository's script (relative to game/lua) that holds <paramref name="text"/>.</summary>
+    public static int LineOf(string script, string text)
+    {
+        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "game", "lua", script));
+        int index = Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"game/lua/{script} has no line with {text}");
+        return index + 1;
+    }
+
     /// <summary>Builds the data tables of the CSV files in <paramref name="source"/> into <paramref name="content"/>, as <see cref="Build"/> does.</summary>
     public static void BuildTables(string source, string content) =>
         Check(Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll"), "tables", "--source", source, "--out", content);
