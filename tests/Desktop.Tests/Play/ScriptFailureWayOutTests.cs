@@ -25,7 +25,12 @@ public sealed class ScriptFailureWayOutTests : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-way-out-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        // The driver's switch outlives the game in this process; the next test's battles start with it off.
+        ZanBattle.BattleDriver.SetAuto(false);
+        Directory.Delete(folder, recursive: true);
+    }
 
     // Script file and the first line of the function that fails as soon as it is called.
     public static TheoryData<string, string> Failures => new()
