@@ -4,6 +4,7 @@ using Zanvoria.Messages;
 namespace Zanvoria.GameServer.Tests;
 
 /// <summary>Several server processes in one cluster over a PostgreSQL database of the test's own.</summary>
+[Collection(LoadCollection.Name)]
 public class ClusterTests
 {
     private const int Clients = 200;

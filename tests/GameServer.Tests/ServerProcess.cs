@@ -11,6 +11,7 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly Process process;
     private readonly StringBuilder output = new();
     private readonly TaskCompletionSource<IPEndPoint> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<string> status = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public ServerProcess(string workingFolder, params string[] arguments)
     {
@@ -59,6 +60,10 @@ internal sealed partial class ServerProcess : IDisposable
         return listening.Task.GetAwaiter().GetResult();
     }
 
+    /// <summary>The status endpoint's address (ending in "/") once the server says where it is.</summary>
+    public string WaitStatus(TimeSpan limit) =>
+        status.Task.Wait(limit) ? status.Task.GetAwaiter().GetResult() : throw new TimeoutException("No status endpoint:\n" + Output);
+
     public void Kill() => process.Kill(entireProcessTree: true);
 
     /// <summary>Sends SIGTERM, as a service manager does to stop a server.</summary>
@@ -86,11 +91,18 @@ internal sealed partial class ServerProcess : IDisposable
         {
             output.AppendLine(line);
         }
+        if (StatusLine().Match(line) is { Success: true } url)
+        {
+            status.TrySetResult(url.Groups[1].Value);
+        }
         if (ListeningLine().Match(line) is { Success: true } match)
         {
             listening.TrySetResult(new IPEndPoint(IPAddress.Loopback, int.Parse(match.Groups[1].Value)));
         }
     }
+
+    [GeneratedRegex(@"Status on (http://127\.0\.0\.1:\d+/)health")]
+    private static partial Regex StatusLine();
 
     [GeneratedRegex(@"Listening on 127\.0\.0\.1:(\d+)")]
     private static partial Regex ListeningLine();
