@@ -1,5 +1,15 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 2 && args[0] == "--game-server")
+{
+    return Zanvoria.Bench.Server.GameServerLoadCheck.Run(args[1], args[2], args.Length > 3 ? args[3] : null);
+}
+
+if (args.Length > 0 && args[0] == "--verify-rate")
+{
+    return Zanvoria.Bench.Server.VerifyRateCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--zip-frame-gap")
 {
     return Zanvoria.Bench.ZipFrameGapCheck.Run();
