@@ -20,7 +20,7 @@ internal static class VerifyRateCheck
     public static int Run()
     {
         string tables = BattleTablesFolder.Build();
-        var content = ZanBattle.BattleContent.Load(tables);
+        var content = ZanBattle.BattleRulesContent.Load(tables);
         var rules = new BattleRules(new ProgressionRules(content.Progression), content.WhyNotPlayable);
         PlayerProfile profile = rules.Progression!.NewProfile("bench");
         var heroes = rules.Progression.BattleHeroes(profile)
