@@ -31,6 +31,14 @@ internal static class SampleContent
             "--client-settings", Path.Combine(game, "client.settings.json"));
     }
 
+    /// <summary>The 1-based number of the first line of the script file that holds <paramref name="text"/>, as Lua's errors name it.</summary>
+    public static int LineOf(string scriptFile, string text)
+    {
+        int index = Array.FindIndex(File.ReadAllLines(scriptFile), line => line.Contains(text, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"{scriptFile} has no line holding {text}");
+        return index + 1;
+    }
+
     /// <summary>The installed game's own files (resources, scenes) beside a settings file naming these loopback ports.</summary>
     public static string GameFolder(string folder, int resPort, int serverPort)
     {
