@@ -203,6 +203,9 @@ public static class BattleDriver
             ? content.Catalog.Dungeons.Keys.Order().ElementAt(index)
             : 0;
 
+    /// <summary>The name of a role of the battle tables ("" for none), for the heroes of the player's profile.</summary>
+    public static string RoleName(uint role) => content?.Catalog.Roles.GetValueOrDefault(role)?.Name ?? "";
+
     public static string DungeonName(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.Name ?? "";
 
     /// <summary>The dungeon of <c>--auto-battle</c>, or 0.</summary>
@@ -238,6 +241,10 @@ public static class BattleDriver
         if (reply.Profile != null)
         {
             Log.Info(ProfileLine.Describe(reply.Profile));
+        }
+        else if (AutoBattleDungeonId != 0)
+        {
+            Log.Warning("Profile: none (the game server sent no profile with its verdict)");
         }
         QuitIfAuto();
         return reply.Code == ReplyCodes.Ok;

@@ -31,6 +31,7 @@ internal static class GameHost
         }
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(options.AutoBattle);
+        ZanClient.Network.AccountStore.CommandLineAccount = options.Account;
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
         if (Log.FilePath != null)

@@ -65,7 +65,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void AnErrorInAClickHandlerPutsTheErrorScreenUpWithTheRepositoryPathAndEscTakesItDown()
     {
-        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
         using var play = Start();
         Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));
@@ -108,7 +108,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void WhenTheErrorScreenCannotBeDrawnTheErrorIsInTheLogAndTheGameGoesOn()
     {
-        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
         using var play = Start();
         Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));

@@ -77,7 +77,7 @@ public sealed class DevModeWindowTests : IDisposable
     [XvfbFact]
     public void AScriptErrorInAClickHandlerPutsTheErrorScreenUp()
     {
-        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
         string line = LineOf("UI/MainScreen.lua", "error(\"the login button broke\")");
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
@@ -86,8 +86,8 @@ public sealed class DevModeWindowTests : IDisposable
         Screenshot before = run.PictureWhen(Path.Combine(folder, "before.png"), Drawn, Wait);
         Assert.True(Drawn(before) && Count(before, Backdrop) < 1000, "an error screen, or nothing, before any error");
 
-        // The login button: canvas point (-320, 20) from the centre, y up.
-        run.Click(640 - 320, 360 - 20);
+        // The login button: canvas point (-440, 33) from the centre, y up.
+        run.Click(640 - 440, 360 - 33);
         Assert.True(run.WaitFor(line + ": the login button broke", Wait), "no error:\n" + run.Output);
         Screenshot screen = run.PictureWhen(Path.Combine(folder, "click-error.png"), ErrorScreen, Wait);
         Assert.True(ErrorScreen(screen), "no error screen in the window:\n" + run.Output);

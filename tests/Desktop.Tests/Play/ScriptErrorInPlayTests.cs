@@ -20,7 +20,7 @@ public sealed class ScriptErrorInPlayTests : IDisposable
     {
         string scripts = SampleContent.CopyScripts(Path.Combine(folder, "lua"));
         string screen = Path.Combine(scripts, "UI", "MainScreen.lua");
-        const string handler = "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)";
+        const string handler = "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)";
         string text = File.ReadAllText(screen);
         Assert.Contains(handler, text);
         File.WriteAllText(screen, text.Replace(handler, "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)"));
