@@ -25,6 +25,12 @@ public static class BattleDriver
     /// <summary>The dungeon the game was asked to fight on auto and quit (0 when not asked).</summary>
     public static uint AutoBattleDungeonId { get; internal set; }
 
+    /// <summary>The exit code of an auto-battle whose login the game server refused.</summary>
+    public const int AutoBattleLoginRefused = 7;
+
+    /// <summary>The process's exit code as the auto-battle left it: 0, or <see cref="AutoBattleLoginRefused"/>.</summary>
+    public static int AutoBattleExitCode { get; internal set; }
+
     /// <summary>The content the battles are played from; set by the set-up, or the reason it could not be loaded.</summary>
     internal static void UseContent(BattleContent? loaded, string? problem)
     {
@@ -248,6 +254,21 @@ public static class BattleDriver
         }
         QuitIfAuto();
         return reply.Code == ReplyCodes.Ok;
+    }
+
+    /// <summary>
+    /// The scripts end an auto-battle whose login the game server refused: nobody is there to log in again.
+    /// Does nothing in a normal game.
+    /// </summary>
+    public static void EndAutoBattleLoginRefused(string? reason)
+    {
+        if (AutoBattleDungeonId == 0)
+        {
+            return;
+        }
+        AutoBattleExitCode = AutoBattleLoginRefused;
+        Log.Error($"Auto-battle login refused ({reason}); quitting (exit code {AutoBattleLoginRefused})");
+        Application.Quit();
     }
 
     private static void QuitIfAuto()

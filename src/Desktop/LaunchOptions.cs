@@ -12,7 +12,8 @@ public sealed class LaunchOptions
           --frames N          quit after N frames
           --fixed-dt S        seconds per frame in headless mode (default 0.0333)
           --screenshot FILE   save the last frame as a PNG when quitting
-          --data DIR          the writable data folder (default: PersistentData beside the game)
+          --data DIR          the writable data folder (default: PersistentData beside the game;
+                              in a release the player's data folder, ~/.local/share/zanvoria)
           --content DIR       the packaged-content folder (default: the game's StreamingAssets)
           --game DIR          the installed game folder (default: the folder of the executable)
           --res-url URL       base address of the resource server for hot updates
@@ -29,6 +30,7 @@ public sealed class LaunchOptions
           --account NAME      the account the game logs in with (default: the last one used on this
                               device, else "hero"); its credential is kept in the data folder
           --auto-battle ID    log in, fight dungeon ID on auto and quit with the result in the log
+                              (exit code 7 when the game server refuses the login)
           --battle-seed N     with --local: the local game server starts every battle with seed N
           --scene NAME        open a developer scene instead of the game: ClipShowcase (battle art),
                               AsyncLoading, StateMachine or PathFinding (see the README)

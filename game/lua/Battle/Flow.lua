@@ -357,17 +357,22 @@ function Flow.Rebuild()
   Levels.Go(Levels.Main, Flow.OpenMain)
 end
 
--- After each login: the battle of --auto-battle starts by itself, once; a report left unanswered
--- by a lost connection goes again.
+-- After each login: the battle of --auto-battle starts by itself, once (a refused login ends it);
+-- a report left unanswered by a lost connection goes again.
 function Flow.OnLogin(on, refusal)
   if on and unconfirmed ~= nil and Flow.state == "over" then
     Log.Info("Logged in again: the unanswered battle report goes again")
     Flow.SendReport(unconfirmed)
   end
   local d = driver()
-  if not on or autoStarted or d == nil then return end
+  if autoStarted or d == nil then return end
   local id = Units.Number(d.AutoBattleDungeon())
   if id == 0 then return end
+  if not on then
+    -- A refused login ends an auto-battle that has not started: nobody is there to log in again.
+    if refusal ~= nil then d.EndAutoBattleLoginRefused(refusal) end
+    return
+  end
   autoStarted = true
   d.SetAuto(true)
   Flow.Start({ id = id, name = d.DungeonName(id) })

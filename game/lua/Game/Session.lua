@@ -277,7 +277,7 @@ end
 
 -- Refusal codes of LoginReply and the line the player sees for each.
 local LOGIN_REFUSALS = {
-  [3] = "登录被拒绝：此账号属于另一台设备，请输入它的密码 Login refused: this account belongs to another device; enter its password",
+  [3] = "登录被拒绝：请输入此账号的密码 Login refused: enter this account's password",
   [4] = "登录尝试过多，请稍后再试 Too many login attempts; try again later",
 }
 

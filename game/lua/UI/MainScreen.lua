@@ -23,6 +23,9 @@ local V2 = ZanClient.Scripting.ScriptValues.Vector2
 local LOG_IN_FIRST = "登录后选择副本 Log in, then pick a dungeon"
 local PICK_AND_START = "选择副本，开始战斗 Pick a dungeon and start"
 
+local REPLY_COLOR = Color.New(0.5, 0.88, 0.63, 1)
+local REFUSAL_COLOR = Color.New(0.95, 0.48, 0.42, 1)
+
 local ROW_HEIGHT = 64
 local ROW_COLOR = Color.New(0.14, 0.2, 0.31, 1)
 local CHOSEN_COLOR = Color.New(0.24, 0.44, 0.71, 1)
@@ -130,7 +133,10 @@ function MainScreen.Open(dungeons, onOpen)
   Session.onStatus = MainScreen.SetStatus
   Session.onProfile = MainScreen.ShowProfile
   Session.onLogin = function(on, refusal)
-    if ui ~= nil and Session.reply ~= nil then ui.txt_reply.text = Session.reply end
+    if ui ~= nil and Session.reply ~= nil then
+      ui.txt_reply.text = Session.reply
+      ui.txt_reply.color = refusal ~= nil and REFUSAL_COLOR or REPLY_COLOR
+    end
     if ui ~= nil and on and ui.txt_battle.text == LOG_IN_FIRST then ui.txt_battle.text = PICK_AND_START end
     refreshStart()
     if MainScreen.onLogin ~= nil then MainScreen.onLogin(on, refusal) end

@@ -92,6 +92,22 @@ public sealed class SampleDeadEndTests : IDisposable
     }
 
     [Fact]
+    public void WhenTheGameServerIsGoneTheClientLogsInThroughTheNextOneOfTheList()
+    {
+        using var play = Boot();
+        using var next = new Zanvoria.GameServer.GameServerHost(new Zanvoria.GameServer.GameServerSettings(), TextWriter.Null);
+        next.Start(0);
+        ZanClient.Network.NetworkSettings.Current.MoreServers = [new ZanClient.Network.GameServerAddress("127.0.0.1", next.EndPoint!.Port)];
+
+        play.StopServer();
+        Assert.True(play.RunUntil(() => TextOf(Status).Contains("reconnecting") || TextOf(Status).Contains("Reconnected"), 30),
+            Because(play, "the lost connection did not show as reconnecting"));
+        Assert.True(play.RunUntil(() => TextOf(Status).Contains("Reconnected"), 60), Because(play, "the client did not log in through the next server"));
+        Assert.Equal(1, next.ConnectedCount);
+        Assert.True(play.Log.Contains("Connect Server Address:127.0.0.1 Port:" + next.EndPoint.Port));
+    }
+
+    [Fact]
     public void EveryRewardVideoEndsWithAFinalLineAndTheButtonStartsAnother()
     {
         using var play = Boot();

@@ -67,6 +67,9 @@ public sealed class ClientSettings
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
 
+    /// <summary>Where the writable data goes when the command line names no folder: beside the game ("Game") or in the player's data folder ("User").</summary>
+    public DataFolderPlace dataFolder = DataFolderPlace.Game;
+
     /// <summary>A resource server address given on the command line: the file's, or the defaults until one is loaded.</summary>
     public static ClientSettings Current { get; private set; } = new();
 
