@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Zanvoria.Desktop.Tests;
 using Zanvoria.Desktop.Tests.Play;
 
 namespace Zanvoria.Battle.Tests;
