@@ -31,7 +31,7 @@ public class NetEchoBench
     private NetworkManager? manager;
     private NetBareEcho? bare;
     private LuaState? lua;
-    private Action<string, byte[]>? previousReceiver;
+    private ScriptMessageReceiver? previousReceiver;
     private long scriptMessages;
     private long frameThreadBytes;
     private long sendBytes;
