@@ -55,7 +55,7 @@ internal sealed class TestClient : IDisposable
         Log.Errors.Where(e => e.StartsWith("[CLIENT] Dropped a malformed message", StringComparison.Ordinal)).ToList();
 
     /// <summary>Hands the scripts' messages to <paramref name="receiver"/> instead of <see cref="Scripts"/>, until this client is disposed.</summary>
-    public void ReceiveWith(Action<string, byte[]> receiver) => LuaMsgDispatcher.Receiver = receiver;
+    public void ReceiveWith(ScriptMessageReceiver receiver) => LuaMsgDispatcher.Receiver = receiver;
 
     public void Dispose()
     {
