@@ -98,7 +98,7 @@ public sealed class DevModeTests : IDisposable
         using var play = Start();
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
         Assert.Equal(Where("Game/Session.lua", "error(\"the reply broke\")") + ": the reply broke", TextOf(ErrorScreen + "/Message"));
-        Assert.Contains("Lua error during Main.OnReceived", TextOf(ErrorScreen + "/Title"));
+        Assert.Contains("Lua error during the LoginReply handler", TextOf(ErrorScreen + "/Title"));
         Assert.Contains("game/lua/Main.lua:", TextOf(ErrorScreen + "/Traceback"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.Equal(1, Occurrences(entry, "the reply broke"));
