@@ -10,7 +10,7 @@ namespace Zanvoria.Bench.Battle;
 /// <summary>
 /// Command-line check: the real game in its window (run it under Xvfb), with its local servers, fights a dungeon
 /// on auto. Every frame of the battle ("LogicUpdate") is timed and the managed bytes the frame thread allocated
-/// are counted; gen-0 collections are counted over the battle. Steady state leaves out the first seconds.
+/// are counted, and the whole process's bytes over the battle; gen-0 collections are counted over the battle. Steady state leaves out the first seconds.
 /// Takes the output folder of scripts/build-game.sh; runs on a copy of its game files with loopback ports of its own.
 /// </summary>
 internal static class BattleWindowCheck
@@ -23,6 +23,8 @@ internal static class BattleWindowCheck
     private static int frames;
     private static int gen0AtStart = -1;
     private static int gen0AtEnd;
+    private static long processAtStart;
+    private static long processAtEnd;
     private static uint dungeonShown;
     private static readonly AllocationSampler Sampler = new();
 
@@ -54,6 +56,7 @@ internal static class BattleWindowCheck
             if (gen0AtStart >= 0 && gen0AtEnd == 0)
             {
                 gen0AtEnd = GC.CollectionCount(0);
+                processAtEnd = GC.GetTotalAllocatedBytes(precise: true);
                 Sampler.Sampling = false;
                 // Reported at once: the figures must not depend on how the window closes afterwards.
                 Report(dungeonShown);
@@ -63,6 +66,7 @@ internal static class BattleWindowCheck
         if (gen0AtStart < 0)
         {
             gen0AtStart = GC.CollectionCount(0);
+            processAtStart = GC.GetTotalAllocatedBytes(precise: true);
             Sampler.Sampling = true;
         }
         if (frames < MaxFrames)
@@ -100,6 +104,7 @@ internal static class BattleWindowCheck
         Console.WriteLine($"  frame time: median {Percentile(times, 0.5):F2} ms, p99 {Percentile(times, 0.99):F2} ms, max {times[^1]:F2} ms");
         Console.WriteLine($"  managed bytes per frame: mean {bytes.Average():F1}, median {sortedBytes[sortedBytes.Count / 2]}, " +
                           $"frames with none {quiet} of {bytes.Count}, most {sortedBytes[^1]}");
+        Console.WriteLine($"  whole process (the local servers included) over the whole battle: {(double)(processAtEnd - processAtStart) / frames:F1} bytes per frame");
         Console.WriteLine($"  gen-0 collections during the battle: {gen0AtEnd - gen0AtStart}");
         Console.WriteLine("  most allocated types (samples of about 100 KB each): " +
                           string.Join(", ", Sampler.Top(8).Select(t => $"{t.Key} {t.Value}")));

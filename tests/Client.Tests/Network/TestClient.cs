@@ -12,13 +12,13 @@ internal sealed class TestClient : IDisposable
 {
     public const string Key = "test-connection-key";
 
-    private readonly Action<string, byte[]> previousReceiver;
+    private readonly ScriptMessageReceiver previousReceiver;
 
     public TestClient(string key = Key)
     {
         Log = Zanvoria.Engine.Log.Capture();
         previousReceiver = LuaMsgDispatcher.Receiver;
-        LuaMsgDispatcher.Receiver = (name, bytes) => Scripts.Add((name, bytes));
+        LuaMsgDispatcher.Receiver = (name, bytes) => Scripts.Add((name, bytes.ToArray()));
         Manager = new NetworkManager { Settings = new NetworkSettings { ConnectionKey = key } };
         Manager.Initialize();
     }

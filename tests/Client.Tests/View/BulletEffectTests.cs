@@ -108,18 +108,29 @@ public sealed class BulletEffectTests : IDisposable
     }
 
     [Fact]
-    public void AFloatingNumberRisesFromAboveTheUnitAndIsGoneHalfASecondLater()
+    public void AFloatingNumberRisesFromAboveTheUnitIsGoneHalfASecondLaterAndTheNextHitShowsItAgain()
     {
         FloatingText.Create(w.BattleScene, new Vector3(2, -1, 0), 120);
         Transform number = w.BattleScene.transform.GetChild(w.BattleScene.transform.childCount - 1);
+        int children = w.BattleScene.transform.childCount;
 
         Assert.Equal(new Vector3(2, 0, 0), number.position);
         Assert.Equal(Vector3.One, number.localScale);
         Assert.Equal("120", number.Find("Text")!.GetComponent<RichTextLabel>()!.text);
         w.Frames(24);
-        Assert.True(number.gameObject.IsAlive);
+        Assert.True(number.gameObject.activeInHierarchy);
         w.Frames(3);
-        Assert.False(number.gameObject.IsAlive);
+        Assert.False(number.gameObject.activeInHierarchy);
+
+        // The next number is the same object, shown again where the new hit is, rising afresh.
+        FloatingText.Create(w.BattleScene, new Vector3(-1, 1, 0), 7);
+        Assert.Equal(children, w.BattleScene.transform.childCount);
+        Assert.True(number.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector3(-1, 2, 0), number.position);
+        Assert.Equal("7", number.Find("Text")!.GetComponent<RichTextLabel>()!.text);
+        w.Frames(27);
+        Assert.False(number.gameObject.activeInHierarchy);
+        Assert.Empty(w.Capture.Errors);
     }
 
     [Fact]
