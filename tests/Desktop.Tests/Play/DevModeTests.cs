@@ -98,7 +98,7 @@ public sealed class DevModeTests : IDisposable
         using var play = Start(23224);
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
         Assert.Equal($"game/lua/Game/Session.lua:{SampleContent.LineOf("Game/Session.lua", "function Session.OnLoginReply(bytes)") + 1}: the reply broke", TextOf(ErrorScreen + "/Message"));
-        Assert.Contains("Lua error during Main.OnReceived", TextOf(ErrorScreen + "/Title"));
+        Assert.Contains("Lua error during the LoginReply handler", TextOf(ErrorScreen + "/Title"));
         Assert.Contains("game/lua/Main.lua:", TextOf(ErrorScreen + "/Traceback"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.Equal(1, Occurrences(entry, "the reply broke"));
