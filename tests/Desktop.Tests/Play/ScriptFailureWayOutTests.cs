@@ -75,6 +75,25 @@ public sealed class ScriptFailureWayOutTests : IDisposable
         Assert.True(play.RunUntil(() => !StartEnabled(), 10), Because(play, "the start button does not answer"));
     }
 
+    [Fact]
+    public void AFailingLoginReplyHandlerSaysSoAndTheLoginButtonTriesAgain()
+    {
+        string scripts = BrokenScripts("Game/Session.lua", "function Session.OnLoginReply(bytes)");
+        string content = SampleContent.Build(folder, scripts);
+        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
+        using var play = HeadlessPlay.Start(game, content, Path.Combine(folder, "data"), battleSeed: 7);
+        const string status = MainPanel + "/#txt_status";
+
+        Assert.True(play.RunUntil(() => TextOf(status).Contains("could not be handled", StringComparison.Ordinal), 60),
+            Because(play, "the failed login reply was not said on the main panel"));
+        Assert.True(Failed(play));
+        Assert.False(StartEnabled());
+        int logins = play.Log.Lines.Count(l => l.Text.StartsWith("正在登录", StringComparison.Ordinal));
+        play.Click(MainPanel + "/#btn_login");
+        Assert.True(play.RunUntil(() => play.Log.Lines.Count(l => l.Text.StartsWith("正在登录", StringComparison.Ordinal)) > logins, 30),
+            Because(play, "the login button did not try again"));
+    }
+
     public static TheoryData<string, string> AutoBattleFailures => new()
     {
         { "Battle/Flow.lua", "function Flow.OnStartReply(bytes)" },
