@@ -11,7 +11,8 @@ namespace Zanvoria.Bench.Battle;
 /// Command-line check: the real game in its window (run it under Xvfb), with its local servers, fights a dungeon
 /// on auto. Every frame of the battle ("LogicUpdate") is timed and the managed bytes the frame thread allocated
 /// are counted, and the whole process's bytes over the battle; gen-0 collections are counted over the battle. Steady state leaves out the first seconds.
-/// Takes the output folder of scripts/build-game.sh; runs on a copy of its game files with loopback ports of its own.
+/// Takes the output folder of scripts/build-game.sh; runs on a copy of its game files and of its published folder,
+/// with loopback ports of its own.
 /// </summary>
 internal static class BattleWindowCheck
 {
@@ -33,12 +34,14 @@ internal static class BattleWindowCheck
     {
         dungeonShown = dungeon;
         string game = CopyGame(Path.Combine(builtFolder, "game"), resPort, serverPort);
+        // The local game server keeps its players beside the folder it serves: a copy of its own starts with none.
+        string server = ServerCopy.Of(Path.Combine(builtFolder, "server"));
         Action<float> onFrame = OnFrame;
         EventBus.Global.AddListener(EventNames.EvLogicUpdate, onFrame);
         string data = Directory.CreateTempSubdirectory("zv-bench-battle-data-").FullName;
         string[] args =
         [
-            "--local", "--game", game, "--server", Path.Combine(builtFolder, "server"), "--data", data,
+            "--local", "--game", game, "--server", server, "--data", data,
             "--auto-battle", dungeon.ToString(), "--battle-seed", "42",
             .. (headless ? new[] { "--headless" } : []),
         ];
@@ -46,6 +49,7 @@ internal static class BattleWindowCheck
         int exit = (int)entry.Invoke(null, [args])!;
         Directory.Delete(game, recursive: true);
         Directory.Delete(data, recursive: true);
+        Directory.Delete(Path.GetDirectoryName(server)!, recursive: true);
         return exit;
     }
 

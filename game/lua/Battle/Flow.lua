@@ -23,6 +23,9 @@ local Flow = {
   StallTimeout = 30,
   -- Seconds of real time the battle level, its panel, backdrop and displays have to come up.
   LoadTimeout = 30,
+  -- Seconds of real time an auto-battle has, from start-up to the server's verdict, whatever holds
+  -- it up (a game server that cannot be reached, a battle that never ends); then the game quits.
+  AutoBattleLimit = 600,
 }
 
 local LuaHelper = ZanClient.Utility.LuaHelper
@@ -432,7 +435,20 @@ function Flow.OnLogin(on, refusal)
   Flow.Start({ id = id, name = d.DungeonName(id) })
 end
 
+-- An auto-battle has nobody to close the game: past its limit it ends without a verdict.
+local autoDeadline = nil
+
+local function limitAutoBattle()
+  local d = driver()
+  if autoDeadline ~= nil or d == nil or Units.Number(d.AutoBattleDungeon()) == 0 then return end
+  autoDeadline = Timers.AfterReal(Flow.AutoBattleLimit, function()
+    Log.Error("Auto-battle: no verdict within " .. Flow.AutoBattleLimit .. " s; quitting")
+    Zanvoria.Engine.Application.Quit()
+  end)
+end
+
 function Flow.Init()
+  limitAutoBattle()
   Session.On("BattleStartReply", Flow.OnStartReply)
   Session.On("BattleReportReply", Flow.OnReportReply)
   MainScreen.onStart = Flow.Start

@@ -283,6 +283,9 @@ function Session.Login(account, typedPassword)
   password = nil
   local sent = Session.Request("Login", "zanvoria.LoginRequest", fields, "LoginReply", 10, function()
     status("服务器无响应，请重新登录 The game server does not answer; log in again")
+  end, function(reason)
+    status("登录答复无法处理，请重新登录 The login reply could not be handled (" .. reason .. "); log in again")
+    setLoggedIn(false)
   end)
   if not sent then status("登录请求无法发送 The login request could not be sent") end
   return sent
@@ -335,6 +338,8 @@ function Session.SetPassword(newPassword)
   status("正在设置密码… Setting the password")
   local sent = Session.Request("SetPassword", "zanvoria.SetPasswordRequest", { password = newPassword }, "SetPasswordReply", 10, function()
     status("服务器无响应，密码未设置 The game server does not answer; the password is not set")
+  end, function(reason)
+    status("密码答复无法处理 The password reply could not be handled (" .. reason .. "); the password may not be set")
   end)
   if not sent then status("密码请求无法发送 The password request could not be sent") end
   return sent

@@ -15,6 +15,11 @@ public static class RichText
     /// <summary>The runs of <paramref name="text"/>; text outside colour tags gets <paramref name="baseColor"/> and is not <see cref="TextRun.OwnColor"/>.</summary>
     public static List<TextRun> Parse(string text, Color baseColor, float baseSize)
     {
+        if (!text.Contains('<'))
+        {
+            // No tag at all (most labels, every number): the text is its one run, as it is.
+            return text.Length == 0 ? [] : [new TextRun(text, baseColor, baseSize)];
+        }
         var runs = new List<TextRun>();
         var stack = new List<(Kind Kind, Color Color, float Size)>();
         var current = new StringBuilder();

@@ -54,6 +54,9 @@ internal sealed class TestClient : IDisposable
     public IReadOnlyList<string> DropLines =>
         Log.Errors.Where(e => e.StartsWith("[CLIENT] Dropped a malformed message", StringComparison.Ordinal)).ToList();
 
+    /// <summary>Hands the scripts' messages to <paramref name="receiver"/> instead of <see cref="Scripts"/>, until this client is disposed.</summary>
+    public void ReceiveWith(ScriptMessageReceiver receiver) => LuaMsgDispatcher.Receiver = receiver;
+
     public void Dispose()
     {
         Manager.mClient?.Stop();

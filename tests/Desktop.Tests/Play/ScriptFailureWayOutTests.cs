@@ -75,6 +75,25 @@ public sealed class ScriptFailureWayOutTests : IDisposable
         Assert.True(play.RunUntil(() => !StartEnabled(), 10), Because(play, "the start button does not answer"));
     }
 
+    [Fact]
+    public void AFailingLoginReplyHandlerSaysSoAndTheLoginButtonTriesAgain()
+    {
+        string scripts = BrokenScripts("Game/Session.lua", "function Session.OnLoginReply(bytes)");
+        string content = SampleContent.Build(folder, scripts);
+        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
+        using var play = HeadlessPlay.Start(game, content, Path.Combine(folder, "data"), battleSeed: 7);
+        const string status = MainPanel + "/#txt_status";
+
+        Assert.True(play.RunUntil(() => TextOf(status).Contains("could not be handled", StringComparison.Ordinal), 60),
+            Because(play, "the failed login reply was not said on the main panel"));
+        Assert.True(Failed(play));
+        Assert.False(StartEnabled());
+        int logins = play.Log.Lines.Count(l => l.Text.StartsWith("正在登录", StringComparison.Ordinal));
+        play.Click(MainPanel + "/#btn_login");
+        Assert.True(play.RunUntil(() => play.Log.Lines.Count(l => l.Text.StartsWith("正在登录", StringComparison.Ordinal)) > logins, 30),
+            Because(play, "the login button did not try again"));
+    }
+
     public static TheoryData<string, string> AutoBattleFailures => new()
     {
         { "Battle/Flow.lua", "function Flow.OnStartReply(bytes)" },
@@ -98,19 +117,40 @@ public sealed class ScriptFailureWayOutTests : IDisposable
         Assert.True(exitCode >= 0, "the auto-battle did not end:\n" + output);
         Assert.Contains("injected failure", output);
         Assert.Contains("; quitting", output);
+        Assert.DoesNotContain("no verdict within", output);
     }
 
-    // The sample's scripts with `function` raising on its first line, and the waits short enough for a test.
-    private string BrokenScripts(string file, string function)
+    [Fact]
+    public void AnAutoBattleWhoseGameServerCannotBeReachedEndsAtItsLimit()
+    {
+        string scripts = BrokenScripts(null, null);
+        string content = SampleContent.Build(folder, scripts);
+        // Nothing listens on the game server's port: the session reconnects for as long as the game runs.
+        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
+
+        var (exitCode, output) = HeadlessGameTests.Run("--headless", "--game", game, "--content", content,
+            "--data", Path.Combine(folder, "data"), "--auto-battle", "1", "--frames", "100000000");
+
+        Assert.True(exitCode >= 0, "the auto-battle did not end:\n" + output);
+        Assert.Contains("Auto-battle: no verdict within 3 s; quitting", output);
+    }
+
+    // The sample's scripts with `function` raising on its first line (when named), and the waits short enough for a test.
+    private string BrokenScripts(string? file, string? function)
     {
         string scripts = SampleContent.CopyScripts(Path.Combine(folder, "lua"));
-        string path = Path.Combine(scripts, file);
-        string text = File.ReadAllText(path);
-        Assert.Contains(function + "\n", text);
-        File.WriteAllText(path, text.Replace(function + "\n", function + "\n  error(\"injected failure\")\n"));
+        if (file != null && function != null)
+        {
+            string path = Path.Combine(scripts, file);
+            string text = File.ReadAllText(path);
+            Assert.Contains(function + "\n", text);
+            File.WriteAllText(path, text.Replace(function + "\n", function + "\n  error(\"injected failure\")\n"));
+        }
         string flow = Path.Combine(scripts, "Battle", "Flow.lua");
         string flowText = File.ReadAllText(flow);
-        foreach (string wait in new[] { "ReplyTimeout = 10,", "LoadTimeout = 30," })
+        // The auto-battle's own limit is cut only where nothing else is to end it.
+        string[] waits = file == null ? ["ReplyTimeout = 10,", "LoadTimeout = 30,", "AutoBattleLimit = 600,"] : ["ReplyTimeout = 10,", "LoadTimeout = 30,"];
+        foreach (string wait in waits)
         {
             Assert.Contains(wait, flowText);
             flowText = flowText.Replace(wait, wait[..(wait.IndexOf('=') + 2)] + "3,");
