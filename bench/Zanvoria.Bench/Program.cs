@@ -64,7 +64,15 @@ if (args.Length > 0 && args[0] == "--culling")
 if (args.Length > 1 && args[0] == "--battle-window")
 {
     uint dungeon = args.Length > 2 && uint.TryParse(args[2], out uint d) ? d : 3;
-    return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
+    return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: PortOption("--res-port", 21392),
+        serverPort: PortOption("--game-port", 21393), headless: args.Contains("--headless"));
+}
+
+// "--res-port N" or "--game-port N" among the arguments, or the default.
+int PortOption(string name, int fallback)
+{
+    int at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int port) && port is > 0 and < 65536 ? port : fallback;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -24,6 +24,9 @@ public static class BattleDriver
     /// <summary>The dungeon the game was asked to fight on auto and quit (0 when not asked).</summary>
     public static uint AutoBattleDungeonId { get; internal set; }
 
+    /// <summary>How the auto-battle ended, or null while it has not (and in a normal game).</summary>
+    public static AutoBattleOutcome? AutoBattleResult { get; internal set; }
+
     /// <summary>The content the battles are played from; set by the set-up, or the reason it could not be loaded.</summary>
     internal static void UseContent(BattleContent? loaded, string? problem)
     {
@@ -219,7 +222,7 @@ public static class BattleDriver
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
             Log.Error("Battle: the server's report reply cannot be read: " + e.Message);
-            QuitIfAuto();
+            FinishAuto(AutoBattleOutcome.NoVerdict, "finished with no verdict");
             return false;
         }
         bool claimed = flow?.Report is { } bytes && BattleReport.FromBytes(bytes).Victory;
@@ -232,17 +235,37 @@ public static class BattleDriver
         {
             Log.Error($"Battle report refused (code {reply.Code}): {reply.Text}");
         }
-        QuitIfAuto();
+        FinishAuto(reply.Code != BattleMessages.CodeOk ? AutoBattleOutcome.ReportRefused
+            : reply.Victory ? AutoBattleOutcome.Victory : AutoBattleOutcome.Defeat, "finished");
         return reply.Code == BattleMessages.CodeOk;
     }
 
-    private static void QuitIfAuto()
+    /// <summary>
+    /// The scripts end an auto-battle that cannot reach the server's verdict: <paramref name="what"/> is
+    /// "refused" (the dungeon), "login refused", or anything else for no verdict ("failed", "unconfirmed").
+    /// Does nothing in a normal game.
+    /// </summary>
+    public static void EndAutoBattle(string what)
     {
-        if (AutoBattleDungeonId != 0)
+        AutoBattleOutcome outcome = what switch
         {
-            Log.Info("Auto-battle finished; quitting");
-            Application.Quit();
+            "refused" => AutoBattleOutcome.DungeonRefused,
+            "login refused" => AutoBattleOutcome.LoginRefused,
+            _ => AutoBattleOutcome.NoVerdict,
+        };
+        FinishAuto(outcome, what);
+    }
+
+    // The first outcome stands: a late reply after a timeout has already ended the run does not change it.
+    private static void FinishAuto(AutoBattleOutcome outcome, string what)
+    {
+        if (AutoBattleDungeonId == 0 || AutoBattleResult != null)
+        {
+            return;
         }
+        AutoBattleResult = outcome;
+        Log.Info($"Auto-battle {what}; quitting (exit code {(int)outcome}, {outcome})");
+        Application.Quit();
     }
 
     private static BattleUnit? Unit(long id) => flow?.Battle.Find(id);

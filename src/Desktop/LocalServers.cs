@@ -27,9 +27,10 @@ internal sealed class LocalServers : IDisposable
     /// Starts the servers on loopback. A busy default port gives way to a free one, and the client is
     /// pointed there: the game server's port goes into the network settings, the resource server's address
     /// into <see cref="ResUrl"/>. The servers' own lines go into the client's log. Null (with the reason
-    /// logged) when the game server cannot start at all.
+    /// logged) when the game server cannot start at all. A port named on the command line
+    /// (<paramref name="ports"/>) is kept to: when it is busy, that server does not start.
     /// </summary>
-    public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null)
+    public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null, FixedPorts ports = FixedPorts.None)
     {
         NetworkSettings network = NetworkSettings.Current;
         var host = new GameServerHost(new GameServerSettings
@@ -40,7 +41,7 @@ internal sealed class LocalServers : IDisposable
             MaxMessageSize = network.MaxMessageSize,
             MaxFragmentBytesInFlight = network.MaxFragmentBytesInFlight,
         }, new LogLineWriter());
-        var (busy, failed) = StartOnPortOrFree(network.ServerPort, port => TryStartGameServer(host, port));
+        var (busy, failed) = StartOnPortOrFree(network.ServerPort, port => TryStartGameServer(host, port), ports.HasFlag(FixedPorts.Game));
         if (busy != null)
         {
             if (failed != null)
@@ -50,18 +51,32 @@ internal sealed class LocalServers : IDisposable
                 return null;
             }
             Log.Warning($"{busy} The local game server took free port {host.EndPoint!.Port} instead, and the client connects there.");
-            network.ServerPort = host.EndPoint.Port;
         }
+        // Port 0 in the settings asks for any free port: the client connects to the one taken.
+        network.ServerPort = host.EndPoint!.Port;
         Log.Info($"Local game server on {host.EndPoint}");
-        return new LocalServers(host, StartResServer(serverFolder, resPort));
+        if (!Directory.Exists(serverFolder))
+        {
+            Log.Warning($"No published resources at {serverFolder}: the local resource server is not started.");
+            return new LocalServers(host, null);
+        }
+        bool resPortFixed = ports.HasFlag(FixedPorts.Resources);
+        ResServerHost? resServer = StartResServer(serverFolder, resPort, resPortFixed);
+        if (resServer == null && resPortFixed)
+        {
+            // The port was asked for: a game that went on without the server would hide that it is not there.
+            host.Dispose();
+            return null;
+        }
+        return new LocalServers(host, resServer);
     }
 
-    // Starts on the port, else on any free one: what made the port busy (null when it was not) and what
-    // stopped the free one too (null when it started).
-    private static (string? Busy, string? Failed) StartOnPortOrFree(int port, Func<int, string?> start)
+    // Starts on the port, else (unless the port is fixed) on any free one: what made the port busy (null
+    // when it was not) and what stopped the free one too (null when it started).
+    private static (string? Busy, string? Failed) StartOnPortOrFree(int port, Func<int, string?> start, bool fixedPort)
     {
         string? busy = start(port);
-        return busy == null ? (null, null) : (busy, port == 0 ? busy : start(0));
+        return busy == null ? (null, null) : (busy, port == 0 || fixedPort ? busy : start(0));
     }
 
     // Null when started, else what went wrong.
@@ -84,20 +99,15 @@ internal sealed class LocalServers : IDisposable
         Directory.Exists(Path.Combine(serverFolder, "Tables")) ? serverFolder.TrimEnd('/') + "/" : Application.StreamingAssetsPath + "/";
 
     // Without a published folder the game still runs: the update finds no server and goes on with what it has.
-    private static ResServerHost? StartResServer(string folder, int port)
+    private static ResServerHost? StartResServer(string folder, int port, bool fixedPort)
     {
-        if (!Directory.Exists(folder))
-        {
-            Log.Warning($"No published resources at {folder}: the local resource server is not started.");
-            return null;
-        }
         var server = new ResServerHost(Log.Info);
-        var (busy, failed) = StartOnPortOrFree(port, free => TryStartResServer(server, folder, free));
+        var (busy, failed) = StartOnPortOrFree(port, free => TryStartResServer(server, folder, free), fixedPort);
         if (busy != null)
         {
             if (failed != null)
             {
-                Log.Error(failed);
+                Log.Error(fixedPort ? $"The local resource server could not start on port {port}: {failed}" : failed);
                 server.Dispose();
                 return null;
             }

@@ -12,7 +12,7 @@ public class LaunchOptionsTests
             "--headless", "--frames", "12", "--fixed-dt", "0.05", "--screenshot", "shot.png",
             "--data", "d", "--content", "c", "--res-url", "http://127.0.0.1:8080", "--debug-mode", "--local",
             "--auto-battle", "2", "--battle-seed", "18446744073709551615",
-            "--scene", "ClipShowcase",
+            "--scene", "ClipShowcase", "--game-port", "15941",
         });
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
@@ -26,7 +26,11 @@ public class LaunchOptionsTests
         Assert.Equal(2u, o.AutoBattle);
         Assert.Equal(ulong.MaxValue, o.BattleSeed);
         Assert.Equal("ClipShowcase", o.Scene);
-        Assert.Null(LaunchOptions.Parse([]).Scene);
+        Assert.Equal(15941, o.GamePort);
+        Assert.Equal(8661, LaunchOptions.Parse(["--res-port", "8661"]).ResPort);
+        var none = LaunchOptions.Parse([]);
+        Assert.Null(none.Scene);
+        Assert.Null(none.GamePort);
     }
 
     [Theory]
@@ -40,10 +44,25 @@ public class LaunchOptionsTests
     [InlineData("--auto-battle", "first")]
     [InlineData("--battle-seed", "-1")]
     [InlineData("--scene", "Battle")]
+    [InlineData("--game-port", "0")]
+    [InlineData("--game-port", "65536")]
+    [InlineData("--res-port", "-80")]
     public void RejectsBadValuesNamingTheOption(string option, string value)
     {
         var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, value }));
         Assert.Contains(option, ex.Message);
+    }
+
+    // Options that mean something only beside another are refused alone, naming what they need.
+    [Theory]
+    [InlineData("--battle-seed 7", "--battle-seed", "--local")]
+    [InlineData("--project repo", "--project", "--dev")]
+    [InlineData("--res-port 80 --res-url http://127.0.0.1:81/", "--res-port", "--res-url")]
+    public void RefusesAnOptionWithoutTheOneItGoesWith(string line, string option, string needed)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(line.Split(' ')));
+        Assert.StartsWith($"option \"{option}\"", ex.Message);
+        Assert.Contains(needed, ex.Message);
     }
 
     [Theory]
@@ -53,6 +72,17 @@ public class LaunchOptionsTests
     {
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option }));
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, "--headless" }));
+    }
+
+    [Fact]
+    public void TheHelpTextNamesEveryOptionAndTheAutoBattleExitCodes()
+    {
+        foreach (string option in new[] { "--game-port", "--res-port", "--auto-battle" })
+        {
+            Assert.Contains("  " + option + " ", LaunchOptions.Usage);
+        }
+        Assert.Contains("3 the server accepted a defeat", LaunchOptions.Usage);
+        Assert.True(LaunchOptions.Parse(["-h"]).ShowHelp);
     }
 
     [Fact]

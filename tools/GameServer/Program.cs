@@ -5,7 +5,8 @@ const string Usage = """
 
     Usage: Zanvoria.GameServer [--port N] [--tables DIR] [--write-descriptors FILE] [--help]
 
-      --port N                   UDP port to listen on (default 15940; 0 picks a free port)
+      --port N                   UDP port to listen on (default 15940; 0 picks a free port;
+                                 --game-port N says the same, as the client's option does)
       --write-descriptors FILE   write the script messages' descriptor set (game.proto compiled,
                                  for the scripts' "pb2" module) to FILE and exit
       --tables DIR               content folder whose Tables/ hold the battle tables (built by
@@ -36,7 +37,7 @@ for (int i = 0; i < args.Length; i++)
                 Console.Error.WriteLine($"Cannot write the descriptor set to {args[i + 1]}: {e.Message}");
                 return 1;
             }
-        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535:
+        case "--port" or "--game-port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535:
             port = p;
             i++;
             break;

@@ -56,11 +56,11 @@ function Flow.Dungeons()
   return list
 end
 
--- A headless auto-battle has nobody to press a button: it ends, with the reason already in its log.
+-- A headless auto-battle has nobody to press a button: it ends, with the reason already in its log;
+-- the driver logs how it ended and quits with that outcome's exit code.
 local function quitIfAuto(what)
   if not autoStarted then return end
-  Log.Info("Auto-battle " .. what .. "; quitting")
-  Zanvoria.Engine.Application.Quit()
+  driver().EndAutoBattle(what)
 end
 
 local function refuse(text)
@@ -339,12 +339,17 @@ function Flow.Rebuild()
   Levels.Go(Levels.Main, Flow.OpenMain)
 end
 
--- After each login: the battle of --auto-battle starts by itself, once.
-function Flow.OnLogin(on)
+-- After each login: the battle of --auto-battle starts by itself, once. A refused login (a reason
+-- given) ends an auto-battle that has not started: nobody is there to log in again.
+function Flow.OnLogin(on, refusal)
   local d = driver()
-  if not on or autoStarted or d == nil then return end
+  if autoStarted or d == nil then return end
   local id = Units.Number(d.AutoBattleDungeon())
   if id == 0 then return end
+  if not on then
+    if refusal ~= nil then d.EndAutoBattle("login refused") end
+    return
+  end
   autoStarted = true
   d.SetAuto(true)
   Flow.Start({ id = id, name = d.DungeonName(id) })

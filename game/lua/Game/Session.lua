@@ -11,7 +11,7 @@ local Session = {
   connecting = false,
   -- Called with a status line for the player whenever the connection or login changes.
   onStatus = nil,
-  -- Called with (true) after a successful login and (false) when the login is lost or refused.
+  -- Called with (true) after a successful login, (false) when it is lost, (false, reason) when refused.
   onLogin = nil,
 }
 
@@ -25,9 +25,9 @@ local function status(text)
   if Session.onStatus ~= nil then Session.onStatus(text) end
 end
 
-local function setLoggedIn(on)
+local function setLoggedIn(on, refusal) -- refusal: the server's reason when it refused the login
   Session.loggedIn = on
-  if Session.onLogin ~= nil then Session.onLogin(on) end
+  if Session.onLogin ~= nil then Session.onLogin(on, refusal) end
 end
 
 function Session.Init()
@@ -179,7 +179,7 @@ function Session.OnLoginReply(bytes)
     setLoggedIn(true)
   else
     status("登录失败 Login refused: " .. tostring(reply.text))
-    setLoggedIn(false)
+    setLoggedIn(false, reply.text)
   end
 end
 

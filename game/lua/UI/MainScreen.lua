@@ -7,7 +7,7 @@ local Session = require("Game.Session")
 local AdReward = require("UI.AdReward")
 
 local MainScreen = {
-  -- Called with (true) after each login and (false) when the login is lost.
+  -- Called with (true) after each login, (false) when it is lost, (false, reason) when it is refused.
   onLogin = nil,
   -- Called with the chosen dungeon (an entry of the list given to Open) when the player starts a battle.
   onStart = nil,
@@ -84,11 +84,11 @@ end
 function MainScreen.Open(dungeons, onOpen)
   ui, rows, chosen, busy = nil, {}, nil, false
   Session.onStatus = MainScreen.SetStatus
-  Session.onLogin = function(on)
+  Session.onLogin = function(on, refusal)
     if ui ~= nil and Session.reply ~= nil then ui.txt_reply.text = Session.reply end
     if ui ~= nil and on and ui.txt_battle.text == LOG_IN_FIRST then ui.txt_battle.text = PICK_AND_START end
     refreshStart()
-    if MainScreen.onLogin ~= nil then MainScreen.onLogin(on) end
+    if MainScreen.onLogin ~= nil then MainScreen.onLogin(on, refusal) end
   end
   Panel.Load("UI/Main", "MainPanel", function(panel, widgets)
     if panel ~= nil then

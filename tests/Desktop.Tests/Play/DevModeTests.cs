@@ -131,14 +131,17 @@ public sealed class DevModeTests : IDisposable
         Assert.NotNull(Shown(MainPanel));
     }
 
-    [Fact]
-    public void AnErrorAtStartIsShownAndMendingTheScriptGoesOnWithTheStart()
+    // A runtime error in Main.Initialize, or a main script that does not compile, so that no module is loaded
+    // yet when the fix is saved: either way the fix takes the screen down and the start goes on.
+    [Theory]
+    [InlineData("  error(\"the start-up broke\")\n", "game/lua/Main.lua:33: the start-up broke")]
+    [InlineData("  local = 1\n", "game/lua/Main.lua:33:")]
+    public void AnErrorAtStartIsShownAndMendingTheScriptGoesOnWithTheStart(string breaking, string message)
     {
-        Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n  error(\"the start-up broke\")\n");
-        using var play = Start(23214);
+        Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n" + breaking);
+        using var play = Start(LoopbackPorts.FreeUdp());
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
-        Assert.Equal("game/lua/Main.lua:33: the start-up broke", TextOf(ErrorScreen + "/Message"));
-        Assert.Contains("game/lua/Main.lua:33: in function", TextOf(ErrorScreen + "/Traceback"));
+        Assert.StartsWith(message, TextOf(ErrorScreen + "/Message"));
         Assert.Single(play.Log.Errors);
 
         File.WriteAllText(Script("Main.lua"), File.ReadAllText(Path.Combine(SampleContent.RepositoryRoot(), "game", "lua", "Main.lua")));
