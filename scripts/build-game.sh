@@ -8,12 +8,17 @@ cd "$(dirname "$0")/.."
 out="${1:-out}"
 config="${2:-Release}"
 
-dotnet build src/Desktop/Zanvoria.Desktop.csproj -c "$config" -v q -nologo -o "$out/game"
+# The game is compiled ahead of time for this machine (ReadyToRun): at start the runtime then compiles little
+# of it, which takes the start to the main panel from about a second to a third of one.
+dotnet publish src/Desktop/Zanvoria.Desktop.csproj -c "$config" -v q -nologo -o "$out/game" \
+  --use-current-runtime --self-contained false -p:PublishReadyToRun=true
 dotnet build tools/Pack/Zanvoria.Pack.csproj -c "$config" -v q -nologo -o "$out/tools"
 pack="$out/tools/zanvoria-pack"
 
 "$pack" --source game/assets --out "$out/content" --quiet
 "$pack" tables --source game/tables --out "$out/content"
+# The scripts' copy of the message schema, from the one the client and the server are built with.
+"$pack" messages --out game/lua/proto/game_pb.lua > /dev/null
 
 # The list as it stands now, to compare with what the server publishes.
 "$pack" publish --version 0.0.0 --content "$out/content" --scripts game/lua > /dev/null

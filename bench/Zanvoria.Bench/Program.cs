@@ -5,6 +5,16 @@ if (args.Length > 0 && args[0] == "--zip-frame-gap")
     return Zanvoria.Bench.ZipFrameGapCheck.Run();
 }
 
+if (args.Length > 2 && args[0] == "--startup")
+{
+    return Zanvoria.Bench.StartupCheck.Run(args[1], args[2]);
+}
+
+if (args.Length > 0 && args[0] == "--digests")
+{
+    return Zanvoria.Bench.UpdateDigestCheck.Run();
+}
+
 if (args.Length > 0 && args[0] == "--update-download")
 {
     return Zanvoria.Bench.UpdateDownloadCheck.Run();
@@ -75,5 +85,10 @@ int PortOption(string name, int fallback)
     return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int port) && port is > 0 and < 65536 ? port : fallback;
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 1 && args[0] == "--start-time")
+{
+    return Zanvoria.Bench.StartTimeCheck.Run(args[1..]);
+}
+
+BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
 return 0;

@@ -15,8 +15,8 @@ namespace Zanvoria.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
 public class UpdateDigestBench
 {
-    private const int Files = 400;
-    private const int FileSize = 512 * 1024;
+    public const int Files = 400;
+    public const int FileSize = 512 * 1024;
 
     private string folder = "";
     private string[] paths = [];

@@ -8,12 +8,13 @@ namespace Zanvoria.Bench;
 /// <summary>
 /// Command-line check: the 5,000-file script archive unpacked alone (the extraction with a no-op per-file callback),
 /// then through the zip component while a frame loop runs paced at 60 frames per second (each frame padded to
-/// 1/60 s, the log written to a file as the client does), in the same run. Prints both times, their ratio, the
+/// 1/60 s, the log written to a file as the client does), in the same run, alternated over several rounds.
+/// Prints both times of each round (up to the last progress report), their ratio with its min and median, the
 /// frames taken and the longest frame's own work.
 /// </summary>
 internal static class ZipPacedUnpackCheck
 {
-    private const double FrameMs = 1000.0 / 60;
+    private const int Rounds = 7;
 
     public static int Run()
     {
@@ -28,12 +29,17 @@ internal static class ZipPacedUnpackCheck
             // A first round of each is not counted: it runs while the code is still being compiled to its fast form.
             Alone(archive, Path.Combine(folder, "warm-alone"));
             Paced(archive, Path.Combine(folder, "warm-paced"));
-            double alone = Alone(archive, Path.Combine(folder, "alone"));
-            (double paced, int frames, double longest) = Paced(archive, Path.Combine(folder, "paced"));
-            Console.WriteLine($"unpacking {ZipUnpackBench.Files} files");
-            Console.WriteLine($"  unpack alone:                 {alone,8:F0} ms");
-            Console.WriteLine($"  through the zip component:    {paced,8:F0} ms in {frames} frames at 60 fps, longest frame's work {longest:F2} ms");
-            Console.WriteLine($"  paced / alone:                {paced / alone,8:F2}x");
+            var ratios = new List<double>();
+            Console.WriteLine($"unpacking {ZipUnpackBench.Files} files, alone and through the zip component at 60 fps, alternated");
+            for (int round = 0; round < Rounds; round++)
+            {
+                double alone = Alone(archive, Path.Combine(folder, $"alone{round}"));
+                (double paced, int frames, double longest) = Paced(archive, Path.Combine(folder, $"paced{round}"));
+                ratios.Add(paced / alone);
+                Console.WriteLine($"  alone {alone,6:F0} ms   paced {paced,6:F0} ms in {frames,3} frames (longest frame's work {longest,5:F2} ms)   paced / alone {paced / alone:F2}x");
+            }
+            ratios.Sort();
+            Console.WriteLine($"  paced / alone: min {ratios[0]:F2}x, median {ratios[ratios.Count / 2]:F2}x");
             return 0;
         }
         finally
@@ -57,31 +63,15 @@ internal static class ZipPacedUnpackCheck
         {
             loop.RunFrame();
         }
-        bool done = false;
+        long finished = 0;
         CZip zip = CZip.Create();
         zip.AddUnzip(archive, outPath, ZipUnpackBench.Files);
         long start = Stopwatch.GetTimestamp();
-        zip.DoUnzip((current, total) => done = current >= total, reason => throw new InvalidOperationException(reason));
-        int frames = 0;
-        double longest = 0;
-        while (!done)
-        {
-            long frameStart = Stopwatch.GetTimestamp();
-            loop.RunFrame();
-            frames++;
-            double work = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-            longest = Math.Max(longest, work);
-            double frameEnd = frames * FrameMs;
-            double left = frameEnd - Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (left > 1)
-            {
-                Thread.Sleep(TimeSpan.FromMilliseconds(left - 1));
-            }
-            while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < frameEnd)
-            {
-                Thread.SpinWait(20);
-            }
-        }
-        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, frames, longest);
+        // The unpack is over for the game when the last report arrives, not when that frame's slot ends.
+        zip.DoUnzip((current, total) => finished = current >= total ? Stopwatch.GetTimestamp() : 0,
+            reason => throw new InvalidOperationException(reason));
+        var frames = new PacedFrames();
+        frames.RunUntil(loop, start, () => finished != 0);
+        return (Stopwatch.GetElapsedTime(start, finished).TotalMilliseconds, frames.Frames, frames.LongestWorkMs);
     }
 }

@@ -20,24 +20,33 @@ public sealed class BattleContent
 
     private readonly Dictionary<uint, string> refusedDungeons = new();
     private readonly List<string> problems = new();
+    private readonly ProgressionCatalog? progression;
 
-    private BattleContent(BattleTables tables)
+    private BattleContent(BattleTables tables, bool checkProgression)
     {
         Tables = tables;
         Catalog = Build();
+        progression = checkProgression ? ProgressionContent.Build(tables, Catalog, table => "Tables/" + table + ".bytes") : null;
     }
 
     public BattleTables Tables { get; }
 
     public BattleCatalog Catalog { get; }
 
+    /// <summary>Levels, the shop, star rules and the dungeons' order, checked as a whole.</summary>
+    public ProgressionCatalog Progression => progression ?? throw new InvalidOperationException("this content was built without its progression tables");
+
     /// <summary>Every problem found in the tables, as logged.</summary>
     public IReadOnlyList<string> Problems => problems;
 
-    /// <summary>Loads the battle tables from <paramref name="dataFolder"/> (ending in "/"); throws <see cref="TableLoadException"/>.</summary>
-    public static BattleContent Load(string dataFolder) => new(BattleTables.Load(dataFolder));
+    /// <summary>
+    /// Loads the battle tables from <paramref name="dataFolder"/> (ending in "/"); throws <see cref="TableLoadException"/>
+    /// for a file that cannot be read and <see cref="TableCheckException"/> for progression rows that are wrong.
+    /// </summary>
+    public static BattleContent Load(string dataFolder) => new(BattleTables.Load(dataFolder), checkProgression: true);
 
-    public static BattleContent From(BattleTables tables) => new(tables);
+    /// <summary>The content of <paramref name="tables"/>; without <paramref name="checkProgression"/> only the battles are built.</summary>
+    public static BattleContent From(BattleTables tables, bool checkProgression = true) => new(tables, checkProgression);
 
     /// <summary>Why dungeon <paramref name="dungeonId"/> cannot be fought, or null when it can.</summary>
     public string? WhyNotPlayable(uint dungeonId) =>
@@ -319,7 +328,7 @@ public sealed class BattleContent
         {
             return Refuse(id, $"dungeon {id} has {enemies.Count} enemies, the formation table has fewer enemy slots");
         }
-        return new DungeonRule(id, (uint)row.chapterid, row.name ?? "", enemies, row.rewardGold, row.rewardExp);
+        return new DungeonRule(id, (uint)row.chapterid, row.name ?? "", enemies, row.rewardGold, row.rewardExp, (uint)Math.Max(0, row.unlocks), (uint)Math.Max(0, row.star));
     }
 
     private DungeonRule? Refuse(uint dungeonId, string reason)

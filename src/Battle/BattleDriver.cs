@@ -4,6 +4,7 @@ using ZanClient.View;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Events;
+using Zanvoria.Messages;
 
 namespace ZanBattle;
 
@@ -15,7 +16,7 @@ public static class BattleDriver
 {
     private static BattleContent? content;
     private static string? contentProblem;
-    private static BattleStartReply? pending;
+    private static PendingBattle? pending;
     private static TurnBattleFSM? machine;
     private static BattleFlow? flow;
     private static string lastError = "";
@@ -52,31 +53,32 @@ public static class BattleDriver
         BattleStartReply reply;
         try
         {
-            reply = BattleMessages.DecodeStartReply(replyBytes ?? []);
+            reply = BattleStartReply.Parser.ParseFrom(replyBytes ?? []);
         }
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
             return Refuse("the server's battle reply cannot be read: " + e.Message);
         }
-        if (reply.Code != BattleMessages.CodeOk)
+        if (reply.Code != ReplyCodes.Ok)
         {
             return Refuse($"the server refused the battle (code {reply.Code}): {reply.Text}");
         }
-        if (content.WhyNotPlayable(reply.DungeonId) is { } why)
+        if (content.WhyNotPlayable(reply.Dungeon) is { } why)
         {
             return Refuse(why);
         }
+        var battle = new PendingBattle(reply.Dungeon, reply.Seed, HeroEntry.FromMessages(reply.Heroes));
         try
         {
-            _ = new TurnBattle(content.Catalog, reply.DungeonId, reply.Seed, reply.Heroes);
+            _ = new TurnBattle(content.Catalog, battle.DungeonId, battle.Seed, battle.Heroes);
         }
         catch (BattleSetupException e)
         {
             return Refuse(e.Message);
         }
-        pending = reply;
+        pending = battle;
         lastError = "";
-        Log.Info($"Battle: dungeon {reply.DungeonId} is ready; it starts on \"BeginPlay\"");
+        Log.Info($"Battle: dungeon {battle.DungeonId} is ready; it starts on \"BeginPlay\"");
         return true;
     }
 
@@ -204,6 +206,9 @@ public static class BattleDriver
             ? content.Catalog.Dungeons.Keys.Order().ElementAt(index)
             : 0;
 
+    /// <summary>The name of a role of the battle tables ("" for none), for the heroes of the player's profile.</summary>
+    public static string RoleName(uint role) => content?.Catalog.Roles.GetValueOrDefault(role)?.Name ?? "";
+
     public static string DungeonName(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.Name ?? "";
 
     /// <summary>The dungeon of <c>--auto-battle</c>, or 0.</summary>
@@ -217,7 +222,7 @@ public static class BattleDriver
         BattleReportReply reply;
         try
         {
-            reply = BattleMessages.DecodeReportReply(replyBytes ?? []);
+            reply = BattleReportReply.Parser.ParseFrom(replyBytes ?? []);
         }
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
@@ -226,34 +231,43 @@ public static class BattleDriver
             return false;
         }
         bool claimed = flow?.Report is { } bytes && BattleReport.FromBytes(bytes).Victory;
-        if (reply.Code == BattleMessages.CodeOk)
+        if (reply.Code == ReplyCodes.Ok)
         {
             Log.Info($"Battle report accepted: the server's replay ends in {(reply.Victory ? "victory" : "defeat")}" +
-                     $"{(reply.Victory == claimed ? ", as the client's" : ", NOT as the client's")}; rewards {reply.Gold} gold, {reply.Exp} exp");
+                     $"{(reply.Victory == claimed ? ", as the client's" : ", NOT as the client's")}; rewards {reply.Gold} gold, {reply.Exp} exp" +
+                     (reply.Repeated ? " (a verdict recorded earlier, nothing credited again)" : ""));
         }
         else
         {
             Log.Error($"Battle report refused (code {reply.Code}): {reply.Text}");
         }
-        FinishAuto(reply.Code != BattleMessages.CodeOk ? AutoBattleOutcome.ReportRefused
+        if (reply.Profile != null)
+        {
+            Log.Info(ProfileLine.Describe(reply.Profile));
+        }
+        else if (AutoBattleDungeonId != 0)
+        {
+            Log.Warning("Profile: none (the game server sent no profile with its verdict)");
+        }
+        FinishAuto(reply.Code != ReplyCodes.Ok ? AutoBattleOutcome.ReportRefused
             : reply.Victory ? AutoBattleOutcome.Victory : AutoBattleOutcome.Defeat, "finished");
-        return reply.Code == BattleMessages.CodeOk;
+        return reply.Code == ReplyCodes.Ok;
     }
 
     /// <summary>
+    /// The scripts end an auto-battle whose login the game server refused: nobody is there to log in again.
+    /// Does nothing in a normal game.
+    /// </summary>
+    public static void EndAutoBattleLoginRefused(string? reason) => FinishAuto(AutoBattleOutcome.LoginRefused, $"login refused ({reason})");
+
+    /// <summary>
     /// The scripts end an auto-battle that cannot reach the server's verdict: <paramref name="what"/> is
-    /// "refused" (the dungeon), "login refused", or anything else for no verdict ("failed", "unconfirmed").
+    /// "refused" (the dungeon), or anything else for no verdict ("failed", "unconfirmed").
     /// Does nothing in a normal game.
     /// </summary>
     public static void EndAutoBattle(string what)
     {
-        AutoBattleOutcome outcome = what switch
-        {
-            "refused" => AutoBattleOutcome.DungeonRefused,
-            "login refused" => AutoBattleOutcome.LoginRefused,
-            _ => AutoBattleOutcome.NoVerdict,
-        };
-        FinishAuto(outcome, what);
+        FinishAuto(what == "refused" ? AutoBattleOutcome.DungeonRefused : AutoBattleOutcome.NoVerdict, what);
     }
 
     // The first outcome stands: a late reply after a timeout has already ended the run does not change it.

@@ -25,9 +25,14 @@ internal static class GameHost
             return 2;
         }
         ClientSettings.Load(Application.DataPath);
+        if (!UsePlayerDataFolder(options))
+        {
+            return 1;
+        }
         ApplyPorts(options);
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(options.AutoBattle);
+        ZanClient.Network.AccountStore.CommandLineAccount = options.Account;
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
         if (Log.FilePath != null)
@@ -180,6 +185,25 @@ internal static class GameHost
         if (options.DataDir != null)
         {
             Util.DataPathOverride = options.DataDir;
+        }
+    }
+
+    // An installed release keeps the player's data (and the log) in the user's data folder, never beside the executable.
+    private static bool UsePlayerDataFolder(LaunchOptions options)
+    {
+        if (options.DataDir != null || options.Dev || ClientSettings.Current.dataFolder != DataFolderPlace.User)
+        {
+            return true;
+        }
+        try
+        {
+            Util.DataPathOverride = PlayerDataFolder.Resolve(Environment.GetEnvironmentVariable);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("zanvoria: " + e.Message);
+            return false;
         }
     }
 

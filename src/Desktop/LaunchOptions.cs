@@ -14,7 +14,8 @@ public sealed class LaunchOptions
           --frames N          quit after N frames
           --fixed-dt S        seconds per frame in headless mode (default 0.0333)
           --screenshot FILE   save the last frame as a PNG when quitting
-          --data DIR          the writable data folder (default: PersistentData beside the game)
+          --data DIR          the writable data folder (default: PersistentData beside the game;
+                              in a release the player's data folder, ~/.local/share/zanvoria)
           --content DIR       the packaged-content folder (default: the game's StreamingAssets)
           --game DIR          the installed game folder (default: the folder of the executable)
           --res-url URL       base address of the resource server for hot updates
@@ -30,6 +31,8 @@ public sealed class LaunchOptions
           --local             start the resource server and the game server on loopback
           --server DIR        the published folder the local resource server serves
                               (default: "server" beside the game folder)
+          --account NAME      the account the game logs in with (default: the last one used on this
+                              device, else "hero"); its credential is kept in the data folder
           --auto-battle ID    log in, fight dungeon ID on auto and quit with the result in the log;
                               the exit code says how it ended: 0 the server accepted a victory,
                               3 the server accepted a defeat, 4 the dungeon was refused, 5 the
@@ -78,6 +81,9 @@ public sealed class LaunchOptions
 
     public string? ServerDir { get; private init; }
 
+    /// <summary>The account to log in with, or null for the last one used.</summary>
+    public string? Account { get; private init; }
+
     public uint AutoBattle { get; private init; }
 
     public ulong? BattleSeed { get; private init; }
@@ -124,6 +130,7 @@ public sealed class LaunchOptions
             ProjectDir = result.GetValue(grammar.Project),
             Local = result.GetValue(grammar.Local),
             ServerDir = result.GetValue(grammar.Server),
+            Account = result.GetValue(grammar.Account),
             AutoBattle = (uint)(result.GetValue(grammar.AutoBattle) ?? 0),
             BattleSeed = result.GetValue(grammar.BattleSeed),
             Scene = result.GetValue(grammar.Scene),
@@ -169,6 +176,7 @@ public sealed class LaunchOptions
         public readonly Option<string?> Project = Value("--project", FullPath);
         public readonly Option<bool> Local = new("--local");
         public readonly Option<string?> Server = Value("--server", FullPath);
+        public readonly Option<string?> Account = Value("--account", ParseAccount);
         public readonly Option<int?> AutoBattle = Value("--auto-battle", ParsePositiveInt);
         public readonly Option<ulong?> BattleSeed = Value("--battle-seed", ParseSeed);
         public readonly Option<string?> Scene = Value("--scene", ParseScene);
@@ -179,7 +187,7 @@ public sealed class LaunchOptions
             foreach (Option option in new Option[]
             {
                 Headless, Frames, FixedDeltaTime, Screenshot, Data, Content, Game, ResUrl, ResPort, GamePort, DebugMode,
-                Dev, Project, Local, Server, AutoBattle, BattleSeed, Scene, Help,
+                Dev, Project, Local, Server, Account, AutoBattle, BattleSeed, Scene, Help,
             })
             {
                 Command.Options.Add(option);
@@ -243,6 +251,12 @@ public sealed class LaunchOptions
         }
         return value;
     }
+
+    /// <summary>The game server's rule for account names: 1 to 32 characters, none of them a control character.</summary>
+    private static string? ParseAccount(string option, string text) =>
+        text.Length is > 0 and <= 32 && !text.Any(char.IsControl) && text.Trim().Length > 0
+            ? text
+            : throw new ArgumentException($"option \"{option}\" needs an account name of 1 to 32 characters without control characters, not \"{text}\"");
 
     private static string? ParseScene(string option, string text) =>
         DeveloperScenes.Exists(text) ? text : throw new ArgumentException($"option \"{option}\" knows the scenes {string.Join(", ", DeveloperScenes.Names)}, not \"{text}\"");

@@ -1,7 +1,9 @@
+using Google.Protobuf;
 using ZanBattle;
 using ZanClient.Logic;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Engine;
+using Zanvoria.Messages;
 
 namespace Zanvoria.Battle.Tests;
 
@@ -18,8 +20,15 @@ public class DriverTests : IDisposable
 
     public void Dispose() => BattleDriver.Leave();
 
-    private static byte[] Reply(uint dungeon, ulong seed, int code = 0) => BattleMessages.EncodeStartReply(new BattleStartReply(code, code == 0 ? "" : "no", dungeon, seed,
-        [new HeroEntry(1001, Content.Catalog.Roles[1001].Stats), new HeroEntry(1002, Content.Catalog.Roles[1002].Stats)]));
+    private static HeroEntry[] Heroes() =>
+        [new HeroEntry(1001, Content.Catalog.Roles[1001].Stats), new HeroEntry(1002, Content.Catalog.Roles[1002].Stats)];
+
+    private static byte[] Reply(uint dungeon, ulong seed, int code = 0)
+    {
+        var reply = new BattleStartReply { Code = code, Text = code == 0 ? "" : "no", Dungeon = dungeon, Seed = seed };
+        reply.Heroes.AddRange(Heroes().Select(h => h.ToMessage()));
+        return reply.ToByteArray();
+    }
 
     private static List<string> Turns(LogCapture log) => log.Lines.Select(l => l.Text).Where(t => t.StartsWith("Battle turn", StringComparison.Ordinal)).ToList();
 
@@ -40,7 +49,7 @@ public class DriverTests : IDisposable
             }
             Assert.False(BattleDriver.IsPlaying());
             byte[] report = BattleDriver.Flow!.Report!;
-            ReplayVerdict verdict = BattleReplay.Check(Content.Catalog, 1, 42, BattleMessages.DecodeStartReply(Reply(1, 42)).Heroes, BattleReport.FromBytes(report));
+            ReplayVerdict verdict = BattleReplay.Check(Content.Catalog, 1, 42, Heroes(), BattleReport.FromBytes(report));
             Assert.True(verdict.Matches, verdict.Problem);
             Assert.Contains("NpcSpawn", views.Raised);
             Assert.Contains("BattleEnd", views.Raised);

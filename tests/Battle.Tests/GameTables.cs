@@ -10,7 +10,7 @@ internal static class GameTables
     {
         string folder = Path.Combine(Path.GetTempPath(), "zv-battle-" + Guid.NewGuid().ToString("N")) + "/";
         Directory.CreateDirectory(folder + "Tables");
-        foreach (TableSchema schema in BattleTableSchemas.All)
+        foreach (TableSchema schema in TableSchema.All.Concat(BattleTableSchemas.All))
         {
             string csv = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "tables", schema.TableClass + ".csv"), Encoding.UTF8);
             csv = edit?.Invoke(schema.TableClass, csv) ?? csv;

@@ -12,7 +12,7 @@ public class LaunchOptionsTests
             "--headless", "--frames", "12", "--fixed-dt", "0.05", "--screenshot", "shot.png",
             "--data", "d", "--content", "c", "--res-url", "http://127.0.0.1:8080", "--debug-mode", "--local",
             "--auto-battle", "2", "--battle-seed", "18446744073709551615",
-            "--scene", "ClipShowcase", "--game-port", "15941",
+            "--scene", "ClipShowcase", "--game-port", "15941", "--account", "勇者 2",
         });
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
@@ -27,10 +27,12 @@ public class LaunchOptionsTests
         Assert.Equal(ulong.MaxValue, o.BattleSeed);
         Assert.Equal("ClipShowcase", o.Scene);
         Assert.Equal(15941, o.GamePort);
+        Assert.Equal("勇者 2", o.Account);
         Assert.Equal(8661, LaunchOptions.Parse(["--res-port", "8661"]).ResPort);
         var none = LaunchOptions.Parse([]);
         Assert.Null(none.Scene);
         Assert.Null(none.GamePort);
+        Assert.Null(none.Account);
     }
 
     [Theory]
@@ -47,6 +49,10 @@ public class LaunchOptionsTests
     [InlineData("--game-port", "0")]
     [InlineData("--game-port", "65536")]
     [InlineData("--res-port", "-80")]
+    [InlineData("--account", "")]
+    [InlineData("--account", "  ")]
+    [InlineData("--account", "a\tb")]
+    [InlineData("--account", "abcdefghijklmnopqrstuvwxyz0123456")]
     public void RejectsBadValuesNamingTheOption(string option, string value)
     {
         var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, value }));

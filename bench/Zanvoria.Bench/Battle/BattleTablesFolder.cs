@@ -11,7 +11,7 @@ internal static class BattleTablesFolder
         string sources = Path.Combine(RepositoryRoot(), "game", "tables");
         string folder = Directory.CreateTempSubdirectory("zv-bench-tables-").FullName + "/";
         Directory.CreateDirectory(folder + "Tables");
-        foreach (TableSchema schema in BattleTableSchemas.All)
+        foreach (TableSchema schema in TableSchema.All.Concat(BattleTableSchemas.All))
         {
             string csv = File.ReadAllText(Path.Combine(sources, schema.TableClass + ".csv"), Encoding.UTF8);
             File.WriteAllBytes(folder + schema.FilePath, CsvTableConverter.Convert(csv, schema, schema.TableClass));

@@ -1,13 +1,15 @@
--- The main panel: the account and login on the left, the dungeon list and the start button on the
+-- The main panel: the account, its password box, login and "set password" on the left with the
+-- player's gold and heroes from the server's profile, the dungeon list and the start button on the
 -- right, a status line under each. It is built anew each time the main scene is entered; what it
--- shows comes from the session and the dungeon tables.
+-- shows comes from the session and the dungeon tables. A typed password goes with one request and is
+-- cleared from the box at once.
 local Panel = require("Game.Panel")
 local Notice = require("Game.Notice")
 local Session = require("Game.Session")
 local AdReward = require("UI.AdReward")
 
 local MainScreen = {
-  -- Called with (true) after each login, (false) when it is lost, (false, reason) when it is refused.
+  -- Called with (true) after each login and (false) when the login is lost.
   onLogin = nil,
   -- Called with the chosen dungeon (an entry of the list given to Open) when the player starts a battle.
   onStart = nil,
@@ -20,6 +22,9 @@ local V2 = ZanClient.Scripting.ScriptValues.Vector2
 -- The panel's first battle line, and the one that replaces it once the player is logged in.
 local LOG_IN_FIRST = "登录后选择副本 Log in, then pick a dungeon"
 local PICK_AND_START = "选择副本，开始战斗 Pick a dungeon and start"
+
+local REPLY_COLOR = Color.New(0.5, 0.88, 0.63, 1)
+local REFUSAL_COLOR = Color.New(0.95, 0.48, 0.42, 1)
 
 local ROW_HEIGHT = 64
 local ROW_COLOR = Color.New(0.14, 0.2, 0.31, 1)
@@ -65,11 +70,53 @@ local function fillList(dungeons)
   end
 end
 
+-- The hero's name from the battle tables, or its role id.
+local function heroName(role)
+  local d = ZanBattle ~= nil and ZanBattle.BattleDriver or nil
+  local name = d ~= nil and d.RoleName(role) or ""
+  if name == nil or name == "" then return "#" .. tostring(role) end
+  return name
+end
+
+-- The profile's lines: gold and experience, then each hero's level and experience.
+function MainScreen.ProfileText(profile)
+  if profile == nil then return "" end
+  local lines = { "金币 Gold " .. tostring(profile.gold) .. "   经验 Exp " .. tostring(profile.exp) }
+  for _, hero in ipairs(profile.heroes or {}) do
+    table.insert(lines, heroName(hero.role) .. "  Lv " .. tostring(hero.level) .. " · " .. tostring(hero.exp) .. " exp")
+  end
+  return table.concat(lines, "\n")
+end
+
+function MainScreen.ShowProfile(profile)
+  if ui ~= nil and ui.txt_profile ~= nil then ui.txt_profile.text = MainScreen.ProfileText(profile) end
+end
+
+-- The typed password, taken out of its box.
+local function takePassword()
+  if ui == nil or ui.input_password == nil then return nil end
+  local typed = ui.input_password.text
+  ui.input_password.text = ""
+  return typed
+end
+
+local function logIn(account)
+  Session.Login(account, takePassword())
+end
+
 local function attach(widgets, dungeons)
   ui = widgets
   ui.input_account.text = Session.account
-  ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)
-  ui.input_account.onSubmit:AddListener(function(text) Session.Login(text) end)
+  ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)
+  ui.input_account.onSubmit:AddListener(function(text) logIn(text) end)
+  if ui.input_password ~= nil then
+    ui.input_password.onSubmit:AddListener(function() logIn(ui.input_account.text) end)
+  end
+  if ui.btn_password ~= nil then
+    ui.btn_password.onClick:AddListener(function() Session.SetPassword(takePassword()) end)
+  end
+  MainScreen.ShowProfile(Session.profile)
+  if Session.statusLine ~= nil then ui.txt_status.text = Session.statusLine end
   ui.btn_start.onClick:AddListener(function()
     if chosen ~= nil and MainScreen.onStart ~= nil then MainScreen.onStart(chosen) end
   end)
@@ -84,8 +131,12 @@ end
 function MainScreen.Open(dungeons, onOpen)
   ui, rows, chosen, busy = nil, {}, nil, false
   Session.onStatus = MainScreen.SetStatus
+  Session.onProfile = MainScreen.ShowProfile
   Session.onLogin = function(on, refusal)
-    if ui ~= nil and Session.reply ~= nil then ui.txt_reply.text = Session.reply end
+    if ui ~= nil and Session.reply ~= nil then
+      ui.txt_reply.text = Session.reply
+      ui.txt_reply.color = refusal ~= nil and REFUSAL_COLOR or REPLY_COLOR
+    end
     if ui ~= nil and on and ui.txt_battle.text == LOG_IN_FIRST then ui.txt_battle.text = PICK_AND_START end
     refreshStart()
     if MainScreen.onLogin ~= nil then MainScreen.onLogin(on, refusal) end

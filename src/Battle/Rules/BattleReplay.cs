@@ -57,7 +57,7 @@ public static class BattleReplay
         {
             return Refuse(battle.Victory, $"the report claims {Result(report.Victory)}, the replay ends in {Result(battle.Victory)}");
         }
-        return new ReplayVerdict(true, battle.Victory, null);
+        return new ReplayVerdict(true, battle.Victory, null, battle.Tally());
     }
 
     private static ReplayVerdict Refuse(bool victory, string problem) => new(false, victory, problem);

@@ -194,6 +194,10 @@ public sealed class TurnBattle
         return outcome;
     }
 
+    /// <summary>The rounds played so far and the heroes standing.</summary>
+    public BattleTally Tally() =>
+        new(Round, units.Count(u => u.Side == BattleSide.Hero), units.Count(u => u.Side == BattleSide.Hero && u.IsAlive));
+
     /// <summary>The report of this battle for the server: dungeon, seed, the heroes' choices and the result.</summary>
     public BattleReport MakeReport() => new(Dungeon.Id, Seed, Victory, heroChoices.ToArray());
 

@@ -15,7 +15,7 @@ public static partial class Util
 
     private const int DigestChunk = 1 << 16;
 
-    // One incremental hash per thread that digests files (the frame thread, the update's worker), reused file after file.
+    // One incremental hash per thread that digests files (the frame thread, the update's workers), reused file after file.
     [ThreadStatic]
     private static IncrementalHash? fileDigest;
 
@@ -24,6 +24,26 @@ public static partial class Util
     /// but the digest text; any failure is raised as "md5file() fail, error:" + cause.
     /// </summary>
     public static string md5file(string file)
+    {
+        Span<byte> digest = stackalloc byte[16];
+        Md5FileInto(file, digest);
+        return Convert.ToHexStringLower(digest);
+    }
+
+    /// <summary>
+    /// Whether the MD5 of <paramref name="file"/> written as <see cref="md5file"/> writes it equals <paramref name="digest"/>,
+    /// without making the digest text; failures are raised as by <see cref="md5file"/>.
+    /// </summary>
+    internal static bool Md5FileEquals(string file, string digest)
+    {
+        Span<byte> hash = stackalloc byte[16];
+        Md5FileInto(file, hash);
+        Span<char> text = stackalloc char[32];
+        Convert.TryToHexStringLower(hash, text, out _);
+        return digest.AsSpan().SequenceEqual(text);
+    }
+
+    private static void Md5FileInto(string file, Span<byte> digest)
     {
         byte[] chunk = ArrayPool<byte>.Shared.Rent(DigestChunk);
         IncrementalHash hash = fileDigest ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
@@ -37,9 +57,7 @@ public static partial class Util
                 hash.AppendData(chunk, 0, read);
                 offset += read;
             }
-            Span<byte> digest = stackalloc byte[16];
             hash.GetHashAndReset(digest);
-            return Convert.ToHexStringLower(digest);
         }
         catch (Exception ex)
         {

@@ -1,5 +1,6 @@
 /// <summary>
-/// The battle's data tables (roles, skills, bullets, effects, dungeons, dialogue, formations), read from their
+/// The battle's and progression's data tables (roles, skills, bullets, effects, dungeons, dialogue, formations,
+/// levels, the shop, star rules, with the item table and the global settings they refer to), read from their
 /// table files under a data folder with the same safe reader as the other tables.
 /// </summary>
 public sealed class BattleTables
@@ -11,31 +12,69 @@ public sealed class BattleTables
     public DungeonTable dungeonTable = new();
     public DialogTable dialogTable = new();
     public FormationTable formationTable = new();
+    public LevelTable levelTable = new();
+    public ShopTable shopTable = new();
+    public StarTable starTable = new();
+    public ItemTable itemTable = new();
+    public GlobalConfigTable globalConfigTable = new();
 
     /// <summary>
-    /// Loads and initialises the seven tables from <paramref name="dataFolder"/> (ending in "/"). A missing or
+    /// Loads and initialises the tables from <paramref name="dataFolder"/> (ending in "/"). A missing or
     /// malformed file, or two rows with one id, throws a <see cref="TableLoadException"/> naming the file.
     /// </summary>
-    public static BattleTables Load(string dataFolder) => new()
+    public static BattleTables Load(string dataFolder) => Read(path => File.ReadAllBytes(dataFolder + path), dataFolder);
+
+    /// <summary>
+    /// Reads the tables from <paramref name="fileBytes"/>, which gives a table file's bytes by its path under the
+    /// data folder ("Tables/RoleTable.bytes"); errors name the file after <paramref name="where"/>.
+    /// </summary>
+    public static BattleTables Read(Func<string, byte[]> fileBytes, string where = "") => new()
     {
-        roleTable = Load<RoleTable, RoleTableItem>(dataFolder),
-        skillTable = Load<SkillTable, SkillTableItem>(dataFolder),
-        bulletTable = Load<BulletTable, BulletTableItem>(dataFolder),
-        effectTable = Load<EffectTable, EffectTableItem>(dataFolder),
-        dungeonTable = Load<DungeonTable, DungeonTableItem>(dataFolder),
-        dialogTable = Load<DialogTable, DialogTableItem>(dataFolder),
-        formationTable = Load<FormationTable, FormationTableItem>(dataFolder),
+        roleTable = Keyed<RoleTable, RoleTableItem>(fileBytes, where),
+        skillTable = Keyed<SkillTable, SkillTableItem>(fileBytes, where),
+        bulletTable = Keyed<BulletTable, BulletTableItem>(fileBytes, where),
+        effectTable = Keyed<EffectTable, EffectTableItem>(fileBytes, where),
+        dungeonTable = Keyed<DungeonTable, DungeonTableItem>(fileBytes, where),
+        dialogTable = Keyed<DialogTable, DialogTableItem>(fileBytes, where),
+        formationTable = Keyed<FormationTable, FormationTableItem>(fileBytes, where),
+        levelTable = Keyed<LevelTable, LevelTableItem>(fileBytes, where),
+        shopTable = Keyed<ShopTable, ShopTableItem>(fileBytes, where),
+        starTable = Keyed<StarTable, StarTableItem>(fileBytes, where),
+        itemTable = Read<ItemTable>(fileBytes, where, t => t.Initialize()),
+        globalConfigTable = Read<GlobalConfigTable>(fileBytes, where, t => t.Initialize()),
     };
 
-    private static T Load<T, TRow>(string dataFolder)
+    private static T Keyed<T, TRow>(Func<string, byte[]> fileBytes, string where)
         where T : KeyedTable<TRow>
-        where TRow : class
+        where TRow : class => Read<T>(fileBytes, where, t => t.Initialize());
+
+    private static T Read<T>(Func<string, byte[]> fileBytes, string where, Action<T> initialize) where T : class
     {
-        string file = dataFolder + "Tables/" + typeof(T).Name + ".bytes";
-        T table = TableManager.LoadData<T>(file) ?? throw new TableLoadException(file, $"its root object is not of class {typeof(T).Name}");
+        string path = "Tables/" + typeof(T).Name + ".bytes";
+        string file = where + path;
+        T? table;
         try
         {
-            table.Initialize();
+            using var stream = new MemoryStream(fileBytes(path), writable: false);
+            table = TableFileReader.Read<T>(stream, stream.Length);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new TableLoadException(file, "the file does not exist", e);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException and not TableLoadException)
+        {
+            // The decoder reports a broken stream with several exception types; to the caller they are all one
+            // thing: this file is unusable.
+            throw new TableLoadException(file, e is EndOfStreamException ? "the file ends before its object graph does" : e.Message, e);
+        }
+        if (table == null)
+        {
+            throw new TableLoadException(file, $"its root object is not of class {typeof(T).Name}");
+        }
+        try
+        {
+            initialize(table);
         }
         catch (InvalidDataException e)
         {

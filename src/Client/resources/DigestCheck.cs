@@ -8,8 +8,8 @@ namespace ZanClient.Manager;
 /// <summary>
 /// The update's comparison of every listed file with its local copy. Files that are missing need no hashing and
 /// are sorted out on the frame thread for a few milliseconds, so a first install goes on in the same frame; the
-/// rest (from the first file present on) is hashed on a worker thread, so the loading screen keeps drawing while
-/// a large tree is hashed.
+/// rest (from the first file present on) is hashed off the frame thread, several files at once (one worker per
+/// core), so the loading screen keeps drawing while a large tree is hashed and the disk and cores are kept busy.
 /// </summary>
 internal sealed class DigestCheck
 {
@@ -28,8 +28,8 @@ internal sealed class DigestCheck
     public List<string> Leftovers { get; } = new();
 
     /// <summary>
-    /// Bytes the pass will write: what is still to download (less what side files already hold), plus every
-    /// archive's size again as the estimate of its unpacked files.
+    /// Bytes the pass will write: what is still to download (less what side files already hold), plus what every
+    /// archive unpacks to (an archive still to download counted at its own size until it is in).
     /// </summary>
     public long NeededBytes { get; private set; }
 
@@ -45,10 +45,7 @@ internal sealed class DigestCheck
         {
             try
             {
-                for (int i = first; i < lines.Count; i++)
-                {
-                    Check(lines[i], File.Exists(lines[i].LocalFile));
-                }
+                CheckPresent(first);
             }
             finally
             {
@@ -58,6 +55,19 @@ internal sealed class DigestCheck
         while (!done)
         {
             yield return null;
+        }
+    }
+
+    // Workers hash the files from first on in parallel, each noting only its own line's outcome; the lists and the
+    // byte count are then made in list order on one thread, as if the lines had been checked one after another.
+    private void CheckPresent(int first)
+    {
+        var outcomes = new LineOutcome[lines.Count - first];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        Parallel.For(first, lines.Count, options, i => outcomes[i - first] = Examine(lines[i], File.Exists(lines[i].LocalFile)));
+        for (int i = first; i < lines.Count; i++)
+        {
+            Record(lines[i], outcomes[i - first]);
         }
     }
 
@@ -74,25 +84,30 @@ internal sealed class DigestCheck
         return i;
     }
 
-    private void Check(ResListLine line, bool present)
+    private void Check(ResListLine line, bool present) => Record(line, Examine(line, present));
+
+    private static LineOutcome Examine(ResListLine line, bool present)
     {
-        bool current = false;
-        long kept = 0;
         try
         {
-            current = present && Util.md5file(line.LocalFile) == line.Digest;
-            kept = current ? 0 : DownloadSideFile.Kept(line);
+            bool current = present && Util.Md5FileEquals(line.LocalFile, line.Digest);
+            return new LineOutcome(current, current ? 0 : DownloadSideFile.Kept(line));
         }
         catch (Exception)
         {
-            // Nothing may escape, on the worker or in the frame; a copy that cannot be read is as good as missing
+            // Nothing may escape, on a worker or in the frame; a copy that cannot be read is as good as missing
             // and is downloaded again, where a real fault shows with its reason.
+            return new LineOutcome(false, 0);
         }
+    }
+
+    private void Record(ResListLine line, LineOutcome outcome)
+    {
         bool archive = line.Path.EndsWith(".zip", StringComparison.Ordinal);
-        if (!current)
+        if (!outcome.Current)
         {
             Outdated.Add(line);
-            NeededBytes += line.Size - kept;
+            NeededBytes += line.Size - outcome.Kept;
         }
         else if (archive)
         {
@@ -100,7 +115,12 @@ internal sealed class DigestCheck
         }
         if (archive)
         {
-            NeededBytes += line.Size;
+            // An archive on disk tells what it unpacks to; one still to come is counted at its own size for now,
+            // and checked again from its directory once it is in, before anything is unpacked.
+            NeededBytes += (outcome.Current ? ZipExtractor.UnpackedBytes(line.LocalFile) : null) ?? line.Size;
         }
     }
+
+    // What one line's check found: whether the local copy is current, and the bytes a side file already holds.
+    private readonly record struct LineOutcome(bool Current, long Kept);
 }

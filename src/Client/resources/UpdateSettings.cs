@@ -30,7 +30,7 @@ public sealed class UpdateSettings
     /// <see cref="updateRequestTimeout"/> plus its size at this rate, so a server that drips bytes is cut off;
     /// 0 sets no such deadline.
     /// </summary>
-    public long updateMinRate { get; set; } = 2048;
+    public long updateMinRate { get; set; } = 32768;
 
     /// <summary>The settings in force: those a caller has set, or else the client settings file's; null goes back to the file's.</summary>
     [AllowNull]

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Zanvoria.Lua;
@@ -47,8 +48,7 @@ public sealed class ScriptErrorReport
         {
             return null;
         }
-        Exception innermost = chain[^1];
-        string message = innermost is LuaException script ? script.ScriptMessage : $"{innermost.GetType().FullName}: {innermost.Message}";
+        string message = MessageOf(chain);
 
         var traceback = new StringBuilder();
         var stack = new StringBuilder();
@@ -80,6 +80,30 @@ public sealed class ScriptErrorReport
             }
             return text.ToString();
         }
+    }
+
+    /// <summary>
+    /// The script's own message, or, when native code failed, the outermost native failure (which names the
+    /// file, the table, the bundle it was working on) followed by each cause inside it that says more.
+    /// </summary>
+    private static string MessageOf(List<Exception> chain)
+    {
+        List<Exception> native = chain.FindAll(e => e is not LuaException and not TargetInvocationException);
+        if (native.Count == 0)
+        {
+            return ((LuaException)chain[^1]).ScriptMessage;
+        }
+        var message = new StringBuilder();
+        foreach (Exception e in native)
+        {
+            // An outer message that already quotes its cause ("... cannot be loaded: Invalid value") keeps it once.
+            if (message.Length > 0 && message.ToString().Contains(e.Message, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            message.Append(message.Length == 0 ? "" : " <- ").Append(e.GetType().FullName).Append(": ").Append(e.Message);
+        }
+        return message.ToString();
     }
 
     private static string WithoutHeader(string traceback)

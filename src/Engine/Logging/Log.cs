@@ -16,6 +16,9 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly Regex TerminalCodes = new("\u001b\\[[0-9;?]*[A-Za-z]", RegexOptions.Compiled);
     private static readonly List<LogCapture> Captures = new();
+    private static readonly LogSink StandardOutput = new("standard output");
+    private static readonly LogSink StandardError = new("standard error");
+    private static readonly LogSink FileSink = new("the log file");
     private static StreamWriter? file;
     private static volatile bool enabled = true;
 
@@ -82,14 +85,14 @@ public static class Log
 
     /// <summary>
     /// Appends lines to <see cref="FileName"/> in the folder (created if needed); null closes the file.
-    /// A folder that cannot be written leaves the log on the console and says so.
+    /// A folder that cannot be written leaves the log on the console and says so; a file that cannot be
+    /// closed (its last lines do not fit on the disk) is let go all the same.
     /// </summary>
     public static void SetFileFolder(string? folder)
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseFile();
             FilePath = null;
             if (folder == null)
             {
@@ -99,7 +102,8 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                // Unbuffered: a line that cannot be written is dropped with its write, not kept to fail every later one.
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
                 file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 FilePath = path;
             }
@@ -107,6 +111,33 @@ public static class Log
             {
                 WriteConsole(LogLevel.Warning, $"Log file {path} cannot be opened: {e.Message}", null);
             }
+        }
+    }
+
+    /// <summary>Lines dropped since each place last worked: standard output, standard error, the log file.</summary>
+    public static (long Output, long Error, long File) DroppedLines
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return (StandardOutput.Dropped, StandardError.Dropped, FileSink.Dropped);
+            }
+        }
+    }
+
+    private static void CloseFile()
+    {
+        StreamWriter? closing = file;
+        file = null;
+        FilePath = null;
+        try
+        {
+            closing?.Dispose();
+        }
+        catch (Exception e) when (LogSink.IsWriteFailure(e))
+        {
+            // Nothing is buffered (every line is written at once), so there is nothing left to lose.
         }
     }
 
@@ -135,17 +166,43 @@ public static class Log
             {
                 WriteConsole(level, text, color);
             }
-            if (file != null)
-            {
-                try
-                {
-                    file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {WithoutTerminalCodes(text)}");
-                }
-                catch (IOException)
-                {
-                    // A full disk must not take the game down with it; the console still has the line.
-                }
-            }
+            WriteFile(level, text);
+        }
+    }
+
+    private static void WriteFile(LogLevel level, string text)
+    {
+        StreamWriter? writer = file;
+        if (writer == null)
+        {
+            return;
+        }
+        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {WithoutTerminalCodes(text)}";
+        if (FileSink.TryWrite(writer.WriteLine, line))
+        {
+            Lost(FileSink);
+        }
+    }
+
+    // Said once per gap, on the places that still work, so whoever reads one of them knows the other has holes.
+    private static void Lost(LogSink sink)
+    {
+        string text = $"Log lines cannot be written to {sink.Name} ({sink.Reason}); they are dropped and counted until it works again";
+        var line = new LogLine(LogLevel.Warning, text, null);
+        foreach (LogCapture capture in Captures)
+        {
+            capture.Add(line);
+        }
+        if (sink != FileSink)
+        {
+            WriteFile(LogLevel.Warning, text);
+        }
+        if (ConsoleOutput)
+        {
+            // Warnings go to standard output; when that is the place that failed, standard error hears of it.
+            LogSink other = sink == StandardOutput ? StandardError : StandardOutput;
+            TextWriter writer = other == StandardError ? Console.Error : Console.Out;
+            other.TryWrite(writer.WriteLine, text);
         }
     }
 
@@ -156,12 +213,17 @@ public static class Log
     private static void WriteConsole(LogLevel level, string text, Color? color)
     {
         bool error = level == LogLevel.Error;
+        LogSink sink = error ? StandardError : StandardOutput;
         TextWriter writer = error ? Console.Error : Console.Out;
-        if (error ? Console.IsErrorRedirected : Console.IsOutputRedirected)
+        string line = (error ? Console.IsErrorRedirected : Console.IsOutputRedirected) ? WithoutTerminalCodes(text) : Coloured(level, text, color);
+        if (sink.TryWrite(writer.WriteLine, line))
         {
-            writer.WriteLine(WithoutTerminalCodes(text));
-            return;
+            Lost(sink);
         }
+    }
+
+    private static string Coloured(LogLevel level, string text, Color? color)
+    {
         string prefix = color is Color c
             ? $"\u001b[38;2;{Channel(c.r)};{Channel(c.g)};{Channel(c.b)}m"
             : level switch
@@ -170,7 +232,7 @@ public static class Log
                 LogLevel.Error => "\u001b[31m",
                 _ => "",
             };
-        writer.WriteLine(prefix.Length == 0 ? text : prefix + text + "\u001b[0m");
+        return prefix.Length == 0 ? text : prefix + text + "\u001b[0m";
     }
 
     private static int Channel(float value) => Math.Clamp((int)MathF.Round(value * 255f), 0, 255);

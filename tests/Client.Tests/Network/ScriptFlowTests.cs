@@ -54,7 +54,7 @@ public class ScriptFlowTests
         lua.RegisterClass(typeof(BaseManager), "ZanClient.Manager.BaseManager").Field("isOnUpdate");
         lua.RegisterClass(typeof(NetworkManager), "ZanClient.Manager.NetworkManager")
             .Method("Connect").Method("SendData").Property("mClient", readOnly: true);
-        lua.SetGlobal("descriptorSet", ScriptMessages.DescriptorSet());
+        lua.SetGlobal("descriptorSet", Zanvoria.Messages.GameDescriptorSet.Serialize());
         lua.SetGlobal("net", client.Manager);
         lua.DoString(MainScript, "Main");
         // The delivery the Lua manager's state gets, aimed at this state.

@@ -44,4 +44,61 @@ public sealed class ScriptErrorReportTests
     [Fact]
     public void ANativeFailureWithNoScriptInItIsNoScriptError() =>
         Assert.Null(ScriptErrorReport.From(new InvalidOperationException("outer", new IOException("inner")), "a test"));
+
+    public static TheoryData<string, string[]> NativeFailures => new()
+    {
+        // what the native call throws, the parts of the message in order
+        {
+            "table cut short",
+            ["TableLoadException: Table file \"Tables/ItemTable.bytes\" cannot be loaded: the file ends before its object graph does",
+                " <- System.IO.EndOfStreamException: "]
+        },
+        { "table quoting its cause", ["TableLoadException: Table file \"Tables/ItemTable.bytes\" cannot be loaded: Invalid value: `100`"] },
+        { "damaged file on disk", ["TableLoadException: Table file \"", "ItemTable.bytes\" cannot be loaded: ", " <- "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NativeFailures))]
+    public void ANativeFailureNamesWhatItWasWorkingOnBeforeItsCause(string failure, string[] parts)
+    {
+        string folder = Directory.CreateTempSubdirectory("zan-report-").FullName;
+        string message;
+        try
+        {
+            using var lua = new LuaState();
+            lua.SetGlobal("load", (Action)(() => Throw(failure, folder)));
+            lua.DoString("function Run() load() end", "t");
+            LuaException error = Assert.Throws<LuaException>(() => lua.CallFunction("Run"));
+            message = ScriptErrorReport.From(error, "a test")!.Message;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        int at = 0;
+        foreach (string part in parts)
+        {
+            int found = message.IndexOf(part, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"\"{part}\" missing after {at} in: {message}");
+            at = found + part.Length;
+        }
+        Assert.True(message.Split("Invalid value").Length <= 2, "a cause the outer message quotes comes again: " + message);
+    }
+
+    private static void Throw(string failure, string folder)
+    {
+        switch (failure)
+        {
+            case "table cut short":
+                throw new TableLoadException("Tables/ItemTable.bytes", "the file ends before its object graph does", new EndOfStreamException());
+            case "table quoting its cause":
+                throw new TableLoadException("Tables/ItemTable.bytes", "Invalid value: `100`", new InvalidDataException("Invalid value: `100`"));
+            default:
+                string file = Path.Combine(folder, "ItemTable.bytes");
+                File.WriteAllBytes(file, [0, 1, 0, 0, 0, 0xff, 0xff]);
+                TableManager.LoadData<ItemTable>(file);
+                break;
+        }
+    }
 }

@@ -45,7 +45,7 @@ public sealed class CZipTests : IDisposable
     }
 
     [Fact]
-    public void FilesOutInOneGoAreAllReportedInTheNextFrameInOrder()
+    public void WithTheDefaultBudgetFilesOutInOneGoAreAllReportedInTheNextFrameInOrder()
     {
         string a = ZipTestFiles.Archive(Path.Combine(folder, "a.zip"), Enumerable.Range(1, 12).Select(i => $"f{i}.lua").ToArray());
         var calls = new List<float>();
@@ -54,16 +54,8 @@ public sealed class CZipTests : IDisposable
         zip.DoUnzip((c, _) => calls.Add(c));
         Assert.True(SpinWait.SpinUntil(() => zip.WorkerFinished, TimeSpan.FromSeconds(10)));
 
-        // No count caps a frame: with time enough, one frame hands every waiting report over.
-        CZip.ReportBudgetPerFrame = TimeSpan.FromSeconds(10);
-        try
-        {
-            world.RunFrames(1);
-        }
-        finally
-        {
-            CZip.ReportBudgetPerFrame = CZip.DefaultReportBudget;
-        }
+        // No count caps a frame: with the default budget, one frame hands every waiting report over.
+        world.RunFrames(1);
 
         Assert.Equal(Enumerable.Range(1, 12).Select(i => (float)i), calls);
         Assert.Null(GameObject.Find("ZipObject"));

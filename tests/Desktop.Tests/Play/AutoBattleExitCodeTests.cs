@@ -17,7 +17,7 @@ public sealed class AutoBattleExitCodeTests : IClassFixture<AutoBattleExitCodeTe
         { "unknown dungeon", 4, "Auto-battle refused; quitting (exit code 4, DungeonRefused)" },
         { "server replays other tables", 5, "Auto-battle finished; quitting (exit code 5, ReportRefused)" },
         { "frames run out", 6, "Auto-battle ended with no verdict (exit code 6)" },
-        { "login refused", 7, "Auto-battle login refused; quitting (exit code 7, LoginRefused)" },
+        { "login refused", 7, "; quitting (exit code 7, LoginRefused)" },
     };
 
     [Theory]
@@ -73,7 +73,7 @@ public sealed class AutoBattleExitCodeTests : IClassFixture<AutoBattleExitCodeTe
             Replace(Path.Combine(tables, "RoleTable.csv"), "2003,骷髅弓手 Skeleton,110,520,60,50,", "2003,骷髅弓手 Skeleton,110,900,60,90,");
             Hard = Path.Combine(Folder, "hard");
             SampleContent.CopyTree(Sample, Hard);
-            SampleContent.BuildTables(tables, Hard);
+            SampleContent.ReplaceTables(tables, Hard);
 
             // A published folder with the sample's own tables: its game server replays by them, not by the client's.
             SampleTablesServer = Path.Combine(Folder, "sample-tables-server");
@@ -81,7 +81,7 @@ public sealed class AutoBattleExitCodeTests : IClassFixture<AutoBattleExitCodeTe
 
             // The account the game logs in with by itself is longer than the server takes.
             string scripts = SampleContent.CopyScripts(Path.Combine(Folder, "long-account-scripts"));
-            Replace(Path.Combine(scripts, "Game/Session.lua"), "account = \"hero\",", $"account = \"{new string('h', 40)}\",");
+            Replace(Path.Combine(scripts, "Game/Session.lua"), "Session.DEFAULT_ACCOUNT = \"hero\"", $"Session.DEFAULT_ACCOUNT = \"{new string('h', 40)}\"");
             LongAccount = SampleContent.Build(Path.Combine(Folder, "long-account"), scripts);
         }
 

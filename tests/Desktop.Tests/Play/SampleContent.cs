@@ -20,14 +20,14 @@ internal static class SampleContent
     }
 
     /// <summary>Builds the data tables of the CSV files in <paramref name="source"/> into <paramref name="content"/>, replacing the ones there.</summary>
-    public static void BuildTables(string source, string content)
+    public static void ReplaceTables(string source, string content)
     {
         string tables = Path.Combine(content, "Tables");
         if (Directory.Exists(tables))
         {
             Directory.Delete(tables, recursive: true);
         }
-        Check(Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll"), "tables", "--source", source, "--out", content);
+        BuildTables(source, content);
     }
 
     /// <summary>A copy of the repository's table sources in <paramref name="to"/>, for a test to change.</summary>
@@ -104,6 +104,19 @@ internal static class SampleContent
             File.Copy(file, target);
         }
     }
+
+    /// <summary>The 1-based line of the repository's script (relative to game/lua) that holds <paramref name="text"/>.</summary>
+    public static int LineOf(string script, string text)
+    {
+        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "game", "lua", script));
+        int index = Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"game/lua/{script} has no line with {text}");
+        return index + 1;
+    }
+
+    /// <summary>Builds the data tables of the CSV files in <paramref name="source"/> into <paramref name="content"/>, as <see cref="Build"/> does.</summary>
+    public static void BuildTables(string source, string content) =>
+        Check(Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll"), "tables", "--source", source, "--out", content);
 
     internal static string RepositoryRoot()
     {

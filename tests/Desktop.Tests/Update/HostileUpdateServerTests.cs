@@ -107,6 +107,42 @@ public sealed class HostileUpdateServerTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "res", "extra", "big.zv")));
     }
 
+    [Fact]
+    public void ADrippingServerIsCutOffByTheDefaultMinimumRateWellWithinAMinute()
+    {
+        string content = SampleContent.Build(folder);
+        string scripts = SampleContent.CopyScripts(Path.Combine(folder, "lua"));
+        string served = Path.Combine(folder, "served");
+        using var server = new FaultyResServer(served)
+        {
+            DripMs = 20,
+            Rule = (path, _) => path == "res/extra/slow.zv" ? Fault.Drip : Fault.None,
+        };
+        string game = SampleContent.GameFolder(folder, new Uri(server.BaseUrl).Port, 1);
+        string content2 = Path.Combine(folder, "content-2");
+        CopyTree(content, content2);
+        Directory.CreateDirectory(Path.Combine(content2, "res", "extra"));
+        File.WriteAllBytes(Path.Combine(content2, "res", "extra", "slow.zv"), new byte[256 << 10]);
+        SampleContent.Publish(folder, content2, scripts, "1.1.0", served, game);
+        // A short grace keeps the test quick; the rate is the default one.
+        string settingsFile = Path.Combine(game, "client.settings.json");
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
+        settings["updateRequestTimeout"] = 2;
+        File.WriteAllText(settingsFile, settings.ToJsonString());
+
+        var clock = Stopwatch.StartNew();
+        using var client = ClientProcess.Start("--game", game, "--content", content, "--data", Path.Combine(folder, "data"));
+        bool failed = client.WaitFor(l => l.Contains("downloads failed", StringComparison.Ordinal), seconds: 60);
+        clock.Stop();
+        client.Stop();
+
+        Assert.True(failed, client.Output);
+        // 2 s of grace and 256 KiB at 32 KiB/s; at 50 bytes a second the drip would take well over an hour.
+        Assert.Contains("Request deadline of 10 s passed", client.Output);
+        Assert.Contains("res/extra/slow.zv", client.Output);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), $"the drip held the update for {clock.Elapsed}");
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))

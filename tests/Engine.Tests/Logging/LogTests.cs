@@ -92,4 +92,55 @@ public class LogTests : IDisposable
         });
         Assert.Equal(800, capture.Lines.Count);
     }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_drops_its_lines_says_so_once_and_counts_them()
+    {
+        // /dev/full takes the file's place: every write to it fails as on a disk with no room left.
+        File.CreateSymbolicLink(Path.Combine(folder.Path, Log.FileName), "/dev/full");
+        Log.SetFileFolder(folder.Path);
+        using LogCapture capture = Log.Capture();
+        for (int i = 0; i < 3; i++)
+        {
+            Log.Info("line " + i);
+        }
+        Assert.Equal(3, Log.DroppedLines.File);
+        Assert.Equal(new[] { "line 0", "line 1", "line 2" }, capture.Lines.Where(l => l.Text.StartsWith("line ", StringComparison.Ordinal)).Select(l => l.Text));
+        LogLine warning = Assert.Single(capture.Lines, l => l.Text.StartsWith("Log lines cannot be written to the log file", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("No space left on device", warning.Text);
+        Log.SetFileFolder(null);
+    }
+
+    [Theory]
+    [InlineData("ok", "ok", new string[0])]
+    [InlineData("fail ok", "ok", new[] { "1 log line(s) could not be written to the sink (disk full); writing works again" })]
+    [InlineData("fail fail fail ok ok", "ok ok", new[] { "3 log line(s) could not be written to the sink (disk full); writing works again" })]
+    [InlineData("fail ok fail ok", "ok ok", new[] { "1 log line(s) could not be written to the sink (disk full); writing works again", "1 log line(s) could not be written to the sink (disk full); writing works again" })]
+    public void A_sink_that_works_again_first_says_how_many_lines_it_lost(string writes, string kept, string[] notes)
+    {
+        var sink = new LogSink("the sink");
+        var written = new List<string>();
+        var firstFailures = 0;
+        foreach (string outcome in writes.Split(' '))
+        {
+            if (sink.TryWrite(line => Write(written, line, outcome == "fail"), outcome))
+            {
+                firstFailures++;
+            }
+        }
+        Assert.Equal(kept.Split(' '), written.Where(l => l == "ok"));
+        Assert.Equal(notes, written.Where(l => l != "ok"));
+        Assert.Equal(notes.Length, firstFailures);
+        Assert.Equal(0, sink.Dropped);
+    }
+
+    private static void Write(List<string> written, string line, bool diskFull)
+    {
+        if (diskFull)
+        {
+            throw new IOException("disk full");
+        }
+        written.Add(line);
+    }
 }

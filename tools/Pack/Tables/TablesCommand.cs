@@ -1,4 +1,5 @@
 using System.Text;
+using ZanBattle;
 using ZanClient.Data.Nrbf;
 
 namespace Zanvoria.Pack.Tables;
@@ -61,10 +62,14 @@ public static class TablesCommand
         }
     }
 
-    /// <summary>Converts every table; each file is written whole, and only when its bytes change.</summary>
+    /// <summary>
+    /// Converts every table and checks the progression tables against each other; nothing is written unless all
+    /// pass. Each file is written whole, and only when its bytes change.
+    /// </summary>
     public static (int Written, int Unchanged) Build(string sourceFolder, string contentFolder)
     {
-        int written = 0, unchanged = 0;
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var sources = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (TableSchema schema in TableSchema.All.Concat(BattleTableSchemas.All))
         {
             string csv = Path.Combine(sourceFolder, schema.TableClass + ".csv");
@@ -72,8 +77,14 @@ public static class TablesCommand
             {
                 throw new FileNotFoundException($"The table source {csv} does not exist.", csv);
             }
-            byte[] bytes = CsvTableConverter.Convert(File.ReadAllText(csv, Encoding.UTF8), schema, csv);
-            string target = Path.Combine(contentFolder, schema.FilePath);
+            files[schema.FilePath] = CsvTableConverter.Convert(File.ReadAllText(csv, Encoding.UTF8), schema, csv);
+            sources[schema.TableClass] = csv;
+        }
+        Check(files, sources);
+        int written = 0, unchanged = 0;
+        foreach (var (path, bytes) in files)
+        {
+            string target = Path.Combine(contentFolder, path);
             if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes))
             {
                 unchanged++;
@@ -86,5 +97,20 @@ public static class TablesCommand
             written++;
         }
         return (written, unchanged);
+    }
+
+    /// <summary>Reads the converted tables back as the game will and refuses rows the progression rules cannot use.</summary>
+    private static void Check(Dictionary<string, byte[]> files, Dictionary<string, string> sources)
+    {
+        BattleTables tables;
+        try
+        {
+            tables = BattleTables.Read(path => files[path]);
+        }
+        catch (TableLoadException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        ProgressionContent.Build(tables, BattleContent.From(tables, checkProgression: false).Catalog, table => sources.GetValueOrDefault(table, table));
     }
 }

@@ -31,6 +31,9 @@ public sealed class ClientSettings
     /// <summary>UDP port of the game server.</summary>
     public int socketPort = ZanClient.Network.NetworkSettings.DefaultServerPort;
 
+    /// <summary>More game servers ("host:port"), tried in order after socketAddress:socketPort when it cannot be reached.</summary>
+    public string[] gameServers = [];
+
     /// <summary>The text every connection request to the game server carries; shared with the server.</summary>
     public string connectionKey = ZanClient.Network.NetworkSettings.DefaultConnectionKey;
 
@@ -53,10 +56,19 @@ public sealed class ClientSettings
     public int updateParallelDownloads = 4;
 
     /// <summary>Slowest average rate, in bytes per second, an update file may arrive at (after the time-out's grace); 0 sets no limit.</summary>
-    public long updateMinRate = 2048;
+    public long updateMinRate = 32768;
+
+    /// <summary>Widest and tallest, in pixels, a texture or sprite sheet may be; a bigger one is refused from its header.</summary>
+    public int maxTextureSide = Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxSide;
+
+    /// <summary>Most bytes a texture or sprite sheet may take decoded (four a pixel); a bigger one is refused from its header.</summary>
+    public long maxTextureBytes = Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxDecodedBytes;
 
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
+
+    /// <summary>Where the writable data goes when the command line names no folder: beside the game ("Game") or in the player's data folder ("User").</summary>
+    public DataFolderPlace dataFolder = DataFolderPlace.Game;
 
     /// <summary>A resource server address given on the command line: the file's, or the defaults until one is loaded.</summary>
     public static ClientSettings Current { get; private set; } = new();
@@ -85,12 +97,34 @@ public sealed class ClientSettings
         {
             ServerAddress = settings.socketAddress,
             ServerPort = settings.socketPort,
+            MoreServers = ReadServers(settings.gameServers, path),
             ConnectionKey = settings.connectionKey,
             MaxMessageSize = settings.maxMessageSize > 0 ? settings.maxMessageSize : ZanClient.Network.NetworkSettings.DefaultMaxMessageSize,
             MaxFragmentBytesInFlight = settings.maxFragmentBytesInFlight > 0
                 ? settings.maxFragmentBytesInFlight
                 : ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight,
         };
+        Zanvoria.Engine.Rendering.ImageLimits.MaxSide = settings.maxTextureSide > 0 ? settings.maxTextureSide : Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxSide;
+        Zanvoria.Engine.Rendering.ImageLimits.MaxDecodedBytes = settings.maxTextureBytes > 0
+            ? settings.maxTextureBytes
+            : Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxDecodedBytes;
         return settings;
+    }
+
+    private static List<ZanClient.Network.GameServerAddress> ReadServers(string[]? entries, string path)
+    {
+        var servers = new List<ZanClient.Network.GameServerAddress>();
+        foreach (string entry in entries ?? [])
+        {
+            if (ZanClient.Network.GameServerAddress.TryParse(entry, out var address))
+            {
+                servers.Add(address);
+            }
+            else
+            {
+                Log.Error($"Settings file {path}: \"{entry}\" in gameServers is not host:port; it is left out");
+            }
+        }
+        return servers;
     }
 }

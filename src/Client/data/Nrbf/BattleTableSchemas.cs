@@ -1,6 +1,6 @@
 namespace ZanClient.Data.Nrbf;
 
-/// <summary>The battle's data tables, beside the five the table manager loads; the battle set-up reads them.</summary>
+/// <summary>The battle's and progression's data tables, beside the five the table manager loads; the battle set-up reads them.</summary>
 public static class BattleTableSchemas
 {
     public static readonly TableSchema RoleTable = Schema("RoleTable",
@@ -24,7 +24,7 @@ public static class BattleTableSchemas
     public static readonly TableSchema DungeonTable = Schema("DungeonTable",
         ("id", TableColumnType.Int32), ("chapterid", TableColumnType.Int32), ("name", TableColumnType.String), ("atlas", TableColumnType.String),
         ("star", TableColumnType.Int32), ("enemies", TableColumnType.String), ("storyid", TableColumnType.Int32), ("rewardGold", TableColumnType.Int32),
-        ("rewardExp", TableColumnType.Int32));
+        ("rewardExp", TableColumnType.Int32), ("unlocks", TableColumnType.Int32));
 
     public static readonly TableSchema DialogTable = Schema("DialogTable",
         ("id", TableColumnType.Int32), ("storyid", TableColumnType.Int32), ("pageid", TableColumnType.Int32), ("roleid", TableColumnType.Int32),
@@ -34,7 +34,20 @@ public static class BattleTableSchemas
         ("id", TableColumnType.Int32), ("side", TableColumnType.Int32), ("posid", TableColumnType.Int32), ("x", TableColumnType.Int32),
         ("y", TableColumnType.Int32));
 
-    public static readonly IReadOnlyList<TableSchema> All = [RoleTable, SkillTable, BulletTable, EffectTable, DungeonTable, DialogTable, FormationTable];
+    public static readonly TableSchema LevelTable = Schema("LevelTable",
+        ("id", TableColumnType.Int32), ("exp", TableColumnType.Int32), ("hp", TableColumnType.Int32), ("mp", TableColumnType.Int32),
+        ("attack", TableColumnType.Int32), ("defence", TableColumnType.Int32), ("speed", TableColumnType.Int32));
+
+    public static readonly TableSchema ShopTable = Schema("ShopTable",
+        ("id", TableColumnType.Int32), ("price", TableColumnType.Int32), ("slot", TableColumnType.String), ("attack", TableColumnType.Int32),
+        ("defence", TableColumnType.Int32));
+
+    public static readonly TableSchema StarTable = Schema("StarTable",
+        ("id", TableColumnType.Int32), ("rule", TableColumnType.Int32), ("column", TableColumnType.String), ("op", TableColumnType.String),
+        ("value", TableColumnType.Int32));
+
+    public static readonly IReadOnlyList<TableSchema> All =
+        [RoleTable, SkillTable, BulletTable, EffectTable, DungeonTable, DialogTable, FormationTable, LevelTable, ShopTable, StarTable];
 
     private static TableSchema Schema(string tableClass, params (string Name, TableColumnType Type)[] columns) =>
         new(tableClass, tableClass + "Item", false, "System.Int32", "Tables/" + tableClass + ".bytes",

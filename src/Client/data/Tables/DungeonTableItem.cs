@@ -1,4 +1,7 @@
-/// <summary>A dungeon: its chapter, name, art, stars, enemies (role ids joined by ";", in line-up order), opening story and rewards.</summary>
+/// <summary>
+/// A dungeon: its chapter, name, art, star rule, enemies (role ids joined by ";", in line-up order), opening story,
+/// rewards and the dungeon its first victory opens (0 for none).
+/// </summary>
 public class DungeonTableItem
 {
     public int id;
@@ -10,4 +13,5 @@ public class DungeonTableItem
     public int storyid;
     public int rewardGold;
     public int rewardExp;
+    public int unlocks;
 }

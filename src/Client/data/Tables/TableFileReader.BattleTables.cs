@@ -58,6 +58,7 @@ internal static partial class TableFileReader
             storyid = I(v, 6),
             rewardGold = I(v, 7),
             rewardExp = I(v, 8),
+            unlocks = I(v, 9),
         }),
         nameof(DialogTable) => Fill(new DialogTable(), record, BattleTableSchemas.DialogTable, streamLength, v => new DialogTableItem
         {
@@ -75,6 +76,32 @@ internal static partial class TableFileReader
             posid = I(v, 2),
             x = I(v, 3),
             y = I(v, 4),
+        }),
+        nameof(LevelTable) => Fill(new LevelTable(), record, BattleTableSchemas.LevelTable, streamLength, v => new LevelTableItem
+        {
+            id = I(v, 0),
+            exp = I(v, 1),
+            hp = I(v, 2),
+            mp = I(v, 3),
+            attack = I(v, 4),
+            defence = I(v, 5),
+            speed = I(v, 6),
+        }),
+        nameof(ShopTable) => Fill(new ShopTable(), record, BattleTableSchemas.ShopTable, streamLength, v => new ShopTableItem
+        {
+            id = I(v, 0),
+            price = I(v, 1),
+            slot = S(v, 2),
+            attack = I(v, 3),
+            defence = I(v, 4),
+        }),
+        nameof(StarTable) => Fill(new StarTable(), record, BattleTableSchemas.StarTable, streamLength, v => new StarTableItem
+        {
+            id = I(v, 0),
+            rule = I(v, 1),
+            column = S(v, 2),
+            op = S(v, 3),
+            value = I(v, 4),
         }),
         _ => null,
     };

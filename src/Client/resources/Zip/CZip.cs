@@ -10,14 +10,15 @@ namespace ZanClient.Component;
 /// </summary>
 public partial class CZip : GameBehaviour
 {
+    // Declared ahead of the budget it initialises: static fields are set in the order they are written.
+    internal static readonly TimeSpan DefaultReportBudget = TimeSpan.FromMilliseconds(8);
+
     /// <summary>
     /// How long one frame may spend handing reports over (at least one report a frame). A count per frame would
     /// tie the unpack to the frame rate; a time budget lets it finish at disk speed and still keeps frames short.
     /// Tests set it to zero to see an unpack one report per frame.
     /// </summary>
     internal static TimeSpan ReportBudgetPerFrame { get; set; } = DefaultReportBudget;
-
-    internal static readonly TimeSpan DefaultReportBudget = TimeSpan.FromMilliseconds(8);
 
     private uint zipFileCount;
     private static uint zipFileIndex;
