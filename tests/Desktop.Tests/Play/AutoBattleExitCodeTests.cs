@@ -24,7 +24,9 @@ public sealed class AutoBattleExitCodeTests : IClassFixture<AutoBattleExitCodeTe
     [MemberData(nameof(Outcomes))]
     public void EachOutcomeEndsWithItsOwnExitCode(string outcome, int exitCode, string logLine)
     {
-        string data = Path.Combine(contents.Folder, "data-" + outcome.Replace(' ', '-'));
+        // Each case its own client and server data: the local server keeps its players beside the served folder.
+        string run = Path.Combine(contents.Folder, outcome.Replace(' ', '-'));
+        string data = Path.Combine(run, "data");
         // Nothing answers on the update address: the game goes on with what it has packaged.
         string deadUpdates = $"http://127.0.0.1:{LoopbackPorts.FreeTcp()}/";
         var arguments = new List<string>
@@ -35,9 +37,9 @@ public sealed class AutoBattleExitCodeTests : IClassFixture<AutoBattleExitCodeTe
         arguments.AddRange(outcome switch
         {
             "victory" => ["--content", contents.Sample, "--auto-battle", "1"],
-            "defeat" => ["--content", contents.Hard, "--auto-battle", "3"],
+            "defeat" => ["--content", contents.Hard, "--auto-battle", "1"],
             "unknown dungeon" => ["--content", contents.Sample, "--auto-battle", "99"],
-            "server replays other tables" => ["--content", contents.Hard, "--server", contents.SampleTablesServer, "--auto-battle", "3"],
+            "server replays other tables" => ["--content", contents.Hard, "--server", contents.SampleTablesServer, "--auto-battle", "1"],
             "frames run out" => ["--content", contents.Sample, "--auto-battle", "1", "--frames", "30"],
             "login refused" => ["--content", contents.LongAccount, "--auto-battle", "1"],
             _ => throw new ArgumentOutOfRangeException(nameof(outcome)),
@@ -49,7 +51,7 @@ public sealed class AutoBattleExitCodeTests : IClassFixture<AutoBattleExitCodeTe
         }
         if (!arguments.Contains("--server"))
         {
-            arguments.AddRange(["--server", Path.Combine(contents.Folder, "no-server")]);
+            arguments.AddRange(["--server", Path.Combine(run, "no-server")]);
         }
 
         var (code, output) = HeadlessGameTests.Run([.. arguments]);
@@ -67,16 +69,16 @@ public sealed class AutoBattleExitCodeTests : IClassFixture<AutoBattleExitCodeTe
             Sample = SampleContent.Build(Path.Combine(Folder, "sample"));
             Game = SampleContent.GameFolder(Folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
 
-            // The Crypt Gate's enemies made strong enough that the heroes lose it, with either seed.
+            // The first dungeon (the one a new player may fight) made strong enough that the heroes lose it.
             string tables = SampleContent.CopyTables(Path.Combine(Folder, "hard-tables"));
-            Replace(Path.Combine(tables, "DungeonTable.csv"), "3,1,墓门 Crypt Gate,,3,2001;2003;2001,", "3,1,墓门 Crypt Gate,,3,2003;2003;2003,");
+            Replace(Path.Combine(tables, "DungeonTable.csv"), "1,1,哥布林营地 Goblin Camp,,1,2001;2001;2002,", "1,1,哥布林营地 Goblin Camp,,1,2003;2003;2003,");
             Replace(Path.Combine(tables, "RoleTable.csv"), "2003,骷髅弓手 Skeleton,110,520,60,50,", "2003,骷髅弓手 Skeleton,110,900,60,90,");
             Hard = Path.Combine(Folder, "hard");
             SampleContent.CopyTree(Sample, Hard);
             SampleContent.ReplaceTables(tables, Hard);
 
             // A published folder with the sample's own tables: its game server replays by them, not by the client's.
-            SampleTablesServer = Path.Combine(Folder, "sample-tables-server");
+            SampleTablesServer = Path.Combine(Folder, "sample-tables", "server");
             SampleContent.BuildTables(Path.Combine(SampleContent.RepositoryRoot(), "game/tables"), SampleTablesServer);
 
             // The account the game logs in with by itself is longer than the server takes.
