@@ -32,6 +32,14 @@ internal static class GameHost
         ApplyPorts(options);
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(options.AutoBattle);
+        if (options.DebuggerPort is int debuggerPort)
+        {
+            ZanClient.Manager.ScriptDebugger.Enable(debuggerPort, options.DebuggerWait);
+        }
+        else
+        {
+            ZanClient.Manager.ScriptDebugger.Disable();
+        }
         ZanClient.Network.AccountStore.CommandLineAccount = options.Account;
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);

@@ -28,6 +28,10 @@ public sealed class LaunchOptions
                               (default: out/dev in the repository); script errors show in the window
           --project DIR       with --dev: the repository (default: the first folder holding
                               game/lua/Main.lua above the working folder, then above the executable)
+          --debugger PORT     with --dev: a script debugger (Debug Adapter Protocol over TCP) on
+                              127.0.0.1:PORT that an editor attaches to, at start or later
+          --debugger-wait     with --debugger: hold start-up before the first script runs until an
+                              editor has attached and finished its configuration
           --local             start the resource server and the game server on loopback
           --server DIR        the published folder the local resource server serves
                               (default: "server" beside the game folder)
@@ -76,6 +80,12 @@ public sealed class LaunchOptions
 
     /// <summary>The repository for <see cref="Dev"/>, or null to look for it.</summary>
     public string? ProjectDir { get; private init; }
+
+    /// <summary>The loopback port of the script debugger, or null for none.</summary>
+    public int? DebuggerPort { get; private init; }
+
+    /// <summary>Start-up waits for the debugger's editor before the first script runs.</summary>
+    public bool DebuggerWait { get; private init; }
 
     public bool Local { get; private init; }
 
@@ -128,6 +138,8 @@ public sealed class LaunchOptions
             DebugMode = result.GetValue(grammar.DebugMode),
             Dev = result.GetValue(grammar.Dev),
             ProjectDir = result.GetValue(grammar.Project),
+            DebuggerPort = result.GetValue(grammar.Debugger),
+            DebuggerWait = result.GetValue(grammar.DebuggerWait),
             Local = result.GetValue(grammar.Local),
             ServerDir = result.GetValue(grammar.Server),
             Account = result.GetValue(grammar.Account),
@@ -144,6 +156,8 @@ public sealed class LaunchOptions
     private void CheckCombinations()
     {
         Require(ProjectDir == null || Dev, "--project", "goes with --dev");
+        Require(DebuggerPort == null || Dev, "--debugger", "goes with --dev");
+        Require(!DebuggerWait || DebuggerPort != null, "--debugger-wait", "goes with --debugger PORT");
         Require(BattleSeed == null || Local, "--battle-seed", "goes with --local: only the local game server can be told the seed");
         Require(ResPort == null || ResUrl == null, "--res-port", "cannot be given with --res-url, which names the port already");
     }
@@ -174,6 +188,8 @@ public sealed class LaunchOptions
         public readonly Option<bool> DebugMode = new("--debug-mode");
         public readonly Option<bool> Dev = new("--dev");
         public readonly Option<string?> Project = Value("--project", FullPath);
+        public readonly Option<int?> Debugger = Value("--debugger", ParsePort);
+        public readonly Option<bool> DebuggerWait = new("--debugger-wait");
         public readonly Option<bool> Local = new("--local");
         public readonly Option<string?> Server = Value("--server", FullPath);
         public readonly Option<string?> Account = Value("--account", ParseAccount);
@@ -187,7 +203,7 @@ public sealed class LaunchOptions
             foreach (Option option in new Option[]
             {
                 Headless, Frames, FixedDeltaTime, Screenshot, Data, Content, Game, ResUrl, ResPort, GamePort, DebugMode,
-                Dev, Project, Local, Server, Account, AutoBattle, BattleSeed, Scene, Help,
+                Dev, Project, Debugger, DebuggerWait, Local, Server, Account, AutoBattle, BattleSeed, Scene, Help,
             })
             {
                 Command.Options.Add(option);

@@ -33,6 +33,10 @@ public class LaunchOptionsTests
         Assert.Null(none.Scene);
         Assert.Null(none.GamePort);
         Assert.Null(none.Account);
+        Assert.Null(none.DebuggerPort);
+        var debugger = LaunchOptions.Parse(["--dev", "--debugger", "4711", "--debugger-wait"]);
+        Assert.Equal(4711, debugger.DebuggerPort);
+        Assert.True(debugger.DebuggerWait);
     }
 
     [Theory]
@@ -63,6 +67,8 @@ public class LaunchOptionsTests
     [Theory]
     [InlineData("--battle-seed 7", "--battle-seed", "--local")]
     [InlineData("--project repo", "--project", "--dev")]
+    [InlineData("--debugger 4711", "--debugger", "--dev")]
+    [InlineData("--dev --debugger-wait", "--debugger-wait", "--debugger")]
     [InlineData("--res-port 80 --res-url http://127.0.0.1:81/", "--res-port", "--res-url")]
     public void RefusesAnOptionWithoutTheOneItGoesWith(string line, string option, string needed)
     {
@@ -83,7 +89,7 @@ public class LaunchOptionsTests
     [Fact]
     public void TheHelpTextNamesEveryOptionAndTheAutoBattleExitCodes()
     {
-        foreach (string option in new[] { "--game-port", "--res-port", "--auto-battle" })
+        foreach (string option in new[] { "--game-port", "--res-port", "--debugger", "--debugger-wait", "--auto-battle" })
         {
             Assert.Contains("  " + option + " ", LaunchOptions.Usage);
         }
