@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using ZanClient.Network;
 using Zanvoria.Engine;
 using Zanvoria.GameServer;
@@ -28,9 +29,49 @@ internal sealed class LocalServers : IDisposable
     /// pointed there: the game server's port goes into the network settings, the resource server's address
     /// into <see cref="ResUrl"/>. The servers' own lines go into the client's log. Null (with the reason
     /// logged) when the game server cannot start at all. A port named on the command line
-    /// (<paramref name="ports"/>) is kept to: when it is busy, that server does not start.
+    /// (<paramref name="ports"/>) is kept to: when it is busy, that server does not start and neither does the game.
     /// </summary>
     public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null, FixedPorts ports = FixedPorts.None)
+    {
+        bool resPortFixed = ports.HasFlag(FixedPorts.Resources);
+        // The two servers start side by side: each takes a good part of the time to the main panel.
+        ResServerHost? resServer = null;
+        ExceptionDispatchInfo? resFailure = null;
+        var resStart = new Thread(() =>
+        {
+            try
+            {
+                resServer = StartResServer(serverFolder, resPort, resPortFixed);
+            }
+            catch (Exception e)
+            {
+                resFailure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { IsBackground = true, Name = "Local resource server start" };
+        resStart.Start();
+        GameServerHost? host;
+        try
+        {
+            host = StartGameServer(serverFolder, battleSeed, ports.HasFlag(FixedPorts.Game));
+        }
+        finally
+        {
+            resStart.Join();
+        }
+        resFailure?.Throw();
+        if (host == null || (resServer == null && resPortFixed && Directory.Exists(serverFolder)))
+        {
+            // A port that was asked for and is not there stops the start: a game that went on without it would hide that.
+            resServer?.Dispose();
+            host?.Dispose();
+            return null;
+        }
+        return new LocalServers(host, resServer);
+    }
+
+    // The game server on its port or a free one; null, with the reason logged, when it cannot start at all.
+    private static GameServerHost? StartGameServer(string serverFolder, ulong? battleSeed, bool portFixed)
     {
         NetworkSettings network = NetworkSettings.Current;
         var host = new GameServerHost(new GameServerSettings
@@ -42,7 +83,7 @@ internal sealed class LocalServers : IDisposable
             MaxMessageSize = network.MaxMessageSize,
             MaxFragmentBytesInFlight = network.MaxFragmentBytesInFlight,
         }, new LogLineWriter());
-        var (busy, failed) = StartOnPortOrFree(network.ServerPort, port => TryStartGameServer(host, port), ports.HasFlag(FixedPorts.Game));
+        var (busy, failed) = StartOnPortOrFree(network.ServerPort, port => TryStartGameServer(host, port), portFixed);
         if (busy != null)
         {
             if (failed != null)
@@ -56,20 +97,7 @@ internal sealed class LocalServers : IDisposable
         // Port 0 in the settings asks for any free port: the client connects to the one taken.
         network.ServerPort = host.EndPoint!.Port;
         Log.Info($"Local game server on {host.EndPoint}");
-        if (!Directory.Exists(serverFolder))
-        {
-            Log.Warning($"No published resources at {serverFolder}: the local resource server is not started.");
-            return new LocalServers(host, null);
-        }
-        bool resPortFixed = ports.HasFlag(FixedPorts.Resources);
-        ResServerHost? resServer = StartResServer(serverFolder, resPort, resPortFixed);
-        if (resServer == null && resPortFixed)
-        {
-            // The port was asked for: a game that went on without the server would hide that it is not there.
-            host.Dispose();
-            return null;
-        }
-        return new LocalServers(host, resServer);
+        return host;
     }
 
     // Starts on the port, else (unless the port is fixed) on any free one: what made the port busy (null
@@ -107,13 +135,18 @@ internal sealed class LocalServers : IDisposable
     // Without a published folder the game still runs: the update finds no server and goes on with what it has.
     private static ResServerHost? StartResServer(string folder, int port, bool fixedPort)
     {
+        if (!Directory.Exists(folder))
+        {
+            Log.Warning($"No published resources at {folder}: the local resource server is not started.");
+            return null;
+        }
         var server = new ResServerHost(Log.Info);
         var (busy, failed) = StartOnPortOrFree(port, free => TryStartResServer(server, folder, free), fixedPort);
         if (busy != null)
         {
             if (failed != null)
             {
-                Log.Error(fixedPort ? $"The local resource server could not start on port {port}: {failed}" : failed);
+                Log.Error(failed);
                 server.Dispose();
                 return null;
             }

@@ -45,22 +45,44 @@ internal sealed class WindowGameRun : IDisposable
     }
 
     /// <summary>True once <paramref name="count"/> printed lines hold <paramref name="text"/>; false after the time-out or when the game ended.</summary>
-    public bool WaitFor(string text, TimeSpan timeout, int count = 1)
+    public bool WaitFor(string text, TimeSpan timeout, int count = 1) =>
+        WaitUntil(output => output.Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal)) >= count, timeout);
+
+    /// <summary>True once the output printed so far satisfies <paramref name="holds"/>; false after the time-out or when the game ended.</summary>
+    public bool WaitUntil(Func<string, bool> holds, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            if (Output.Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal)) >= count)
+            if (holds(Output))
             {
                 return true;
             }
             if (process.HasExited)
             {
-                return false;
+                return holds(Output);
             }
             Thread.Sleep(100);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Pictures of the window, taken again until one satisfies <paramref name="holds"/> or the time-out passes
+    /// (the frame a line of output announces may take a few frames to reach the screen); the last one taken.
+    /// </summary>
+    public Screenshot PictureWhen(string png, Func<Screenshot, bool> holds, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Screenshot picture = Picture(png);
+            if (holds(picture) || clock.Elapsed >= timeout || process.HasExited)
+            {
+                return picture;
+            }
+            Thread.Sleep(200);
+        }
     }
 
     /// <summary>A picture of the game's window as it is on the display now.</summary>

@@ -10,8 +10,8 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// </summary>
 public sealed class WindowLoginTests : IDisposable
 {
-    private const int ResPort = 21720;
-    private const int ServerPort = 21721;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
     private const string Account = "typist7";
 
     // The account field's middle on the 1280x720 window: canvas point (-320, 155) from the centre, y up.
