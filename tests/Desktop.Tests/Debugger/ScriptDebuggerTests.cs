@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using Zanvoria.Desktop.Tests.Play;
 using ZanClient.Manager;
+using Zanvoria.Desktop.Tests.Play;
 using static Zanvoria.Desktop.Tests.Play.HeadlessPlay;
 
 namespace Zanvoria.Desktop.Tests.Debugger;

@@ -142,13 +142,9 @@ public sealed class DevModeTests : IDisposable
     [InlineData("local = 1", ":")]
     public void AnErrorAtStartIsShownAndMendingTheScriptGoesOnWithTheStart(string breaking, string message)
     {
-        Edit("Main.lua", "function Main.Initialize(callback)
-", "function Main.Initialize(callback)
-  " + breaking + "
-");
+        Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n  " + breaking + "\n");
         using var play = Start();
-        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:
-" + LogText(play));
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
         string line = Where("Main.lua", breaking);
         Assert.StartsWith(line + message, TextOf(ErrorScreen + "/Message"));
         Assert.Single(play.Log.Errors);
