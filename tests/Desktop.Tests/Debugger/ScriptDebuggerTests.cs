@@ -31,7 +31,7 @@ public sealed class ScriptDebuggerTests : IDisposable
 
     private string Script(string name) => Path.Combine(repository, "game", "lua", name);
 
-    private static int LineOf(string script, string text) => SampleContent.LineOf(script, text);
+    private int LineOf(string script, string text) => SampleContent.LineOf(Script(script), text);
 
     // In this process the runtime is the test run's first one (one Lua library per process); the other runtime
     // is driven through the executable below.

@@ -9,7 +9,7 @@ public sealed partial class ScriptDebugger
     // The hook stays off while there is nothing to stop for. With breakpoints it is a call hook, and the line
     // hook is on only inside functions whose file has a breakpoint (plus a return hook in the functions they
     // call, to turn it on again on the way back); stepping and a pause request hook every line until they stop.
-    private const string AgentChunk = """
+    internal const string AgentChunk = """
         local bridge = ZanClient.Manager.ScriptDebugBridge
         local decode = require("cjson").decode
         local getinfo, getlocal, getupvalue, sethook = debug.getinfo, debug.getlocal, debug.getupvalue, debug.sethook
