@@ -1,6 +1,6 @@
 namespace Zanvoria.Pack.Tests;
 
-/// <summary>zanvoria-pack's own options (building the bundles), through the built program.</summary>
+/// <summary>zanvoria-pack's options, its own (building the bundles) and its commands', through the built program.</summary>
 public sealed class PackCommandLineTests : IDisposable
 {
     private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll");
@@ -20,6 +20,20 @@ public sealed class PackCommandLineTests : IDisposable
         { ["--out", ""], 2, "error: --out needs a folder (try --help)" },
         { ["--loud"], 2, "'--loud'" },
         { ["--source", "no-such-folder", "--out", "out", "--quiet"], 1, "error: source folder" },
+        { ["--version"], 2, "'--version'" },
+        { ["tables", "--help"], 0, "Usage: zanvoria-pack tables [--source DIR] [--out DIR]" },
+        { ["tables", "--source", ""], 2, "error: --source needs a folder (try tables --help)" },
+        { ["tables", "--to", "out"], 2, "(try tables --help)" },
+        { ["publish"], 2, "'--version' is required. (try publish --help)" },
+        { ["publish", "--version", "1.0.0", "--content", "no-such-folder"], 1, "error: content folder" },
+        { ["publish", "--version", "1.0.0", "--key", ""], 2, "error: --key needs a file (try publish --help)" },
+        { ["copy", "--settings"], 2, "'--settings'. (try copy --help)" },
+        { ["copy", "--settings", "no-such-folder"], 1, "error: copy settings" },
+        { ["messages", "--help"], 0, "Usage: zanvoria-pack messages [--out FILE]" },
+        { ["messages", "--out", ""], 2, "error: --out needs a file (try messages --help)" },
+        { ["release-settings", "--help"], 0, "Usage: zanvoria-pack release-settings --settings FILE --out FILE [--key FILE]" },
+        { ["release-settings", "--out", "out"], 2, "'--settings' is required. (try release-settings --help)" },
+        { ["release-settings", "--settings", "no-such-folder", "--out", "out"], 1, "error:" },
     };
 
     [Theory]

@@ -12,20 +12,39 @@ internal static class ToolCommandLine
 {
     public const int BadArguments = 2;
 
-    /// <summary>Parses <paramref name="args"/> for <paramref name="command"/> and runs its action, or says what is wrong.</summary>
-    public static int Run(Command command, string usage, string[] args)
+    /// <summary>
+    /// Parses <paramref name="args"/> for <paramref name="command"/> and runs its action, or says what is wrong and
+    /// where the help is (<paramref name="help"/>, for example "tables --help" for a command of a tool).
+    /// </summary>
+    public static int Run(Command command, string usage, string[] args, string help = "--help")
     {
-        foreach (HelpOption help in command.Options.OfType<HelpOption>())
+        // The tools have no --version of the library's own: publish's --version names the version it writes.
+        foreach (VersionOption version in command.Options.OfType<VersionOption>().ToList())
         {
-            help.Action = new UsageAction(usage);
+            command.Options.Remove(version);
+        }
+        foreach (HelpOption helpOption in command.Options.OfType<HelpOption>())
+        {
+            helpOption.Action = new UsageAction(usage);
         }
         ParseResult result = command.Parse(args);
         if (result.Action is not UsageAction && result.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"error: {result.Errors[0].Message} (try --help)");
+            Console.Error.WriteLine($"error: {result.Errors[0].Message} (try {help})");
             return BadArguments;
         }
         return result.Invoke();
+    }
+
+    /// <summary>An option of one text that must not be empty, with its default when not given (none for null).</summary>
+    public static Option<string> Text(string name, string? defaultValue, string what)
+    {
+        var option = new Option<string>(name) { CustomParser = result => NonEmpty(result, what) };
+        if (defaultValue != null)
+        {
+            option.DefaultValueFactory = _ => defaultValue;
+        }
+        return option;
     }
 
     /// <summary>The value of an option whose text must not be empty; the error names the option and what it needs.</summary>

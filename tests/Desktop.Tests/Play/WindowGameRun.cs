@@ -31,9 +31,11 @@ internal sealed class WindowGameRun : IDisposable
         }
     }
 
-    public static WindowGameRun Start(VirtualDisplay display, params string[] arguments)
+    public static WindowGameRun Start(VirtualDisplay display, params string[] arguments) => Start(display, WindowApp.GameAlone, arguments);
+
+    public static WindowGameRun Start(VirtualDisplay display, WindowApp app, params string[] arguments)
     {
-        var start = DotnetStart.For(WindowApp.GameAlone.AssemblyPath, arguments);
+        var start = DotnetStart.For(app.AssemblyPath, app.ExtraArguments.Concat(arguments));
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         var run = new WindowGameRun(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."), display);

@@ -82,6 +82,26 @@ public sealed class ReleaseTests : IClassFixture<BuiltRelease>, IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Combine(release, "zanvoria.png")), File.ReadAllBytes(icon));
     }
 
+    [Fact]
+    public void TheLauncherStartsTheGameAlsoThroughALink()
+    {
+        string link = Path.Combine(_scratch, "bin", "zanvoria");
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        File.CreateSymbolicLink(link, Path.Combine(_release.Unpacked, "zanvoria"));
+
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(link, ["--help"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.True(process.ExitCode == 0, output);
+        Assert.Contains("Usage: zanvoria", output);
+    }
+
     public static TheoryData<string, string, string> DamagedLibraries => new()
     {
         // The release's file, what is done to it, what the player's log says.
