@@ -3,6 +3,7 @@
 -- because a connection that drops after it was made is not reported to the scripts: a request that
 -- goes unanswered is how a lost connection shows.
 local Timers = require("Game.Timers")
+local Profile = require("Game.Profile")
 
 local Session = {
   account = "hero",
@@ -176,6 +177,8 @@ function Session.OnLoginReply(bytes)
   Session.reply = reply.text
   if reply.code == 0 then
     status("登录成功 Logged in (session " .. tostring(reply.session) .. ")")
+    Profile.Clear()
+    Profile.Set(reply.profile)
     setLoggedIn(true)
   else
     status("登录失败 Login refused: " .. tostring(reply.text))

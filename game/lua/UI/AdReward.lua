@@ -2,6 +2,7 @@
 -- verification. The network calls the global table SdkManager. Every attempt ends in a final line:
 -- rewarded, closed early, failed, or no answer from the network within a while.
 local Timers = require("Game.Timers")
+local Progress = require("Game.Progress")
 
 local AdReward = { rewards = 0, busy = false }
 
@@ -87,17 +88,27 @@ function SdkManager.OnRewardVideoAdVerify(verified, amount, name)
   if verified then
     AdReward.verified = true
     AdReward.rewards = AdReward.rewards + amount
-    show("获得奖励 Reward: " .. amount .. " " .. tostring(name) .. " (total " .. AdReward.rewards .. ")")
+    show("广告已看完 Ad watched to its end")
   end
 end
 
+-- A watched ad earns gold only through the game server, which credits it up to a daily cap.
 function SdkManager.OnRewardVideoAdClose()
-  if AdReward.verified then
-    local text = line ~= nil and line.text or ""
-    finish(text)
-  else
+  if not AdReward.verified then
     finish("广告已关闭，未获得奖励 Closed before the end: no reward")
+    return
   end
+  stopWaiting()
+  show("正在领取奖励… Claiming the reward from the game server")
+  Progress.AdReward("reward", function(reply)
+    if reply == nil then
+      finish("服务器无响应，奖励未领取 No answer from the game server: the reward was not credited")
+    elseif reply.code == 0 then
+      finish(string.format("获得金币 +%d gold (%s)", tonumber(tostring(reply.gold or 0)) or 0, tostring(reply.text or "")))
+    else
+      finish("奖励未发放 No reward: " .. tostring(reply.text or ""))
+    end
+  end)
 end
 
 return AdReward
