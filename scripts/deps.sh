@@ -7,8 +7,9 @@ zan_packages=(liblua5.1-0 libluajit-5.1-2 lua-lpeg lua-cjson lua-socket
               fonts-dejavu-core fonts-droid-fallback libgl1 libx11-6 libxrandr2
               libxinerama1 libxcursor1 libxi6)
 if [[ "${1:-}" == "test" ]]; then
+  # xdotool: the window tests click, type and find the window with it.
   # unzip: the baseline of the script-archive unpack benchmark.
-  zan_packages+=(xvfb xauth unzip)
+  zan_packages+=(xvfb xauth xdotool unzip)
 fi
 
 zan_missing=()

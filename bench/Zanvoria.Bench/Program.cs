@@ -5,6 +5,11 @@ if (args.Length > 0 && args[0] == "--zip-frame-gap")
     return Zanvoria.Bench.ZipFrameGapCheck.Run();
 }
 
+if (args.Length > 2 && args[0] == "--startup")
+{
+    return Zanvoria.Bench.StartupCheck.Run(args[1], args[2]);
+}
+
 if (args.Length > 0 && args[0] == "--digests")
 {
     return Zanvoria.Bench.UpdateDigestCheck.Run();
@@ -72,5 +77,5 @@ if (args.Length > 1 && args[0] == "--battle-window")
     return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
 return 0;

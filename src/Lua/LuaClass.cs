@@ -5,7 +5,7 @@ namespace Zanvoria.Lua;
 
 /// <summary>
 /// A native class registered as a script table at its full name (for example
-/// "ZanClient.Component.CTimer"). Add its members with the methods here; each is compiled once.
+/// "ZanClient.Component.CTimer"). Add its members with the methods here; each is compiled once, on its first use.
 /// Instances are userdata whose lookups walk the registered base classes; the class table also
 /// inherits the base class's static members.
 /// </summary>
@@ -72,8 +72,8 @@ public sealed unsafe partial class LuaClass
         {
             return Constant(name, field.GetRawConstantValue());
         }
-        LuaThunk? setter = readOnly || field.IsInitOnly ? null : LuaThunkCompiler.Setter(field);
-        AddAccessor(name, field.IsStatic, new LuaAccessor(FullName + "." + name, field.FieldType, LuaThunkCompiler.Getter(field), setter));
+        bool writable = !readOnly && !field.IsInitOnly;
+        AddAccessor(name, field.IsStatic, new LuaAccessor(FullName + "." + name, field.FieldType, field, writable));
         return this;
     }
 
@@ -86,9 +86,9 @@ public sealed unsafe partial class LuaClass
         {
             throw new ArgumentException($"{Type.FullName}.{name} has no public getter", nameof(name));
         }
-        LuaThunk? setter = readOnly || property.SetMethod?.IsPublic != true ? null : LuaThunkCompiler.Setter(property);
+        bool writable = !readOnly && property.SetMethod?.IsPublic == true;
         bool isStatic = property.GetMethod.IsStatic;
-        AddAccessor(name, isStatic, new LuaAccessor(FullName + "." + name, property.PropertyType, LuaThunkCompiler.Getter(property), setter));
+        AddAccessor(name, isStatic, new LuaAccessor(FullName + "." + name, property.PropertyType, property, writable));
         return this;
     }
 
@@ -100,7 +100,7 @@ public sealed unsafe partial class LuaClass
             LuaConvert.PushAny(s, l, value);
             return 1;
         };
-        AddAccessor(name, true, new LuaAccessor(FullName + "." + name, value?.GetType() ?? typeof(object), getter, null));
+        AddAccessor(name, true, new LuaAccessor(FullName + "." + name, value?.GetType() ?? typeof(object), getter));
         return this;
     }
 
@@ -111,13 +111,13 @@ public sealed unsafe partial class LuaClass
         var group = new LuaMethodGroup(State, FullName + ".New", constructor: true);
         foreach (ConstructorInfo ctor in ctors)
         {
-            group.Add(new LuaMethod(ctor, LuaThunkCompiler.Method(ctor)));
+            group.Add(new LuaMethod(ctor));
         }
         if (Type.IsValueType && ctors.All(c => c.GetParameters().Length > 0))
         {
             Type type = Type;
             // Structs always have the implicit parameterless constructor.
-            group.Add(new LuaMethod(typeof(LuaClass).GetMethod(nameof(NoArguments), BindingFlags.NonPublic | BindingFlags.Static)!, (s, l, _) =>
+            group.Add(new LuaMethod(typeof(LuaClass).GetMethod(nameof(NoArguments), BindingFlags.NonPublic | BindingFlags.Static)!, thunk: (s, l, _) =>
             {
                 s.PushObject(l, Activator.CreateInstance(type));
                 return 1;
@@ -186,8 +186,7 @@ public sealed unsafe partial class LuaClass
         }
         foreach (MethodInfo m in methods)
         {
-            LuaThunk? fast = LuaThunkCompiler.NumbersOnly(m) ? LuaThunkCompiler.Method(m, checkNumbers: true) : null;
-            group.Add(new LuaMethod(m, LuaThunkCompiler.Method(m), fast));
+            group.Add(new LuaMethod(m, checkNumbers: LuaThunkCompiler.NumbersOnly(m)));
         }
         return this;
     }

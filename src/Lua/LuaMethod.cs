@@ -2,12 +2,27 @@ using System.Reflection;
 
 namespace Zanvoria.Lua;
 
-/// <summary>One native overload with its compiled thunk and the argument checks that select it.</summary>
+/// <summary>
+/// One native overload with the argument checks that select it. Its thunk is compiled on the overload's first
+/// call, so registering a class costs no compilation for members the game never calls.
+/// </summary>
 internal sealed unsafe class LuaMethod
 {
-    public LuaMethod(MethodBase method, LuaThunk thunk, LuaThunk? checkedThunk = null)
+    private readonly MethodBase method;
+    private readonly bool numbersOnly;
+    private LuaThunk? thunk;
+    private LuaThunk? checkedThunk;
+
+    /// <summary>
+    /// An overload compiled from <paramref name="method"/> when first called, or served by <paramref name="thunk"/>;
+    /// with <paramref name="checkNumbers"/>, it also gets a thunk that checks its numbers as it reads them.
+    /// </summary>
+    public LuaMethod(MethodBase method, bool checkNumbers = false, LuaThunk? thunk = null)
     {
-        CheckedThunk = checkedThunk;
+        LuaThunkCompiler.EnsureCallable(method);
+        this.method = method;
+        this.thunk = thunk;
+        numbersOnly = checkNumbers;
         ParameterInfo[] parameters = method.GetParameters();
         Types = parameters.Select(p => p.ParameterType).ToArray();
         Kinds = Types.Select(LuaConvert.KindOf).ToArray();
@@ -19,7 +34,6 @@ internal sealed unsafe class LuaMethod
         }
         SelfCount = method.IsStatic || method is ConstructorInfo ? 0 : 1;
         Declaring = method.DeclaringType!;
-        Thunk = thunk;
     }
 
     public Type[] Types { get; }
@@ -35,10 +49,10 @@ internal sealed unsafe class LuaMethod
 
     public Type Declaring { get; }
 
-    public LuaThunk Thunk { get; }
+    public LuaThunk Thunk => thunk ??= LuaThunkCompiler.Method(method);
 
     /// <summary>For numbers-only forms: a thunk that checks its arguments as it reads them.</summary>
-    public LuaThunk? CheckedThunk { get; }
+    public LuaThunk? CheckedThunk => numbersOnly ? checkedThunk ??= LuaThunkCompiler.Method(method, checkNumbers: true) : null;
 
     public bool ArgumentsMatch(LuaState s, IntPtr l, int argc)
     {

@@ -24,7 +24,7 @@ public sealed partial class LuaState
         {
             var invoke = type.GetMethod("Invoke")!;
             group = new LuaMethodGroup(this, type.Name + ".Invoke", constructor: false);
-            group.Add(new LuaMethod(invoke, LuaThunkCompiler.Method(invoke)));
+            group.Add(new LuaMethod(invoke));
             invokers[type] = group;
         }
         return group.Invoke(l);

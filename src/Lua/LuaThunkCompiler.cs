@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Zanvoria.Lua;
 
 /// <summary>
-/// Compiles a native member into a <see cref="LuaThunk"/> once, at registration: the argument
+/// Compiles a native member into a <see cref="LuaThunk"/> once, on its first call: the argument
 /// readers, the direct call and the result writer, with no reflection left at call time. Thunks
 /// take the state as an argument, so one compiled method serves every state.
 /// </summary>
@@ -26,16 +26,21 @@ internal static class LuaThunkCompiler
     public static LuaThunk Method(MethodBase method, bool checkNumbers = false) =>
         Methods.GetOrAdd((method, checkNumbers), key => CompileMethod(key.Method, key.CheckNumbers));
 
-    private static LuaThunk CompileMethod(MethodBase method, bool checkNumbers)
+    /// <summary>Refuses, at registration, a member that no thunk could call.</summary>
+    public static void EnsureCallable(MethodBase method)
     {
-        ParameterInfo[] parameters = method.GetParameters();
-        foreach (ParameterInfo p in parameters)
+        foreach (ParameterInfo p in method.GetParameters())
         {
             if (p.ParameterType.IsByRef || p.ParameterType.IsPointer)
             {
                 throw new NotSupportedException($"{method.DeclaringType}.{method.Name}: parameter {p.Name} is by reference or a pointer, which scripts cannot pass");
             }
         }
+    }
+
+    private static LuaThunk CompileMethod(MethodBase method, bool checkNumbers)
+    {
+        ParameterInfo[] parameters = method.GetParameters();
         bool instance = !method.IsStatic && method is MethodInfo;
         int first = instance ? 2 : 1;
         var args = new Expression[parameters.Length];

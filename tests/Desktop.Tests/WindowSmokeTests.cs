@@ -18,16 +18,16 @@ public sealed class WindowSmokeTests : IDisposable
     [MemberData(nameof(Apps))]
     public void TheWindowDrawsAFrameAndSavesItAsAPicture(string appName)
     {
-        WindowApp App = appName == nameof(WindowApp.Game) ? WindowApp.Game : WindowApp.Smoke;
+        WindowApp app = appName == nameof(WindowApp.Game) ? WindowApp.Game : WindowApp.Smoke;
         string shot = Path.Combine(_folder, "shot.png");
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
 
-        string[] arguments = App == WindowApp.Game
+        string[] arguments = app == WindowApp.Game
             ? ["--frames", "5", "--screenshot", shot, "--data", Path.Combine(_folder, "data")]
             : ["--frames", "5", "--screenshot", shot];
-        var (exitCode, output) = Run(App, display, arguments);
+        var (exitCode, output) = Run(app, display, arguments);
 
-        Assert.True(exitCode == 0, $"{App.AssemblyFileName} exited with {exitCode}:\n{output}");
+        Assert.True(exitCode == 0, $"{app.AssemblyFileName} exited with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{output}");
         var (width, height, colours) = DistinctColours(shot);
         Assert.Equal((1280, 720), (width, height));
@@ -36,9 +36,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours >= 32, $"The screenshot has only {colours} distinct colours.");
     }
 
-    internal static (int ExitCode, string Output) Run(WindowApp App, VirtualDisplay display, string[] arguments)
+    internal static (int ExitCode, string Output) Run(WindowApp app, VirtualDisplay display, string[] arguments)
     {
-        var start = DotnetStart.For(App.AssemblyPath, App.ExtraArguments.Concat(arguments));
+        var start = DotnetStart.For(app.AssemblyPath, app.ExtraArguments.Concat(arguments));
         start.Environment["DISPLAY"] = display.Name;
         // Software GL under Xvfb; harmless where a real driver is present.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

@@ -1,6 +1,6 @@
 using System.Text;
-using ZanClient.Data.Nrbf;
 using Google.Protobuf;
+using ZanClient.Data.Nrbf;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Messages;
 

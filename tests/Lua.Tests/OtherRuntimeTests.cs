@@ -5,7 +5,7 @@ namespace Zanvoria.Lua.Tests;
 public class OtherRuntimeTests
 {
     [Fact]
-    public void The_other_Lua_build_passes_the_same_suite()
+    public async Task The_other_Lua_build_passes_the_same_suite()
     {
         if (Environment.GetEnvironmentVariable(Runtimes.Variable) != null)
         {
@@ -28,12 +28,19 @@ public class OtherRuntimeTests
         using Process child = Process.Start(start)!;
         Task<string> output = child.StandardOutput.ReadToEndAsync();
         Task<string> errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromMinutes(3)))
+        using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try
+        {
+            await child.WaitForExitAsync(deadline.Token);
+        }
+        catch (OperationCanceledException)
         {
             child.Kill(true);
             Assert.Fail($"the {other} run did not finish in three minutes");
         }
-        Assert.True(child.ExitCode == 0, $"the suite failed on {other}:\n{output.Result}\n{errors.Result}");
-        Assert.Contains("Passed!", output.Result);
+        string outputText = await output;
+        string errorText = await errors;
+        Assert.True(child.ExitCode == 0, $"the suite failed on {other}:\n{outputText}\n{errorText}");
+        Assert.Contains("Passed!", outputText);
     }
 }

@@ -85,4 +85,32 @@ public class StateTests
             new[] { (Zanvoria.Engine.LogLevel.Info, "plain"), (Zanvoria.Engine.LogLevel.Warning, "careful"), (Zanvoria.Engine.LogLevel.Error, "broken") },
             capture.Lines.Where(line => line.Text is "plain" or "careful" or "broken").Select(line => (line.Level, line.Text)));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_method_scripts_cannot_call_is_refused_when_registered_though_compiled_only_when_called(LuaRuntime runtime)
+    {
+        using var lua = new LuaState(runtime, new LuaFileLoader());
+        LuaClass refs = lua.RegisterClass(typeof(ByReference), "Test.ByReference");
+
+        var refused = Assert.Throws<NotSupportedException>(() => refs.Function(nameof(ByReference.Bump)));
+        Assert.Contains("by reference", refused.Message, StringComparison.Ordinal);
+        refs.Function(nameof(ByReference.Twice)).Property(nameof(ByReference.Label)).Field(nameof(ByReference.Count));
+        Assert.Equal(new object[] { 6.0, "x", 0.0 }, lua.DoString("return Test.ByReference.Twice(3), Test.ByReference.Label, Test.ByReference.Count"));
+        lua.DoString("Test.ByReference.Label = 'y'; Test.ByReference.Count = 4");
+        Assert.Equal(("y", 4), (ByReference.Label, ByReference.Count));
+    }
+
+    public static class ByReference
+    {
+        public static string Label { get; set; } = "x";
+
+#pragma warning disable CA2211 // a field as scripts see one
+        public static int Count;
+#pragma warning restore CA2211
+
+        public static void Bump(ref int value) => value++;
+
+        public static int Twice(int value) => value * 2;
+    }
 }

@@ -8,9 +8,9 @@ public class AssetBundleInfo
     public AssetBundle m_AssetBundle;
     public int m_ReferencedCount;
 
-    public AssetBundleInfo(AssetBundle assetBundle, int RefCount)
+    public AssetBundleInfo(AssetBundle assetBundle, int refCount)
     {
         m_AssetBundle = assetBundle;
-        m_ReferencedCount = RefCount;
+        m_ReferencedCount = refCount;
     }
 }

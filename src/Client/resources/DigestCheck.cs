@@ -28,8 +28,8 @@ internal sealed class DigestCheck
     public List<string> Leftovers { get; } = new();
 
     /// <summary>
-    /// Bytes the pass will write: what is still to download (less what side files already hold), plus every
-    /// archive's size again as the estimate of its unpacked files.
+    /// Bytes the pass will write: what is still to download (less what side files already hold), plus what every
+    /// archive unpacks to (an archive still to download counted at its own size until it is in).
     /// </summary>
     public long NeededBytes { get; private set; }
 
@@ -115,7 +115,9 @@ internal sealed class DigestCheck
         }
         if (archive)
         {
-            NeededBytes += line.Size;
+            // An archive on disk tells what it unpacks to; one still to come is counted at its own size for now,
+            // and checked again from its directory once it is in, before anything is unpacked.
+            NeededBytes += (outcome.Current ? ZipExtractor.UnpackedBytes(line.LocalFile) : null) ?? line.Size;
         }
     }
 

@@ -22,6 +22,8 @@ internal sealed class DownloadQueue : GameBehaviour
     private string baseUrl = string.Empty;
     private string stamp = string.Empty;
     private UpdateSettings settings = new();
+    private string dataPath = string.Empty;
+    private HashSet<string>? keptPaths;
     private FileDownload?[] running = [];
     private Task work = Task.CompletedTask;
     private int next;
@@ -36,6 +38,8 @@ internal sealed class DownloadQueue : GameBehaviour
         queue.baseUrl = resUrl;
         queue.stamp = stamp;
         queue.settings = settings;
+        queue.dataPath = Util.DataPath;
+        queue.keptPaths = VersionRollback.KeptPaths(queue.dataPath);
         int workers = Math.Clamp(settings.updateParallelDownloads, 1, Math.Max(1, outdated.Count));
         queue.running = new FileDownload?[workers];
         queue.work = Task.Run(() =>
@@ -85,9 +89,9 @@ internal sealed class DownloadQueue : GameBehaviour
 
     protected override void OnDestroyMe()
     {
+        // A worker ends at its next read or write once cancelled; nothing waits for it here. A side file cut
+        // short keeps what was written and is continued from there on the next start.
         stop.Cancel();
-        // Bounded: a worker ends at its next read or write once cancelled.
-        work.Wait(TimeSpan.FromSeconds(5));
     }
 
     private async Task Worker(int slot)
@@ -168,6 +172,9 @@ internal sealed class DownloadQueue : GameBehaviour
 
     private string? Place(ResListLine line, string side)
     {
+        // The kept version's bytes are kept for a return; a crash between the two moves leaves the file missing,
+        // which the next start's check downloads again from the side file's complete copy.
+        VersionRollback.SetAside(dataPath, keptPaths, line);
         File.Move(side, line.LocalFile, overwrite: true);
         Interlocked.Add(ref placedBytes, line.Size);
         return null;

@@ -26,6 +26,10 @@ public partial class UpdateManager
             return;
         }
         string dataPath = Util.DataPath;
+        if (!HasRoomToUnpack(zipFiles.Where(path => File.Exists(dataPath + path)), dataPath))
+        {
+            return;
+        }
         CZip zip = CZip.Create();
         var folders = new List<string>();
         foreach (string path in zipFiles)

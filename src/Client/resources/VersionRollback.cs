@@ -9,8 +9,11 @@ namespace ZanClient.Manager;
 /// Keeps the scripts and control files of the last version that started successfully (reached Main.OnInitOK)
 /// in "rollback/", counts the starts of a newer installed version that fail, and after two in a row puts the
 /// kept version back and refuses the failed one (and any older) until a newer one is published.
-/// The kept folder holds "version.txt" and "files.txt" of that version, and "scripts/" once an update has
-/// replaced its scripts; without "scripts/" the live scripts folder is still that version's.
+/// The kept folder holds "version.txt" and "files.txt" of that version, "scripts/" once an update has
+/// replaced its scripts (without it the live scripts folder is still that version's), and under "files/" every
+/// other listed file of that version an update has replaced (tables, bundles), moved there as the new one comes
+/// in. A return puts all of them back and removes the files only the given-up version listed, so the files on
+/// disk are again those the kept list records.
 /// </summary>
 internal static class VersionRollback
 {
@@ -22,6 +25,7 @@ internal static class VersionRollback
     private const string KeptVersion = KeptFolder + "version.txt";
     private const string KeptList = KeptFolder + "files.txt";
     private const string KeptScripts = KeptFolder + "scripts";
+    private const string KeptFiles = KeptFolder + "files";
     private const string LogPrefix = "版本回退!>";
 
     /// <summary>
@@ -30,6 +34,49 @@ internal static class VersionRollback
     /// </summary>
     public static string? KeepReplacedFolderAt(string dataPath, string folder) =>
         folder == "scripts" && File.Exists(dataPath + KeptVersion) && !Directory.Exists(dataPath + KeptScripts) ? KeptScripts : null;
+
+    /// <summary>
+    /// The paths the kept version's list names (archives aside: they are unpacked and removed), whose files an
+    /// update must set aside before replacing; null when no version is kept.
+    /// </summary>
+    public static HashSet<string>? KeptPaths(string dataPath)
+    {
+        try
+        {
+            if (Kept(dataPath) == null || !File.Exists(dataPath + KeptList))
+            {
+                return null;
+            }
+            List<ResListLine>? lines = ResListLine.ParseAll(File.ReadAllText(dataPath + KeptList), dataPath, out _);
+            return lines?.Where(l => !IsArchive(l.Path)).Select(l => l.Path).ToHashSet(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The kept version's list cannot be read ({e.Message}); files the update replaces cannot be returned to");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Before a download replaces <paramref name="line"/>'s file: when it is a file of the kept version not yet
+    /// set aside, it moves into the kept folder (a rename, no copy), so a return can put its bytes back.
+    /// Called from the download workers, each with its own file.
+    /// </summary>
+    public static void SetAside(string dataPath, HashSet<string>? keptPaths, ResListLine line)
+    {
+        if (keptPaths == null || !keptPaths.Contains(line.Path) || !File.Exists(line.LocalFile))
+        {
+            return;
+        }
+        string saved = dataPath + KeptFiles + "/" + line.Path;
+        if (File.Exists(saved))
+        {
+            // Set aside by an earlier update that has not started yet: that copy is the kept version's.
+            return;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        File.Move(line.LocalFile, saved);
+    }
 
     /// <summary>Whether the update must not install <paramref name="remote"/>: it is the refused version or older.</summary>
     public static bool IsRefused(string dataPath, VersionInfo remote, out string refused)
@@ -81,6 +128,11 @@ internal static class VersionRollback
             {
                 // The live scripts are this version's now; those of the version before are no longer needed.
                 journal.Delete(KeptScripts);
+            }
+            if (Directory.Exists(dataPath + KeptFiles))
+            {
+                // So are the other files: the set-aside ones belong to a version nobody returns to now.
+                journal.Delete(KeptFiles);
             }
             journal.CopyFile(dataPath, "files.txt", KeptList)
                 .CopyFile(dataPath, "version.txt", KeptVersion)
@@ -143,6 +195,7 @@ internal static class VersionRollback
             {
                 journal.ReplaceFolder(KeptScripts, "scripts");
             }
+            ReturnFiles(dataPath, journal);
             journal.CopyFile(dataPath, KeptList, "files.txt")
                 .CopyFile(dataPath, KeptVersion, "version.txt")
                 .WriteFile(dataPath, StartRecord.FileName, new StartRecord { refused = installed }.ToBytes());
@@ -161,6 +214,35 @@ internal static class VersionRollback
         Log.Error($"{LogPrefix}{notice}; {installed} is not installed again until a newer version is published ({reason})");
         return notice + restartHint;
     }
+
+    // The kept version's set-aside files go back in place; the files only the given-up version listed go.
+    private static void ReturnFiles(string dataPath, InstallJournal journal)
+    {
+        string aside = dataPath + KeptFiles;
+        if (Directory.Exists(aside))
+        {
+            foreach (string file in Directory.EnumerateFiles(aside, "*", SearchOption.AllDirectories))
+            {
+                string path = Path.GetRelativePath(aside, file).Replace('\\', '/');
+                Directory.CreateDirectory(Path.GetDirectoryName(dataPath + path)!);
+                journal.ReplaceFile(KeptFiles + "/" + path, path);
+            }
+            journal.Delete(KeptFiles);
+        }
+        HashSet<string> kept = KeptPaths(dataPath) ?? [];
+        List<ResListLine>? failed = File.Exists(dataPath + "files.txt")
+            ? ResListLine.ParseAll(File.ReadAllText(dataPath + "files.txt"), dataPath, out _)
+            : null;
+        foreach (ResListLine line in failed ?? [])
+        {
+            if (!kept.Contains(line.Path) && !IsArchive(line.Path) && File.Exists(line.LocalFile))
+            {
+                journal.Delete(line.Path);
+            }
+        }
+    }
+
+    private static bool IsArchive(string path) => path.EndsWith(".zip", StringComparison.Ordinal);
 
     private static string? Installed(string dataPath) => ReadVersion(dataPath + "version.txt");
 

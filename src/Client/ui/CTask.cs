@@ -5,16 +5,22 @@ public static class CTask
 {
     public static void Queue(Action doFunc, Action? okFunc = null, int delayOrSleep = 0)
     {
-        ThreadPool.QueueUserWorkItem(_ =>
+        if (delayOrSleep <= 0)
         {
-            if (delayOrSleep > 0)
-            {
-                Thread.Sleep(delayOrSleep);
-            }
-            doFunc();
-            okFunc?.Invoke();
-        });
+            ThreadPool.QueueUserWorkItem(_ => Run(doFunc, okFunc));
+            return;
+        }
+        // The delay holds no thread; the work then runs as a pool item of its own, where an error it raises
+        // is not swallowed by a task.
+        _ = Task.Delay(delayOrSleep).ContinueWith(
+            _ => ThreadPool.QueueUserWorkItem(_ => Run(doFunc, okFunc)), TaskScheduler.Default);
     }
 
     public static void QueueExpression(WaitCallback expression) => ThreadPool.QueueUserWorkItem(expression, null);
+
+    private static void Run(Action doFunc, Action? okFunc)
+    {
+        doFunc();
+        okFunc?.Invoke();
+    }
 }

@@ -14,10 +14,8 @@ public static partial class AssetDecoders
         Register(AssetKind.Template, typeof(GameObject), (name, payload) =>
             TemplateSerializer.Read(Encoding.UTF8.GetString(payload), "template " + name)
             ?? throw new InvalidDataException("template JSON is malformed"));
-        Register(AssetKind.Texture, typeof(Texture2D), (name, payload) =>
-            Texture2D.FromPng(name, payload) ?? throw new InvalidDataException("not a PNG image"));
-        Register(AssetKind.Sprite, typeof(Sprite), (name, payload) =>
-            Sprite.Create(Texture2D.FromPng(name, payload) ?? throw new InvalidDataException("not a PNG image")));
+        Register(AssetKind.Texture, typeof(Texture2D), Texture2D.Decode);
+        Register(AssetKind.Sprite, typeof(Sprite), (name, payload) => Sprite.Create(Texture2D.Decode(name, payload)));
         Register(AssetKind.Text, typeof(TextAsset), (name, payload) => new TextAsset(name, payload));
         Register(AssetKind.Manifest, typeof(AssetBundleManifest), (_, payload) =>
             AssetBundleManifest.Parse(payload, out string error) ?? throw new InvalidDataException(error));

@@ -43,8 +43,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public TextureHandle LoadTexture(ReadOnlySpan<byte> png, string name)
     {
-        if (!PngHeader.TryReadSize(png, out int width, out int height))
-            throw new InvalidDataException($"Texture '{name}' is not a PNG image ({png.Length} bytes).");
+        string? refusal = ImageLimits.Refusal(png, out int width, out int height);
+        if (refusal != null)
+            throw new InvalidDataException($"Texture '{name}': {refusal}.");
         int id = _nextTexture++;
         _textures[id] = name;
         if (KeepTextureData)

@@ -75,12 +75,13 @@ public static class SpriteSheetCodec
         if (pngLength != (uint)(span.Length - at))
             throw Fault($"the image is said to be {pngLength} bytes but {span.Length - at} follow");
         byte[] png = span[at..].ToArray();
-        if (!PngHeader.TryReadSize(png, out int width, out int height))
-            throw Fault("the image is not a PNG");
+        string? refusal = ImageLimits.Refusal(png, out int width, out int height);
+        if (refusal != null)
+            throw Fault(refusal);
         string fault = Check(count, pixelsPerUnit, width, height, i => layout[i]);
         if (fault.Length > 0)
             throw Fault(fault);
-        var texture = Texture2D.FromPng(name, png) ?? throw Fault("the image is not a PNG");
+        Texture2D texture = Texture2D.Decode(name, png);
         return SpriteSheet.Create(name, texture, layout, pixelsPerUnit);
     }
 

@@ -20,27 +20,44 @@ public sealed class Texture2D : EngineObject
 
     public int height { get; private set; }
 
-    /// <summary>Takes PNG bytes as the texture's image; false (and logged) when they are not a PNG.</summary>
+    /// <summary>Takes PNG bytes as the texture's image; false (and logged) when they are not a PNG or the image is over <see cref="ImageLimits"/>.</summary>
     public bool LoadImage(byte[] png)
     {
-        if (!PngHeader.TryReadSize(png, out int w, out int h))
+        string? refusal = Take(png);
+        if (refusal != null)
         {
-            Log.Error($"Texture '{name}': the data is not a PNG image ({png.Length} bytes).");
+            Log.Error($"Texture '{name}': {refusal}.");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>Makes a texture from PNG bytes, or null (logged) when they are not a PNG or the image is over the limits.</summary>
+    public static Texture2D? FromPng(string name, byte[] png)
+    {
+        var texture = new Texture2D(name);
+        return texture.LoadImage(png) ? texture : null;
+    }
+
+    /// <summary>Makes a texture from PNG bytes; <see cref="InvalidDataException"/> saying why when they are not a PNG or over the limits.</summary>
+    public static Texture2D Decode(string name, byte[] png)
+    {
+        var texture = new Texture2D(name);
+        string? refusal = texture.Take(png);
+        return refusal == null ? texture : throw new InvalidDataException(refusal);
+    }
+
+    private string? Take(byte[] png)
+    {
+        string? refusal = ImageLimits.Refusal(png, out int w, out int h);
+        if (refusal != null)
+            return refusal;
         Release();
         _png = png;
         width = w;
         height = h;
         _failed = false;
-        return true;
-    }
-
-    /// <summary>Makes a texture from PNG bytes, or null (logged) when they are not a PNG.</summary>
-    public static Texture2D? FromPng(string name, byte[] png)
-    {
-        var texture = new Texture2D(name);
-        return texture.LoadImage(png) ? texture : null;
+        return null;
     }
 
     /// <summary>The texture in this renderer, uploading it on first use; invalid when it has no image or cannot be decoded.</summary>

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Runtime.Versioning;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -14,6 +15,7 @@ public sealed class PublishTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     [Fact]
+    [UnsupportedOSPlatform("windows")]
     public void TheCommandSignsTheListWithAKeyMadeOnFirstUseAndWritesTheClientsKey()
     {
         string content = Folder("content", ("res/b.zab", "bee"), ("res/a.zab", "ay"), ("res/.tmp-side", "no"));

@@ -166,16 +166,50 @@ public sealed class UpdateDownloadTests : UpdateTestBase
     }
 
     [Fact]
+    public void AnArchiveThatUnpacksToMoreThanTheDiskHoldsIsRefusedBeforeAnythingIsUnpacked()
+    {
+        var scripts = new Dictionary<string, string>(ScriptsV2)
+        {
+            ["Big.lua"] = string.Concat(Enumerable.Repeat("-- a line that packs down to almost nothing\n", 20_000)),
+        };
+        var files = FilesV1();
+        files["res/b.zab"] = ReleaseFixture.Bytes(2500, 20);
+        release.Publish(release.Content("v2", "1.1.0", files, scripts));
+        long archive = new FileInfo(Path.Combine(release.ServerFolder, "scripts_4.zip")).Length;
+        long unpacked = scripts.Values.Sum(text => (long)System.Text.Encoding.UTF8.GetByteCount(text));
+        // Room for b and the archive counted twice, as the list alone lets it be estimated, but not for its files.
+        long free = 2500 + 2 * archive + 100;
+        Assert.True(unpacked > free);
+        FreeSpace.Source = _ => free;
+        string scriptsBefore = File.ReadAllText(release.DataFolder + "scripts/Main.lua");
+        Start(w =>
+        {
+            Assert.False(w.Done);
+            Assert.Contains($"存储空间不足，更新需要 {UpdateProgress.Size(unpacked)} 可用空间", w.StatusTexts);
+            Assert.Contains(w.Log.Errors, e => e.StartsWith(Failed, StringComparison.Ordinal) && e.Contains($"it needs {unpacked} bytes (the files its archives unpack to)"));
+        }, w => w.Log.Errors.Count > 0);
+        Assert.Equal("1.0.0", release.LocalVersion);
+        Assert.Equal(scriptsBefore, File.ReadAllText(release.DataFolder + "scripts/Main.lua"));
+        Assert.DoesNotContain(release.DataSnapshot().Keys, k => k.Contains("Big.lua", StringComparison.Ordinal));
+
+        // Made room: the archive already in is counted at what it unpacks to, and the update goes through.
+        FreeSpace.Source = _ => unpacked;
+        Start(w => Assert.True(w.Done));
+        Assert.Equal("1.1.0", release.LocalVersion);
+        Assert.Equal(scripts["Big.lua"], File.ReadAllText(release.DataFolder + "scripts/Big.lua"));
+    }
+
+    [Fact]
     public void BytesAlreadyInASideFileAreNotNeededAgain()
     {
         PublishV2();
         server.Rule = (path, _) => path == "res/b.zab" ? Fault.Truncate : Fault.None;
         Start(w => Assert.True(w.Done));
         server.Rule = (_, _) => Fault.None;
-        long archive = new FileInfo(Path.Combine(release.ServerFolder, "scripts_3.zip")).Length;
+        long unpacked = ScriptsV2.Values.Sum(text => (long)System.Text.Encoding.UTF8.GetByteCount(text));
         // d and the archive arrived in the cut start, so only b's other half and the archive's unpacking remain:
-        // exactly enough once the 1,250 bytes kept of b are counted.
-        FreeSpace.Source = _ => 1250 + archive;
+        // exactly enough once the 1,250 bytes kept of b are counted and the archive's files at their unpacked size.
+        FreeSpace.Source = _ => 1250 + unpacked;
         Start(w => Assert.True(w.Done));
         AssertAtV2();
     }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zanvoria.Desktop.Tests.Play;
 
 /// <summary>
@@ -43,19 +41,8 @@ public sealed class OpenBundlesWindowTests : IDisposable
 
     private static void PressKey(VirtualDisplay display, string key)
     {
-        foreach (string[] arguments in new[]
-                 {
-                     new[] { "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$", "windowfocus", "--sync" },
-                     new[] { "key", key },
-                 })
-        {
-            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string argument in arguments)
-                start.ArgumentList.Add(argument);
-            start.Environment["DISPLAY"] = display.Name;
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-            string errors = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(30_000) && process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
-        }
+        string window = TestTool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$").Split('\n')[0].Trim();
+        TestTool.Run(display, "xdotool", "windowfocus", "--sync", window);
+        TestTool.Run(display, "xdotool", "key", key);
     }
 }

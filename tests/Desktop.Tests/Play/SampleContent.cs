@@ -87,6 +87,10 @@ internal static class SampleContent
         }
     }
 
+    /// <summary>Builds the data tables of the CSV files in <paramref name="source"/> into <paramref name="content"/>, as <see cref="Build"/> does.</summary>
+    public static void BuildTables(string source, string content) =>
+        Check(Path.Combine(AppContext.BaseDirectory, "zanvoria-pack.dll"), "tables", "--source", source, "--out", content);
+
     internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -40,6 +40,20 @@ internal sealed class Screenshot
         }
     }
 
+    /// <summary>A picture from red, green, blue and alpha bytes, top row first, written to <paramref name="png"/> as well.</summary>
+    public static unsafe Screenshot FromRgba(int width, int height, byte[] rgba, string png)
+    {
+        var pixels = new Color[width * height];
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = new Color(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]);
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Assert.True(Raylib.ExportImage(image, png), $"the picture could not be written to {png}");
+        }
+        return new Screenshot(width, height, pixels);
+    }
+
     /// <summary>How many pixels of the rectangle (x, y from the top-left) are within <paramref name="tolerance"/> of the colour.</summary>
     public int Count(byte r, byte g, byte b, int tolerance = 8) => Count(0, 0, Width, Height, r, g, b, tolerance);
 

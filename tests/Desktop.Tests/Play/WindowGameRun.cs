@@ -6,7 +6,7 @@ namespace Zanvoria.Desktop.Tests.Play;
 
 /// <summary>
 /// The game executable in a window on a virtual display, kept running while a test watches its output, clicks into
-/// the window and takes pictures of it (ImageMagick's import); stopped with SIGTERM as a user's stop.
+/// the window and takes pictures of it (read from the virtual display's screen); stopped with SIGTERM as a user's stop.
 /// </summary>
 internal sealed class WindowGameRun : IDisposable
 {
@@ -66,16 +66,20 @@ internal sealed class WindowGameRun : IDisposable
     /// <summary>A picture of the game's window as it is on the display now.</summary>
     public Screenshot Picture(string png)
     {
-        Tool("import", "-window", Window(), png);
-        return Screenshot.Load(png);
+        var geometry = TestTool.Run(display, "xdotool", "getwindowgeometry", "--shell", Window())
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('='))
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        var (width, height, rgba) = display.Capture(geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
+        return Screenshot.FromRgba(width, height, rgba, png);
     }
 
     /// <summary>Clicks at a point of the window (pixels from its top-left corner).</summary>
     public void Click(int x, int y)
     {
         string window = Window();
-        Tool("xdotool", "windowfocus", "--sync", window);
-        Tool("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        TestTool.Run(display, "xdotool", "windowfocus", "--sync", window);
+        TestTool.Run(display, "xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
     }
 
     public void Dispose()
@@ -95,32 +99,7 @@ internal sealed class WindowGameRun : IDisposable
         process.Dispose();
     }
 
-    private string Window() => Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$").Split('\n')[0].Trim();
-
-    private string Tool(string tool, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(tool)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display.Name;
-        using var tooling = Process.Start(start) ?? throw new InvalidOperationException(tool + " did not start.");
-        var stdout = tooling.StandardOutput.ReadToEndAsync();
-        var stderr = tooling.StandardError.ReadToEndAsync();
-        if (!tooling.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            tooling.Kill();
-            throw new TimeoutException($"{tool} {string.Join(' ', arguments)} did not finish.");
-        }
-        Assert.True(tooling.ExitCode == 0, $"{tool} {string.Join(' ', arguments)} failed: {stderr.Result}");
-        return stdout.Result;
-    }
+    private string Window() => TestTool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$").Split('\n')[0].Trim();
 
     private void Append(string? line)
     {

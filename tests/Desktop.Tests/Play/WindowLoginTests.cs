@@ -48,30 +48,7 @@ public sealed class WindowLoginTests : IDisposable
         Assert.DoesNotContain(".lua:", run.Output);
     }
 
-    private static string XDoTool(VirtualDisplay display, params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display.Name;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', arguments) + " did not finish.");
-        }
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {stderr.Result}");
-        return stdout.Result;
-    }
+    private static string XDoTool(VirtualDisplay display, params string[] arguments) => TestTool.Run(display, "xdotool", arguments);
 
     /// <summary>The game in a window on the display, its output gathered line by line as it runs.</summary>
     private sealed class GameRun : IDisposable

@@ -96,7 +96,7 @@ public class PbMalformedInputTests
         {
             var length = new List<byte>();
             uint n = (uint)data.Length;
-            do { length.Add((byte)((n & 0x7f) | (n > 0x7f ? 0x80 : 0))); n >>= 7; } while (n != 0);
+            do { length.Add((byte)((n & 0x7f) | (n > 0x7f ? 0x80u : 0u))); n >>= 7; } while (n != 0);
             data = [0xa2, 0x01, .. length, .. data];
         }
         var error = Assert.Throws<PbException>(() => new PbDecoder().Decode(_role, data, new PbTestValues()));

@@ -55,6 +55,12 @@ public sealed class ClientSettings
     /// <summary>Slowest average rate, in bytes per second, an update file may arrive at (after the time-out's grace); 0 sets no limit.</summary>
     public long updateMinRate = 32768;
 
+    /// <summary>Widest and tallest, in pixels, a texture or sprite sheet may be; a bigger one is refused from its header.</summary>
+    public int maxTextureSide = Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxSide;
+
+    /// <summary>Most bytes a texture or sprite sheet may take decoded (four a pixel); a bigger one is refused from its header.</summary>
+    public long maxTextureBytes = Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxDecodedBytes;
+
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
 
@@ -91,6 +97,10 @@ public sealed class ClientSettings
                 ? settings.maxFragmentBytesInFlight
                 : ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight,
         };
+        Zanvoria.Engine.Rendering.ImageLimits.MaxSide = settings.maxTextureSide > 0 ? settings.maxTextureSide : Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxSide;
+        Zanvoria.Engine.Rendering.ImageLimits.MaxDecodedBytes = settings.maxTextureBytes > 0
+            ? settings.maxTextureBytes
+            : Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxDecodedBytes;
         return settings;
     }
 }

@@ -79,6 +79,28 @@ internal static class ZipExtractor
         }
     }
 
+    /// <summary>
+    /// The bytes the archive's files take once unpacked, as its central directory records them (read without
+    /// unpacking anything), or null when the file is no readable archive.
+    /// </summary>
+    public static long? UnpackedBytes(string zipfile)
+    {
+        try
+        {
+            using var archive = new ZipArchive(new FileStream(zipfile, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBuffer), ZipArchiveMode.Read);
+            long total = 0;
+            foreach (ZipArchiveEntry entry in archive.Entries)
+            {
+                total += entry.Length;
+            }
+            return total;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static void MakeFolder(string folder, HashSet<string> made)
     {
         if (made.Add(folder))

@@ -37,6 +37,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public unsafe TextureHandle LoadTexture(ReadOnlySpan<byte> png, string name)
     {
+        // The decoder allocates whatever the header asks for: a huge image is refused before it is decoded.
+        string? refusal = ImageLimits.Refusal(png, out _, out _);
+        if (refusal != null)
+            throw new InvalidDataException($"Texture '{name}': {refusal}.");
         Image image;
         fixed (byte* data = png)
         {
