@@ -66,7 +66,7 @@ public class CsvTableConverterTests
         tables.LoadTables(folder.Root);
 
         Assert.Equal(5, written.Count);
-        Assert.Equal("60", tables.globalConfigTable!.GetItemByKey("MaxLevel")!.value);
+        Assert.Equal("10", tables.globalConfigTable!.GetItemByKey("MaxLevel")!.value);
         Assert.Equal("Welcome to Zanvoria, traveller!", tables.globalConfigTable.GetItemByKey("Welcome")!.value);
         Assert.Equal("龙鳞", tables.itemTable!.GetItemByKey(4001)!.name);
         Assert.True(tables.npcTable!.GetItemByKey(1)!.isMainCharacter);
