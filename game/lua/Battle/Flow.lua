@@ -171,8 +171,12 @@ function Flow.OnBattleLevel()
       if Flow.state ~= "loading" then return end
       Flow.state = "playing"
       -- Auto and speed as the player left them (the headless auto-battle keeps its own auto).
-      if not autoStarted then driver().SetAuto(Settings.Auto()) end
-      speedFactor = Settings.Speed()
+      if not autoStarted then
+        driver().SetAuto(Settings.Auto())
+        speedFactor = Settings.Speed()
+      else
+        speedFactor = 1
+      end
       driver().SetSpeed(speedFactor)
       BattleScreen.SetSpeed(speedFactor)
       if driver().IsAuto() then BattleScreen.SetAuto(true) end

@@ -107,7 +107,7 @@ local function fillList(dungeons)
       textOf(header, "Stars").text = ""
     end
     local row = place("Dungeon" .. dungeon.id)
-    textOf(row, "Label").text = dungeon.name
+    row.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = dungeon.name
     local entry = { dungeon = dungeon, image = row:GetComponent(typeof(Zanvoria.Engine.UI.Image)),
       label = textOf(row, "Label"), stars = textOf(row, "Stars") }
     table.insert(rows, entry)

@@ -71,9 +71,9 @@ public sealed class DevModeTests : IDisposable
         play.Click(LoginButton);
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 30), "no error screen:\n" + LogText(play));
 
-        const string where = "game/lua/UI/MainScreen.lua:71: the login button broke";
+        string where = $"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke";
         Assert.Equal(where, TextOf(ErrorScreen + "/Message"));
-        Assert.Contains("game/lua/UI/MainScreen.lua:71: in function", TextOf(ErrorScreen + "/Traceback"));
+        Assert.Contains($"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: in function", TextOf(ErrorScreen + "/Traceback"));
         Assert.StartsWith("▸ .NET stack (", TextOf(ErrorScreen + "/NativeStack"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.StartsWith("脚本错误 S", entry);
@@ -94,7 +94,8 @@ public sealed class DevModeTests : IDisposable
         Edit("Game/Session.lua", "function Session.OnLoginReply(bytes)\n", "function Session.OnLoginReply(bytes)\n  error(\"the reply broke\")\n");
         using var play = Start(23224);
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
-        Assert.Equal("game/lua/Game/Session.lua:173: the reply broke", TextOf(ErrorScreen + "/Message"));
+        int line = SampleContent.LineOf("Game/Session.lua", "function Session.OnLoginReply(bytes)") + 1;
+        Assert.Equal($"game/lua/Game/Session.lua:{line}: the reply broke", TextOf(ErrorScreen + "/Message"));
         Assert.Contains("Lua error during Main.OnReceived", TextOf(ErrorScreen + "/Title"));
         Assert.Contains("game/lua/Main.lua:", TextOf(ErrorScreen + "/Traceback"));
         string entry = Assert.Single(play.Log.Errors);
@@ -121,7 +122,7 @@ public sealed class DevModeTests : IDisposable
             Font.defaultFont = font;
         }
         Assert.Null(Shown(ErrorScreen));
-        Assert.Contains(play.Log.Errors, e => e.Contains("game/lua/UI/MainScreen.lua:71: the login button broke", StringComparison.Ordinal));
+        Assert.Contains(play.Log.Errors, e => e.Contains($"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke", StringComparison.Ordinal));
         Assert.Contains(play.Log.Errors, e => e.StartsWith("The script error screen cannot be shown (there is no font", StringComparison.Ordinal));
 
         // It stays down: a second error goes to the log alone, and the panel still answers.

@@ -79,9 +79,9 @@ public sealed class DevModeWindowTests : IDisposable
         Thread.Sleep(1500);
         Assert.True(Count(run.Picture(Path.Combine(folder, "before.png")), Backdrop) < 1000, "an error screen before any error");
 
-        // The login button: canvas point (-320, 20) from the centre, y up.
-        run.Click(640 - 320, 360 - 20);
-        Assert.True(run.WaitFor("game/lua/UI/MainScreen.lua:71: the login button broke", Wait), "no error:\n" + run.Output);
+        // The login button: canvas point (-320, 116) from the centre, y up.
+        run.Click(640 - 320, 360 - 116);
+        Assert.True(run.WaitFor($"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke", Wait), "no error:\n" + run.Output);
         Thread.Sleep(1500);
         Screenshot screen = run.Picture(Path.Combine(folder, "click-error.png"));
         Assert.True(Count(screen, Backdrop) > screen.Width * screen.Height / 2, "no error screen in the window:\n" + run.Output);

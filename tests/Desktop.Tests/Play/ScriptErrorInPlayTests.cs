@@ -38,7 +38,7 @@ public sealed class ScriptErrorInPlayTests : IDisposable
         // No resource server here: the update's failure is logged as well; the script error is one entry.
         string entry = Assert.Single(play.Log.Errors, e => e.Contains("the login button broke", StringComparison.Ordinal));
         Assert.StartsWith($"脚本错误 {code} (UI event listener): ", entry);
-        Assert.Contains("MainScreen.lua:71: the login button broke\nstack traceback:", entry);
+        Assert.Contains($"MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke\nstack traceback:", entry);
         Assert.Null(Shown("/ScriptErrorScreen/Overlay"));
 
         // The game goes on under the line: the dungeon rows still answer clicks.
