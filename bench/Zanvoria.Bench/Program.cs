@@ -77,5 +77,10 @@ if (args.Length > 1 && args[0] == "--battle-window")
     return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
 }
 
+if (args.Length > 1 && args[0] == "--start-time")
+{
+    return Zanvoria.Bench.StartTimeCheck.Run(args[1..]);
+}
+
 BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
 return 0;

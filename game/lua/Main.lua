@@ -1,6 +1,6 @@
 -- The game's main script. The native client calls into the global table Main: Initialize and
--- OnInitOK at start, OnReceived for every script message from the game server, the battle
--- driver's and the battle view manager's call-ins during a battle.
+-- OnInitOK at start, OnReceived for every script message from the game server, OnDisconnected when
+-- the connection to it ends, the battle driver's and the battle view manager's call-ins during a battle.
 --
 -- A call-in that fails is reported (logged, shown in the window) and goes no further: an error must
 -- not travel back into the driver or the view manager, and a call-in that carries a continuation
@@ -56,6 +56,11 @@ end
 
 function Main.OnReceived(name, bytes)
   guarded("OnReceived", Session.Receive, name, bytes)
+end
+
+-- The connection to the game server ended without the scripts asking.
+function Main.OnDisconnected(reason)
+  guarded("OnDisconnected", Session.OnDisconnected, reason)
 end
 
 -- The battle driver.

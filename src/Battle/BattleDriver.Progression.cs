@@ -18,8 +18,6 @@ public static partial class BattleDriver
 
     public static int DungeonRewardExp(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.RewardExp ?? 0;
 
-    public static string RoleName(uint role) => content?.Catalog.Roles.GetValueOrDefault(role)?.Name ?? "";
-
     /// <summary>The shop's items by id order (weapons, then armour, as the sample table numbers them).</summary>
     public static int ItemCount() => content?.Progression.Items.Count ?? 0;
 

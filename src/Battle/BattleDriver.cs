@@ -27,6 +27,12 @@ public static partial class BattleDriver
     /// <summary>The dungeon the game was asked to fight on auto and quit (0 when not asked).</summary>
     public static uint AutoBattleDungeonId { get; internal set; }
 
+    /// <summary>The exit code of an auto-battle whose login the game server refused.</summary>
+    public const int AutoBattleLoginRefused = 7;
+
+    /// <summary>The process's exit code as the auto-battle left it: 0, or <see cref="AutoBattleLoginRefused"/>.</summary>
+    public static int AutoBattleExitCode { get; internal set; }
+
     /// <summary>The content the battles are played from; set by the set-up, or the reason it could not be loaded.</summary>
     internal static void UseContent(BattleContent? loaded, string? problem)
     {
@@ -221,6 +227,9 @@ public static partial class BattleDriver
             ? content.Progression.DungeonOrder[index]
             : 0;
 
+    /// <summary>The name of a role of the battle tables ("" for none), for the heroes of the player's profile.</summary>
+    public static string RoleName(uint role) => content?.Catalog.Roles.GetValueOrDefault(role)?.Name ?? "";
+
     public static string DungeonName(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.Name ?? "";
 
     /// <summary>The dungeon of <c>--auto-battle</c>, or 0.</summary>
@@ -257,8 +266,27 @@ public static partial class BattleDriver
         {
             Log.Info(ProfileLine.Describe(reply.Profile));
         }
+        else if (AutoBattleDungeonId != 0)
+        {
+            Log.Warning("Profile: none (the game server sent no profile with its verdict)");
+        }
         QuitIfAuto();
         return reply.Code == ReplyCodes.Ok;
+    }
+
+    /// <summary>
+    /// The scripts end an auto-battle whose login the game server refused: nobody is there to log in again.
+    /// Does nothing in a normal game.
+    /// </summary>
+    public static void EndAutoBattleLoginRefused(string? reason)
+    {
+        if (AutoBattleDungeonId == 0)
+        {
+            return;
+        }
+        AutoBattleExitCode = AutoBattleLoginRefused;
+        Log.Error($"Auto-battle login refused ({reason}); quitting (exit code {AutoBattleLoginRefused})");
+        Application.Quit();
     }
 
     private static void QuitIfAuto()

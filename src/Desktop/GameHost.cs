@@ -25,12 +25,17 @@ internal static class GameHost
             return 2;
         }
         ClientSettings.Load(Application.DataPath);
+        if (!UsePlayerDataFolder(options))
+        {
+            return 1;
+        }
         if (options.ResUrl != null)
         {
             ClientSettings.Current.resUrl = options.ResUrl;
         }
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(options.AutoBattle);
+        ZanClient.Network.AccountStore.CommandLineAccount = options.Account;
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
         if (Log.FilePath != null)
@@ -111,7 +116,7 @@ internal static class GameHost
         loop.Shutdown();
         (renderer as IDisposable)?.Dispose();
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
-        return 0;
+        return ZanBattle.BattleDriver.AutoBattleExitCode;
     }
 
     // Runs on a signal thread: it only asks the frame loop to stop; the loop says so when it has.
@@ -152,6 +157,25 @@ internal static class GameHost
         if (options.DataDir != null)
         {
             Util.DataPathOverride = options.DataDir;
+        }
+    }
+
+    // An installed release keeps the player's data (and the log) in the user's data folder, never beside the executable.
+    private static bool UsePlayerDataFolder(LaunchOptions options)
+    {
+        if (options.DataDir != null || options.Dev || ClientSettings.Current.dataFolder != DataFolderPlace.User)
+        {
+            return true;
+        }
+        try
+        {
+            Util.DataPathOverride = PlayerDataFolder.Resolve(Environment.GetEnvironmentVariable);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("zanvoria: " + e.Message);
+            return false;
         }
     }
 

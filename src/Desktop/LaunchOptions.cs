@@ -12,7 +12,8 @@ public sealed class LaunchOptions
           --frames N          quit after N frames
           --fixed-dt S        seconds per frame in headless mode (default 0.0333)
           --screenshot FILE   save the last frame as a PNG when quitting
-          --data DIR          the writable data folder (default: PersistentData beside the game)
+          --data DIR          the writable data folder (default: PersistentData beside the game;
+                              in a release the player's data folder, ~/.local/share/zanvoria)
           --content DIR       the packaged-content folder (default: the game's StreamingAssets)
           --game DIR          the installed game folder (default: the folder of the executable)
           --res-url URL       base address of the resource server for hot updates
@@ -26,7 +27,10 @@ public sealed class LaunchOptions
           --local             start the resource server and the game server on loopback
           --server DIR        the published folder the local resource server serves
                               (default: "server" beside the game folder)
+          --account NAME      the account the game logs in with (default: the last one used on this
+                              device, else "hero"); its credential is kept in the data folder
           --auto-battle ID    log in, fight dungeon ID on auto and quit with the result in the log
+                              (exit code 7 when the game server refuses the login)
           --battle-seed N     with --local: the local game server starts every battle with seed N
           --scene NAME        open a developer scene instead of the game: ClipShowcase (battle art),
                               AsyncLoading, StateMachine or PathFinding (see the README)
@@ -61,6 +65,9 @@ public sealed class LaunchOptions
 
     public string? ServerDir { get; private set; }
 
+    /// <summary>The account to log in with, or null for the last one used.</summary>
+    public string? Account { get; private set; }
+
     public uint AutoBattle { get; private set; }
 
     public ulong? BattleSeed { get; private set; }
@@ -91,6 +98,7 @@ public sealed class LaunchOptions
                 case "--content": options.ContentDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--game": options.GameDir = Path.GetFullPath(Value(args, ref i)); break;
                 case "--server": options.ServerDir = Path.GetFullPath(Value(args, ref i)); break;
+                case "--account": options.Account = ParseAccount(arg, Value(args, ref i)); break;
                 case "--auto-battle": options.AutoBattle = (uint)ParsePositiveInt(arg, Value(args, ref i)); break;
                 case "--battle-seed": options.BattleSeed = ParseSeed(arg, Value(args, ref i)); break;
                 case "--res-url": options.ResUrl = ParseUrl(arg, Value(args, ref i)); break;
@@ -137,6 +145,12 @@ public sealed class LaunchOptions
         }
         return value;
     }
+
+    /// <summary>The game server's rule for account names: 1 to 32 characters, none of them a control character.</summary>
+    private static string ParseAccount(string option, string text) =>
+        text.Length is > 0 and <= 32 && !text.Any(char.IsControl) && text.Trim().Length > 0
+            ? text
+            : throw new ArgumentException($"option \"{option}\" needs an account name of 1 to 32 characters without control characters, not \"{text}\"");
 
     private static string ParseScene(string option, string text) =>
         DeveloperScenes.Exists(text) ? text : throw new ArgumentException($"option \"{option}\" knows the scenes {string.Join(", ", DeveloperScenes.Names)}, not \"{text}\"");

@@ -36,6 +36,7 @@ internal sealed class LocalServers : IDisposable
         {
             ConnectionKey = network.ConnectionKey,
             TablesFolder = TablesFolderFor(serverFolder),
+            DataFolder = DataFolderFor(serverFolder),
             BattleSeed = battleSeed,
             MaxMessageSize = network.MaxMessageSize,
             MaxFragmentBytesInFlight = network.MaxFragmentBytesInFlight,
@@ -82,6 +83,11 @@ internal sealed class LocalServers : IDisposable
     // tables serve only when nothing is published.
     internal static string TablesFolderFor(string serverFolder) =>
         Directory.Exists(Path.Combine(serverFolder, "Tables")) ? serverFolder.TrimEnd('/') + "/" : Application.StreamingAssetsPath + "/";
+
+    // The players the local server keeps live beside the published folder ("out/server-data" after ./run.sh), so a
+    // rebuild of the content keeps them.
+    internal static string DataFolderFor(string serverFolder) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(serverFolder).TrimEnd('/')) ?? serverFolder, "server-data");
 
     // Without a published folder the game still runs: the update finds no server and goes on with what it has.
     private static ResServerHost? StartResServer(string folder, int port)

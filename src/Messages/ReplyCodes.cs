@@ -43,4 +43,7 @@ public static class ReplyCodes
 
     /// <summary>Rewarded ad: today's cap is reached.</summary>
     public const int AdCapReached = 10;
+
+    /// <summary>Any request: the server could not record the change just now; nothing changed and the request may come again.</summary>
+    public const int Unavailable = 11;
 }

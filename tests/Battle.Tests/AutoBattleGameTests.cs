@@ -22,11 +22,12 @@ public sealed class AutoBattleGameTests : IDisposable
         string content = SampleContent.Build(folder);
         string game = SampleContent.GameFolder(folder, ResPort, ServerPort);
         var turns = new List<string[]>();
+        // Each run is a new player on a server of its own: the second client does not hold the first one's credential.
         for (int run = 0; run < 2; run++)
         {
             var (exitCode, output) = Run("dotnet", Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"),
                 "--headless", "--local", "--game", game, "--content", content, "--data", Path.Combine(folder, "data" + run),
-                "--server", Path.Combine(folder, "no-server"), "--auto-battle", "1", "--battle-seed", "42", "--frames", "40000");
+                "--server", Path.Combine(folder, "run" + run, "no-server"), "--auto-battle", "1", "--battle-seed", "42", "--frames", "40000");
             Assert.True(exitCode == 0, output);
             string[] expected =
             [

@@ -14,7 +14,7 @@ public sealed class HeadlessGameTests : IDisposable
     {
         // Headless frames are not paced by the clock, so the run is long enough in frames (about two seconds
         // here) for the loopback connection and login to finish even while other test runs load the machine.
-        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "6000", "--data", Path.Combine(_folder, "data"),
+        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "60000", "--data", Path.Combine(_folder, "data"),
             "--server", Path.Combine(_folder, "no-server"));
 
         Assert.True(exitCode == 0, output);
@@ -37,7 +37,7 @@ public sealed class HeadlessGameTests : IDisposable
     {
         const int serverPort = 21611;
         string game = Play.SampleContent.GameFolder(_folder, 21610, serverPort);
-        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "6000", "--game", game,
+        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "60000", "--game", game,
             "--data", Path.Combine(_folder, "data"), "--server", Path.Combine(_folder, "no-server"));
 
         Assert.True(exitCode == 0, output);

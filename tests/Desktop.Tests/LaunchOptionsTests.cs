@@ -12,7 +12,7 @@ public class LaunchOptionsTests
             "--headless", "--frames", "12", "--fixed-dt", "0.05", "--screenshot", "shot.png",
             "--data", "d", "--content", "c", "--res-url", "http://127.0.0.1:8080", "--debug-mode", "--local",
             "--auto-battle", "2", "--battle-seed", "18446744073709551615",
-            "--scene", "ClipShowcase",
+            "--scene", "ClipShowcase", "--account", "勇者 2",
         });
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
@@ -26,7 +26,9 @@ public class LaunchOptionsTests
         Assert.Equal(2u, o.AutoBattle);
         Assert.Equal(ulong.MaxValue, o.BattleSeed);
         Assert.Equal("ClipShowcase", o.Scene);
+        Assert.Equal("勇者 2", o.Account);
         Assert.Null(LaunchOptions.Parse([]).Scene);
+        Assert.Null(LaunchOptions.Parse([]).Account);
     }
 
     [Theory]
@@ -40,6 +42,10 @@ public class LaunchOptionsTests
     [InlineData("--auto-battle", "first")]
     [InlineData("--battle-seed", "-1")]
     [InlineData("--scene", "Battle")]
+    [InlineData("--account", "")]
+    [InlineData("--account", "  ")]
+    [InlineData("--account", "a\tb")]
+    [InlineData("--account", "abcdefghijklmnopqrstuvwxyz0123456")]
     public void RejectsBadValuesNamingTheOption(string option, string value)
     {
         var ex = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(new[] { option, value }));

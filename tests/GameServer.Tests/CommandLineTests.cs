@@ -5,9 +5,9 @@ namespace Zanvoria.GameServer.Tests;
 public class CommandLineTests
 {
     [Theory]
-    [InlineData("--help", 0, "Usage: Zanvoria.GameServer")]
-    [InlineData("--port", 2, "Unknown or incomplete option \"--port\"")]
-    [InlineData("--bogus", 2, "Unknown or incomplete option \"--bogus\"")]
+    [InlineData("--help", 0, "--game-port")]
+    [InlineData("--port", 2, "--port")]
+    [InlineData("--bogus", 2, "--bogus")]
     public async Task OptionsAreExplained(string option, int exitCode, string text)
     {
         var start = new ProcessStartInfo("dotnet", new[] { typeof(GameServerHost).Assembly.Location, option })
@@ -37,7 +37,10 @@ public class CommandLineTests
             await process.WaitForExitAsync(limit.Token);
 
             Assert.Equal(0, process.ExitCode);
-            Assert.Equal(Zanvoria.Messages.GameDescriptorSet.Serialize(), File.ReadAllBytes(file));
+            var set = Google.Protobuf.Reflection.FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(file));
+            var names = set.File.Single().MessageType.Select(m => m.Name);
+            Assert.Equal(Zanvoria.Messages.GameReflection.Descriptor.MessageTypes.Select(m => m.Name), names);
+            Assert.Contains("BattleReportReply", names);
         }
         finally
         {

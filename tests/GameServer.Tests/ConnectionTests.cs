@@ -48,7 +48,8 @@ public class ConnectionTests
         client.Until(() => client.DisconnectReason != null, "the refusal of " + what);
 
         Assert.Equal(DisconnectReason.ConnectionRejected, client.DisconnectReason);
-        Assert.Contains("wrong connection key", server.Output);
+        server.Host.Refusals.Flush();
+        Assert.Contains("connections rejected for a wrong connection key", server.Output);
     }
 
     [Fact]

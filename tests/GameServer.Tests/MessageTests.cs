@@ -1,15 +1,18 @@
+using Google.Protobuf;
+using Zanvoria.Messages;
+
 namespace Zanvoria.GameServer.Tests;
 
 public class MessageTests
 {
     public static TheoryData<byte[], int, string> Logins => new()
     {
-        { ScriptMessages.EncodeLogin("hero"), ScriptMessages.CodeOk, "Welcome, hero!" },
-        { ScriptMessages.EncodeLogin("勇者"), ScriptMessages.CodeOk, "Welcome, 勇者!" },
-        { ScriptMessages.EncodeLogin(""), ScriptMessages.CodeBadAccount, "An account name is 1 to 32 characters" },
-        { ScriptMessages.EncodeLogin(new string('x', 33)), ScriptMessages.CodeBadAccount, "An account name" },
-        { ScriptMessages.EncodeLogin("a\nb"), ScriptMessages.CodeBadAccount, "An account name" },
-        { new byte[] { 0x0A, 0x7F }, ScriptMessages.CodeMalformed, "The login request could not be read" },
+        { new LoginRequest { Account = "hero" }.ToByteArray(), ReplyCodes.Ok, "Welcome, hero!" },
+        { new LoginRequest { Account = "勇者" }.ToByteArray(), ReplyCodes.Ok, "Welcome, 勇者!" },
+        { new LoginRequest { Account = "" }.ToByteArray(), ReplyCodes.BadAccount, "An account name is 1 to 32 characters" },
+        { new LoginRequest { Account = new string('x', 33) }.ToByteArray(), ReplyCodes.BadAccount, "An account name" },
+        { new LoginRequest { Account = "a\nb" }.ToByteArray(), ReplyCodes.BadAccount, "An account name" },
+        { new byte[] { 0x0A, 0x7F }, ReplyCodes.Malformed, "The login request could not be read" },
     };
 
     [Theory]
@@ -24,10 +27,11 @@ public class MessageTests
         WireFrame reply = client.ReceiveFrame();
 
         Assert.Equal((WireFrame.ScriptProtocol, ScriptMessages.LoginReply), (reply.Protocol, reply.Name));
-        var (gotCode, gotText, session) = ScriptMessages.DecodeLoginReply(reply.Payload);
-        Assert.Equal(code, gotCode);
-        Assert.StartsWith(text, gotText);
-        Assert.Equal(code == ScriptMessages.CodeOk, session > 0);
+        LoginReply login = LoginReply.Parser.ParseFrom(reply.Payload);
+        Assert.Equal(code, login.Code);
+        Assert.StartsWith(text, login.Text);
+        Assert.Equal(code == ReplyCodes.Ok, login.Session > 0);
+        Assert.Equal(code == ReplyCodes.Ok, login.Credential.Length >= 40);
     }
 
     [Fact]
@@ -45,7 +49,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void MalformedAndUnknownMessagesAreLoggedAndTheServerGoesOn()
+    public void MalformedAndUnknownMessagesAreCountedSummarisedAndTheServerGoesOn()
     {
         using var server = new ServerFixture();
         using var client = new BareClient();
@@ -57,14 +61,15 @@ public class MessageTests
         client.Send(new WireFrame(WireFrame.NativeProtocol, "Default", new byte[] { 1 }));
         client.Send(new WireFrame(WireFrame.ScriptProtocol, ScriptMessages.Echo, new byte[] { 7 }));
         WireFrame echo = client.ReceiveFrame();
+        server.Host.Refusals.Flush();
 
         Assert.Equal(new byte[] { 7 }, echo.Payload);
         Assert.Single(client.Received);
         string output = server.Output;
-        Assert.Contains("Dropped a malformed message from peer", output);
+        Assert.Contains("2 malformed messages dropped, the first: from peer", output);
         Assert.Contains("the text count 2147483647 exceeds", output);
-        Assert.Contains("the payload count -2147483648 does not fit", output);
-        Assert.Contains("Ignored unknown script message \"Nobody\"", output);
+        Assert.Contains("1 unknown script messages ignored: \"Nobody\"", output);
+        Assert.Contains("1 native messages ignored", output);
     }
 
     private static byte[] Frame(WireFrame frame)

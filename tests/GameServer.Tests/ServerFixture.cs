@@ -1,20 +1,26 @@
 namespace Zanvoria.GameServer.Tests;
 
-/// <summary>A reference server on a free loopback port whose log lines the test can read.</summary>
+/// <summary>A game server on a free loopback port with its own data folder, whose log lines the test can read.</summary>
 internal sealed class ServerFixture : IDisposable
 {
     private readonly StringWriter lines = new();
 
     public ServerFixture(string key = GameServerSettings.DefaultConnectionKey, string? tablesFolder = null, ulong? battleSeed = null,
-        Action<GameServerSettings>? configure = null)
+        Action<GameServerSettings>? configure = null, string? dataFolder = null)
     {
-        var settings = new GameServerSettings { ConnectionKey = key, TablesFolder = tablesFolder, BattleSeed = battleSeed };
+        OwnsData = dataFolder == null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("zv-server-data-").FullName;
+        var settings = new GameServerSettings { ConnectionKey = key, TablesFolder = tablesFolder, BattleSeed = battleSeed, DataFolder = DataFolder };
         configure?.Invoke(settings);
         Host = new GameServerHost(settings, TextWriter.Synchronized(lines));
         Host.Start(0);
     }
 
     public GameServerHost Host { get; }
+
+    public string DataFolder { get; }
+
+    private bool OwnsData { get; }
 
     public string Output
     {
@@ -27,5 +33,19 @@ internal sealed class ServerFixture : IDisposable
         }
     }
 
-    public void Dispose() => Host.Stop();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (OwnsData)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still held open is left in the temporary folder.
+            }
+        }
+    }
 }

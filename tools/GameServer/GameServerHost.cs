@@ -3,43 +3,57 @@ using System.Security.Cryptography;
 using System.Text;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 using ZanClient.Network;
+using Zanvoria.GameServer.Gateway;
+using Zanvoria.GameServer.Grains;
+using Zanvoria.GameServer.Operations;
 
 namespace Zanvoria.GameServer;
 
 /// <summary>
-/// The reference game server on 127.0.0.1: accepts connections that carry the connection key,
-/// answers a discovery request with the integer 1, logs in and echoes script messages.
-/// The library raises its events on its own threads, where they are answered at once.
+/// A game server process: the gateway on 127.0.0.1 that speaks the client's reliable UDP (connection key,
+/// discovery reply, framed script messages) and the Orleans silo whose grains keep the players. The network
+/// library raises its events on its own threads; each connection's messages are handled in order off them.
 /// </summary>
 public sealed partial class GameServerHost : IDisposable
 {
     private const int DiscoveryReply = 1;
 
+    private readonly GameServerSettings settings;
     private readonly byte[] key;
     private readonly NetManager server;
-    private int lastSession;
-    private readonly BattleBook? battles;
     private readonly FragmentGuard guard;
+    private readonly ILoggerProvider logs;
+    private readonly ILogger log;
+    private readonly RefusalCounter refusals;
+    private readonly LoginThrottle throttle;
+    private readonly CountdownEvent inFlight = new(1);
+    private IHost? silo;
+    private IGrainFactory? grains;
+    private StatusEndpoint? status;
+    private int lastSession;
+    private volatile bool draining;
 
-    /// <param name="output">Where log lines go (standard output when null); written from the library's threads, so it must be thread-safe.</param>
+    /// <param name="output">Where log lines go (standard output when null); written from many threads, so it must be thread-safe.</param>
     public GameServerHost(GameServerSettings settings, TextWriter? output = null)
     {
+        this.settings = settings;
         key = Encoding.UTF8.GetBytes(settings.ConnectionKey);
         Output = output ?? Console.Out;
+        logs = new LineLoggerProvider(Output);
+        log = logs.CreateLogger("Zanvoria.GameServer");
+        refusals = new RefusalCounter(line => log.LogInformation("{Line}", line), TimeSpan.FromSeconds(1));
+        throttle = new LoginThrottle(settings.MaxLoginFailuresPerAddress, TimeSpan.FromMinutes(1));
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += peer => Write($"Peer {peer.Id} connected from {peer}");
-        listener.PeerDisconnectedEvent += (peer, info) =>
-        {
-            guard!.Forget(peer);
-            Forget(peer.Id);
-            Write($"Peer {peer.Id} disconnected: {info.Reason}");
-        };
+        listener.PeerConnectedEvent += OnConnected;
+        listener.PeerDisconnectedEvent += OnDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         listener.NetworkErrorEvent += (endPoint, error) => Write($"Network error from {endPoint}: {error}");
-        battles = BattleBook.Load(settings, Write);
         guard = new FragmentGuard(settings.MaxMessageSize, settings.MaxFragmentBytesInFlight, settings.DisconnectTimeoutMs, OnOverLimit);
         server = new NetManager(listener, guard)
         {
@@ -63,40 +77,134 @@ public sealed partial class GameServerHost : IDisposable
     /// <summary>How many clients are connected now.</summary>
     public int ConnectedCount => server.ConnectedPeersCount;
 
-    /// <summary>Binds 127.0.0.1:<paramref name="port"/> (0 picks a free port) and starts serving.</summary>
-    /// <exception cref="InvalidOperationException">The port cannot be bound.</exception>
+    /// <summary>Counters of this process.</summary>
+    public ServerMetrics Metrics { get; } = new();
+
+    /// <summary>Refused traffic by kind.</summary>
+    public RefusalCounter Refusals => refusals;
+
+    /// <summary>The status endpoint's address; null when there is none.</summary>
+    public string? StatusUrl => status?.BaseUrl;
+
+    /// <summary>
+    /// Starts the silo (the first time) and binds 127.0.0.1:<paramref name="port"/> (0 picks a free port).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The port cannot be bound or the silo cannot start.</exception>
     public IPEndPoint Start(int port)
     {
+        StartSilo();
         if (!server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
         {
             throw new InvalidOperationException($"Game server could not bind 127.0.0.1:{port}; is another server using that port?");
         }
         EndPoint = new IPEndPoint(IPAddress.Loopback, server.LocalPort);
         Write($"Listening on {EndPoint}");
+        if (settings.HttpPort is { } httpPort && status == null)
+        {
+            status = StatusEndpoint.Start(httpPort, this);
+            Write($"Status on {status.BaseUrl}health and {status.BaseUrl}metrics");
+        }
         return EndPoint;
     }
 
-    /// <summary>Disconnects every client and closes the socket.</summary>
+    /// <summary>
+    /// Stops accepting clients, lets the requests in flight finish (state is written by each of them), disconnects
+    /// every client and stops the silo.
+    /// </summary>
     public void Stop()
     {
+        draining = true;
         if (server.IsRunning)
         {
+            if (inFlight.CurrentCount > 0 && inFlight.Signal() == false && !inFlight.Wait(settings.DrainTimeout))
+            {
+                Write($"Stopping with {inFlight.CurrentCount} requests still in flight");
+            }
             server.Stop();
             Write("Stopped");
         }
         EndPoint = null;
+        status?.Dispose();
+        status = null;
+        if (silo != null)
+        {
+            try
+            {
+                silo.StopAsync().GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                Write("The silo did not stop cleanly: " + e.Message);
+            }
+            silo.Dispose();
+            silo = null;
+            grains = null;
+        }
+        refusals.Flush();
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        refusals.Dispose();
+    }
+
+    private void StartSilo()
+    {
+        if (silo != null)
+        {
+            return;
+        }
+        BattleRules rules = RulesLoader.Load(settings, Write);
+        if (settings.ClusterConnection is { } connection)
+        {
+            ClusterDatabase.EnsureTables(connection, Write);
+        }
+        var host = GameSilo.Build(settings, rules, logs);
+        try
+        {
+            host.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            host.Dispose();
+            throw new InvalidOperationException("The game server's silo could not start: " + e.Message, e);
+        }
+        silo = host;
+        grains = host.Services.GetRequiredService<IGrainFactory>();
+        WarmUp();
+        Write(settings.ClusterConnection != null ? "Silo joined the cluster; players kept in its PostgreSQL database"
+            : GameSilo.DatabaseFile(settings) is { } file ? $"Players kept in {file}"
+            : "Players kept in memory only: they are gone when the server stops");
+    }
+
+    // The first grain call of a process places, activates and reads a grain through code that is not compiled yet;
+    // done here, on a name no player can have, the first player's login does not wait for it.
+    private void WarmUp()
+    {
+        try
+        {
+            grains!.GetGrain<IPlayerGrain>("\u0001warm-up").Profile().WaitAsync(settings.DrainTimeout).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is TimeoutException or OrleansException)
+        {
+            Write("The silo's first call failed: " + e.Message);
+        }
+    }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
+        if (draining)
+        {
+            request.Reject();
+            return;
+        }
         if (HasKey(request.Data))
         {
             request.Accept();
             return;
         }
-        Write($"Rejected a connection from {request.RemoteEndPoint}: wrong connection key");
+        refusals.Count(RefusalKind.WrongKey, request.RemoteEndPoint, e => $"from {e}");
         request.Reject();
     }
 
@@ -108,6 +216,26 @@ public sealed partial class GameServerHost : IDisposable
             return false;
         }
         return CryptographicOperations.FixedTimeEquals(data.RawData.AsSpan(data.Position, count), key);
+    }
+
+    private void OnConnected(NetPeer peer)
+    {
+        peer.Tag = new ClientSession(peer);
+        Write($"Peer {peer.Id} connected from {peer}");
+    }
+
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        guard.Forget(peer);
+        if (peer.Tag is ClientSession session)
+        {
+            session.Closed = true;
+            if (session.Account != null)
+            {
+                Metrics.PlayerLeft();
+            }
+        }
+        Write($"Peer {peer.Id} disconnected: {info.Reason}");
     }
 
     private void OnUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
@@ -128,6 +256,7 @@ public sealed partial class GameServerHost : IDisposable
     private void OnOverLimit(IPEndPoint endPoint, string reason)
     {
         Write($"Disconnecting {endPoint}: {reason}");
+        refusals.Count(RefusalKind.OverLimit, endPoint, e => e.ToString());
         var target = new IPEndPoint(endPoint.Address, endPoint.Port);
         ThreadPool.QueueUserWorkItem(_ =>
         {
@@ -143,8 +272,5 @@ public sealed partial class GameServerHost : IDisposable
         });
     }
 
-    private void Write(string line)
-    {
-        Output.WriteLine("[GameServer] " + line);
-    }
+    private void Write(string line) => log.LogInformation("{Line}", line);
 }

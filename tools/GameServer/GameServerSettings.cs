@@ -32,4 +32,25 @@ public sealed class GameServerSettings
 
     /// <summary>Most bytes of unfinished fragmented messages one client may have waiting; a client over it is disconnected.</summary>
     public int MaxFragmentBytesInFlight { get; set; } = ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight;
+
+    /// <summary>Folder of the embedded store (players.db); null: players are kept in memory only. Unused with <see cref="ClusterConnection"/>.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>PostgreSQL connection string of a cluster's membership and grain state; null: one embedded silo.</summary>
+    public string? ClusterConnection { get; set; }
+
+    /// <summary>Port the silo talks to other silos on; 0 picks a free one.</summary>
+    public int SiloPort { get; set; }
+
+    /// <summary>Loopback port of the /health and /metrics endpoint; null: none.</summary>
+    public int? HttpPort { get; set; }
+
+    /// <summary>Failed logins one address may make within a minute before its attempts are refused for the rest of it.</summary>
+    public int MaxLoginFailuresPerAddress { get; set; } = 30;
+
+    /// <summary>Failed logins one account takes within a minute before it refuses attempts for the rest of it.</summary>
+    public int MaxLoginFailuresPerAccount { get; set; } = 5;
+
+    /// <summary>How long a draining server waits for requests in flight before it stops anyway.</summary>
+    public TimeSpan DrainTimeout { get; set; } = TimeSpan.FromSeconds(10);
 }

@@ -1,78 +1,114 @@
+using System.CommandLine;
+using System.Runtime.InteropServices;
 using Zanvoria.GameServer;
 
-const string Usage = """
-    Zanvoria reference game server: accepts game clients on 127.0.0.1 over reliable UDP.
-
-    Usage: Zanvoria.GameServer [--port N] [--tables DIR] [--write-descriptors FILE] [--help]
-
-      --port N                   UDP port to listen on (default 15940; 0 picks a free port)
-      --write-descriptors FILE   write the script messages' descriptor set (game.proto compiled,
-                                 for the scripts' "pb2" module) to FILE and exit
-      --tables DIR               content folder whose Tables/ hold the battle tables (built by
-                                 zanvoria-pack tables); without it the server offers no battles
-      --help                     show this text
-
-    The connection key is read from the environment variable ZANVORIA_CONNECTION_KEY
-    and defaults to the client's default key. Stop the server with Ctrl+C.
-    """;
-
-int port = GameServerSettings.DefaultPort;
-string? tables = null;
-for (int i = 0; i < args.Length; i++)
+var gamePort = new Option<int>("--game-port", "--port")
 {
-    switch (args[i])
+    Description = $"UDP port the game clients connect to (default {GameServerSettings.DefaultPort}; 0 picks a free port)",
+    DefaultValueFactory = _ => GameServerSettings.DefaultPort,
+};
+var tables = new Option<DirectoryInfo?>("--tables")
+{
+    Description = "content folder whose Tables/ hold the battle tables (built by zanvoria-pack tables); without it the server offers no battles",
+};
+var data = new Option<DirectoryInfo?>("--data")
+{
+    Description = "folder of the embedded player store (default: server-data in the working folder)",
+};
+var cluster = new Option<string?>("--cluster")
+{
+    Description = "PostgreSQL connection string: join the cluster whose membership and players are kept there, instead of the embedded store",
+};
+var siloPort = new Option<int>("--silo-port")
+{
+    Description = "TCP port the silo talks to the other silos on (default: a free port)",
+};
+var httpPort = new Option<int?>("--http-port")
+{
+    Description = "loopback HTTP port of /health and /metrics (0 picks a free port; default: none)",
+};
+var battleSeed = new Option<ulong?>("--battle-seed")
+{
+    Description = "seed of every battle's random stream, for reproducible runs (battle ids stay unique)",
+};
+var descriptors = new Option<FileInfo?>("--write-descriptors")
+{
+    Description = "write the script messages' descriptor set (game.proto compiled, for the scripts' \"pb2\" module) to the file and exit",
+};
+var root = new RootCommand("""
+    Zanvoria game server: accepts game clients on 127.0.0.1 over reliable UDP and keeps their players.
+    The connection key is read from the environment variable ZANVORIA_CONNECTION_KEY and defaults to the
+    client's default key. Stop the server with Ctrl+C or SIGTERM: it finishes what is in flight first.
+    """)
+{
+    gamePort, tables, data, cluster, siloPort, httpPort, battleSeed, descriptors,
+};
+
+ParseResult parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    foreach (var error in parsed.Errors)
     {
-        case "--help" or "-h":
-            Console.WriteLine(Usage);
-            return 0;
-        case "--write-descriptors" when i + 1 < args.Length:
-            try
-            {
-                File.WriteAllBytes(args[i + 1], ScriptMessages.DescriptorSet());
-                return 0;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Cannot write the descriptor set to {args[i + 1]}: {e.Message}");
-                return 1;
-            }
-        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is >= 0 and <= 65535:
-            port = p;
-            i++;
-            break;
-        case "--tables" when i + 1 < args.Length:
-            tables = Path.GetFullPath(args[++i]).TrimEnd('/') + "/";
-            break;
-        default:
-            Console.Error.WriteLine($"Unknown or incomplete option \"{args[i]}\".");
-            Console.Error.WriteLine(Usage);
-            return 2;
+        Console.Error.WriteLine(error.Message);
+    }
+    Console.Error.WriteLine("Run with --help for the options.");
+    return 2;
+}
+if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?"))
+{
+    return parsed.Invoke();
+}
+if (parsed.GetValue(descriptors) is { } file)
+{
+    try
+    {
+        File.WriteAllBytes(file.FullName, ScriptMessages.DescriptorSet());
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Cannot write the descriptor set to {file.FullName}: {e.Message}");
+        return 1;
     }
 }
 
-var settings = new GameServerSettings { TablesFolder = tables };
+var settings = new GameServerSettings
+{
+    TablesFolder = parsed.GetValue(tables) is { } t ? t.FullName.TrimEnd('/') + "/" : null,
+    DataFolder = parsed.GetValue(data)?.FullName ?? Path.Combine(Environment.CurrentDirectory, "server-data"),
+    ClusterConnection = parsed.GetValue(cluster),
+    SiloPort = parsed.GetValue(siloPort),
+    HttpPort = parsed.GetValue(httpPort),
+    BattleSeed = parsed.GetValue(battleSeed),
+};
 string? key = Environment.GetEnvironmentVariable(GameServerSettings.KeyVariable);
 if (!string.IsNullOrEmpty(key))
 {
     settings.ConnectionKey = key;
 }
 
-using var host = new GameServerHost(settings);
+using var stop = new ManualResetEventSlim();
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Set();
+});
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Set();
+};
+
+using var host = new GameServerHost(settings, TextWriter.Synchronized(Console.Out));
 try
 {
-    host.Start(port);
+    host.Start(parsed.GetValue(gamePort));
 }
 catch (InvalidOperationException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-
-using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Set();
-};
 stop.Wait();
+host.Stop();
 return 0;

@@ -8,6 +8,10 @@ if (args.Length > 0 && args[0] == "copy")
 {
     return Zanvoria.Pack.Copy.CopyCommand.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "release-settings")
+{
+    return Zanvoria.Pack.Release.ReleaseSettingsCommand.Run(args[1..]);
+}
 if (args.Length > 0 && args[0] == "messages")
 {
     return Zanvoria.Pack.Schema.MessagesCommand.Run(args[1..]);
@@ -24,6 +28,7 @@ const string Usage = """
            zanvoria-pack tables [--source DIR] [--out DIR]     (see tables --help)
            zanvoria-pack publish --version X.Y.Z [...]         (see publish --help)
            zanvoria-pack copy [--settings FILE]                (see copy --help)
+           zanvoria-pack release-settings --settings FILE ...  (see release-settings --help)
            zanvoria-pack messages [--out FILE]                 (see messages --help)
 
       --source DIR   asset sources with their pack.json (default: game/assets)

@@ -42,6 +42,7 @@ end
 
 local dungeon = nil        -- { id, name } of the battle under way
 local battleId = 0         -- the game server's id of that battle, which the report names
+local unconfirmed = nil    -- a report that got no answer: sent again once the session has logged in again
 local units = {}           -- the last snapshot of the units
 local actorId = nil        -- the unit whose turn it was at the last snapshot
 local stall = nil          -- time-out while the battle runs on its own
@@ -250,10 +251,23 @@ function Flow.OnOver(victory, reportBytes)
   BattleScreen.CloseTurn()
   lastResult = victory and "上一场：胜利 Last battle: victory" or "上一场：失败 Last battle: defeat"
   ResultScreen.Open(victory, Flow.Back, Flow.Retry, Flow.Next)
-  local sent = Session.Request("BattleReport", "zanvoria.BattleReportRequest", { report = reportBytes, battle = battleId }, "BattleReportReply",
+  Flow.SendReport({ report = reportBytes, battle = battleId })
+end
+
+-- Sends the battle report; one that goes unanswered (a lost connection) is sent again after the
+-- session has reconnected and logged in: the server answers a report it has already judged with the
+-- verdict it recorded, so nothing is credited twice.
+function Flow.SendReport(fields)
+  unconfirmed = nil
+  local sent = Session.Request("BattleReport", "zanvoria.BattleReportRequest", fields, "BattleReportReply",
     Flow.ReplyTimeout, function()
-      ResultScreen.ShowProblem("服务器无响应，结果未确认 No answer from the game server: the result is not confirmed")
-      quitIfAuto("unconfirmed")
+      if autoStarted then
+        ResultScreen.ShowProblem("服务器无响应，结果未确认 No answer from the game server: the result is not confirmed")
+        quitIfAuto("unconfirmed")
+        return
+      end
+      unconfirmed = fields
+      ResultScreen.ShowProblem("服务器无响应，重新连接后再次提交 No answer from the game server: the report goes again once reconnected")
     end)
   if not sent then ResultScreen.ShowProblem("战报无法发送 The battle report could not be sent") end
 end
@@ -266,10 +280,11 @@ function Flow.OnReportReply(bytes)
     ResultScreen.ShowProblem("服务器的答复无法读取 The game server's verdict cannot be read")
     return
   end
+  unconfirmed = nil
   if reply.code ~= 0 then
     lastResult = "上一场：服务器未确认 Last battle: not confirmed by the server"
   end
-  Profile.Set(reply.profile)
+  if reply.profile ~= nil then Session.SetProfile(reply.profile) end
   ResultScreen.ShowVerdict(reply, reply.code == 0 and reply.victory and Flow.NextAfter(dungeon) or nil)
 end
 
@@ -460,12 +475,22 @@ function Flow.Rebuild()
   Levels.Go(Levels.Main, Flow.OpenMain)
 end
 
--- After each login: the battle of --auto-battle starts by itself, once.
-function Flow.OnLogin(on)
+-- After each login: the battle of --auto-battle starts by itself, once (a refused login ends it);
+-- a report left unanswered by a lost connection goes again.
+function Flow.OnLogin(on, refusal)
+  if on and unconfirmed ~= nil and Flow.state == "over" then
+    Log.Info("Logged in again: the unanswered battle report goes again")
+    Flow.SendReport(unconfirmed)
+  end
   local d = driver()
-  if not on or autoStarted or d == nil then return end
+  if autoStarted or d == nil then return end
   local id = Units.Number(d.AutoBattleDungeon())
   if id == 0 then return end
+  if not on then
+    -- A refused login ends an auto-battle that has not started: nobody is there to log in again.
+    if refusal ~= nil then d.EndAutoBattleLoginRefused(refusal) end
+    return
+  end
   autoStarted = true
   d.SetAuto(true)
   Flow.Start({ id = id, name = d.DungeonName(id) })

@@ -2,7 +2,6 @@
 -- and the server's answers. The server decides and sends the profile back; a screen hears the answer
 -- through the callback it gave, with the reply decoded, or with nil when no answer came in time.
 local Session = require("Game.Session")
-local Profile = require("Game.Profile")
 
 local Progress = { ReplyTimeout = 10 }
 
@@ -13,7 +12,7 @@ local function answer(replyName, messageType)
     local done = waiting[replyName]
     waiting[replyName] = nil
     local reply = Session.Decode(messageType, bytes)
-    if reply ~= nil then Profile.Set(reply.profile) end
+    if reply ~= nil and reply.profile ~= nil then Session.SetProfile(reply.profile) end
     if done ~= nil then done(reply) end
   end
 end

@@ -1,20 +1,39 @@
 -- The connection to the game server: connect, log in, send script messages, and hand each received
--- message to the handler registered under its name. Requests that expect an answer carry a time-out,
--- because a connection that drops after it was made is not reported to the scripts: a request that
--- goes unanswered is how a lost connection shows.
+-- message to the handler registered under its name. Requests that expect an answer carry a time-out:
+-- a request that goes unanswered counts as a lost connection, as does the end of the connection the
+-- network manager reports (Main.OnDisconnected). A lost connection of a player who was logged in is
+-- made again by itself, to the next of the configured game servers when one does not answer, and the
+-- login is sent again with the account's kept credential.
+--
+-- The device credential the server issues on an account's first login is kept by the client's
+-- account store (never logged, never shown); later logins send it. A password, typed on the main
+-- panel, logs in on another device (the server then issues this device a credential) or is set for
+-- the account once logged in.
 local Timers = require("Game.Timers")
 local Profile = require("Game.Profile")
 
 local Session = {
-  account = "hero",
+  account = nil,       -- the account logged in with; from the account store (or --account) at start
   loggedIn = false,
   connected = false,
   connecting = false,
+  reconnecting = false,
+  -- The player's profile as the server last sent it (a zanvoria.PlayerProfile), or nil.
+  profile = nil,
   -- Called with a status line for the player whenever the connection or login changes.
   onStatus = nil,
-  -- Called with (true) after a successful login and (false) when the login is lost or refused.
+  -- Called with (true) after a successful login and (false) when the login is lost or refused (then
+  -- with the server's reason as second argument).
   onLogin = nil,
+  -- Called with the profile (or nil) whenever the server sends one.
+  onProfile = nil,
 }
+
+Session.DEFAULT_ACCOUNT = "hero"
+-- Seconds between two rounds of reconnecting over every game server: doubling up to the last.
+Session.RECONNECT_DELAYS = { 1, 2, 4, 8 }
+
+local Accounts = ZanClient.Network.AccountStore
 
 local pb2 = require("pb2")
 local net = nil
@@ -22,19 +41,40 @@ local handlers = {}
 local pending = {}   -- reply name -> time-out handle of the request waiting for it
 
 local function status(text)
+  Session.statusLine = text
   Log.Info(text)
   if Session.onStatus ~= nil then Session.onStatus(text) end
 end
 
-local function setLoggedIn(on)
+-- `refusal` is the server's reason when it refused the login.
+local function setLoggedIn(on, refusal)
   Session.loggedIn = on
-  if Session.onLogin ~= nil then Session.onLogin(on) end
+  if Session.onLogin ~= nil then Session.onLogin(on, refusal) end
 end
+
+local serverIndex = 0      -- the game server of the connection (0-based, over AppConst.GameServerCount())
+local triedThisRound = 0   -- servers that failed since the last round began
+local rounds = 0           -- rounds of reconnecting that found no server
+local retry = nil          -- the timer of the next reconnecting round
+local everLoggedIn = false -- a lost connection is made again only for a player who was logged in
+local password = nil       -- the password typed for the next login; sent once, never kept
 
 function Session.Init()
   pb2.load(require("proto.game_pb"))
   net = ManagementCenter.GetManager("NetworkManager")
+  if Session.account == nil then
+    local start = Accounts.StartAccount()
+    Session.account = (start ~= nil and start ~= "") and start or Session.DEFAULT_ACCOUNT
+  end
   Session.On("LoginReply", Session.OnLoginReply)
+  Session.On("SetPasswordReply", Session.OnSetPasswordReply)
+  Session.On("ProfileReply", Session.OnProfileReply)
+end
+
+function Session.SetProfile(profile)
+  Session.profile = profile
+  if profile == nil then Profile.Clear() else Profile.Set(profile) end
+  if Session.onProfile ~= nil then Session.onProfile(profile) end
 end
 
 -- handler(bytes) runs for every received message called `name`.
@@ -92,25 +132,34 @@ function Session.Request(name, messageType, fields, replyName, seconds, onTimeou
   pending[replyName] = Timers.AfterReal(seconds, function()
     pending[replyName] = nil
     Log.Error("No " .. replyName .. " from the game server within " .. seconds .. " s")
-    Session.connected = false
-    setLoggedIn(false)
     onTimeout()
+    Session.Lost("no " .. replyName .. " within " .. seconds .. " s", true)
   end)
   return true
 end
 
--- The game server's address and port: the client's configured ones (the local game server binds the
--- configured port), which are the built-in defaults when the settings file names none.
+-- The address and port of the game server to connect to: the client's configured one first (the
+-- local game server binds the configured port), then the settings' further game servers in turn.
 function Session.ServerAddress()
-  return AppConst.SocketAddress, AppConst.SocketPort
+  return AppConst.GameServerHost(serverIndex), AppConst.GameServerPort(serverIndex)
+end
+
+local function reconnectingLine()
+  return "连接中断，正在重新连接… Connection lost, reconnecting"
 end
 
 -- Connects (the network manager's frame step has to be on for its events) and logs in once connected.
 function Session.Connect()
   if Session.connecting then return end
+  Timers.Cancel(retry)
+  retry = nil
   Session.connecting = true
   local address, port = Session.ServerAddress()
-  status("正在连接服务器… Connecting to " .. address .. ":" .. port)
+  if Session.reconnecting then
+    status(reconnectingLine() .. " (" .. address .. ":" .. port .. ")")
+  else
+    status("正在连接服务器… Connecting to " .. address .. ":" .. port)
+  end
   net.isOnUpdate = true
   net:Connect(address, port, Session, Session.OnConnected)
 end
@@ -119,13 +168,62 @@ function Session.OnConnected(self, reason)
   Session.connecting = false
   if reason ~= nil then
     Session.connected = false
+    triedThisRound = triedThisRound + 1
+    serverIndex = (serverIndex + 1) % AppConst.GameServerCount()
+    Log.Warning("The game server could not be reached: " .. tostring(reason))
+    if triedThisRound < AppConst.GameServerCount() then
+      Session.Connect()
+      return
+    end
+    triedThisRound = 0
+    if Session.reconnecting then
+      rounds = rounds + 1
+      local delays = Session.RECONNECT_DELAYS
+      local delay = delays[math.min(rounds, #delays)]
+      status(reconnectingLine() .. " (" .. delay .. " s)")
+      retry = Timers.AfterReal(delay, function()
+        retry = nil
+        if Session.reconnecting then Session.Connect() end
+      end)
+      return
+    end
     status("连接失败 Connection failed: " .. tostring(reason))
     setLoggedIn(false)
     return
   end
   Session.connected = true
+  triedThisRound, rounds = 0, 0
   status("已连接 Connected")
   Session.Login()
+end
+
+-- The connection is gone (the network manager says so, or a request went unanswered: `timedOut`, whose
+-- own line is already on screen). A player who was logged in is connected and logged in again by
+-- itself; the screen says "reconnecting" meanwhile.
+function Session.Lost(reason, timedOut)
+  local wasConnected = Session.connected or Session.connecting
+  Session.connected = false
+  Session.connecting = false
+  net:Disconnect()
+  if Session.loggedIn then setLoggedIn(false) end
+  if not everLoggedIn then
+    if wasConnected and not timedOut then
+      status("与服务器的连接中断 The connection to the game server was lost: " .. tostring(reason))
+    end
+    return
+  end
+  Log.Warning("The connection to the game server was lost (" .. tostring(reason) .. "); reconnecting")
+  if Session.reconnecting and retry ~= nil then return end
+  Session.reconnecting = true
+  triedThisRound, rounds = 0, 0
+  status(reconnectingLine())
+  Session.Connect()
+end
+
+-- Main.OnDisconnected: an established connection ended without the scripts asking.
+function Session.OnDisconnected(reason)
+  if not Session.connected then return end
+  Session.Lost(reason)
 end
 
 -- The game server's rule for account names: 1 to 32 characters, none of them a control character.
@@ -148,27 +246,42 @@ function Session.CheckAccount(account)
 end
 
 -- Logs in as `account` (the last one when nil), connecting first when there is no connection; a
--- name the server would refuse is refused here, on screen, before anything is sent.
-function Session.Login(account)
+-- name the server would refuse is refused here, on screen, before anything is sent. A non-empty
+-- `typedPassword` goes with this login only (to log in on a device that has no credential yet).
+function Session.Login(account, typedPassword)
   if account ~= nil then
     local problem = Session.CheckAccount(account)
     if problem ~= nil then
       status(problem)
       return false
     end
-    Session.account = account
+    if account ~= Session.account then
+      Session.account = account
+      everLoggedIn = false
+      Session.SetProfile(nil)
+    end
   end
+  if typedPassword ~= nil and typedPassword ~= "" then password = typedPassword end
   if not Session.connected then
     Session.Connect()
     return true
   end
   status("正在登录… Logging in as " .. Session.account)
-  local sent = Session.Request("Login", "zanvoria.LoginRequest", { account = Session.account }, "LoginReply", 10, function()
+  local fields = { account = Session.account, credential = Accounts.Credential(Session.account) }
+  if password ~= nil then fields.password = password end
+  password = nil
+  local sent = Session.Request("Login", "zanvoria.LoginRequest", fields, "LoginReply", 10, function()
     status("服务器无响应，请重新登录 The game server does not answer; log in again")
   end)
   if not sent then status("登录请求无法发送 The login request could not be sent") end
   return sent
 end
+
+-- Refusal codes of LoginReply and the line the player sees for each.
+local LOGIN_REFUSALS = {
+  [3] = "登录被拒绝：请输入此账号的密码 Login refused: enter this account's password",
+  [4] = "登录尝试过多，请稍后再试 Too many login attempts; try again later",
+}
 
 function Session.OnLoginReply(bytes)
   local reply = Session.Decode("zanvoria.LoginReply", bytes)
@@ -176,14 +289,59 @@ function Session.OnLoginReply(bytes)
   Log.Info("LoginReply " .. reply.code .. " " .. reply.text)
   Session.reply = reply.text
   if reply.code == 0 then
-    status("登录成功 Logged in (session " .. tostring(reply.session) .. ")")
-    Profile.Clear()
-    Profile.Set(reply.profile)
+    if reply.credential ~= nil and reply.credential ~= "" then
+      if not Accounts.Keep(Session.account, reply.credential) then
+        Log.Error("The credential of " .. Session.account .. " could not be kept: the next login on this device needs the password")
+      end
+    else
+      Accounts.UseAccount(Session.account)
+    end
+    local again = Session.reconnecting
+    Session.reconnecting = false
+    everLoggedIn = true
+    Session.SetProfile(reply.profile)
+    status((again and "已重新连接 Reconnected: " or "登录成功 ") .. "Logged in as " .. Session.account)
     setLoggedIn(true)
   else
-    status("登录失败 Login refused: " .. tostring(reply.text))
-    setLoggedIn(false)
+    Session.reconnecting = false
+    Timers.Cancel(retry)
+    retry = nil
+    status(LOGIN_REFUSALS[reply.code] or ("登录失败 Login refused: " .. tostring(reply.text)))
+    setLoggedIn(false, reply.text)
   end
+end
+
+-- Sets the logged-in account's password, so the account can log in on another device.
+function Session.SetPassword(newPassword)
+  if not Session.loggedIn then
+    status("请先登录再设置密码 Log in before setting a password")
+    return false
+  end
+  if newPassword == nil or newPassword == "" then
+    status("请在密码框输入新密码 Type the new password in the password box")
+    return false
+  end
+  status("正在设置密码… Setting the password")
+  local sent = Session.Request("SetPassword", "zanvoria.SetPasswordRequest", { password = newPassword }, "SetPasswordReply", 10, function()
+    status("服务器无响应，密码未设置 The game server does not answer; the password is not set")
+  end)
+  if not sent then status("密码请求无法发送 The password request could not be sent") end
+  return sent
+end
+
+function Session.OnSetPasswordReply(bytes)
+  local reply = Session.Decode("zanvoria.SetPasswordReply", bytes)
+  if reply == nil then return end
+  if reply.code == 0 then
+    status("密码已设置 Password set: use it to log in on another device")
+  else
+    status("密码未设置 Password not set: " .. tostring(reply.text))
+  end
+end
+
+function Session.OnProfileReply(bytes)
+  local reply = Session.Decode("zanvoria.ProfileReply", bytes)
+  if reply ~= nil and reply.code == 0 then Session.SetProfile(reply.profile) end
 end
 
 return Session

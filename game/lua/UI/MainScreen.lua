@@ -1,8 +1,9 @@
--- The main panel: the player's gold along the top; the account, login and heroes (level, experience,
--- what they wear) on the left; the chapters with their dungeons (locked, open, stars won) and the
--- start button on the right; along the bottom the hero screen, the shop, the rewarded ad, the settings
--- and the menu. It is built anew each time the main scene is entered; what it shows comes from the
--- session, the profile the game server sent and the tables.
+-- The main panel: the player's gold along the top; the account, its password box, login and "set
+-- password", then the heroes (level, experience, what they wear) on the left; the chapters with their
+-- dungeons (locked, open, stars won) and the start button on the right; along the bottom the hero
+-- screen, the shop, the rewarded ad, the settings and the menu. It is built anew each time the main
+-- scene is entered; what it shows comes from the session, the profile the game server sent and the
+-- tables. A typed password goes with one request and is cleared from the box at once.
 local Panel = require("Game.Panel")
 local Notice = require("Game.Notice")
 local Session = require("Game.Session")
@@ -29,6 +30,9 @@ local V2 = ZanClient.Scripting.ScriptValues.Vector2
 -- The panel's first battle line, and the one that replaces it once the player is logged in.
 local LOG_IN_FIRST = "登录后选择副本 Log in, then pick a dungeon"
 local PICK_AND_START = "选择副本，开始战斗 Pick a dungeon and start"
+
+local REPLY_COLOR = Color.New(0.5, 0.88, 0.63, 1)
+local REFUSAL_COLOR = Color.New(0.95, 0.48, 0.42, 1)
 
 local ROW_HEIGHT = 48
 local HERO_ROW_HEIGHT = 118
@@ -188,11 +192,30 @@ local function showProfile()
   refreshStart()
 end
 
+-- The typed password, taken out of its box.
+local function takePassword()
+  if ui == nil or ui.input_password == nil then return nil end
+  local typed = ui.input_password.text
+  ui.input_password.text = ""
+  return typed
+end
+
+local function logIn(account)
+  Session.Login(account, takePassword())
+end
+
 local function attach(widgets, dungeons)
   ui = widgets
   ui.input_account.text = Session.account
-  ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)
-  ui.input_account.onSubmit:AddListener(function(text) Session.Login(text) end)
+  ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)
+  ui.input_account.onSubmit:AddListener(function(text) logIn(text) end)
+  if ui.input_password ~= nil then
+    ui.input_password.onSubmit:AddListener(function() logIn(ui.input_account.text) end)
+  end
+  if ui.btn_password ~= nil then
+    ui.btn_password.onClick:AddListener(function() Session.SetPassword(takePassword()) end)
+  end
+  if Session.statusLine ~= nil then ui.txt_status.text = Session.statusLine end
   ui.btn_start.onClick:AddListener(function()
     if chosen ~= nil and MainScreen.onStart ~= nil then MainScreen.onStart(chosen) end
   end)
@@ -216,11 +239,14 @@ function MainScreen.Open(dungeons, onOpen)
   ui, rows, heroRows, chosen, busy = nil, {}, {}, nil, false
   Profile.On("MainScreen", showProfile)
   Session.onStatus = MainScreen.SetStatus
-  Session.onLogin = function(on)
-    if ui ~= nil and Session.reply ~= nil then ui.txt_reply.text = Session.reply end
+  Session.onLogin = function(on, refusal)
+    if ui ~= nil and Session.reply ~= nil then
+      ui.txt_reply.text = Session.reply
+      ui.txt_reply.color = refusal ~= nil and REFUSAL_COLOR or REPLY_COLOR
+    end
     if ui ~= nil and on and ui.txt_battle.text == LOG_IN_FIRST then ui.txt_battle.text = PICK_AND_START end
     refreshStart()
-    if MainScreen.onLogin ~= nil then MainScreen.onLogin(on) end
+    if MainScreen.onLogin ~= nil then MainScreen.onLogin(on, refusal) end
   end
   Panel.Load("UI/Main", "MainPanel", function(panel, widgets)
     if panel ~= nil then

@@ -37,6 +37,21 @@ public static class AppConst
     /// <summary>UDP port of the game server offered to scripts: the configured one ("socketPort"), by default 15940.</summary>
     public static int SocketPort => ZanClient.Network.NetworkSettings.Current.ServerPort;
 
+    /// <summary>How many game servers the scripts may try: the configured one, then "gameServers" of the settings.</summary>
+    public static int GameServerCount() => ZanClient.Network.NetworkSettings.Current.Servers.Count;
+
+    /// <summary>Host of game server <paramref name="index"/> (0-based, wrapping round), for the scripts.</summary>
+    public static string GameServerHost(int index) => GameServer(index).Host;
+
+    /// <summary>UDP port of game server <paramref name="index"/> (0-based, wrapping round), for the scripts.</summary>
+    public static int GameServerPort(int index) => GameServer(index).Port;
+
+    private static ZanClient.Network.GameServerAddress GameServer(int index)
+    {
+        var servers = ZanClient.Network.NetworkSettings.Current.Servers;
+        return servers[((index % servers.Count) + servers.Count) % servers.Count];
+    }
+
     /// <summary>File extension of asset bundles (configuration: "extName" of the settings file).</summary>
     public static string ExtName => ClientSettings.Current.extName;
 

@@ -24,6 +24,12 @@ public partial class NetworkManager : BaseManager
 
     private ConnectParam connParams;
 
+    /// <summary>The peer the pending connection callback waits for (null before the library made one).</summary>
+    private NetPeer? connectingPeer;
+
+    /// <summary>Where the end of an established connection goes: Main.OnDisconnected(reason); tests observe it by replacing it.</summary>
+    internal static Action<string> LostReceiver = CallMainOnDisconnected;
+
     /// <summary>A connection that failed before reaching the library; reported in the next poll, like the library's own.</summary>
     private string? deferredFailure;
 
@@ -108,7 +114,7 @@ public partial class NetworkManager : BaseManager
         }
         try
         {
-            mClient.Connect(addr, port, WireText.ConnectionData(Settings.ConnectionKey));
+            connectingPeer = mClient.Connect(addr, port, WireText.ConnectionData(Settings.ConnectionKey));
         }
         catch (Exception e) when (e is ArgumentException or SocketException)
         {
@@ -124,12 +130,18 @@ public partial class NetworkManager : BaseManager
     public void OnConnected(NetPeer? peer, string? disReason)
     {
         ConnectParam pending = connParams;
-        if (pending.callFunc == null)
+        bool forPending = peer == null || connectingPeer == null || ReferenceEquals(peer, connectingPeer);
+        if (pending.callFunc == null || !forPending)
         {
+            if (peer != null && disReason != null)
+            {
+                OnConnectionLost(disReason);
+            }
             return;
         }
         // Cleared before the call: a script error must not leave the callback to fire a second time.
         connParams = default;
+        connectingPeer = null;
         try
         {
             pending.callFunc.Call(pending.luaClass, disReason);
@@ -139,6 +151,41 @@ public partial class NetworkManager : BaseManager
             pending.luaClass?.Dispose();
             pending.callFunc.Dispose();
         }
+    }
+
+    /// <summary>An established connection ended: the scripts hear of it, unless they ended it themselves.</summary>
+    private static void OnConnectionLost(string reason)
+    {
+        if (reason == nameof(DisconnectReason.DisconnectPeerCalled))
+        {
+            return;
+        }
+        LostReceiver(reason);
+    }
+
+    private static void CallMainOnDisconnected(string reason)
+    {
+        LuaState? state = ManagementCenter.GetManager<LuaManager>()?.State;
+        // Main.OnDisconnected is optional: a game that does not define it learns of the loss by its requests' time-outs.
+        state?.CallTableFunction<string, object?>("Main", "OnDisconnected", reason, null);
+    }
+
+    /// <summary>True while a connection to a game server is established.</summary>
+    public bool IsConnected() => mClient?.FirstPeer is { ConnectionState: ConnectionState.Connected };
+
+    /// <summary>
+    /// Ends every connection and connection attempt at once, without a callback: the scripts do this before they
+    /// connect elsewhere. A pending connection callback is dropped.
+    /// </summary>
+    public void Disconnect()
+    {
+        ConnectParam pending = connParams;
+        connParams = default;
+        connectingPeer = null;
+        deferredFailure = null;
+        pending.luaClass?.Dispose();
+        pending.callFunc?.Dispose();
+        mClient?.DisconnectAll();
     }
 
     private void DisconnectOverLimitPeers()

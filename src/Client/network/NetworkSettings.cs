@@ -30,6 +30,30 @@ public sealed class NetworkSettings
     /// <summary>UDP port of the game server.</summary>
     public int ServerPort { get; set; } = DefaultServerPort;
 
+    /// <summary>Further game servers (gateways of the same game) to try when the first cannot be reached.</summary>
+    public IReadOnlyList<GameServerAddress> MoreServers { get; set; } = [];
+
+    /// <summary>
+    /// Every game server to try, in order: <see cref="ServerAddress"/>:<see cref="ServerPort"/> first, then
+    /// <see cref="MoreServers"/> without repeats.
+    /// </summary>
+    public IReadOnlyList<GameServerAddress> Servers
+    {
+        get
+        {
+            var first = new GameServerAddress(ServerAddress, ServerPort);
+            var all = new List<GameServerAddress> { first };
+            foreach (GameServerAddress more in MoreServers)
+            {
+                if (!all.Contains(more))
+                {
+                    all.Add(more);
+                }
+            }
+            return all;
+        }
+    }
+
     /// <summary>The text every connection request carries as its connection data.</summary>
     public string ConnectionKey { get; set; } = DefaultConnectionKey;
 

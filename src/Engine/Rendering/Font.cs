@@ -26,12 +26,18 @@ public sealed class Font : EngineObject
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     ];
 
+    /// <summary>Each fallback face: the copy in "fonts" beside the executable (a release ships them), else the system's.</summary>
+    private static IEnumerable<string> FallbackFaces() =>
+        SystemFallback.Select(system => Path.Combine(AppContext.BaseDirectory, "fonts", Path.GetFileName(system)) is var shipped && File.Exists(shipped)
+            ? shipped
+            : system);
+
     private static Font? _default;
     private static bool _defaultLooked;
 
     /// <summary>
     /// The font texts without one of their own use. The host sets it (from the game's font bundle); until then it is
-    /// the distribution's DejaVu Sans with Droid Sans Fallback for CJK, when those are installed.
+    /// DejaVu Sans with Droid Sans Fallback for CJK, from the game's "fonts" folder or the distribution's, when those are there.
     /// </summary>
     public static Font? defaultFont
     {
@@ -40,7 +46,7 @@ public sealed class Font : EngineObject
             if (_default == null && !_defaultLooked)
             {
                 _defaultLooked = true;
-                var present = SystemFallback.Where(File.Exists).ToArray();
+                var present = FallbackFaces().Where(File.Exists).ToArray();
                 if (present.Length > 0)
                     _default = FromFiles(present);
                 else

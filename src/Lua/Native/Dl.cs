@@ -31,6 +31,17 @@ internal static partial class Dl
     [LibraryImport(LibC, EntryPoint = "close")]
     public static partial int Close(int fd);
 
+    /// <summary>dlopen that also gives the loader's reason when it fails (null when it did not).</summary>
+    public static IntPtr Open(string file, int mode, out string? failure)
+    {
+        // The first call of a P/Invoke binds it through the loader, which clears the error text: bind (and
+        // clear) before opening, so the text read after is this open's.
+        ErrorText();
+        IntPtr handle = Open(file, mode);
+        failure = handle == IntPtr.Zero ? LastError() : null;
+        return handle;
+    }
+
     /// <summary>The loader's text for the last failure, or an empty string.</summary>
     public static string LastError()
     {

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Zanvoria.Lua.Native;
 
 /// <summary>
-/// Finds the openers of the distribution's C modules. They are loaded after the runtime, whose
-/// global lua_* symbols they bind to.
+/// Finds the openers of the distribution's C modules, beside the executable first (a release ships them in
+/// lua/5.1/ there), then in the system's library folders. They are loaded after the runtime, whose global
+/// lua_* symbols they bind to.
 /// </summary>
 internal static class LuaCModules
 {
@@ -48,17 +49,21 @@ internal static class LuaCModules
             string? path = Find(info.Files);
             if (path == null)
             {
-                throw new LuaException($"the Lua module \"{RequireName(module)}\" is not installed; install the Debian package {info.Package}");
+                throw new LuaException(
+                    $"the Lua module \"{RequireName(module)}\" is not installed: no {string.Join(" or ", info.Files)} in {string.Join(", ", Folders())}; install the Debian package {info.Package}");
             }
-            IntPtr handle = Dl.Open(path, Dl.RtldNow);
+            string fix = path.StartsWith(ShippedLibraries.Folder, StringComparison.Ordinal)
+                ? "the game's folder holds a damaged copy: install the game again"
+                : "reinstall the Debian package " + info.Package;
+            IntPtr handle = Dl.Open(path, Dl.RtldNow, out string? failure);
             if (handle == IntPtr.Zero)
             {
-                throw new LuaException($"cannot load the Lua module library {path} ({Dl.LastError()}); reinstall the Debian package {info.Package}");
+                throw new LuaException($"cannot load the Lua module library {path} ({failure}); {fix}");
             }
             IntPtr opener = Dl.Symbol(handle, info.Opener);
             if (opener == IntPtr.Zero)
             {
-                throw new LuaException($"the Lua module library {path} has no {info.Opener}; reinstall the Debian package {info.Package}");
+                throw new LuaException($"the Lua module library {path} has no {info.Opener}; {fix}");
             }
             Openers[module] = opener;
             return opener;
@@ -81,9 +86,10 @@ internal static class LuaCModules
         return null;
     }
 
-    /// <summary>The standard library folders: the multiarch one of this machine first.</summary>
-    private static IEnumerable<string> Folders()
+    /// <summary>The folder of the executable, then the standard library folders with the multiarch one of this machine first.</summary>
+    internal static IEnumerable<string> Folders()
     {
+        yield return ShippedLibraries.Folder.TrimEnd('/');
         string? triplet = RuntimeInformation.ProcessArchitecture switch
         {
             Architecture.X64 => "x86_64-linux-gnu",

@@ -30,7 +30,7 @@ internal static unsafe class LuaLibrary
     public static string PackageName(LuaRuntime runtime) =>
         runtime == LuaRuntime.LuaJit ? "libluajit-5.1-2" : "liblua5.1-0";
 
-    /// <summary>The API of the runtime, loading its library on first use.</summary>
+    /// <summary>The API of the runtime, loading its library on first use: the copy beside the executable, else the system's.</summary>
     /// <exception cref="LuaException">The library is not installed, or the process runs the other runtime.</exception>
     public static LuaApi Get(LuaRuntime runtime)
     {
@@ -55,10 +55,25 @@ internal static unsafe class LuaLibrary
             throw new PlatformNotSupportedException("the Lua runtime is loaded from the Linux distribution's packages");
         }
         string file = FileName(runtime);
-        IntPtr handle = Dl.Open(file, Dl.RtldNow | Dl.RtldGlobal);
-        if (handle == IntPtr.Zero)
+        string? shipped = ShippedLibraries.Beside(file);
+        IntPtr handle;
+        if (shipped != null)
         {
-            throw new LuaException($"cannot load the Lua library {file} ({Dl.LastError()}); install the Debian package {PackageName(runtime)}");
+            // A library beside the executable is the one the release ships: no fallback to another build.
+            handle = Dl.Open(shipped, Dl.RtldNow | Dl.RtldGlobal, out string? failure);
+            if (handle == IntPtr.Zero)
+            {
+                throw new LuaException($"cannot load the Lua library {shipped} ({failure}); the game's folder holds a damaged copy: install the game again");
+            }
+        }
+        else
+        {
+            handle = Dl.Open(file, Dl.RtldNow | Dl.RtldGlobal, out string? failure);
+            if (handle == IntPtr.Zero)
+            {
+                throw new LuaException(
+                    $"cannot load the Lua library {file}: it is not in the game's folder {ShippedLibraries.Folder}, and from the system's library folders: {failure}; install the Debian package {PackageName(runtime)}");
+            }
         }
         var api = new LuaApi { Runtime = runtime };
         Bind(api, handle, file);

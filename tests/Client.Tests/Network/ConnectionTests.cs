@@ -32,14 +32,66 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void LaterDisconnectIsLoggedButNotPassedToScripts()
+    public void TheEndOfAnEstablishedConnectionGoesToTheLossHandlerNotToTheConnectCallback()
     {
-        using var pair = new ConnectedPair();
+        var lost = new List<string>();
+        Action<string> previous = ZanClient.Manager.NetworkManager.LostReceiver;
+        ZanClient.Manager.NetworkManager.LostReceiver = lost.Add;
+        try
+        {
+            using var pair = new ConnectedPair();
+            Assert.True(pair.Client.Manager.IsConnected());
 
-        pair.Server.DisconnectClient();
-        Poll.Until(() => pair.Client.Log.Contains("[CLIENT] We disconnected because RemoteConnectionClose"), pair.Pump, "the disconnect line");
+            pair.Server.DisconnectClient();
+            Poll.Until(() => lost.Count > 0, pair.Pump, "the loss of the connection");
 
-        Assert.Equal((false, (string?)null), Assert.Single(pair.Client.Callbacks.Calls));
+            Assert.Equal(["RemoteConnectionClose"], lost);
+            Assert.Equal((false, (string?)null), Assert.Single(pair.Client.Callbacks.Calls));
+            Assert.True(pair.Client.Log.Contains("[CLIENT] We disconnected because RemoteConnectionClose"));
+            Assert.False(pair.Client.Manager.IsConnected());
+        }
+        finally
+        {
+            ZanClient.Manager.NetworkManager.LostReceiver = previous;
+        }
+    }
+
+    [Fact]
+    public void ADisconnectTheScriptsAskForIsNotReportedAsALossAndDropsAPendingCallback()
+    {
+        var lost = new List<string>();
+        Action<string> previous = ZanClient.Manager.NetworkManager.LostReceiver;
+        ZanClient.Manager.NetworkManager.LostReceiver = lost.Add;
+        try
+        {
+            using var pair = new ConnectedPair();
+            pair.Client.Manager.Disconnect();
+            Poll.Until(() => !pair.Client.Manager.IsConnected(), pair.Pump, "the disconnect");
+            for (int i = 0; i < 20; i++)
+            {
+                pair.Pump();
+            }
+            Assert.Empty(lost);
+
+            // A connection attempt ended by Disconnect calls nobody back.
+            int port;
+            using (var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)))
+            {
+                port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+            }
+            pair.Client.Connect(port);
+            pair.Client.Manager.Disconnect();
+            for (int i = 0; i < 20; i++)
+            {
+                pair.Pump();
+            }
+            Assert.Single(pair.Client.Callbacks.Calls);
+            Assert.Empty(lost);
+        }
+        finally
+        {
+            ZanClient.Manager.NetworkManager.LostReceiver = previous;
+        }
     }
 
     [Fact]

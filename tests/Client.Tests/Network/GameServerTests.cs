@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using Zanvoria.GameServer;
 
 namespace Zanvoria.Client.Tests.Network;
@@ -17,7 +18,7 @@ public class GameServerTests
         Poll.Until(() => client.Callbacks.Calls.Count == 1, client.Frame, "the connection");
         Assert.Null(client.Callbacks.Calls[0].Reason);
 
-        client.Manager.SendData(ScriptMessages.Login, ScriptMessages.EncodeLogin("hero"));
+        client.Manager.SendData(ScriptMessages.Login, new Zanvoria.Messages.LoginRequest { Account = "hero" }.ToByteArray());
         for (int i = 0; i < 500; i++)
         {
             client.Manager.SendData(ScriptMessages.Echo, BitConverter.GetBytes(i));
@@ -25,8 +26,8 @@ public class GameServerTests
         Poll.Until(() => client.Scripts.Count == 501, client.Frame, "the login reply and every echo");
 
         Assert.Equal(ScriptMessages.LoginReply, client.Scripts[0].Name);
-        var (code, text, _) = ScriptMessages.DecodeLoginReply(client.Scripts[0].Bytes);
-        Assert.Equal((ScriptMessages.CodeOk, "Welcome, hero!"), (code, text));
+        var reply = Zanvoria.Messages.LoginReply.Parser.ParseFrom(client.Scripts[0].Bytes);
+        Assert.Equal((Zanvoria.Messages.ReplyCodes.Ok, "Welcome, hero!"), (reply.Code, reply.Text));
         for (int i = 0; i < 500; i++)
         {
             Assert.Equal(ScriptMessages.Echo, client.Scripts[1 + i].Name);

@@ -11,6 +11,9 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// </summary>
 public sealed class DevModeTests : IDisposable
 {
+    // The line of the login button's handler, which the tests replace by one that fails.
+    private static int LoginLine => SampleContent.LineOf("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener");
+
     private const string MainPanel = "/UICanvas/MainPanel";
     private const string LoginButton = MainPanel + "/#btn_login";
     private const string ErrorScreen = "/ScriptErrorScreen/Overlay";
@@ -62,7 +65,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void AnErrorInAClickHandlerPutsTheErrorScreenUpWithTheRepositoryPathAndEscTakesItDown()
     {
-        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
         using var play = Start(23212);
         Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));
@@ -71,9 +74,9 @@ public sealed class DevModeTests : IDisposable
         play.Click(LoginButton);
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 30), "no error screen:\n" + LogText(play));
 
-        string where = $"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke";
+        string where = $"game/lua/UI/MainScreen.lua:{LoginLine}: the login button broke";
         Assert.Equal(where, TextOf(ErrorScreen + "/Message"));
-        Assert.Contains($"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: in function", TextOf(ErrorScreen + "/Traceback"));
+        Assert.Contains($"game/lua/UI/MainScreen.lua:{LoginLine}: in function", TextOf(ErrorScreen + "/Traceback"));
         Assert.StartsWith("▸ .NET stack (", TextOf(ErrorScreen + "/NativeStack"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.StartsWith("脚本错误 S", entry);
@@ -94,8 +97,7 @@ public sealed class DevModeTests : IDisposable
         Edit("Game/Session.lua", "function Session.OnLoginReply(bytes)\n", "function Session.OnLoginReply(bytes)\n  error(\"the reply broke\")\n");
         using var play = Start(23224);
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
-        int line = SampleContent.LineOf("Game/Session.lua", "function Session.OnLoginReply(bytes)") + 1;
-        Assert.Equal($"game/lua/Game/Session.lua:{line}: the reply broke", TextOf(ErrorScreen + "/Message"));
+        Assert.Equal($"game/lua/Game/Session.lua:{SampleContent.LineOf("Game/Session.lua", "function Session.OnLoginReply(bytes)") + 1}: the reply broke", TextOf(ErrorScreen + "/Message"));
         Assert.Contains("Lua error during Main.OnReceived", TextOf(ErrorScreen + "/Title"));
         Assert.Contains("game/lua/Main.lua:", TextOf(ErrorScreen + "/Traceback"));
         string entry = Assert.Single(play.Log.Errors);
@@ -106,7 +108,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void WhenTheErrorScreenCannotBeDrawnTheErrorIsInTheLogAndTheGameGoesOn()
     {
-        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
         using var play = Start(23222);
         Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));
@@ -122,7 +124,7 @@ public sealed class DevModeTests : IDisposable
             Font.defaultFont = font;
         }
         Assert.Null(Shown(ErrorScreen));
-        Assert.Contains(play.Log.Errors, e => e.Contains($"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke", StringComparison.Ordinal));
+        Assert.Contains(play.Log.Errors, e => e.Contains($"game/lua/UI/MainScreen.lua:{LoginLine}: the login button broke", StringComparison.Ordinal));
         Assert.Contains(play.Log.Errors, e => e.StartsWith("The script error screen cannot be shown (there is no font", StringComparison.Ordinal));
 
         // It stays down: a second error goes to the log alone, and the panel still answers.

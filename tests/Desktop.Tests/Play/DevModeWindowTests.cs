@@ -71,7 +71,7 @@ public sealed class DevModeWindowTests : IDisposable
     [XvfbFact]
     public void AScriptErrorInAClickHandlerPutsTheErrorScreenUp()
     {
-        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)",
+        Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
         using var run = Start(display);
@@ -79,9 +79,9 @@ public sealed class DevModeWindowTests : IDisposable
         Thread.Sleep(1500);
         Assert.True(Count(run.Picture(Path.Combine(folder, "before.png")), Backdrop) < 1000, "an error screen before any error");
 
-        // The login button: canvas point (-320, 116) from the centre, y up.
-        run.Click(640 - 320, 360 - 116);
-        Assert.True(run.WaitFor($"game/lua/UI/MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke", Wait), "no error:\n" + run.Output);
+        // The login button: canvas point (-440, 76) from the centre, y up.
+        run.Click(640 - 440, 360 - 76);
+        Assert.True(run.WaitFor($"game/lua/UI/MainScreen.lua:{SampleContent.LineOf("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener")}: the login button broke", Wait), "no error:\n" + run.Output);
         Thread.Sleep(1500);
         Screenshot screen = run.Picture(Path.Combine(folder, "click-error.png"));
         Assert.True(Count(screen, Backdrop) > screen.Width * screen.Height / 2, "no error screen in the window:\n" + run.Output);

@@ -47,17 +47,6 @@ internal static class SampleContent
         return game;
     }
 
-    /// <summary>The line of the sample script <paramref name="script"/> (under game/lua) that holds <paramref name="text"/>, from 1.</summary>
-    public static int LineOf(string script, string text)
-    {
-        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "game/lua", script));
-        int index = Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal));
-        return index >= 0 ? index + 1 : throw new InvalidOperationException($"game/lua/{script} has no line with {text}");
-    }
-
-    /// <summary>The line of the main panel's login handler, where a test's broken handler raises its error.</summary>
-    public static int LoginHandlerLine => LineOf("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(");
-
     /// <summary>The dungeons of the sample game's table: id and name, in the table's order.</summary>
     public static IEnumerable<(int Id, string Name)> Dungeons()
     {
@@ -96,6 +85,15 @@ internal static class SampleContent
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+    }
+
+    /// <summary>The 1-based line of the repository's script (relative to game/lua) that holds <paramref name="text"/>.</summary>
+    public static int LineOf(string script, string text)
+    {
+        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "game", "lua", script));
+        int index = Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"game/lua/{script} has no line with {text}");
+        return index + 1;
     }
 
     /// <summary>Builds the data tables of the CSV files in <paramref name="source"/> into <paramref name="content"/>, as <see cref="Build"/> does.</summary>

@@ -6,8 +6,8 @@ using static Zanvoria.Desktop.Tests.Play.HeadlessPlay;
 namespace Zanvoria.Desktop.Tests.Play;
 
 /// <summary>
-/// The sample's main panel where a player could get stuck: account names the server would refuse, a login after
-/// the connection failed or dropped, and reward videos that end every way an ad can end. Each case must leave a
+/// The sample's main panel where a player could get stuck: account names the server would refuse, a connection
+/// that drops, and reward videos that end every way an ad can end. Each case must leave a
 /// line on screen that says what happened, and a way on.
 /// </summary>
 public sealed class SampleDeadEndTests : IDisposable
@@ -71,27 +71,40 @@ public sealed class SampleDeadEndTests : IDisposable
     }
 
     [Fact]
-    public void LogInAfterADroppedOrFailedConnectionConnectsAgain()
+    public void ALostConnectionIsMadeAgainByItselfAndTheLoginSentAgain()
     {
         using var play = Boot();
+        int replies = play.Log.Lines.Count(l => l.Text.Contains("LoginReply 0", StringComparison.Ordinal));
 
-        // Dropped: the client is not told, so its login goes unanswered and says so.
+        // Gone: whether the end of the connection is heard or the next request goes unanswered, the panel says it
+        // reconnects, and "Log in" meanwhile only tries again at once.
         play.StopServer();
         play.Click(LoginButton);
-        Assert.True(play.RunUntil(() => TextOf(Status).Contains("does not answer"), 30), Because(play, "the unanswered login was not shown"));
+        Assert.True(play.RunUntil(() => TextOf(Status).Contains("reconnecting"), 30), Because(play, "the lost connection did not show as reconnecting"));
+        Assert.False(Widget<Button>(MainPanel + "/#btn_start")!.interactable);
 
-        // Failed: with the server still away the next "Log in" connects anew, and the failure shows.
-        play.Click(LoginButton);
-        Assert.True(play.RunUntil(() => TextOf(Status).Contains("Connection failed"), 30), Because(play, "the failed connection was not shown"));
-
-        // Back: "Log in" connects and logs in; the panel is ready for a battle.
+        // Back: the client connects and logs in again by itself, once; the panel is ready for a battle.
         play.RestartServer();
-        int replies = play.Log.Lines.Count(l => l.Text.Contains("LoginReply 0", StringComparison.Ordinal));
-        play.Click(LoginButton);
-        Assert.True(play.RunUntil(() => TextOf(Status).Contains("Logged in")), Because(play, "the login after the outage did not come through"));
+        Assert.True(play.RunUntil(() => TextOf(Status).Contains("Reconnected"), 60), Because(play, "the client did not reconnect by itself"));
         Assert.Equal(replies + 1, play.Log.Lines.Count(l => l.Text.Contains("LoginReply 0", StringComparison.Ordinal)));
         Assert.True(play.RunUntil(() => Widget<Button>(MainPanel + "/#btn_start") is { interactable: true }, 10),
             Because(play, "the start button did not come back on"));
+    }
+
+    [Fact]
+    public void WhenTheGameServerIsGoneTheClientLogsInThroughTheNextOneOfTheList()
+    {
+        using var play = Boot();
+        using var next = new Zanvoria.GameServer.GameServerHost(new Zanvoria.GameServer.GameServerSettings(), TextWriter.Null);
+        next.Start(0);
+        ZanClient.Network.NetworkSettings.Current.MoreServers = [new ZanClient.Network.GameServerAddress("127.0.0.1", next.EndPoint!.Port)];
+
+        play.StopServer();
+        Assert.True(play.RunUntil(() => TextOf(Status).Contains("reconnecting") || TextOf(Status).Contains("Reconnected"), 30),
+            Because(play, "the lost connection did not show as reconnecting"));
+        Assert.True(play.RunUntil(() => TextOf(Status).Contains("Reconnected"), 60), Because(play, "the client did not log in through the next server"));
+        Assert.Equal(1, next.ConnectedCount);
+        Assert.True(play.Log.Contains("Connect Server Address:127.0.0.1 Port:" + next.EndPoint.Port));
     }
 
     [Fact]

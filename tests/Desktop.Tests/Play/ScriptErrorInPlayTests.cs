@@ -20,7 +20,7 @@ public sealed class ScriptErrorInPlayTests : IDisposable
     {
         string scripts = SampleContent.CopyScripts(Path.Combine(folder, "lua"));
         string screen = Path.Combine(scripts, "UI", "MainScreen.lua");
-        const string handler = "ui.btn_login.onClick:AddListener(function() Session.Login(ui.input_account.text) end)";
+        const string handler = "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)";
         string text = File.ReadAllText(screen);
         Assert.Contains(handler, text);
         File.WriteAllText(screen, text.Replace(handler, "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)"));
@@ -38,7 +38,7 @@ public sealed class ScriptErrorInPlayTests : IDisposable
         // No resource server here: the update's failure is logged as well; the script error is one entry.
         string entry = Assert.Single(play.Log.Errors, e => e.Contains("the login button broke", StringComparison.Ordinal));
         Assert.StartsWith($"脚本错误 {code} (UI event listener): ", entry);
-        Assert.Contains($"MainScreen.lua:{SampleContent.LoginHandlerLine}: the login button broke\nstack traceback:", entry);
+        Assert.Contains($"MainScreen.lua:{SampleContent.LineOf("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener")}: the login button broke\nstack traceback:", entry);
         Assert.Null(Shown("/ScriptErrorScreen/Overlay"));
 
         // The game goes on under the line: the dungeon rows still answer clicks.

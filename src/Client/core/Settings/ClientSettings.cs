@@ -31,6 +31,9 @@ public sealed class ClientSettings
     /// <summary>UDP port of the game server.</summary>
     public int socketPort = ZanClient.Network.NetworkSettings.DefaultServerPort;
 
+    /// <summary>More game servers ("host:port"), tried in order after socketAddress:socketPort when it cannot be reached.</summary>
+    public string[] gameServers = [];
+
     /// <summary>The text every connection request to the game server carries; shared with the server.</summary>
     public string connectionKey = ZanClient.Network.NetworkSettings.DefaultConnectionKey;
 
@@ -64,6 +67,9 @@ public sealed class ClientSettings
     /// <summary>Which Lua runs the scripts: "LuaJit" (LuaJIT 2.1) or "Puc" (PUC Lua 5.1).</summary>
     public Zanvoria.Lua.LuaRuntime luaRuntime = Zanvoria.Lua.LuaRuntime.LuaJit;
 
+    /// <summary>Where the writable data goes when the command line names no folder: beside the game ("Game") or in the player's data folder ("User").</summary>
+    public DataFolderPlace dataFolder = DataFolderPlace.Game;
+
     /// <summary>A resource server address given on the command line: the file's, or the defaults until one is loaded.</summary>
     public static ClientSettings Current { get; private set; } = new();
 
@@ -91,6 +97,7 @@ public sealed class ClientSettings
         {
             ServerAddress = settings.socketAddress,
             ServerPort = settings.socketPort,
+            MoreServers = ReadServers(settings.gameServers, path),
             ConnectionKey = settings.connectionKey,
             MaxMessageSize = settings.maxMessageSize > 0 ? settings.maxMessageSize : ZanClient.Network.NetworkSettings.DefaultMaxMessageSize,
             MaxFragmentBytesInFlight = settings.maxFragmentBytesInFlight > 0
@@ -102,5 +109,22 @@ public sealed class ClientSettings
             ? settings.maxTextureBytes
             : Zanvoria.Engine.Rendering.ImageLimits.DefaultMaxDecodedBytes;
         return settings;
+    }
+
+    private static List<ZanClient.Network.GameServerAddress> ReadServers(string[]? entries, string path)
+    {
+        var servers = new List<ZanClient.Network.GameServerAddress>();
+        foreach (string entry in entries ?? [])
+        {
+            if (ZanClient.Network.GameServerAddress.TryParse(entry, out var address))
+            {
+                servers.Add(address);
+            }
+            else
+            {
+                Log.Error($"Settings file {path}: \"{entry}\" in gameServers is not host:port; it is left out");
+            }
+        }
+        return servers;
     }
 }

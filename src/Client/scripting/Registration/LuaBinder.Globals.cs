@@ -13,7 +13,7 @@ public static partial class LuaBinder
             "DebugMode", "LogMode", "UpdateMode", "NetworkMode", "LuaByteMode", "ShowFps", "AppState", "GameFrameRate",
             "BatchProcCount", "NetMessagePoolMax", "DefaultSortLayer", "RoleSortLayer", "BattleTempSortingOrder",
             "AppName", "AppPrefix", "ExtName", "LuaTempDir", "ABDir", "ResIndexFile", "GameSettingName", "ResUrl", "PatchUrl",
-            "SocketAddress", "SocketPort", "TablePath", "DataPrefixs", "AssetPaths", "WaitTenthSecond", "WaitFrameEnd");
+            "SocketAddress", "SocketPort", "GameServerCount", "GameServerHost", "GameServerPort", "TablePath", "DataPrefixs", "AssetPaths", "WaitTenthSecond", "WaitFrameEnd");
         BindTable(lua, typeof(ItemTable), "ItemTable");
         Class(lua, typeof(ItemTableItem), "ItemTableItem").Constructor().Members("id", "name", "quality", "typeid", "icon");
         BindTable(lua, typeof(NpcTable), "NpcTable");

@@ -15,7 +15,10 @@ public static partial class LuaBinder
         Class(lua, typeof(ResourceManager), "ZanClient.Manager.ResourceManager").Constructor().Members(
             "InitResManifest", "TakeSnapshot", "ClearSnapshot", "DiffSnapshot", "LoadAssetAsync");
         Class(lua, typeof(ShaderManager), "ZanClient.Manager.ShaderManager").Constructor().Members("LoadShaders", "AddShader", "GetShader");
-        Class(lua, typeof(NetworkManager), "ZanClient.Manager.NetworkManager").Constructor().Members("Connect", "SendData", "mClient");
+        Class(lua, typeof(NetworkManager), "ZanClient.Manager.NetworkManager").Constructor().Members("Connect", "Disconnect", "IsConnected", "SendData", "mClient");
+        // Not a manager: what this device keeps of its game accounts (credentials stay out of logs and screens).
+        Class(lua, typeof(ZanClient.Network.AccountStore), "ZanClient.Network.AccountStore").Members(
+            "StartAccount", "Credential", "HasCredential", "Keep", "UseAccount");
         Class(lua, typeof(BaseManager), "ZanClient.Manager.BaseManager").Members("isOnUpdate");
         // Not a manager: where scripts hand the errors they caught, to be logged and shown as uncaught ones are.
         Class(lua, typeof(ScriptErrorNotice), "ZanClient.Manager.ScriptErrorNotice").Members("ReportCaught");

@@ -1,0 +1,33 @@
+using LiteNetLib;
+
+namespace Zanvoria.GameServer.Gateway;
+
+/// <summary>
+/// One client connection: its login and the chain its messages are handled on, one after another in the order
+/// they came. Kept on the connection itself, so a late event of an earlier connection with the same peer id
+/// never touches it.
+/// </summary>
+internal sealed class ClientSession(NetPeer peer)
+{
+    private readonly object gate = new();
+    private Task tail = Task.CompletedTask;
+
+    public NetPeer Peer { get; } = peer;
+
+    /// <summary>The account logged in on this connection; null before a login.</summary>
+    public string? Account { get; set; }
+
+    public int SessionNumber { get; set; }
+
+    public bool Closed { get; set; }
+
+    /// <summary>Runs <paramref name="work"/> after everything queued before it has finished.</summary>
+    public Task Enqueue(Func<Task> work)
+    {
+        lock (gate)
+        {
+            tail = tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            return tail;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Npgsql;
+
+namespace Zanvoria.GameServer;
+
+/// <summary>
+/// The PostgreSQL database of a cluster: makes the tables and queries of Orleans' ADO.NET clustering and grain
+/// storage from the scripts shipped beside the server, once, when they are missing.
+/// </summary>
+public static class ClusterDatabase
+{
+    /// <summary>The ADO.NET invariant name of the PostgreSQL provider.</summary>
+    public const string Invariant = "Npgsql";
+
+    private static readonly string[] Scripts = ["PostgreSQL-Main.sql", "PostgreSQL-Clustering.sql", "PostgreSQL-Persistence.sql"];
+
+    // Held while one process makes the tables, so several starting together make them once.
+    private const long SetupLock = 0x5A414E56;
+
+    /// <summary>Makes the tables when the database has none yet.</summary>
+    /// <exception cref="InvalidOperationException">The database cannot be reached or a script fails.</exception>
+    public static void EnsureTables(string connectionString, Action<string> write)
+    {
+        System.Data.Common.DbProviderFactories.RegisterFactory(Invariant, NpgsqlFactory.Instance);
+        try
+        {
+            using var connection = new NpgsqlConnection(connectionString);
+            connection.Open();
+            Run(connection, $"SELECT pg_advisory_lock({SetupLock})");
+            try
+            {
+                using var check = new NpgsqlCommand("SELECT to_regclass('orleansquery') IS NOT NULL", connection);
+                if ((bool)check.ExecuteScalar()!)
+                {
+                    return;
+                }
+                foreach (string script in Scripts)
+                {
+                    Run(connection, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Sql", script)));
+                }
+                write("Made the cluster's tables in the database");
+            }
+            finally
+            {
+                Run(connection, $"SELECT pg_advisory_unlock({SetupLock})");
+            }
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or InvalidOperationException)
+        {
+            throw new InvalidOperationException("The cluster's database cannot be set up: " + e.Message, e);
+        }
+    }
+
+    private static void Run(NpgsqlConnection connection, string sql)
+    {
+        using var command = new NpgsqlCommand(sql, connection);
+        command.ExecuteNonQuery();
+    }
+}
