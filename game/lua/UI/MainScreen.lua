@@ -87,6 +87,16 @@ local function choose(dungeon)
   end
 end
 
+-- The furthest open dungeon is the one a player most likely wants next.
+local function furthestOpen()
+  local pick = rows[1] ~= nil and rows[1].dungeon or nil
+  if Profile.current == nil then return pick end
+  for _, row in ipairs(rows) do
+    if isOpen(row.dungeon) then pick = row.dungeon end
+  end
+  return pick
+end
+
 -- Chapter by chapter: a header row, then the chapter's dungeons in play order.
 local function fillList(dungeons)
   rows = {}
@@ -122,12 +132,7 @@ local function fillList(dungeons)
     Log.Error("No dungeon to list: there is nothing to start")
     return
   end
-  -- The furthest open dungeon is the one a player most likely wants next.
-  local pick = dungeons[1]
-  for _, dungeon in ipairs(dungeons) do
-    if isOpen(dungeon) then pick = dungeon end
-  end
-  choose(MainScreen.preferred ~= nil and MainScreen.Find(dungeons, MainScreen.preferred) or pick)
+  choose(MainScreen.preferred ~= nil and MainScreen.Find(dungeons, MainScreen.preferred) or furthestOpen())
   MainScreen.preferred = nil
 end
 
@@ -188,8 +193,13 @@ local function showProfile()
       showHero(row, hero)
     end
   end
-  paintRows()
-  refreshStart()
+  -- A profile that came after the list was built may lock the chosen dungeon: the furthest open one is chosen then.
+  if chosen ~= nil and not isOpen(chosen) then
+    choose(furthestOpen())
+  else
+    paintRows()
+    refreshStart()
+  end
 end
 
 -- The typed password, taken out of its box.

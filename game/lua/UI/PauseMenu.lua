@@ -62,6 +62,11 @@ function PauseMenu.Open(where, handlers)
     for _, name in ipairs({ "btn_auto", "btn_speed", "btn_sound", "btn_retreat" }) do ui[name].gameObject:SetActive(battle) end
     ui.btn_settings.gameObject:SetActive(not battle)
     ui.btn_quit.gameObject:SetActive(not battle)
+    if not battle then
+      -- The main panel's two entries go right under "Resume", where the battle's would be.
+      ui.btn_settings.transform.anchoredPosition = ui.btn_auto.transform.anchoredPosition
+      ui.btn_quit.transform.anchoredPosition = ui.btn_speed.transform.anchoredPosition
+    end
     ui.txt_status.text = battle and Settings.Text("战斗已暂停", "The battle is paused") or ""
     ui.btn_resume.onClick:AddListener(PauseMenu.Close)
     ui.btn_auto.onClick:AddListener(function() actions.setAuto(not actions.isAuto()); refresh() end)

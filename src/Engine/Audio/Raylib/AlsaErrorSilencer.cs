@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Zanvoria.Engine.Audio.Raylib;
@@ -8,28 +7,30 @@ namespace Zanvoria.Engine.Audio.Raylib;
 /// when the machine has no sound card (a server, a virtual display). The game says once in its log that it
 /// plays without sound, so ALSA's lines are only noise: its error handler is replaced by one that drops them.
 /// </summary>
-internal static unsafe class AlsaErrorSilencer
+internal static class AlsaErrorSilencer
 {
-    private static bool done;
+    // ALSA's handler is variadic; the fixed arguments are all it passes that matter here, and none is read.
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void ErrorHandler(IntPtr file, int line, IntPtr function, int error, IntPtr format);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetErrorHandler(IntPtr handler);
+
+    // Kept for the life of the process: ALSA calls it whenever it has something to say.
+    private static ErrorHandler? drop;
 
     public static void Apply()
     {
-        if (done || !OperatingSystem.IsLinux())
+        if (drop != null || !OperatingSystem.IsLinux())
         {
             return;
         }
-        done = true;
+        drop = static (_, _, _, _, _) => { };
         if (!NativeLibrary.TryLoad("libasound.so.2", out IntPtr alsa)
             || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out IntPtr setHandler))
         {
             return;
         }
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&Drop);
-    }
-
-    // ALSA's handler is variadic; the fixed arguments are all it passes in registers that matter here, and none is read.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Drop(IntPtr file, int line, IntPtr function, int error, IntPtr format)
-    {
+        Marshal.GetDelegateForFunctionPointer<SetErrorHandler>(setHandler)(Marshal.GetFunctionPointerForDelegate(drop));
     }
 }
