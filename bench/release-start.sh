@@ -19,12 +19,12 @@ sizes=("out/game (needs the .NET runtime, $(du -sk "$(dirname "$(readlink -f "$(
 for variant in r2r jit; do
   option=()
   if [[ $variant == jit ]]; then option=(--no-ready-to-run); fi
-  bash scripts/release.sh --settings "$work/release.settings.json" --out "$work/$variant" --server "$work/server-$variant" "${option[@]}" > /dev/null
+  bash scripts/release.sh --settings "$work/release.settings.json" --out "$work/$variant" --server "$work/$variant/server" "${option[@]}" > /dev/null
   mkdir "$work/$variant/unpacked"
   archive=$(ls "$work/$variant"/zanvoria-*.tar.gz)
   tar -C "$work/$variant/unpacked" -xzf "$archive"
   root=$(ls -d "$work/$variant/unpacked"/zanvoria-*)
-  builds+=("release $variant=$root/zanvoria=$work/server-$variant")
+  builds+=("release $variant=$root/zanvoria=$work/$variant/server")
   sizes+=("release $variant|$(du -sk "$root" | cut -f1)|$(du -k "$archive" | cut -f1)")
 done
 

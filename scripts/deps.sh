@@ -10,6 +10,8 @@ if [[ "${1:-}" == "test" ]]; then
   # xdotool: the window tests click, type and find the window with it.
   # unzip: the baseline of the script-archive unpack benchmark.
   zan_packages+=(xvfb xauth xdotool unzip)
+  # postgresql: the game server cluster test starts a database server of its own.
+  zan_packages+=(postgresql)
 fi
 
 zan_missing=()

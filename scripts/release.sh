@@ -89,7 +89,7 @@ for entry in "${natives[@]}"; do
 done
 
 echo "== content"
-dotnet build tools/Pack/Zanvoria.Pack.csproj -c Release -v q -nologo -o "$build/tools"
+dotnet build tools/Pack/Zanvoria.Pack.csproj -c Release --artifacts-path "$build/artifacts" -v q -nologo -o "$build/tools"
 pack="$build/tools/zanvoria-pack"
 key_option=()
 if [[ -n "$key" ]]; then key_option=(--key "$key"); fi
@@ -102,7 +102,9 @@ if [[ -n "$server" ]]; then server_option=(--server "$server"); fi
   "${server_option[@]}" --client-settings "$build/client.settings.json"
 
 echo "== client ($rid, self-contained, ReadyToRun $ready_to_run)"
-dotnet publish src/Desktop/Zanvoria.Desktop.csproj -c Release -r "$rid" --self-contained \
+# Its own artifacts folder: the release's version and build settings must not reach the intermediate files
+# the repository's everyday builds (out/game, the tests) are made from.
+dotnet publish src/Desktop/Zanvoria.Desktop.csproj -c Release -r "$rid" --self-contained --artifacts-path "$build/artifacts" \
   -p:PublishReadyToRun=$ready_to_run -p:Version="$version" -p:ContinuousIntegrationBuild=true -v q -nologo -o "$app"
 # The tools the client runs in-process come along as libraries; their own launchers need an installed .NET.
 for tool in zanvoria-pack zanvoria-resserver Zanvoria.GameServer; do

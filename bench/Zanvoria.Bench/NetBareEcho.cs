@@ -20,7 +20,7 @@ internal sealed class NetBareEcho : IDisposable
         serverEvents.ConnectionRequestEvent += request => request.AcceptIfKey(Key);
         serverEvents.NetworkReceiveEvent += (peer, reader, _, method) =>
             peer.Send(reader.RawData, reader.UserDataOffset, reader.UserDataSize, DeliveryMethod.ReliableOrdered);
-        server = new NetManager(serverEvents) { UnsyncedEvents = true, AutoRecycle = true, IPv6Enabled = false };
+        server = new NetManager(serverEvents) { UnsyncedEvents = true, AutoRecycle = true, IPv6Enabled = false, UpdateTime = NetBench.UpdateTimeMs };
         server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
 
         var clientEvents = new EventBasedNetListener();
@@ -29,7 +29,7 @@ internal sealed class NetBareEcho : IDisposable
             Received++;
             reader.Recycle();
         };
-        client = new NetManager(clientEvents) { UpdateTime = 15, AutoRecycle = false, IPv6Enabled = false };
+        client = new NetManager(clientEvents) { UpdateTime = NetBench.UpdateTimeMs, AutoRecycle = false, IPv6Enabled = false };
         client.Start();
         client.Connect(new IPEndPoint(IPAddress.Loopback, server.LocalPort), Key);
         NetBench.Until(() => client.ConnectedPeersCount == 1, client.PollEvents, "the bare connection");

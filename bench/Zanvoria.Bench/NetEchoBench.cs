@@ -7,16 +7,23 @@ using Zanvoria.Lua;
 namespace Zanvoria.Bench;
 
 /// <summary>
-/// Messages per second one way: a script's SendData, through the reference server's echo, back to the receive
-/// dispatcher; against the bare library echo in the same run. With <see cref="ThroughScript"/> the dispatcher
-/// delivers into a real Lua state's Main.OnReceived, otherwise into a counter. Each operation is one message,
-/// sent in batches that keep the reliable window full.
+/// Messages per second one way: SendData, through the reference server's echo, back to the receive dispatcher;
+/// against the bare library echo in the same run, both sides of both with the library's loop at 1 ms so neither
+/// waits for a tick. With <see cref="ThroughScript"/> a real Lua state sends (Main.SendEchoes calls the network
+/// manager's SendData) and the dispatcher delivers into its Main.OnReceived; otherwise C# sends and a counter
+/// receives. Each operation is one message, sent in batches that keep the reliable window full.
 /// </summary>
 [MemoryDiagnoser]
 public class NetEchoBench
 {
     private const string MainScript = """
-        Main = { received = 0, bytes = 0 }
+        Main = { received = 0, bytes = 0, payload = string.rep("x", 32) }
+        function Main.SendEchoes(count)
+            local payload = Main.payload
+            for i = 1, count do
+                net:SendData("Echo", payload)
+            end
+        end
         function Main.OnReceived(name, bytes)
             if name == "Echo" then
                 Main.received = Main.received + 1
@@ -31,7 +38,7 @@ public class NetEchoBench
     private NetworkManager? manager;
     private NetBareEcho? bare;
     private LuaState? lua;
-    private Action<string, byte[]>? previousReceiver;
+    private ScriptMessageReceiver? previousReceiver;
     private long scriptMessages;
     private long frameThreadBytes;
     private long sendBytes;
@@ -46,12 +53,13 @@ public class NetEchoBench
     {
         Zanvoria.Engine.Log.ConsoleOutput = false;
         var settings = new NetworkSettings { ConnectionKey = "bench-key" };
-        server = new GameServerHost(new GameServerSettings { ConnectionKey = settings.ConnectionKey }, TextWriter.Null);
+        server = new GameServerHost(new GameServerSettings { ConnectionKey = settings.ConnectionKey, UpdateTimeMs = NetBench.UpdateTimeMs }, TextWriter.Null);
         server.Start(0);
         previousReceiver = LuaMsgDispatcher.Receiver;
         if (ThroughScript)
         {
             lua = new LuaState();
+            lua.RegisterClass(typeof(NetworkManager), "ZanClient.Manager.NetworkManager").Method(nameof(NetworkManager.SendData));
             lua.DoString(MainScript, "Main");
             LuaState state = lua;
             LuaMsgDispatcher.Receiver = (name, bytes) =>
@@ -66,6 +74,8 @@ public class NetEchoBench
         }
         manager = new NetworkManager { Settings = settings, isOnUpdate = true };
         manager.Initialize();
+        manager.mClient!.UpdateTime = NetBench.UpdateTimeMs;
+        lua?.SetGlobal("net", manager);
         manager.Connect("127.0.0.1", server.EndPoint!.Port, null, null);
         NetBench.Until(() => manager.mClient!.ConnectedPeersCount == 1, () => manager.OnUpdate(0f), "the client connection");
 
@@ -107,9 +117,16 @@ public class NetEchoBench
         NetworkManager client = manager!;
         long target = scriptMessages + NetBench.Batch;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < NetBench.Batch; i++)
+        if (lua != null)
         {
-            client.SendData(ScriptMessages.Echo, payload);
+            lua.CallTableFunction("Main", "SendEchoes", NetBench.Batch, 0);
+        }
+        else
+        {
+            for (int i = 0; i < NetBench.Batch; i++)
+            {
+                client.SendData(ScriptMessages.Echo, payload);
+            }
         }
         sendBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         NetBench.Until(() => scriptMessages >= target, () => client.OnUpdate(0f), "the echoes");

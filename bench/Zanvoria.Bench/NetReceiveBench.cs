@@ -21,7 +21,7 @@ public class NetReceiveBench
     private GameServerHost? server;
     private NetworkManager? manager;
     private NetPeer? peer;
-    private Action<string, byte[]>? previousReceiver;
+    private ScriptMessageReceiver? previousReceiver;
     private int delivered;
     private LuaState? lua;
 

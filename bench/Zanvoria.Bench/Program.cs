@@ -1,86 +1,117 @@
+using System.CommandLine;
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
-if (args.Length > 0 && args[0] == "--zip-frame-gap")
+// Each check is an option of its own; without one, the arguments go to BenchmarkDotNet (--filter and the rest).
+var checks = new (string Name, string Description, Func<int> Run)[]
 {
-    return Zanvoria.Bench.ZipFrameGapCheck.Run();
-}
-
-if (args.Length > 2 && args[0] == "--startup")
+    ("--zip-frame-gap", "the largest gap between frames paced at 60 a second while the 5,000-file script archive unpacks", () => Zanvoria.Bench.ZipFrameGapCheck.Run()),
+    ("--digests", "the update's digest pass over a 200 MB tree against md5sum", () => Zanvoria.Bench.UpdateDigestCheck.Run()),
+    ("--update-download", "a 200 MiB hot update from the resource server on loopback against curl", () => Zanvoria.Bench.UpdateDownloadCheck.Run()),
+    ("--frame-alloc", "managed bytes allocated and time per steady headless frame over 10,000 behaviours", () => Zanvoria.Bench.Engine.FrameAllocationCheck.Run()),
+    ("--zip-paced", "the script archive unpacked alone and through the zip component under a paced frame loop", () => Zanvoria.Bench.ZipPacedUnpackCheck.Run()),
+    ("--destroy", "the frame that destroys half of N sprite objects against the frame before it", () => Zanvoria.Bench.Engine.DestroyCheck.Run()),
+    ("--scene-roots", "making N scene objects at the root and under one parent against detached ones", () => Zanvoria.Bench.Engine.SceneRootCheck.Run()),
+    ("--gui-pass", "the frame of N objects with none, one and eight immediate-mode behaviours", () => Zanvoria.Bench.Engine.GuiPassCheck.Run()),
+    ("--offscreen", "100,000 sprites around the camera in a window against only those in view", () => Zanvoria.Bench.Clips.OffscreenSpriteCheck.Run()),
+    ("--battle-frame", "the battle presentation's headless frame: idle units, bullets and effects in flight, attacks", () => Zanvoria.Bench.View.BattleFrameCheck.Run()),
+    ("--culling", "1,000 registered images with and without the culling component", () => Zanvoria.Bench.View.CullingCheck.Run()),
+};
+var root = new RootCommand("Zanvoria benchmarks: one check by its option, or BenchmarkDotNet's benchmarks with its own options")
 {
-    return Zanvoria.Bench.StartupCheck.Run(args[1], args[2]);
-}
-
-if (args.Length > 0 && args[0] == "--digests")
+    TreatUnmatchedTokensAsErrors = false,
+};
+var flags = new List<(Option<bool> Option, Func<int> Run)>();
+foreach (var (name, description, run) in checks)
 {
-    return Zanvoria.Bench.UpdateDigestCheck.Run();
+    var option = new Option<bool>(name) { Description = description };
+    root.Options.Add(option);
+    flags.Add((option, run));
 }
-
-if (args.Length > 0 && args[0] == "--update-download")
+var startup = new Option<string[]>("--startup")
 {
-    return Zanvoria.Bench.UpdateDownloadCheck.Run();
-}
-
-if (args.Length > 0 && args[0] == "--frame-alloc")
+    Description = "start-up of two built games side by side: the landed build's folder, then the measured one's",
+    Arity = new ArgumentArity(2, 2),
+    AllowMultipleArgumentsPerToken = true,
+};
+var clipWindow = new Option<string[]>("--clip-window")
 {
-    return Zanvoria.Bench.Engine.FrameAllocationCheck.Run();
-}
-
-if (args.Length > 0 && args[0] == "--zip-paced")
+    Description = "200 role-sized clips playing in a window; an optional PNG for the last frame",
+    Arity = ArgumentArity.ZeroOrOne,
+};
+var bunnymark = new Option<string[]>("--bunnymark")
 {
-    return Zanvoria.Bench.ZipPacedUnpackCheck.Run();
-}
-
-if (args.Length > 0 && args[0] == "--destroy")
+    Description = "bouncing sprites in a window: their size in pixels (default 32) and the part (\"most\", \"frames\"; default both)",
+    Arity = new ArgumentArity(0, 2),
+    AllowMultipleArgumentsPerToken = true,
+};
+var battleWindow = new Option<string[]>("--battle-window")
 {
-    return Zanvoria.Bench.Engine.DestroyCheck.Run();
-}
-
-if (args.Length > 0 && args[0] == "--scene-roots")
+    Description = "the game fighting a dungeon on auto in its window: the built game's folder and the dungeon (default 3)",
+    Arity = new ArgumentArity(1, 2),
+    AllowMultipleArgumentsPerToken = true,
+};
+var headless = new Option<bool>("--headless") { Description = "with --battle-window: the same fight headless" };
+var startTime = new Option<string[]>("--start-time")
 {
-    return Zanvoria.Bench.Engine.SceneRootCheck.Run();
-}
+    Description = "time from start to the logged-in main panel for several builds side by side, one folder each",
+    Arity = ArgumentArity.OneOrMore,
+    AllowMultipleArgumentsPerToken = true,
+};
+root.Options.Add(startup);
+root.Options.Add(clipWindow);
+root.Options.Add(bunnymark);
+root.Options.Add(battleWindow);
+root.Options.Add(headless);
+root.Options.Add(startTime);
 
-if (args.Length > 0 && args[0] == "--gui-pass")
+root.SetAction(parsed =>
 {
-    return Zanvoria.Bench.Engine.GuiPassCheck.Run();
-}
+    foreach (var (option, run) in flags)
+    {
+        if (parsed.GetValue(option))
+        {
+            return run();
+        }
+    }
+    if (parsed.GetResult(startup) != null)
+    {
+        string[] folders = parsed.GetValue(startup)!;
+        return Zanvoria.Bench.StartupCheck.Run(folders[0], folders[1]);
+    }
+    if (parsed.GetResult(clipWindow) != null)
+    {
+        return Zanvoria.Bench.Clips.ClipWindowCheck.Run(parsed.GetValue(clipWindow)!.FirstOrDefault());
+    }
+    if (parsed.GetResult(bunnymark) != null)
+    {
+        string[] values = parsed.GetValue(bunnymark)!;
+        int size = 32;
+        if (values.Length > 0 && !int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out size))
+        {
+            Console.Error.WriteLine("error: --bunnymark needs the sprites' size in pixels (try --help)");
+            return 2;
+        }
+        return Zanvoria.Bench.Clips.BunnyMark.Run(size, values.Length > 1 ? values[1] : null);
+    }
+    if (parsed.GetResult(battleWindow) != null)
+    {
+        string[] values = parsed.GetValue(battleWindow)!;
+        uint dungeon = values.Length > 1 && uint.TryParse(values[1], CultureInfo.InvariantCulture, out uint d) ? d : 3;
+        return Zanvoria.Bench.Battle.BattleWindowCheck.Run(values[0], dungeon, resPort: 21392, serverPort: 21393, headless: parsed.GetValue(headless));
+    }
+    if (parsed.GetResult(startTime) != null)
+    {
+        return Zanvoria.Bench.StartTimeCheck.Run(parsed.GetValue(startTime)!);
+    }
+    BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
+    return 0;
+});
 
-if (args.Length > 0 && args[0] == "--offscreen")
+ParseResult result = root.Parse(args);
+if (result.Errors.Count > 0)
 {
-    return Zanvoria.Bench.Clips.OffscreenSpriteCheck.Run();
+    Console.Error.WriteLine($"error: {result.Errors[0].Message} (try --help)");
+    return 2;
 }
-
-if (args.Length > 0 && args[0] == "--clip-window")
-{
-    return Zanvoria.Bench.Clips.ClipWindowCheck.Run(args.Length > 1 ? args[1] : null);
-}
-
-if (args.Length > 0 && args[0] == "--bunnymark")
-{
-    return Zanvoria.Bench.Clips.BunnyMark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 32,
-        args.Length > 2 ? args[2] : null);
-}
-
-if (args.Length > 0 && args[0] == "--battle-frame")
-{
-    return Zanvoria.Bench.View.BattleFrameCheck.Run();
-}
-
-if (args.Length > 0 && args[0] == "--culling")
-{
-    return Zanvoria.Bench.View.CullingCheck.Run();
-}
-
-if (args.Length > 1 && args[0] == "--battle-window")
-{
-    uint dungeon = args.Length > 2 && uint.TryParse(args[2], out uint d) ? d : 3;
-    return Zanvoria.Bench.Battle.BattleWindowCheck.Run(args[1], dungeon, resPort: 21392, serverPort: 21393, headless: args.Contains("--headless"));
-}
-
-if (args.Length > 1 && args[0] == "--start-time")
-{
-    return Zanvoria.Bench.StartTimeCheck.Run(args[1..]);
-}
-
-BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
-return 0;
+return result.Invoke();

@@ -66,8 +66,14 @@ internal static class StartTimeCheck
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         double? reached = null;
+        var last = new Queue<string>();
         while (process.StandardOutput.ReadLine() is { } line)
         {
+            last.Enqueue(line);
+            if (last.Count > 15)
+            {
+                last.Dequeue();
+            }
             if (line.Contains(LoggedIn, StringComparison.Ordinal))
             {
                 reached = clock.Elapsed.TotalMilliseconds;
@@ -77,6 +83,6 @@ internal static class StartTimeCheck
         limit.Change(Timeout.Infinite, Timeout.Infinite);
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
-        return reached ?? throw new InvalidOperationException($"{executable} did not log in within two minutes");
+        return reached ?? throw new InvalidOperationException($"{executable} did not log in within two minutes; its last lines:\n{string.Join('\n', last)}");
     }
 }

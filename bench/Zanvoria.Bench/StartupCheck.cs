@@ -6,7 +6,8 @@ namespace Zanvoria.Bench;
 /// Command-line check: start-up of two built games side by side, from the process's start to the log line that
 /// says the player is logged in on the main panel, headless with their local servers. Takes two output folders
 /// of scripts/build-game.sh (the landed build first, the one measured second). Each gets a data folder of its own,
-/// made by a first start that is not counted (it unpacks the packaged content); then starts alternate.
+/// made by a first start that is not counted (it unpacks the packaged content), and serves a copy of its published
+/// folder (the local game server keeps its players beside it); then starts alternate.
 /// </summary>
 internal static class StartupCheck
 {
@@ -18,18 +19,20 @@ internal static class StartupCheck
     {
         string landedData = Directory.CreateTempSubdirectory("zv-bench-startup-landed-").FullName;
         string subjectData = Directory.CreateTempSubdirectory("zv-bench-startup-subject-").FullName;
+        string landedServer = ServerCopy.Of(Path.Combine(landed, "server"));
+        string subjectServer = ServerCopy.Of(Path.Combine(subject, "server"));
         try
         {
-            Start(landed, landedData);
-            Start(subject, subjectData);
+            Start(landed, landedServer, landedData);
+            Start(subject, subjectServer, subjectData);
             var landedTimes = new List<double>();
             var subjectTimes = new List<double>();
             var ratios = new List<double>();
             Console.WriteLine("start-up to the logged-in main panel, landed and measured build alternated");
             for (int round = 0; round < Rounds; round++)
             {
-                double a = Start(landed, landedData);
-                double b = Start(subject, subjectData);
+                double a = Start(landed, landedServer, landedData);
+                double b = Start(subject, subjectServer, subjectData);
                 landedTimes.Add(a);
                 subjectTimes.Add(b);
                 ratios.Add(b / a);
@@ -44,6 +47,8 @@ internal static class StartupCheck
         {
             Directory.Delete(landedData, true);
             Directory.Delete(subjectData, true);
+            Directory.Delete(Path.GetDirectoryName(landedServer)!, true);
+            Directory.Delete(Path.GetDirectoryName(subjectServer)!, true);
         }
     }
 
@@ -52,7 +57,7 @@ internal static class StartupCheck
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Starts the game of <paramref name="built"/> and gives the milliseconds until it logs the login; then ends it.</summary>
-    private static double Start(string built, string data)
+    private static double Start(string built, string server, string data)
     {
         var info = new ProcessStartInfo(Path.Combine(built, "game", "zanvoria"))
         {
@@ -60,7 +65,7 @@ internal static class StartupCheck
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "--headless", "--local", "--server", Path.Combine(built, "server"), "--data", data, "--frames", "1000000" })
+        foreach (string arg in new[] { "--headless", "--local", "--server", server, "--data", data, "--frames", "1000000" })
         {
             info.ArgumentList.Add(arg);
         }

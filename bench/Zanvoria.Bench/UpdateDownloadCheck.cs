@@ -12,10 +12,10 @@ namespace Zanvoria.Bench;
 
 /// <summary>
 /// Command-line check: a hot update of 200 MiB in 400 files from the resource server on loopback, with a
-/// headless frame loop paced at 60 frames a second, against curl fetching the same files four at a time (and
-/// fifty, curl's own default) in the same run. Prints each run's throughput (the whole pass, control files and
-/// digest check included, and its download stage alone), the ratios of the medians, and the largest gap between
-/// two frames during the updates.
+/// headless frame loop paced at 60 frames a second, against curl fetching the same files with its default
+/// parallelism (fifty at once; and four at once, for comparison) in the same run, alternated. Prints each run's
+/// throughput (the whole pass, control files and digest check included, and its download stage alone), the ratio
+/// against curl's default with its min and median over the runs, and the largest gap between two frames.
 /// </summary>
 internal static class UpdateDownloadCheck
 {
@@ -50,14 +50,15 @@ internal static class UpdateDownloadCheck
                 oursDownloads.Add(bytes / downloads.TotalSeconds);
                 TimeSpan curl = Curl(root, $"{run}-4", host.BaseUrl, paths, 4);
                 theirs.Add(bytes / curl.TotalSeconds);
-                TimeSpan wide = Curl(root, $"{run}-50", host.BaseUrl, paths, 50);
+                TimeSpan wide = Curl(root, $"{run}-default", host.BaseUrl, paths, null);
                 theirsWide.Add(bytes / wide.TotalSeconds);
                 Console.WriteLine($"run {run + 1}: update {Mb(ours[^1])} MB/s in {took.TotalMilliseconds:F0} ms, its downloads {Mb(oursDownloads[^1])} MB/s in {downloads.TotalMilliseconds:F0} ms (largest frame gap {gap:F1} ms); "
-                    + $"curl 4 at once {Mb(theirs[^1])} MB/s in {curl.TotalMilliseconds:F0} ms, 50 at once {Mb(theirsWide[^1])} MB/s in {wide.TotalMilliseconds:F0} ms");
+                    + $"curl 4 at once {Mb(theirs[^1])} MB/s in {curl.TotalMilliseconds:F0} ms, default (50 at once) {Mb(theirsWide[^1])} MB/s in {wide.TotalMilliseconds:F0} ms");
             }
-            Console.WriteLine($"update of {Files} files, {bytes >> 20} MiB: median {Mb(Median(ours))} MB/s against curl's {Mb(Median(theirs))} MB/s (4 at once) = "
-                + $"{Median(ours) / Median(theirs):F2}x (goal >= 0.8x), against {Mb(Median(theirsWide))} MB/s (50 at once) = {Median(ours) / Median(theirsWide):F2}x; "
-                + $"the download stage alone {Mb(Median(oursDownloads))} MB/s = {Median(oursDownloads) / Median(theirs):F2}x of curl's 4 at once; "
+            var ratios = ours.Zip(theirsWide, (a, b) => a / b).Order().ToList();
+            Console.WriteLine($"update of {Files} files, {bytes >> 20} MiB: median {Mb(Median(ours))} MB/s against curl's {Mb(Median(theirsWide))} MB/s at its default parallelism: "
+                + $"update / curl min {ratios[0]:F2}x, median {Median(ratios):F2}x (goal >= 0.9x); against curl 4 at once {Mb(Median(theirs))} MB/s = {Median(ours) / Median(theirs):F2}x; "
+                + $"the download stage alone {Mb(Median(oursDownloads))} MB/s = {Median(oursDownloads) / Median(theirsWide):F2}x of curl's default; "
                 + $"largest frame gap {worstGap:F1} ms (goal <= 50 ms)");
             return 0;
         }
@@ -154,13 +155,15 @@ internal static class UpdateDownloadCheck
         return (took, Stopwatch.GetElapsedTime(firstDownload, lastDownload), worst);
     }
 
-    private static TimeSpan Curl(string root, string run, string baseUrl, string[] paths, int parallel)
+    // With no count, curl keeps to its own default of how many transfers run at once.
+    private static TimeSpan Curl(string root, string run, string baseUrl, string[] paths, int? parallel)
     {
         string folder = Path.Combine(root, $"curl-{run}");
         Directory.CreateDirectory(folder);
         string config = Path.Combine(root, $"curl-{run}.txt");
         File.WriteAllLines(config, paths.SelectMany((p, i) => new[] { $"url = \"{baseUrl}{p}?v=1\"", $"output = \"{Path.Combine(folder, i.ToString(CultureInfo.InvariantCulture))}\"" }));
-        var start = new ProcessStartInfo("curl", ["--silent", "--no-progress-meter", "--fail", "--parallel", "--parallel-max", parallel.ToString(CultureInfo.InvariantCulture), "--config", config]);
+        string[] limit = parallel is int n ? ["--parallel-max", n.ToString(CultureInfo.InvariantCulture)] : [];
+        var start = new ProcessStartInfo("curl", ["--silent", "--no-progress-meter", "--fail", "--parallel", .. limit, "--config", config]);
         long began = Stopwatch.GetTimestamp();
         using Process curl = Process.Start(start) ?? throw new InvalidOperationException("cannot start curl");
         curl.WaitForExit();

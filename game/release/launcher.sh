@@ -3,7 +3,8 @@
 # ${XDG_DATA_HOME:-~/.local/share}/zanvoria. "zanvoria --add-to-menu" puts it in the desktop's
 # application menu (a menu entry of this user pointing at this folder).
 set -eu
-here=$(CDPATH='' cd -- "$(dirname -- "$0")" && pwd -P)
+# The folder of this script, also when it is started through a link (from ~/bin, say).
+here=$(dirname -- "$(readlink -f -- "$0")")
 
 if [ "${1:-}" = "--add-to-menu" ]; then
   # The entry's Exec holds the path in quotes, inside which these characters would need escaping.

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using ZanClient.Network;
 using Zanvoria.Engine;
 using Zanvoria.GameServer;
@@ -31,6 +32,43 @@ internal sealed class LocalServers : IDisposable
     /// </summary>
     public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null)
     {
+        // The two servers start side by side: each takes a good part of the time to the main panel.
+        ResServerHost? resServer = null;
+        ExceptionDispatchInfo? resFailure = null;
+        var resStart = new Thread(() =>
+        {
+            try
+            {
+                resServer = StartResServer(serverFolder, resPort);
+            }
+            catch (Exception e)
+            {
+                resFailure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { IsBackground = true, Name = "Local resource server start" };
+        resStart.Start();
+        GameServerHost? host;
+        try
+        {
+            host = StartGameServer(serverFolder, battleSeed);
+        }
+        finally
+        {
+            resStart.Join();
+        }
+        resFailure?.Throw();
+        if (host == null)
+        {
+            resServer?.Dispose();
+            return null;
+        }
+        return new LocalServers(host, resServer);
+    }
+
+    // The game server on its port or a free one; null, with the reason logged, when it cannot start at all.
+    private static GameServerHost? StartGameServer(string serverFolder, ulong? battleSeed)
+    {
         NetworkSettings network = NetworkSettings.Current;
         var host = new GameServerHost(new GameServerSettings
         {
@@ -54,7 +92,7 @@ internal sealed class LocalServers : IDisposable
             network.ServerPort = host.EndPoint.Port;
         }
         Log.Info($"Local game server on {host.EndPoint}");
-        return new LocalServers(host, StartResServer(serverFolder, resPort));
+        return host;
     }
 
     // Starts on the port, else on any free one: what made the port busy (null when it was not) and what

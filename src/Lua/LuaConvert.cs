@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Zanvoria.Lua.Native;
 
 namespace Zanvoria.Lua;
@@ -141,8 +142,17 @@ internal static unsafe class LuaConvert
 
     public static bool ToBoolean(LuaState s, IntPtr l, int i) => s.Api.toboolean(l, i) != 0;
 
-    public static string? ToText(LuaState s, IntPtr l, int i) =>
-        s.Api.type(l, i) is LuaApi.TString or LuaApi.TNumber ? s.Api.tostring(l, i) : null;
+    public static string? ToText(LuaState s, IntPtr l, int i)
+    {
+        int type = s.Api.type(l, i);
+        if (type == LuaApi.TString)
+        {
+            nuint length;
+            byte* p = s.Api.tolstring(l, i, &length);
+            return length <= LuaTextCache.MaxBytes ? s.Texts.Get(p, (int)length) : Encoding.UTF8.GetString(p, (int)length);
+        }
+        return type == LuaApi.TNumber ? s.Api.tostring(l, i) : null;
+    }
 
     public static byte[]? ToBytes(LuaState s, IntPtr l, int i) =>
         s.Api.type(l, i) == LuaApi.TString ? s.Api.tobytes(l, i) : null;

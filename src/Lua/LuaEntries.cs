@@ -12,9 +12,11 @@ namespace Zanvoria.Lua;
 /// </summary>
 internal static unsafe class LuaEntries
 {
+    // Every context is a handle the state made for an object of the entry's own type (LuaState.Keep), so the
+    // target is taken as that type without a checked cast: this runs on every call from a script.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static T Target<T>(IntPtr context)
-        where T : class => (T)GCHandle.FromIntPtr(context).Target!;
+        where T : class => Unsafe.As<T>(GCHandle.FromIntPtr(context).Target)!;
 
     /// <summary>Turns a native failure into the script error, keeping the exception for the caller.</summary>
     internal static int Fail(LuaApi api, IntPtr l, LuaState? state, Exception e)

@@ -23,14 +23,20 @@ internal sealed unsafe class LuaMethodGroup
 
     public string ErrorText { get; }
 
-    public void Add(LuaMethod method) => overloads = [.. overloads, method];
+    public void Add(LuaMethod method)
+    {
+        overloads = [.. overloads, method];
+        single = overloads.Length == 1 ? method : null;
+    }
+
+    // The only overload, when there is one: the hot case of a call is decided on it alone.
+    private LuaMethod? single;
 
     public int Invoke(IntPtr l)
     {
         LuaState s = State;
         int top = s.Api.gettop(l);
-        LuaMethod[] all = overloads;
-        if (all.Length == 1 && all[0].CheckedThunk is LuaThunk fast && top == all[0].Max)
+        if (single is { } only && top == only.Max && only.CheckedThunk is LuaThunk fast)
         {
             // The hot case: one form taking only numbers; each argument is checked as it is read.
             try
@@ -43,6 +49,7 @@ internal sealed unsafe class LuaMethodGroup
                 return -1;
             }
         }
+        LuaMethod[] all = overloads;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int k = 0; k < all.Length; k++)

@@ -15,9 +15,40 @@ public sealed unsafe partial class LuaState
     /// <exception cref="LuaException">The function fails.</exception>
     public bool CallTableFunction<T1, T2>(string table, string field, T1 a, T2 b)
     {
-        CheckThread();
         IntPtr l = MainThread;
-        int top = Api.gettop(l);
+        if (!PushTableFunction(l, table, field, out int top))
+        {
+            return false;
+        }
+        LuaConvert.Push(this, l, a);
+        LuaConvert.Push(this, l, b);
+        CallPushed(l, top);
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="CallTableFunction{T1, T2}"/>, with a text and a byte string pushed straight from
+    /// <paramref name="bytes"/> (a receive buffer, say), so the call allocates nothing of its own.
+    /// </summary>
+    /// <exception cref="LuaException">The function fails.</exception>
+    public bool CallTableFunction(string table, string field, string text, ReadOnlySpan<byte> bytes)
+    {
+        IntPtr l = MainThread;
+        if (!PushTableFunction(l, table, field, out int top))
+        {
+            return false;
+        }
+        Api.pushstring(l, text);
+        Api.pushbytes(l, bytes);
+        CallPushed(l, top);
+        return true;
+    }
+
+    // Pushes the traceback handler and the function, raw; false with the stack as it was when either is missing.
+    private bool PushTableFunction(IntPtr l, string table, string field, out int top)
+    {
+        CheckThread();
+        top = Api.gettop(l);
         Api.checkstack(l, 6);
         PushTraceback(l);
         Api.rawgetfield(l, LuaApi.GlobalsIndex, table);
@@ -33,14 +64,17 @@ public sealed unsafe partial class LuaState
             return false;
         }
         Api.remove(l, -2);
-        LuaConvert.Push(this, l, a);
-        LuaConvert.Push(this, l, b);
+        return true;
+    }
+
+    // Calls the function pushed above with its two arguments and drops its results.
+    private void CallPushed(IntPtr l, int top)
+    {
         LastNativeException = null;
         if (Api.pcall(l, 2, 0, top + 1) != 0)
         {
             throw TakeError(l, top);
         }
         Api.settop(l, top);
-        return true;
     }
 }

@@ -59,6 +59,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal LuaApi Api { get; }
 
+    /// <summary>Recent short strings read from this state, reused as C# strings.</summary>
+    internal LuaTextCache Texts { get; } = new();
+
     internal IntPtr MainThread { get; }
 
     internal IntPtr SelfHandle => GCHandle.ToIntPtr(self);

@@ -10,8 +10,8 @@ namespace Zanvoria.Battle.Tests;
 [Collection("driver")]
 public sealed class AutoBattleGameTests : IDisposable
 {
-    private const int ResPort = 21390;
-    private const int ServerPort = 21391;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-autobattle-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

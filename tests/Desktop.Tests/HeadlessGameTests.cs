@@ -35,8 +35,8 @@ public sealed class HeadlessGameTests : IDisposable
     [Fact]
     public void TheSampleConnectsToTheGameServerPortOfTheSettingsFile()
     {
-        const int serverPort = 21611;
-        string game = Play.SampleContent.GameFolder(_folder, 21610, serverPort);
+        int serverPort = LoopbackPorts.FreeUdp();
+        string game = Play.SampleContent.GameFolder(_folder, LoopbackPorts.FreeTcp(), serverPort);
         var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "60000", "--game", game,
             "--data", Path.Combine(_folder, "data"), "--server", Path.Combine(_folder, "no-server"));
 

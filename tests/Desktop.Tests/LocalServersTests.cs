@@ -37,7 +37,7 @@ public class LocalServersTests
         NetworkSettings saved = NetworkSettings.Current;
         try
         {
-            const int gamePort = 22010, resPort = 22011;
+            int gamePort = LoopbackPorts.FreeUdp(), resPort = LoopbackPorts.FreeTcp();
             NetworkSettings.Current = new NetworkSettings { ServerPort = gamePort };
             using LocalServers first = LocalServers.Start(server, resPort)!;
             Assert.Equal(gamePort, NetworkSettings.Current.ServerPort);

@@ -7,9 +7,15 @@ namespace Zanvoria.GameServer.Tests;
 internal sealed class GameClient : IDisposable
 {
     public GameClient(GameServerHost host)
+        : this(host.EndPoint!)
+    {
+    }
+
+    public GameClient(System.Net.IPEndPoint server)
     {
         Bare = new BareClient();
-        Bare.ConnectAndWait(host);
+        Bare.Connect(server, BareClient.KeyData(GameServerSettings.DefaultConnectionKey));
+        Bare.Until(() => Bare.Connected, "the connection");
     }
 
     public BareClient Bare { get; }

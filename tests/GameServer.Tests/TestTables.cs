@@ -1,6 +1,6 @@
 using System.Text;
-using Zanvoria.Battle.Rules;
 using ZanClient.Data.Nrbf;
+using Zanvoria.Battle.Rules;
 
 namespace Zanvoria.GameServer.Tests;
 

@@ -54,6 +54,29 @@ public class ValueTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Texts_read_again_and_again_stay_right_as_strings_come_and_go(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        // Many short strings of equal length made and dropped while being read, with collections between, so
+        // that new strings take the places of freed ones; then a long one, past what is kept.
+        object?[] r = lua.DoString("""
+            local wrong = 0
+            for round = 1, 3 do
+                for i = 1, 2000 do
+                    local s = string.format("k%05d", (i * 7919 + round) % 100000)
+                    if Test.Echo.Text(s) ~= s then wrong = wrong + 1 end
+                    if Test.Echo.Text("Echo") ~= "Echo" then wrong = wrong + 1 end
+                end
+                collectgarbage()
+            end
+            local long = string.rep("é", 100)
+            return wrong, Test.Echo.Text(long) == long, Test.Echo.Text("")
+            """);
+        Assert.Equal(new object?[] { 0.0, true, "" }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Byte_buffers_are_binary_safe_strings(LuaRuntime runtime)
     {
         using LuaState lua = Runtimes.WithSamples(runtime);

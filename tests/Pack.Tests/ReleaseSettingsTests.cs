@@ -62,13 +62,14 @@ public sealed class ReleaseSettingsTests : IDisposable
     [Fact]
     public void Servers_on_this_machine_are_allowed_but_said()
     {
-        string settings = Write($$"""{ "resUrl": "http://127.0.0.1:8660/", "socketAddress": "localhost", "updatePublicKey": "{{PublicKey}}" }""");
+        string settings = Write($$"""{ "resUrl": "http://127.0.0.1:8660/", "socketAddress": "localhost", "gameServers": ["[::1]:15941"], "updatePublicKey": "{{PublicKey}}" }""");
 
         var (code, text) = Run("--settings", settings, "--out", Path.Combine(_root, "client.settings.json"), "--key", _keyFile);
 
         Assert.True(code == 0, text);
         Assert.Contains("warning: \"resUrl\" http://127.0.0.1:8660/ is on this machine", text);
         Assert.Contains("warning: \"socketAddress\" localhost is this machine", text);
+        Assert.Contains("warning: \"gameServers\" [::1]:15941 is this machine", text);
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -85,6 +86,7 @@ public sealed class ReleaseSettingsTests : IDisposable
         { """{ "resUrl": "ftp://res.example.org/", "socketAddress": "p", "updatePublicKey": "KEY" }""", "\"resUrl\" needs an http or https address" },
         { """{ "resUrl": "https://res.example.org/", "socketAddress": "p", "socketPort": 70000, "updatePublicKey": "KEY" }""", "\"socketPort\" 70000 is not a port" },
         { """{ "resUrl": "https://res.example.org/", "socketAddress": "p", "socketPort": "many", "updatePublicKey": "KEY" }""", "$.socketPort" },
+        { """{ "resUrl": "https://res.example.org/", "socketAddress": "p", "gameServers": ["b.example.org:15940", "c.example.org"], "updatePublicKey": "KEY" }""", "\"c.example.org\" in \"gameServers\" is not host:port" },
         { """{ "resUrl": "https://res.example.org/", """, "is not valid JSON" },
     };
 

@@ -58,7 +58,12 @@ public sealed partial class GameServerHost
             }
             catch (Exception e)
             {
+                // A silo gone or a store away: the client is told to try again, and nothing was recorded for it.
                 log.LogError(e, "Peer {Peer}'s \"{Name}\" failed", session.Peer.Id, frame.Name);
+                if (!session.Closed)
+                {
+                    Send(session.Peer, frame.Name + "Reply", Unavailable());
+                }
             }
             finally
             {
@@ -89,6 +94,10 @@ public sealed partial class GameServerHost
             Send(session.Peer, name, reply);
         }
     }
+
+    // Every reply has its code in field 1 and its text in field 2, so one encoding serves them all.
+    private static byte[] Unavailable() =>
+        new LoginReply { Code = ReplyCodes.Unavailable, Text = "The game server is busy just now; try again" }.ToByteArray();
 
     private IPlayerGrain Player(string account)
     {

@@ -62,6 +62,7 @@ public sealed partial class GameServerHost : IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
+            UpdateTime = settings.UpdateTimeMs,
         };
     }
 

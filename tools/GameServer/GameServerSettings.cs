@@ -27,6 +27,9 @@ public sealed class GameServerSettings
     /// <summary>How long a silent client stays connected, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; set; } = 30000;
 
+    /// <summary>How often, in milliseconds, the network library's own loop runs (acknowledgements, resends, sends of batched packets).</summary>
+    public int UpdateTimeMs { get; set; } = 15;
+
     /// <summary>Largest message, in bytes, a client may send in fragments; a client over it is disconnected.</summary>
     public int MaxMessageSize { get; set; } = ZanClient.Network.NetworkSettings.DefaultMaxMessageSize;
 

@@ -62,6 +62,8 @@ public static class GameSilo
                     o.Invariant = ClusterDatabase.Invariant;
                     o.ConnectionString = connection;
                 });
+                // A call to a silo that went away fails within seconds instead of the default half minute.
+                silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
                 // A silo that stops answering is declared dead within seconds, so its players move on quickly.
                 silo.Configure<ClusterMembershipOptions>(o =>
                 {

@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.Globalization;
 using Zanvoria.Pack;
+using Zanvoria.Tools;
 
 if (args.Length > 0 && args[0] == "publish")
 {
@@ -42,56 +45,52 @@ const string Usage = """
     Exit codes: 0 built, 1 a source problem (the message names the file), 2 bad arguments.
     """;
 
-string source = "game/assets";
-string output = "out/content";
-string ext = AppConst.ExtName;
-bool quiet = false;
-for (int i = 0; i < args.Length; i++)
+var sourceOption = new Option<string>("--source")
 {
-    string? Next() => i + 1 < args.Length ? args[++i] : null;
-    switch (args[i])
+    DefaultValueFactory = _ => "game/assets",
+    CustomParser = result => ToolCommandLine.NonEmpty(result, "a folder"),
+};
+var outOption = new Option<string>("--out")
+{
+    DefaultValueFactory = _ => "out/content",
+    CustomParser = result => ToolCommandLine.NonEmpty(result, "a folder"),
+};
+var extOption = new Option<string>("--ext")
+{
+    DefaultValueFactory = _ => AppConst.ExtName,
+    CustomParser = result =>
     {
-        case "--help" or "-h":
-            Console.WriteLine(string.Format(Usage, ext));
-            return 0;
-        case "--source":
-            source = Next() ?? "";
-            break;
-        case "--out":
-            output = Next() ?? "";
-            break;
-        case "--ext":
-            ext = Next() ?? "";
-            break;
-        case "--quiet":
-            quiet = true;
-            break;
-        default:
-            Console.Error.WriteLine($"error: unknown option {args[i]} (try --help)");
-            return 2;
-    }
-}
-if (source.Length == 0 || output.Length == 0 || ext.Length < 2 || ext[0] != '.')
-{
-    Console.Error.WriteLine("error: --source and --out need a folder, --ext an extension such as .zv (try --help)");
-    return 2;
-}
+        string ext = result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
+        if (ext.Length < 2 || ext[0] != '.')
+        {
+            result.AddError("--ext needs an extension such as .zv");
+        }
+        return ext;
+    },
+};
+var quietOption = new Option<bool>("--quiet");
+var command = new RootCommand("builds the game's asset bundles and the bundle manifest") { sourceOption, outOption, extOption, quietOption };
+command.SetAction(parsed => Build(parsed.GetValue(sourceOption)!, parsed.GetValue(outOption)!, parsed.GetValue(extOption)!, parsed.GetValue(quietOption)));
+return ToolCommandLine.Run(command, string.Format(CultureInfo.InvariantCulture, Usage, AppConst.ExtName), args);
 
-try
+static int Build(string source, string output, string ext, bool quiet)
 {
-    var builder = new ContentBuilder(new PackOptions { Source = source, Output = output, ExtName = ext },
-        quiet ? null : Console.WriteLine);
-    BuildResult result = builder.Build();
-    Console.WriteLine($"{result.Bundles.Count} bundles: {result.Written.Count} written, {result.Unchanged.Count} unchanged, {result.Removed.Count} removed");
-    return 0;
-}
-catch (PackException e)
-{
-    Console.Error.WriteLine("error: " + e.Message);
-    return 1;
-}
-catch (IOException e)
-{
-    Console.Error.WriteLine("error: " + e.Message);
-    return 1;
+    try
+    {
+        var builder = new ContentBuilder(new PackOptions { Source = source, Output = output, ExtName = ext },
+            quiet ? null : Console.WriteLine);
+        BuildResult result = builder.Build();
+        Console.WriteLine($"{result.Bundles.Count} bundles: {result.Written.Count} written, {result.Unchanged.Count} unchanged, {result.Removed.Count} removed");
+        return 0;
+    }
+    catch (PackException e)
+    {
+        Console.Error.WriteLine("error: " + e.Message);
+        return 1;
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine("error: " + e.Message);
+        return 1;
+    }
 }

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Globalization;
 using Zanvoria.ResServer;
+using Zanvoria.Tools;
 
 const string Usage = """
     zanvoria-resserver: serves a published resource folder for the client's hot update.
@@ -15,53 +17,49 @@ const string Usage = """
     Exit codes: 0 stopped, 1 could not serve, 2 bad arguments.
     """;
 
-string folder = "build/server";
-int port = 8660;
-for (int i = 0; i < args.Length; i++)
+var folderOption = new Option<string>("--folder")
 {
-    string? Next() => i + 1 < args.Length ? args[++i] : null;
-    switch (args[i])
+    DefaultValueFactory = _ => "build/server",
+    CustomParser = result => ToolCommandLine.NonEmpty(result, "a folder"),
+};
+var portOption = new Option<int>("--port")
+{
+    DefaultValueFactory = _ => 8660,
+    CustomParser = result =>
     {
-        case "--help" or "-h":
-            Console.WriteLine(Usage);
-            return 0;
-        case "--folder":
-            folder = Next() ?? "";
-            break;
-        case "--port":
-            if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
-            {
-                Console.Error.WriteLine("error: --port needs a number from 0 to 65535 (try --help)");
-                return 2;
-            }
-            break;
-        default:
-            Console.Error.WriteLine($"error: unknown option {args[i]} (try --help)");
-            return 2;
-    }
-}
-if (folder.Length == 0)
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value <= 65535)
+        {
+            return value;
+        }
+        result.AddError("--port needs a number from 0 to 65535");
+        return 0;
+    },
+};
+var command = new RootCommand("serves a published resource folder for the client's hot update") { folderOption, portOption };
+command.SetAction(parsed => Serve(parsed.GetValue(folderOption)!, parsed.GetValue(portOption)));
+return ToolCommandLine.Run(command, Usage, args);
+
+static int Serve(string folder, int port)
 {
-    Console.Error.WriteLine("error: --folder needs a folder (try --help)");
-    return 2;
+    using var server = new ResServerHost();
+    try
+    {
+        server.Start(folder, port);
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine("error: " + e.Message);
+        return 1;
+    }
+    Console.WriteLine($"Serving {server.Folder} at {server.BaseUrl}");
+    var stop = new ManualResetEventSlim();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.Set();
+    };
+    stop.Wait();
+    return 0;
 }
 
-using var server = new ResServerHost();
-try
-{
-    server.Start(folder, port);
-}
-catch (IOException e)
-{
-    Console.Error.WriteLine("error: " + e.Message);
-    return 1;
-}
-Console.WriteLine($"Serving {server.Folder} at {server.BaseUrl}");
-var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Set();
-};
-stop.Wait();
-return 0;

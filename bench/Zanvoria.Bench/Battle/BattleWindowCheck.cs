@@ -10,8 +10,9 @@ namespace Zanvoria.Bench.Battle;
 /// <summary>
 /// Command-line check: the real game in its window (run it under Xvfb), with its local servers, fights a dungeon
 /// on auto. Every frame of the battle ("LogicUpdate") is timed and the managed bytes the frame thread allocated
-/// are counted; gen-0 collections are counted over the battle. Steady state leaves out the first seconds.
-/// Takes the output folder of scripts/build-game.sh; runs on a copy of its game files with loopback ports of its own.
+/// are counted, and the whole process's bytes over the battle; gen-0 collections are counted over the battle. Steady state leaves out the first seconds.
+/// Takes the output folder of scripts/build-game.sh; runs on a copy of its game files and of its published folder,
+/// with loopback ports of its own.
 /// </summary>
 internal static class BattleWindowCheck
 {
@@ -23,6 +24,8 @@ internal static class BattleWindowCheck
     private static int frames;
     private static int gen0AtStart = -1;
     private static int gen0AtEnd;
+    private static long processAtStart;
+    private static long processAtEnd;
     private static uint dungeonShown;
     private static readonly AllocationSampler Sampler = new();
 
@@ -31,12 +34,14 @@ internal static class BattleWindowCheck
     {
         dungeonShown = dungeon;
         string game = CopyGame(Path.Combine(builtFolder, "game"), resPort, serverPort);
+        // The local game server keeps its players beside the folder it serves: a copy of its own starts with none.
+        string server = ServerCopy.Of(Path.Combine(builtFolder, "server"));
         Action<float> onFrame = OnFrame;
         EventBus.Global.AddListener(EventNames.EvLogicUpdate, onFrame);
         string data = Directory.CreateTempSubdirectory("zv-bench-battle-data-").FullName;
         string[] args =
         [
-            "--local", "--game", game, "--server", Path.Combine(builtFolder, "server"), "--data", data,
+            "--local", "--game", game, "--server", server, "--data", data,
             "--auto-battle", dungeon.ToString(), "--battle-seed", "42",
             .. (headless ? new[] { "--headless" } : []),
         ];
@@ -44,6 +49,7 @@ internal static class BattleWindowCheck
         int exit = (int)entry.Invoke(null, [args])!;
         Directory.Delete(game, recursive: true);
         Directory.Delete(data, recursive: true);
+        Directory.Delete(Path.GetDirectoryName(server)!, recursive: true);
         return exit;
     }
 
@@ -54,6 +60,7 @@ internal static class BattleWindowCheck
             if (gen0AtStart >= 0 && gen0AtEnd == 0)
             {
                 gen0AtEnd = GC.CollectionCount(0);
+                processAtEnd = GC.GetTotalAllocatedBytes(precise: true);
                 Sampler.Sampling = false;
                 // Reported at once: the figures must not depend on how the window closes afterwards.
                 Report(dungeonShown);
@@ -63,6 +70,7 @@ internal static class BattleWindowCheck
         if (gen0AtStart < 0)
         {
             gen0AtStart = GC.CollectionCount(0);
+            processAtStart = GC.GetTotalAllocatedBytes(precise: true);
             Sampler.Sampling = true;
         }
         if (frames < MaxFrames)
@@ -100,6 +108,7 @@ internal static class BattleWindowCheck
         Console.WriteLine($"  frame time: median {Percentile(times, 0.5):F2} ms, p99 {Percentile(times, 0.99):F2} ms, max {times[^1]:F2} ms");
         Console.WriteLine($"  managed bytes per frame: mean {bytes.Average():F1}, median {sortedBytes[sortedBytes.Count / 2]}, " +
                           $"frames with none {quiet} of {bytes.Count}, most {sortedBytes[^1]}");
+        Console.WriteLine($"  whole process (the local servers included) over the whole battle: {(double)(processAtEnd - processAtStart) / frames:F1} bytes per frame");
         Console.WriteLine($"  gen-0 collections during the battle: {gen0AtEnd - gen0AtStart}");
         Console.WriteLine("  most allocated types (samples of about 100 KB each): " +
                           string.Join(", ", Sampler.Top(8).Select(t => $"{t.Key} {t.Value}")));

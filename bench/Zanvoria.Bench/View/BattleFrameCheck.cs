@@ -37,7 +37,7 @@ internal static class BattleFrameCheck
         loop.Register(FramePhase.Tweens, TweenService.Runner);
         loop.AddRenderPass(new SceneRenderPass(new DiscardingRenderer(1280, 720)));
         using var stage = new BattleStage(loop, root);
-        // The Part's art pools hand out at most 10 of a kind; the benchmark keeps 20 of each in flight.
+        // The art pools hand out at most 10 of a kind; the benchmark keeps 20 of each in flight.
         ObjectManager pools = ManagementCenter.GetManager<ObjectManager>()!;
         GameObject? bulletCarrier = pools.Get(PoolNames.BULLET), effectCarrier = pools.Get(PoolNames.EFFECT);
         GameObject? arrow = pools.Get("Arrow"), glow = pools.Get("Glow");

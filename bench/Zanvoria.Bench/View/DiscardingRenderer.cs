@@ -44,7 +44,7 @@ internal sealed class DiscardingRenderer(int width, int height) : IRenderer
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices) => Draws++;
 
-    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text) => Draws++;
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha) => Draws++;
 
     public void PushClip(Rect rect)
     {

@@ -22,12 +22,18 @@ local Sound = require("Game.Sound")
 
 local Flow = {
   -- idle (on the main panel), starting (asked the server), loading (battle level on its way),
-  -- playing, over (report sent, result shown), leaving (main level on its way)
+  -- playing, verdict (report sent, waiting for the server's verdict), over (result or failure shown),
+  -- leaving (main level on its way)
   state = "idle",
   -- Seconds the game server has to answer a start or a report.
   ReplyTimeout = 10,
   -- Seconds a battle may go without any news from the driver while the player is not choosing.
   StallTimeout = 30,
+  -- Seconds of real time the battle level, its panel, backdrop and displays have to come up.
+  LoadTimeout = 30,
+  -- Seconds of real time an auto-battle has, from start-up to the server's verdict, whatever holds
+  -- it up (a game server that cannot be reached, a battle that never ends); then the game quits.
+  AutoBattleLimit = 600,
 }
 
 local LuaHelper = ZanClient.Utility.LuaHelper
@@ -52,6 +58,7 @@ local waiting = nil        -- id of the hero waiting for the player's choice
 local startNext = nil      -- the dungeon to start once the main panel is back (retry, next)
 local speedFactor = 1      -- the battle speed the player chose
 local escWatch = nil       -- the frame timer that watches for Esc
+local watchdog = nil       -- time-out of the state the battle is in, when it is one that waits
 
 local function driver()
   return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
@@ -77,8 +84,26 @@ local function quitIfAuto(what)
   Zanvoria.Engine.Application.Quit()
 end
 
+-- The watchdog: every state that waits on something outside the scripts' control (the server, the
+-- level and its panels, the driver, the verdict) has a limit, after which the player is shown what
+-- went wrong with a way back. Playing is watched by the driver's news (`watch` below); the others by
+-- the wall clock, since loads and answers do not speed up with the battle.
+local stuck = {}
+
+local function setState(state)
+  Flow.state = state
+  Timers.Cancel(watchdog)
+  watchdog = nil
+  local limit = ({ starting = Flow.ReplyTimeout + 5, loading = Flow.LoadTimeout, verdict = Flow.ReplyTimeout + 5 })[state]
+  if limit == nil then return end
+  watchdog = Timers.AfterReal(limit, function()
+    watchdog = nil
+    if Flow.state == state then stuck[state](limit) end
+  end)
+end
+
 local function refuse(text)
-  Flow.state = "idle"
+  setState("idle")
   MainScreen.SetBusy(false)
   MainScreen.SetBattleStatus("无法开始战斗 The battle cannot start: " .. tostring(text))
   Log.Error("The battle cannot start: " .. tostring(text))
@@ -105,6 +130,20 @@ function Flow.Fail(text)
   quitIfAuto("failed")
 end
 
+stuck.starting = function(limit)
+  refuse("服务器无响应 the game server did not answer within " .. limit .. " s; log in again and retry")
+end
+
+stuck.loading = function(limit)
+  -- Whatever comes late (the panel, the displays) must not start the battle behind the message.
+  setState("over")
+  Flow.Fail("战斗无法载入 The battle did not finish loading within " .. limit .. " s")
+end
+
+stuck.verdict = function(limit)
+  Flow.Unconfirmed("服务器无响应，结果未确认 No verdict from the game server within " .. limit .. " s")
+end
+
 function Flow.Start(chosen)
   if Flow.state ~= "idle" then return end
   if driver() == nil then
@@ -116,12 +155,15 @@ function Flow.Start(chosen)
     return
   end
   dungeon = chosen
-  Flow.state = "starting"
+  setState("starting")
   MainScreen.SetBusy(true)
   MainScreen.SetBattleStatus("正在开始战斗… Starting " .. chosen.name)
   local sent = Session.Request("BattleStart", "zanvoria.BattleStartRequest", { dungeon = chosen.id }, "BattleStartReply",
     Flow.ReplyTimeout, function()
       refuse("服务器无响应 the game server does not answer; log in again and retry")
+    end, function(reason)
+      -- Past "starting" the level is on its way, and the loading watchdog has the battle.
+      if Flow.state == "starting" then refuse("服务器的答复无法处理 the server's reply could not be handled (" .. reason .. ")") end
     end)
   if not sent then refuse("the request could not be written") end
 end
@@ -146,7 +188,7 @@ function Flow.OnStartReply(bytes)
     return
   end
   battleId = reply.battle or 0
-  Flow.state = "loading"
+  setState("loading")
   MainScreen.Close()
   ShopScreen.Close()
   HeroScreen.Close()
@@ -161,16 +203,18 @@ function Flow.OnBattleLevel()
   BattleScreen.Open(dungeon.name, function(ok, reason)
     if not ok then
       driver().Leave()
-      Flow.state = "over"
+      setState("over")
       Notice.Show("战斗界面无法打开 The battle panel cannot be shown: " .. reason, "返回主界面 Back to main", Flow.Back)
       quitIfAuto("failed")
       return
     end
     BattleScreen.Banner(dungeon.name)
-    Scenery.Build(function() end)
+    -- The backdrop is decoration: a battle whose backdrop fails to build is fought over the sky colour.
+    local built, err = xpcall(function() Scenery.Build(function() end) end, debug.traceback)
+    if not built then ZanClient.Manager.ScriptErrorNotice.ReportCaught(tostring(err), "building the battle backdrop") end
     Flow.PreloadHud(function()
       if Flow.state ~= "loading" then return end
-      Flow.state = "playing"
+      setState("playing")
       -- Auto and speed as the player left them (the headless auto-battle keeps its own auto).
       if not autoStarted then
         driver().SetAuto(Settings.Auto())
@@ -245,7 +289,7 @@ end
 function Flow.OnOver(victory, reportBytes)
   if Flow.state ~= "playing" then return end
   Flow.OnUpdate()
-  Flow.state = "over"
+  setState("verdict")
   Timers.Cancel(stall)
   stall = nil
   BattleScreen.CloseTurn()
@@ -262,19 +306,32 @@ function Flow.SendReport(fields)
   local sent = Session.Request("BattleReport", "zanvoria.BattleReportRequest", fields, "BattleReportReply",
     Flow.ReplyTimeout, function()
       if autoStarted then
-        ResultScreen.ShowProblem("服务器无响应，结果未确认 No answer from the game server: the result is not confirmed")
-        quitIfAuto("unconfirmed")
+        Flow.Unconfirmed("服务器无响应，结果未确认 No answer from the game server: the result is not confirmed")
         return
       end
       unconfirmed = fields
+      if Flow.state == "verdict" then setState("over") end
       ResultScreen.ShowProblem("服务器无响应，重新连接后再次提交 No answer from the game server: the report goes again once reconnected")
+    end, function(reason)
+      Flow.Unconfirmed("服务器的结果无法处理，结果未确认 The game server's verdict could not be handled (" .. reason .. ")")
     end)
-  if not sent then ResultScreen.ShowProblem("战报无法发送 The battle report could not be sent") end
+  if not sent then Flow.Unconfirmed("战报无法发送 The battle report could not be sent") end
+end
+
+-- The verdict cannot be had: the result says so (its button leads back), and an auto-battle ends.
+function Flow.Unconfirmed(text)
+  if Flow.state == "verdict" then setState("over") end
+  if not ResultScreen.ShowProblem(text) and Flow.state == "over" then
+    -- No result panel to carry the line and its button: the message box does.
+    Notice.Show(text, "返回主界面 Back to main", Flow.Back)
+  end
+  quitIfAuto("unconfirmed")
 end
 
 function Flow.OnReportReply(bytes)
   local d = driver()
   if d ~= nil then d.OnReportReply(bytes) end
+  if Flow.state == "verdict" then setState("over") end
   local reply = Session.Decode("zanvoria.BattleReportReply", bytes)
   if reply == nil then
     ResultScreen.ShowProblem("服务器的答复无法读取 The game server's verdict cannot be read")
@@ -386,7 +443,7 @@ end
 -- Back to the main panel, from the result, an error or a stalled battle.
 function Flow.Back()
   if Flow.state == "leaving" then return end
-  Flow.state = "leaving"
+  setState("leaving")
   Timers.Cancel(stall)
   stall = nil
   local d = driver()
@@ -404,7 +461,7 @@ end
 
 -- The main level is in place: the main panel, logged in as before, ready for another battle.
 function Flow.OpenMain()
-  Flow.state = "idle"
+  setState("idle")
   Sound.Music("main")
   local start = startNext
   startNext = nil
@@ -471,7 +528,7 @@ function Flow.Rebuild()
     Flow.Back()
     return
   end
-  Flow.state = "leaving"
+  setState("leaving")
   Levels.Go(Levels.Main, Flow.OpenMain)
 end
 
@@ -496,7 +553,20 @@ function Flow.OnLogin(on, refusal)
   Flow.Start({ id = id, name = d.DungeonName(id) })
 end
 
+-- An auto-battle has nobody to close the game: past its limit it ends without a verdict.
+local autoDeadline = nil
+
+local function limitAutoBattle()
+  local d = driver()
+  if autoDeadline ~= nil or d == nil or Units.Number(d.AutoBattleDungeon()) == 0 then return end
+  autoDeadline = Timers.AfterReal(Flow.AutoBattleLimit, function()
+    Log.Error("Auto-battle: no verdict within " .. Flow.AutoBattleLimit .. " s; quitting")
+    Zanvoria.Engine.Application.Quit()
+  end)
+end
+
 function Flow.Init()
+  limitAutoBattle()
   Session.On("BattleStartReply", Flow.OnStartReply)
   Session.On("BattleReportReply", Flow.OnReportReply)
   MainScreen.onStart = Flow.Start

@@ -38,7 +38,7 @@ local Accounts = ZanClient.Network.AccountStore
 local pb2 = require("pb2")
 local net = nil
 local handlers = {}
-local pending = {}   -- reply name -> time-out handle of the request waiting for it
+local pending = {}   -- reply name -> { timer = its time-out, failed = what to do when its handler fails }
 
 local function status(text)
   Session.statusLine = text
@@ -82,18 +82,28 @@ function Session.On(name, handler)
   handlers[name] = handler
 end
 
+-- The wait for a reply ends when its handler has run: one that fails is reported (logged, and shown
+-- to the player) and the request's `failed` puts its screen back at once, so a broken handler cannot
+-- leave a screen waiting for an answer that already came.
 function Session.Receive(name, bytes)
-  local guard = pending[name]
-  if guard ~= nil then
-    pending[name] = nil
-    Timers.Cancel(guard)
-  end
+  local wait = pending[name]
   local handler = handlers[name]
   if handler == nil then
     Log.Warning("No script handles the message " .. tostring(name))
-    return
+    handler = function() end
   end
-  handler(bytes)
+  local ok, err = xpcall(function() handler(bytes) end, debug.traceback)
+  -- The handler may have sent a new request for the same reply: that wait is not this one's.
+  if wait ~= nil and pending[name] == wait then
+    pending[name] = nil
+    Timers.Cancel(wait.timer)
+  end
+  if ok then return end
+  ZanClient.Manager.ScriptErrorNotice.ReportCaught(tostring(err), "the " .. tostring(name) .. " handler")
+  if wait ~= nil and wait.failed ~= nil then
+    local recovered, again = xpcall(function() wait.failed("the " .. tostring(name) .. " handler failed") end, debug.traceback)
+    if not recovered then ZanClient.Manager.ScriptErrorNotice.ReportCaught(tostring(again), "recovering from the " .. tostring(name) .. " handler") end
+  end
 end
 
 -- The decoded message, or nil (logged) when the bytes are not a `messageType`.
@@ -124,17 +134,20 @@ function Session.Send(name, messageType, fields)
 end
 
 -- Sends and waits for `replyName`; when it has not come after `seconds`, the connection counts as
--- lost and onTimeout() runs. A second request for the same reply replaces the first one's wait.
-function Session.Request(name, messageType, fields, replyName, seconds, onTimeout)
-  Timers.Cancel(pending[replyName])
+-- lost and onTimeout() runs; when it came but its handler failed, onFailed(reason) runs (when given).
+-- A second request for the same reply replaces the first one's wait.
+function Session.Request(name, messageType, fields, replyName, seconds, onTimeout, onFailed)
+  if pending[replyName] ~= nil then Timers.Cancel(pending[replyName].timer) end
   pending[replyName] = nil
   if not Session.Send(name, messageType, fields) then return false end
-  pending[replyName] = Timers.AfterReal(seconds, function()
-    pending[replyName] = nil
+  local wait = { failed = onFailed }
+  wait.timer = Timers.AfterReal(seconds, function()
+    if pending[replyName] == wait then pending[replyName] = nil end
     Log.Error("No " .. replyName .. " from the game server within " .. seconds .. " s")
     onTimeout()
     Session.Lost("no " .. replyName .. " within " .. seconds .. " s", true)
   end)
+  pending[replyName] = wait
   return true
 end
 
@@ -272,6 +285,9 @@ function Session.Login(account, typedPassword)
   password = nil
   local sent = Session.Request("Login", "zanvoria.LoginRequest", fields, "LoginReply", 10, function()
     status("服务器无响应，请重新登录 The game server does not answer; log in again")
+  end, function(reason)
+    status("登录答复无法处理，请重新登录 The login reply could not be handled (" .. reason .. "); log in again")
+    setLoggedIn(false)
   end)
   if not sent then status("登录请求无法发送 The login request could not be sent") end
   return sent
@@ -324,6 +340,8 @@ function Session.SetPassword(newPassword)
   status("正在设置密码… Setting the password")
   local sent = Session.Request("SetPassword", "zanvoria.SetPasswordRequest", { password = newPassword }, "SetPasswordReply", 10, function()
     status("服务器无响应，密码未设置 The game server does not answer; the password is not set")
+  end, function(reason)
+    status("密码答复无法处理 The password reply could not be handled (" .. reason .. "); the password may not be set")
   end)
   if not sent then status("密码请求无法发送 The password request could not be sent") end
   return sent

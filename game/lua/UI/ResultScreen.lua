@@ -102,13 +102,15 @@ function ResultScreen.ShowVerdict(reply, nextDungeon)
   ui.txt_detail.text = tostring(reply.text or "")
 end
 
--- The verdict could not be had (no answer, a reply that cannot be read, a report not sent).
+-- The verdict could not be had (no answer, a reply that cannot be read, a report not sent). Gives
+-- whether the panel is up to say so (else the text waits for it).
 function ResultScreen.ShowProblem(text)
   Log.Error(text)
   shown = function() ResultScreen.ShowProblem(text) end
-  if ui == nil then return end
+  if ui == nil then return false end
   ui.txt_check.text = text
   ui.txt_rewards.text = "没有奖励 No rewards"
+  return true
 end
 
 function ResultScreen.Close()

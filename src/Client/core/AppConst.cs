@@ -1,8 +1,8 @@
 using ZanClient.Define;
 using Zanvoria.Engine;
 
-/// <summary>Process-wide flags, paths and constants; overwritten at start from the settings asset.</summary>
-public static class AppConst
+/// <summary>Process-wide flags, paths and constants; overwritten at start from the settings asset. All members are static; an instance (the scripts may make one) carries nothing.</summary>
+public sealed class AppConst
 {
     public static bool DebugMode = false;
     public static bool LogMode = false;

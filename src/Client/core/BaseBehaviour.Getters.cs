@@ -77,5 +77,6 @@ public abstract partial class BaseBehaviour
         _extractMgr = null;
         _shaderMgr = null;
         _fontMgr = null;
+        _timerMgr = null;
     }
 }

@@ -40,6 +40,9 @@ public abstract partial class BaseBehaviour
     /// <summary>An engine copy of the object.</summary>
     public T Instantiate<T>(T original) where T : EngineObject => EngineObject.Instantiate(original);
 
+    /// <summary>An engine copy of the object, for callers that know it only as an engine object (the scripts).</summary>
+    public EngineObject Instantiate(EngineObject original) => EngineObject.Instantiate(original);
+
     /// <summary>Starts a routine on the entry component, so it survives scene changes and its starter.</summary>
     public Routine? StartRoutine(IEnumerator routine) => Util.StartRoutineOnMain(routine);
 }

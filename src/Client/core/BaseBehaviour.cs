@@ -137,6 +137,7 @@ public abstract partial class BaseBehaviour
         UpdateFailures.Clear();
         ClearGetterCaches();
         ManagementCenter.ClearCaches();
+        CTimer.ResetInstance();
     }
 
     private static void InitGameSettings()

@@ -168,7 +168,10 @@ public class GameManager : BaseManager
             }
             Log.Info("Calling Main.Initialize");
             Util.CallLuaMethod("Initialize", InitOKCallback);
-            stepsDone++;
+            // The start is through: a later ResInitialize (the scripts may call it) repeats every stage from the
+            // resource step on. Only a start stopped by a script error goes on from where it stopped.
+            stepsDone = 0;
+            runMainAgain = false;
         }
     }
 

@@ -1,6 +1,6 @@
 using Zanvoria.Engine;
 
-public static partial class ManagementCenter
+public sealed partial class ManagementCenter
 {
     private static GameObject? _managerObject;
     private static Main? _main;

@@ -1,7 +1,7 @@
 using ZanClient.Manager;
 
 /// <summary>Registry facade for code that does not derive from <see cref="BaseBehaviour"/>, and for scripts.</summary>
-public static partial class ManagementCenter
+public sealed partial class ManagementCenter
 {
     public static T? GetManager<T>() where T : class
     {

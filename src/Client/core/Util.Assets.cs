@@ -54,8 +54,8 @@ public static partial class Util
         return camera == null ? 0f : camera.orthographicSize * ((float)Screen.width / Screen.height);
     }
 
-    /// <summary>Sets the loading screen's status line, bar and detail line, in that order.</summary>
-    public static void UpdateLoadingProgress(string text, float curr, float max, string desc)
+    /// <summary>Sets the loading screen's status line, bar and detail line (empty without one), in that order.</summary>
+    public static void UpdateLoadingProgress(string text, float curr, float max, string desc = "")
     {
         LoadingUI loading = LoadingUI.Instance();
         loading.UpdateLoadingText(text);

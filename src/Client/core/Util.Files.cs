@@ -61,9 +61,9 @@ public static partial class Util
 
     /// <summary>
     /// Copies <paramref name="srcDir"/> into <paramref name="destDir"/> recursively, overwriting, skipping
-    /// files whose extension equals <paramref name="filter"/>. A missing source does nothing.
+    /// files whose extension equals <paramref name="filter"/> (none without one). A missing source does nothing.
     /// </summary>
-    public static void CopyDir(string srcDir, string destDir, string filter)
+    public static void CopyDir(string srcDir, string destDir, string? filter = null)
     {
         if (!Directory.Exists(srcDir))
         {

@@ -5,8 +5,8 @@ namespace ZanClient.Utility;
 /// <summary>Paths, digests, preference keys, file helpers and script call-ins shared by every part of the client.</summary>
 public static partial class Util
 {
-    /// <summary>A data folder chosen on the command line (or by a test); null keeps the usual one.</summary>
-    public static string? DataPathOverride { get; set; }
+    /// <summary>A data folder chosen on the command line (or by a test); null keeps the usual one. The host's setting, not the scripts'.</summary>
+    internal static string? DataPathOverride { get; set; }
 
     /// <summary>
     /// The writable data folder, ending in "/": the project's "res" folder in developer mode,

@@ -13,14 +13,14 @@ public abstract class BaseDispatcher : BaseBehaviour
 
     /// <summary>
     /// Reads the name (count, UTF-8 bytes; a count of 0 or less is the empty name) and the payload
-    /// (count, bytes). Every count is checked against the bytes that remain before anything is
-    /// allocated, so a hostile count costs nothing; a message that does not fit is dropped with an
-    /// error line naming the peer, and the result is false.
+    /// (count, bytes). Every count is checked against the bytes that remain, so a hostile count costs
+    /// nothing; a message that does not fit is dropped with an error line naming the peer, and the result
+    /// is false. The payload is the receive buffer's own bytes: it is valid until the reader is recycled.
     /// </summary>
-    protected bool ParseProtoBytes(NetPeer peer, NetDataReader reader, out string protoName, out byte[] bytes)
+    protected bool ParseProtoBytes(NetPeer peer, NetDataReader reader, out string protoName, out ReadOnlySpan<byte> payload)
     {
         protoName = string.Empty;
-        bytes = Array.Empty<byte>();
+        payload = ReadOnlySpan<byte>.Empty;
         if (!reader.TryGetInt(out int nameCount))
         {
             return Drop(peer, $"the name count is cut off after {reader.AvailableBytes} bytes");
@@ -44,8 +44,8 @@ public abstract class BaseDispatcher : BaseBehaviour
         }
         if (length > 0)
         {
-            bytes = new byte[length];
-            reader.GetBytes(bytes, length);
+            payload = reader.RawData.AsSpan(reader.Position, length);
+            reader.SkipBytes(length);
         }
         return true;
     }

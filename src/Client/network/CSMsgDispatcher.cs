@@ -23,14 +23,15 @@ internal class CSMsgDispatcher : BaseDispatcher
 
     public override void OnMessage(NetPeer peer, NetDataReader reader)
     {
-        if (!ParseProtoBytes(peer, reader, out string protoName, out byte[] bytes))
+        if (!ParseProtoBytes(peer, reader, out string protoName, out ReadOnlySpan<byte> payload))
         {
             return;
         }
-        // A name without a handler is a message this build does not act on: dropped quietly.
+        // A name without a handler is a message this build does not act on: dropped quietly. Handlers keep
+        // what they are given, so theirs is a copy of the receive buffer's bytes.
         if (mHandlers.TryGetValue(protoName, out BaseHandler? handler))
         {
-            handler.OnMessage(bytes);
+            handler.OnMessage(payload.ToArray());
         }
     }
 }

@@ -10,17 +10,17 @@ namespace ZanClient.Network;
 internal class LuaMsgDispatcher : BaseDispatcher
 {
     /// <summary>Where script messages go; tests and benchmarks observe delivery by replacing it.</summary>
-    internal static Action<string, byte[]> Receiver = CallMainOnReceived;
+    internal static ScriptMessageReceiver Receiver = CallMainOnReceived;
 
     public override void OnMessage(NetPeer peer, NetDataReader reader)
     {
-        if (ParseProtoBytes(peer, reader, out string protoName, out byte[] bytes))
+        if (ParseProtoBytes(peer, reader, out string protoName, out ReadOnlySpan<byte> payload))
         {
-            Receiver(protoName, bytes);
+            Receiver(protoName, payload);
         }
     }
 
-    internal static void CallMainOnReceived(string protoName, byte[] bytes)
+    internal static void CallMainOnReceived(string protoName, ReadOnlySpan<byte> bytes)
     {
         LuaState? state = ManagementCenter.GetManager<LuaManager>()?.State;
         if (state != null)
@@ -31,14 +31,14 @@ internal class LuaMsgDispatcher : BaseDispatcher
 
     /// <summary>
     /// Calls Main.OnReceived of that state with the message's name and payload. The steady path reads the
-    /// function from the table on each message without building a name or an argument array; when it is
-    /// missing, the by-name call reports the miss as every other script call does.
+    /// function from the table on each message and pushes the payload straight from the receive buffer,
+    /// allocating nothing; when it is missing, the by-name call reports the miss as every other script call does.
     /// </summary>
-    internal static void DeliverTo(LuaState state, string protoName, byte[] bytes)
+    internal static void DeliverTo(LuaState state, string protoName, ReadOnlySpan<byte> bytes)
     {
         if (!state.CallTableFunction("Main", "OnReceived", protoName, bytes))
         {
-            state.CallFunction("Main.OnReceived", protoName, bytes);
+            state.CallFunction("Main.OnReceived", protoName, bytes.ToArray());
         }
     }
 }

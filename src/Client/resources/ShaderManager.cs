@@ -19,7 +19,7 @@ public class ShaderManager : BaseManager
     }
 
     /// <summary>Loads every shader of the bundle "Shaders", registers them, and warms them up over the next frames.</summary>
-    public void LoadShaders(Action? initOK)
+    public void LoadShaders(Action? initOK = null)
     {
         ResourceManager res = ManagementCenter.GetManager<ResourceManager>()
             ?? throw new InvalidOperationException("ShaderManager.LoadShaders needs the ResourceManager registered and initialised first.");

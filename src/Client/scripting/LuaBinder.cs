@@ -20,6 +20,7 @@ public static partial class LuaBinder
         BindView(lua);
         BindManager(lua);
         BindPackages(lua);
+        BindOnRequire(lua);
         BindOutside(lua);
         BindPrelude(lua);
     }

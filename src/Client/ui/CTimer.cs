@@ -22,6 +22,9 @@ public class CTimer : BaseObject
 
     public static CTimer Create() => instance ??= new CTimer();
 
+    /// <summary>Forgets the service and its timers, so a test that starts the game afresh gets none of the last run's.</summary>
+    internal static void ResetInstance() => instance = null;
+
     public override void Initialize()
     {
         isOnUpdate = true;

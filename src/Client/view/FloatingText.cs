@@ -7,10 +7,21 @@ using Zanvoria.Engine.UI;
 
 namespace ZanClient.HUD;
 
-/// <summary>A damage number that pops up at a unit, rises for half a second and destroys itself.</summary>
+/// <summary>
+/// A damage number that pops up at a unit, rises for half a second and leaves the screen. Numbers made by
+/// <see cref="Create"/> are kept, hidden, once they have risen, and the next hit shows one of them again rather than
+/// copying the template: a battle's numbers then cost no new objects, and each one's rise reuses its callbacks.
+/// </summary>
 public class FloatingText : GameBehaviour
 {
+    // Hidden numbers by the template they were copied from.
+    private static readonly Dictionary<GameObject, Stack<FloatingText>> Idle = new();
+
     private RichTextLabel? textMesh;
+    private GameObject? template;
+    private Func<float>? readY;
+    private Action<float>? writeY;
+    private Action? risen;
 
     /// <summary>One number from the scripts' template at <paramref name="pos"/> raised by one unit; nothing without a template.</summary>
     public static void Create(GameObject? parent, Vector3 pos, int amount)
@@ -20,13 +31,27 @@ public class FloatingText : GameBehaviour
         {
             return;
         }
-        GameObject number = Instantiate(prefab!, pos + Vector3.UnitY, Quaternion.Identity);
+        FloatingText? text = TakeIdle(prefab!);
+        GameObject number;
+        if (text != null)
+        {
+            number = text.gameObject;
+            number.transform.SetParent(null, true);
+            number.transform.position = pos + Vector3.UnitY;
+            number.transform.rotation = Quaternion.Identity;
+            number.SetActive(true);
+        }
+        else
+        {
+            number = Instantiate(prefab!, pos + Vector3.UnitY, Quaternion.Identity);
+        }
         if (Exists(parent))
         {
             number.transform.SetParent(parent!.transform, true);
         }
         number.transform.localScale = Vector3.One;
-        FloatingText text = number.GetComponent<FloatingText>() ?? number.AddComponent<FloatingText>();
+        text ??= number.GetComponent<FloatingText>() ?? number.AddComponent<FloatingText>();
+        text.template = prefab;
         text.Setup(amount);
     }
 
@@ -38,13 +63,49 @@ public class FloatingText : GameBehaviour
         }
         if (transform is RectTransform rect)
         {
-            GameObject number = gameObject;
-            rect.DOAnchorPosY(3f, 0.5f).SetEase(Ease.InBack).OnComplete(() => Destroy(number));
+            readY ??= () => rect.anchoredPosition.Y;
+            writeY ??= y => rect.anchoredPosition = rect.anchoredPosition with { Y = y };
+            risen ??= OnRisen;
+            TweenService.To(readY, writeY, 3f, 0.5f).SetTarget(rect).SetEase(Ease.InBack).OnComplete(risen);
         }
     }
 
     protected override void OnAwake()
     {
         textMesh = transform.Find("Text")?.GetComponent<RichTextLabel>();
+    }
+
+    // A number of a template waits hidden for the next hit; one set up by hand goes as it came.
+    private void OnRisen()
+    {
+        if (template == null || !Exists(template))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        gameObject.SetActive(false);
+        if (!Idle.TryGetValue(template, out Stack<FloatingText>? idle))
+        {
+            Idle[template] = idle = new Stack<FloatingText>();
+        }
+        idle.Push(this);
+    }
+
+    // A hidden number of this template that still exists (its parent may have gone with a battle), or none.
+    private static FloatingText? TakeIdle(GameObject prefab)
+    {
+        if (!Idle.TryGetValue(prefab, out Stack<FloatingText>? idle))
+        {
+            return null;
+        }
+        while (idle.Count > 0)
+        {
+            FloatingText text = idle.Pop();
+            if (Exists(text) && Exists(text.gameObject))
+            {
+                return text;
+            }
+        }
+        return null;
     }
 }

@@ -103,16 +103,16 @@ public sealed class HeadlessRenderer : IRenderer
             _commands.Add(new TrianglesCommand(texture, vertices.ToArray()));
     }
 
-    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text)
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha)
     {
         // Glyph requests are what a real renderer would bake now; headless has nothing to bake.
         while (font.TryTakeRequest(out _, out _))
         {
         }
-        if (Previous() is TextCommand c && c.Font == font && c.Layout == layout && c.Origin == origin && c.Text == text)
+        if (Previous() is TextCommand c && c.Font == font && c.Layout == layout && c.Origin == origin && c.Text == text && c.Tint == tint && c.Alpha == alpha)
             _commands.Add(c);
         else
-            _commands.Add(new TextCommand(font, text, origin, layout));
+            _commands.Add(new TextCommand(font, text, origin, layout, tint, alpha));
     }
 
     public void PushClip(Rect rect)

@@ -42,8 +42,11 @@ public interface IRenderer
     /// <summary>Draws a triangle list (three vertices each), textured when <paramref name="texture"/> is valid, else flat.</summary>
     void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices);
 
-    /// <summary>Draws laid-out text with its top-left at <paramref name="origin"/>; <paramref name="text"/> is the source string, for the record.</summary>
-    void DrawText(Font font, TextLayout layout, Vector2 origin, string text);
+    /// <summary>
+    /// Draws laid-out text with its top-left at <paramref name="origin"/>, each glyph in <see cref="PlacedGlyph.DrawnColor"/>
+    /// of <paramref name="tint"/> and <paramref name="alpha"/>; <paramref name="text"/> is the source string, for the record.
+    /// </summary>
+    void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha);
 
     /// <summary>Restricts drawing to a rectangle (intersected with any enclosing one) until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);

@@ -12,37 +12,18 @@ public static class RichText
 {
     private enum Kind { Color, Bold, Italic, Size }
 
+    /// <summary>The runs of <paramref name="text"/>; text outside colour tags gets <paramref name="baseColor"/> and is not <see cref="TextRun.OwnColor"/>.</summary>
     public static List<TextRun> Parse(string text, Color baseColor, float baseSize)
     {
+        if (!text.Contains('<'))
+        {
+            // No tag at all (most labels, every number): the text is its one run, as it is.
+            return text.Length == 0 ? [] : [new TextRun(text, baseColor, baseSize)];
+        }
         var runs = new List<TextRun>();
         var stack = new List<(Kind Kind, Color Color, float Size)>();
         var current = new StringBuilder();
-        Color color = baseColor;
-        float size = baseSize;
-        bool bold = false;
-
-        void Flush()
-        {
-            if (current.Length > 0)
-                runs.Add(new TextRun(current.ToString(), color, size, bold));
-            current.Clear();
-        }
-
-        void Restyle()
-        {
-            color = baseColor;
-            size = baseSize;
-            bold = false;
-            foreach (var entry in stack)
-            {
-                switch (entry.Kind)
-                {
-                    case Kind.Color: color = entry.Color; break;
-                    case Kind.Size: size = entry.Size; break;
-                    case Kind.Bold: bold = true; break;
-                }
-            }
-        }
+        var style = new Style(baseColor, baseSize);
 
         int i = 0;
         while (i < text.Length)
@@ -52,30 +33,65 @@ public static class RichText
             {
                 if (end)
                 {
-                    int open = stack.FindLastIndex(e => e.Kind == kind);
+                    int open = LastOpen(stack, kind);
                     if (open < 0)
                     {
                         current.Append(text, i, close - i + 1);
                         i = close + 1;
                         continue;
                     }
-                    Flush();
+                    Flush(runs, current, style);
                     stack.RemoveAt(open);
                 }
                 else
                 {
-                    Flush();
+                    Flush(runs, current, style);
                     stack.Add(value);
                 }
-                Restyle();
+                style = Restyle(stack, baseColor, baseSize);
                 i = close + 1;
                 continue;
             }
             current.Append(text[i]);
             i++;
         }
-        Flush();
+        Flush(runs, current, style);
         return runs;
+    }
+
+    // The style of the text after the tags open now.
+    private readonly record struct Style(Color Color, float Size, bool Bold = false, bool OwnColor = false);
+
+    private static void Flush(List<TextRun> runs, StringBuilder current, Style style)
+    {
+        if (current.Length > 0)
+            runs.Add(new TextRun(current.ToString(), style.Color, style.Size, style.Bold, style.OwnColor));
+        current.Clear();
+    }
+
+    private static Style Restyle(List<(Kind Kind, Color Color, float Size)> stack, Color baseColor, float baseSize)
+    {
+        var style = new Style(baseColor, baseSize);
+        foreach (var entry in stack)
+        {
+            switch (entry.Kind)
+            {
+                case Kind.Color: style = style with { Color = entry.Color, OwnColor = true }; break;
+                case Kind.Size: style = style with { Size = entry.Size }; break;
+                case Kind.Bold: style = style with { Bold = true }; break;
+            }
+        }
+        return style;
+    }
+
+    private static int LastOpen(List<(Kind Kind, Color Color, float Size)> stack, Kind kind)
+    {
+        for (int k = stack.Count - 1; k >= 0; k--)
+        {
+            if (stack[k].Kind == kind)
+                return k;
+        }
+        return -1;
     }
 
     /// <summary>The text without the tags <see cref="Parse"/> understands.</summary>

@@ -5,9 +5,19 @@ namespace Zanvoria.Engine.Rendering;
 /// <summary>
 /// Lays styled runs out in a rectangle: line breaks, word wrap (CJK may break between any two characters),
 /// line spacing and alignment. Pure managed code over the faces' metrics, so headless and windowed runs agree.
+/// The working lists are kept per thread, so laying out allocates only the result.
 /// </summary>
 public sealed class TextLayout
 {
+    [ThreadStatic]
+    private static List<Item>? itemsScratch;
+
+    [ThreadStatic]
+    private static List<(int Start, int End)>? linesScratch;
+
+    [ThreadStatic]
+    private static List<(float Height, float Ascent, float Width)>? metricsScratch;
+
     private TextLayout(List<PlacedGlyph> glyphs, float width, float height)
     {
         Glyphs = glyphs;
@@ -32,9 +42,16 @@ public sealed class TextLayout
         float baseSize = runs.Count > 0 ? runs[0].Size : 14;
         var lines = BreakLines(items, wrap == HorizontalWrapMode.Wrap ? boxWidth : float.PositiveInfinity);
 
-        var glyphs = new List<PlacedGlyph>(items.Count);
+        int drawable = 0;
+        foreach (var item in items)
+        {
+            if (!IsSpace(item.Codepoint) && item.Codepoint != '\n')
+                drawable++;
+        }
+        var glyphs = new List<PlacedGlyph>(drawable);
         float total = 0, widest = 0;
-        var metrics = new List<(float Height, float Ascent, float Width)>(lines.Count);
+        var metrics = metricsScratch ??= new List<(float Height, float Ascent, float Width)>();
+        metrics.Clear();
         foreach (var (start, end) in lines)
         {
             float size = baseSize, lineWidth = 0;
@@ -63,7 +80,7 @@ public sealed class TextLayout
             {
                 var item = items[i];
                 if (!IsSpace(item.Codepoint))
-                    glyphs.Add(new PlacedGlyph(item.Codepoint, item.Face, x, baseline, item.Size, item.Color, item.Bold));
+                    glyphs.Add(new PlacedGlyph(item.Codepoint, item.Face, x, baseline, item.Size, item.Color, item.Bold, item.OwnColor));
                 x += item.Advance;
             }
             top += m.Height;
@@ -75,20 +92,22 @@ public sealed class TextLayout
     public static float PreferredWidth(Font font, IReadOnlyList<TextRun> runs) =>
         Build(font, runs, 0, 0, TextAnchor.UpperLeft, 1, HorizontalWrapMode.Overflow).Width;
 
-    private readonly record struct Item(int Codepoint, int Face, float Advance, float Size, Color Color, bool Bold);
+    private readonly record struct Item(int Codepoint, int Face, float Advance, float Size, Color Color, bool Bold, bool OwnColor);
 
     private static List<Item> Flatten(Font font, IReadOnlyList<TextRun> runs)
     {
-        var items = new List<Item>();
-        foreach (var run in runs)
+        var items = itemsScratch ??= new List<Item>();
+        items.Clear();
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             foreach (Rune rune in run.Text.EnumerateRunes())
             {
                 int cp = rune.Value;
                 if (cp == '\r')
                     continue;
                 float advance = cp == '\n' ? 0 : cp == '\t' ? font.Advance(' ', run.Size) * 4 : font.Advance(cp, run.Size);
-                items.Add(new Item(cp, font.FaceIndexFor(cp), advance, run.Size, run.Color, run.Bold));
+                items.Add(new Item(cp, font.FaceIndexFor(cp), advance, run.Size, run.Color, run.Bold, run.OwnColor));
             }
         }
         return items;
@@ -97,7 +116,8 @@ public sealed class TextLayout
     // Splits items into [start, end) lines. Trailing spaces of a wrapped line are dropped from it.
     private static List<(int Start, int End)> BreakLines(List<Item> items, float maxWidth)
     {
-        var lines = new List<(int, int)>();
+        var lines = linesScratch ??= new List<(int Start, int End)>();
+        lines.Clear();
         int start = 0, lastBreak = -1;
         float width = 0;
         for (int i = 0; i < items.Count; i++)

@@ -35,7 +35,7 @@ public static partial class GUI
         var run = new TextRun(text, style.normal.textColor * color, style.fontSize > 0 ? style.fontSize : 14, bold);
         var key = new LabelKey(run, font, position.width, position.height, style.alignment,
             style.wordWrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow);
-        renderer.DrawText(font, LayoutFor(key), position.position, text);
+        renderer.DrawText(font, LayoutFor(key), position.position, text, run.Color, 1f);
     }
 
     /// <summary>

@@ -24,7 +24,8 @@ public abstract class TextGraphic : MaskableGraphic
 
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
-    private (string Text, float Size, float Width, float Height, TextAnchor Align, float Spacing, HorizontalWrapMode Wrap, Color Color, Font Font, FontStyle Style)? _cacheKey;
+    // What the layout depends on; colour and alpha are applied as it is drawn, so a fade does not lay it out again.
+    private (string Text, float Size, float Width, float Height, TextAnchor Align, float Spacing, HorizontalWrapMode Wrap, Font Font, FontStyle Style, bool Rich)? _cacheKey;
     private TextLayout? _cached;
     private (string Text, int Size, Font Font, FontStyle Style, bool Rich)? _widthKey;
     private float _width;
@@ -87,24 +88,17 @@ public abstract class TextGraphic : MaskableGraphic
         if (tint.a * alpha <= 0)
             return;
         var rect = ScreenRectIn(context.Space);
-        var layout = Layout(f, fontSize * PixelScale(context.Space), rect.width, rect.height, tint, alpha);
-        context.Renderer.DrawText(f, layout, new Vector2(rect.x, rect.y), text);
+        var layout = Layout(f, fontSize * PixelScale(context.Space), rect.width, rect.height);
+        context.Renderer.DrawText(f, layout, new Vector2(rect.x, rect.y), text, tint, alpha);
     }
 
-    private TextLayout Layout(Font f, float size, float width, float height, Color tint, float alpha)
+    private TextLayout Layout(Font f, float size, float width, float height)
     {
-        var key = (text, size, width, height, alignment, lineSpacing, horizontalOverflow, tint * new Color(1, 1, 1, alpha), f, fontStyle);
+        var key = (text, size, width, height, alignment, lineSpacing, horizontalOverflow, f, fontStyle, RichText);
         if (_cached != null && _cacheKey == key)
             return _cached;
-        var runs = Runs(size, tint);
-        for (int i = 0; i < runs.Count; i++)
-        {
-            var c = runs[i].Color;
-            c.a *= alpha;
-            runs[i] = runs[i] with { Color = c };
-        }
         _cacheKey = key;
-        _cached = TextLayout.Build(f, runs, width, height, alignment, lineSpacing, horizontalOverflow);
+        _cached = TextLayout.Build(f, Runs(size, Color.white), width, height, alignment, lineSpacing, horizontalOverflow);
         return _cached;
     }
 

@@ -30,6 +30,36 @@ public class StartupTests
     }
 
     [Fact]
+    public void ResInitializeAfterAFinishedStartRepeatsEveryStageFromTheResourceStep()
+    {
+        using var world = new ClientWorld();
+        world.WriteResource("GameSettings.json", """{ "debugMode": true, "logMode": true }""");
+        world.BuildStage();
+        IReadOnlyList<string> firstErrors;
+        using (var first = Log.Capture())
+        {
+            world.AddEntry();
+            world.RunFrames(2);
+            firstErrors = first.Errors;
+        }
+        using var log = Log.Capture();
+
+        ManagementCenter.GetManager<ZanClient.Manager.GameManager>()!.ResInitialize();
+        world.RunFrames(2);
+
+        string[] expected =
+        {
+            "Initializing ResourceManager", "Initialize OK!!!", "Initializing NetworkManager", "Initializing LuaManager",
+            "Initializing SoundManager", "Initializing FontManager", "Initializing ShaderManager", "Initializing SdkManager",
+            "Initializing NativeCallManager", "Initializing ObjectManager", "Initializing EffectManager",
+            "Initializing TimerManager", "Calling Main.Initialize",
+        };
+        Assert.Equal(expected, log.Lines.Select(l => l.Text).Where(expected.Contains).ToArray());
+        // Nothing goes wrong the second time that did not the first (this world has no pool templates).
+        Assert.Equal(firstErrors, log.Errors);
+    }
+
+    [Fact]
     public void StartupAppliesFrameAndPowerSettings()
     {
         using var world = new ClientWorld();

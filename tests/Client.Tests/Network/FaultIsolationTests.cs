@@ -11,14 +11,14 @@ public class FaultIsolationTests
     {
         using var pair = new ConnectedPair();
         var good = new List<int>();
-        LuaMsgDispatcher.Receiver = (name, bytes) =>
+        pair.Client.ReceiveWith((name, bytes) =>
         {
             if (name == "Bad")
             {
                 throw new LuaException("Main.lua:12: attempt to index a nil value\nstack traceback:\n\tMain.lua:12: in function 'OnReceived'");
             }
             good.Add(bytes[0]);
-        };
+        });
 
         // A bad reply before each good one, all queued before the client polls, so they arrive in one poll.
         for (int i = 0; i < 100; i++)

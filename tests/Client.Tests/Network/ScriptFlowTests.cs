@@ -58,7 +58,7 @@ public class ScriptFlowTests
         lua.SetGlobal("net", client.Manager);
         lua.DoString(MainScript, "Main");
         // The delivery the Lua manager's state gets, aimed at this state.
-        LuaMsgDispatcher.Receiver = (name, bytes) => LuaMsgDispatcher.DeliverTo(lua, name, bytes);
+        client.ReceiveWith((name, bytes) => LuaMsgDispatcher.DeliverTo(lua, name, bytes));
 
         lua.CallFunction("Main.Start", server.EndPoint!.Port);
         Poll.Until(() => lua.DoString("return Main.shown and Main.echo")[0] != null, client.Frame, "the login reply and the echo");

@@ -12,13 +12,13 @@ internal sealed class TestClient : IDisposable
 {
     public const string Key = "test-connection-key";
 
-    private readonly Action<string, byte[]> previousReceiver;
+    private readonly ScriptMessageReceiver previousReceiver;
 
     public TestClient(string key = Key)
     {
         Log = Zanvoria.Engine.Log.Capture();
         previousReceiver = LuaMsgDispatcher.Receiver;
-        LuaMsgDispatcher.Receiver = (name, bytes) => Scripts.Add((name, bytes));
+        LuaMsgDispatcher.Receiver = (name, bytes) => Scripts.Add((name, bytes.ToArray()));
         Manager = new NetworkManager { Settings = new NetworkSettings { ConnectionKey = key } };
         Manager.Initialize();
     }
@@ -53,6 +53,9 @@ internal sealed class TestClient : IDisposable
     /// <summary>The error lines of this client's dropped messages.</summary>
     public IReadOnlyList<string> DropLines =>
         Log.Errors.Where(e => e.StartsWith("[CLIENT] Dropped a malformed message", StringComparison.Ordinal)).ToList();
+
+    /// <summary>Hands the scripts' messages to <paramref name="receiver"/> instead of <see cref="Scripts"/>, until this client is disposed.</summary>
+    public void ReceiveWith(ScriptMessageReceiver receiver) => LuaMsgDispatcher.Receiver = receiver;
 
     public void Dispose()
     {

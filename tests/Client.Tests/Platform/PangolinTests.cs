@@ -97,7 +97,7 @@ public class PangolinTests
     }
 
     [Fact]
-    public void PlaybackEventsTheSimulatedAdRarelyRaisesAreReportedAsSpecified()
+    public void PlaybackAndDownloadEventsAreLoggedAndOnlyAVideoErrorReachesTheScripts()
     {
         using var world = new PlatformWorld();
         var sdk = world.Sdk.pangolinSdk!;

@@ -1,4 +1,5 @@
 using ZanClient.Component;
+using ZanClient.Manager;
 
 namespace Zanvoria.Client.Tests.ScriptInterface;
 
@@ -27,6 +28,43 @@ public class CallingRuleTests
     {
         using var world = new ScriptWorld();
         Assert.Contains(message, world.Failure(call));
+    }
+
+    // Members whose trailing parameters have defaults, called without them.
+    public static TheoryData<string> TrailingDefaults => new()
+    {
+        "ZanClient.Utility.Util.UpdateLoadingProgress('loading', 1, 2)",
+        "ManagementCenter.GetManager('ShaderManager'):LoadShaders()",
+    };
+
+    [Theory]
+    [MemberData(nameof(TrailingDefaults))]
+    public void AMemberWithTrailingDefaultsIsCalledWithoutThem(string call)
+    {
+        using var world = new ScriptWorld();
+        ManagementCenter.GetManager<ResourceManager>()!.Initialize();
+
+        world.Run(call);
+        world.World.RunFrames(2);
+    }
+
+    [Fact]
+    public void CopyDirWithoutAFilterCopiesEveryFile()
+    {
+        using var world = new ScriptWorld();
+        string source = Path.Combine(world.World.Folder, "copy-from");
+        string target = Path.Combine(world.World.Folder, "copy-to");
+        Directory.CreateDirectory(Path.Combine(source, "sub"));
+        File.WriteAllText(Path.Combine(source, "a.lua"), "a");
+        File.WriteAllText(Path.Combine(source, "sub", "b.meta"), "b");
+
+        world.Run($"ZanClient.Utility.Util.CopyDir('{source}', '{target}')");
+        world.Run($"ZanClient.Utility.Util.CopyDir('{source}', '{target}-filtered', '.meta')");
+
+        Assert.Equal("a", File.ReadAllText(Path.Combine(target, "a.lua")));
+        Assert.Equal("b", File.ReadAllText(Path.Combine(target, "sub", "b.meta")));
+        Assert.False(File.Exists(Path.Combine(target + "-filtered", "sub", "b.meta")));
+        Assert.True(File.Exists(Path.Combine(target + "-filtered", "a.lua")));
     }
 
     [Fact]

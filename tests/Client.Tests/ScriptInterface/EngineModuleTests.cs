@@ -60,6 +60,20 @@ public class EngineModuleTests
     }
 
     [Fact]
+    public void TheLegacyAnimationComponentArrivesWithTheFirstRequire()
+    {
+        using var world = new ScriptWorld();
+        object?[] results = world.Run("""
+            local before = Zanvoria.Engine.Animation.LegacyAnimation
+            local class = require("Zanvoria.Engine.Animation.LegacyAnimation")
+            local animation = Zanvoria.Engine.GameObject.New("Door"):AddComponent(typeof(class))
+            return before == nil, class == Zanvoria.Engine.Animation.LegacyAnimation, require("Zanvoria.Engine.Animation.LegacyAnimation") == class,
+              animation.isPlaying, animation:Play("open")
+            """);
+        Assert.Equal(new object?[] { true, true, true, false, false }, results);
+    }
+
+    [Fact]
     public void ScriptsMoveAndParentObjects()
     {
         using var world = new ScriptWorld();

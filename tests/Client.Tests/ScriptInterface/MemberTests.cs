@@ -30,6 +30,30 @@ public class MemberTests
         Assert.Contains(message, world.Failure(assignment));
     }
 
+    [Theory]
+    [InlineData("AppConst")]
+    [InlineData("ManagementCenter")]
+    [InlineData("ZanClient.Define.EventNames")]
+    public void AClassOfStaticMembersStillOffersItsConstructor(string name)
+    {
+        using var world = new ScriptWorld();
+        object?[] made = world.Run($"local made = {name}.New() return made ~= nil, tostring(made) ~= nil");
+        Assert.Equal(new object?[] { true, true }, made);
+        Assert.Contains($"invalid arguments to ctor method: {name}.New", world.Failure($"{name}.New(1)"));
+    }
+
+    [Fact]
+    public void ABehaviourCopiesAnEngineObjectForTheScripts()
+    {
+        using var world = new ScriptWorld();
+        object?[] copy = world.Run("""
+            local original = Zanvoria.Engine.GameObject.New("Hero")
+            local copy = ManagementCenter.GetManager("GameManager"):Instantiate(original)
+            return copy ~= original, copy.name
+            """);
+        Assert.Equal(new object?[] { true, "Hero(Clone)" }, copy);
+    }
+
     [Fact]
     public void ConstantsAndStaticsHaveTheirNativeValues()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using ZanClient.Component;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Particles;
@@ -12,9 +11,8 @@ public sealed class CParticleScaleTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    /// <summary>What an animation event or message does: calls the private SetScale by name.</summary>
-    private static void SendSetScale(CParticleScale scale, float size) =>
-        typeof(CParticleScale).GetMethod("SetScale", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(scale, [size]);
+    /// <summary>What an animation event does: calls the private SetScale by name, through the object's message call.</summary>
+    private static void SendSetScale(CParticleScale scale, float size) => Assert.True(scale.gameObject.SendMessage("SetScale", size));
 
     private static ParticleSystem System(Transform parent, string name, ParticleSystemShapeType shape, bool withRenderer)
     {

@@ -118,7 +118,7 @@ public sealed class BadInputTests : IDisposable
         w.Frames(60);
 
         Assert.Contains(w.Capture.Lines, l => l.Text == "!!!NpcSkillAttackInternal:>>2 1 True" && l.Color == Color.red);
-        // After its lunge the attacker stays at the lunge point: the Part leaves such an attack unfinished.
+        // After its lunge the attacker stays at the lunge point: such an attack is left unfinished.
         Assert.Equal(-2f + 0.7f, ((RoleView)w.Npcs.GetNpc(2)!).gameObject!.transform.position.X, 3);
     }
 

@@ -134,7 +134,7 @@ public sealed class BattleSequenceTests : IDisposable
     }
 
     private IEnumerable<FloatingText> Numbers() =>
-        Children(w.BattleScene.transform).Select(t => t.gameObject.GetComponent<FloatingText>()).Where(f => f != null && f.IsAlive)!;
+        Children(w.BattleScene.transform).Select(t => t.gameObject.GetComponent<FloatingText>()).Where(f => f != null && f.IsAlive && f.gameObject.activeInHierarchy)!;
 
     private static IEnumerable<Transform> Children(Transform t)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ZanClient.Component;
 using ZanClient.Data;
+using ZanClient.Define;
 using ZanClient.HUD;
 using ZanClient.Manager;
 using ZanClient.View;
@@ -89,8 +90,44 @@ public sealed class BulletEffectTests : IDisposable
 
         Assert.Equal(0.8f, playing.timeScale);
         Assert.Equal("Effect", sprite.sortingLayerName);
-        w.RunUntil(() => w.Effects.ActiveCount == 0, 120);
+        int updates = 0;
+        while (w.Effects.ActiveCount > 0 && updates < 120)
+        {
+            w.Frames(1);
+            updates++;
+        }
+        // 29 frames a second at four fifths, 0.02 s an update: 0.464 frames an update from frame 1, past the
+        // last frame (3) in the fifth update, where the loop wraps and the effect ends. At full speed it would
+        // be the fourth.
+        Assert.Equal(5, updates);
         Assert.Empty(w.Capture.Errors);
+    }
+
+    // The art pools hold at most ten objects of a kind and do not grow: the eleventh at once gets no art and ends.
+    public static TheoryData<string> ArtKinds => new() { "Bullet", "Effect" };
+
+    [Theory]
+    [MemberData(nameof(ArtKinds))]
+    public void TheEleventhArtObjectOfAKindAtOnceIsRefusedAndItsViewEnds(string kind)
+    {
+        Func<int> active = kind == "Bullet" ? () => w.Bullets.ActiveCount : () => w.Effects.ActiveCount;
+        string pool = kind == "Bullet" ? "Arrow" : "Flash";
+        // Carriers to spare, so the art's own pool is what runs out.
+        ObjectManager pools = ManagementCenter.GetManager<ObjectManager>()!;
+        string carriers = kind == "Bullet" ? PoolNames.BULLET : PoolNames.EFFECT;
+        pools.CreatePool(carriers, 20, 20, pools.Get(carriers), false);
+        for (int i = 0; i < 11; i++)
+        {
+            if (kind == "Bullet")
+                w.Bullets.Create(BattleWorld.BulletId, Vector3.Zero, new Vector3(5, 0, 0), 0.2f);
+            else
+                w.Effects.Create(BattleWorld.EffectId, Vector3.Zero, false);
+        }
+        w.Frames(1);
+
+        Assert.Equal(10, active());
+        Assert.Equal(1, w.Capture.Lines.Count(l => l.Text.EndsWith(": no art object in pool " + pool, StringComparison.Ordinal)));
+        Assert.Equal(["No object available & cannot grow pool: " + pool], w.Capture.Errors);
     }
 
     [Fact]
@@ -108,18 +145,29 @@ public sealed class BulletEffectTests : IDisposable
     }
 
     [Fact]
-    public void AFloatingNumberRisesFromAboveTheUnitAndIsGoneHalfASecondLater()
+    public void AFloatingNumberRisesFromAboveTheUnitIsGoneHalfASecondLaterAndTheNextHitShowsItAgain()
     {
         FloatingText.Create(w.BattleScene, new Vector3(2, -1, 0), 120);
         Transform number = w.BattleScene.transform.GetChild(w.BattleScene.transform.childCount - 1);
+        int children = w.BattleScene.transform.childCount;
 
         Assert.Equal(new Vector3(2, 0, 0), number.position);
         Assert.Equal(Vector3.One, number.localScale);
         Assert.Equal("120", number.Find("Text")!.GetComponent<RichTextLabel>()!.text);
         w.Frames(24);
-        Assert.True(number.gameObject.IsAlive);
+        Assert.True(number.gameObject.activeInHierarchy);
         w.Frames(3);
-        Assert.False(number.gameObject.IsAlive);
+        Assert.False(number.gameObject.activeInHierarchy);
+
+        // The next number is the same object, shown again where the new hit is, rising afresh.
+        FloatingText.Create(w.BattleScene, new Vector3(-1, 1, 0), 7);
+        Assert.Equal(children, w.BattleScene.transform.childCount);
+        Assert.True(number.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector3(-1, 2, 0), number.position);
+        Assert.Equal("7", number.Find("Text")!.GetComponent<RichTextLabel>()!.text);
+        w.Frames(27);
+        Assert.False(number.gameObject.activeInHierarchy);
+        Assert.Empty(w.Capture.Errors);
     }
 
     [Fact]

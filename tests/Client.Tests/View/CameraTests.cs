@@ -3,6 +3,7 @@ using ZanClient.Component;
 using Zanvoria.Client.Tests.Core;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Rendering;
+using Zanvoria.Engine.Tweening;
 using Zanvoria.Engine.UI;
 
 namespace Zanvoria.Client.Tests.View;
@@ -86,6 +87,8 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(0, inner.eventMask);
     }
 
+    private static bool Pulsing(Image image) => TweenService.IsTweening(image.transform, alsoCheckIfPlaying: true);
+
     [Fact]
     public void ImagesOutOfViewAreHiddenAndTheirTweensPaused()
     {
@@ -94,11 +97,14 @@ public sealed class CameraTests : IDisposable
         var images = new List<Image>();
         for (int i = 0; i < 3; i++)
         {
-            var go = new GameObject("culled" + i);
+            var go = new GameObject("culled" + i, typeof(RectTransform));
             go.SetActive(false);
             go.transform.position = new Vector3(i * 2, 0, 0);
             images.Add(go.AddComponent<Image>());
-            go.AddComponent<TweenAnimation>();
+            TweenAnimation pulse = go.AddComponent<TweenAnimation>();
+            pulse.tweenType = TweenType.SizeDelta;
+            pulse.endValue = new Vector2(50, 50);
+            pulse.duration = 1f;
             go.AddComponent<CullingRegister>();
             go.SetActive(true);
             Assert.False(images[i].enabled);
@@ -106,11 +112,14 @@ public sealed class CameraTests : IDisposable
         CameraCulling.UpdateAll();
         w.RunFrames(2);
         Assert.All(images, image => Assert.True(image.enabled));
+        Assert.All(images, image => Assert.True(Pulsing(image), image.name + " does not pulse in view"));
 
         images[2].transform.position = new Vector3(500, 0, 0);
         w.RunFrames(2);
         Assert.False(images[2].enabled);
+        Assert.False(Pulsing(images[2]), "the image out of view still pulses");
         Assert.True(images[1].enabled);
+        Assert.True(Pulsing(images[1]));
 
         // A fourth target stops the refresh until the next UpdateAll.
         var late = new GameObject("late");

@@ -104,6 +104,17 @@ public sealed class UnitViewTests : IDisposable
     [Fact]
     public void FrameTablesTimeTheAttackersAndTheDefendersActions()
     {
+        // The defender's hit is timed by its own table: its health bar moves at its frame 7, not the attacker's 10.
+        ConfigManager.Create().GetRoleData(BattleWorld.Brute)!.skills["attack"] = new SkillData
+        {
+            frameDatas = new Dictionary<uint, uint>
+            {
+                [(uint)SkillFrameType.Anim] = 0,
+                [(uint)SkillFrameType.BeAttack] = 7,
+                [(uint)SkillFrameType.Health] = 7,
+                [(uint)SkillFrameType.DamageNum] = 7,
+            },
+        };
         RoleView attacker = w.SpawnShown(1, BattleWorld.Archer, NpcType.Hero, new Vector3(-2, 0, 0), 10);
         RoleView defender = w.SpawnShown(2, BattleWorld.Brute, NpcType.Enemy, new Vector3(2, 0, 0), 20);
         w.Frames(2);
@@ -131,8 +142,8 @@ public sealed class UnitViewTests : IDisposable
             }
         }
 
-        // Anim at 0 fires in the first update, Bullet at 5 in the sixth, Health at 10 in the eleventh.
-        Assert.Equal((1, 6, 11), (clipStarted, firstBullet, barChanged));
+        // The attacker's Anim at 0 fires in the first update, its Bullet at 5 in the sixth; the defender's Health at 7 in the eighth.
+        Assert.Equal((1, 6, 8), (clipStarted, firstBullet, barChanged));
         Assert.Equal(0.25f, bar.fillAmount, 3);
     }
 

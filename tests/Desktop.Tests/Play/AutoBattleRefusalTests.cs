@@ -3,8 +3,8 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// <summary>The executable, headless, asked to fight a dungeon the game server does not offer.</summary>
 public sealed class AutoBattleRefusalTests : IDisposable
 {
-    private const int ResPort = 21430;
-    private const int ServerPort = 21431;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
 
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-refusal-").FullName;
 

@@ -11,9 +11,6 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// </summary>
 public sealed class DevModeTests : IDisposable
 {
-    // The line of the login button's handler, which the tests replace by one that fails.
-    private static int LoginLine => SampleContent.LineOf("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener");
-
     private const string MainPanel = "/UICanvas/MainPanel";
     private const string LoginButton = MainPanel + "/#btn_login";
     private const string ErrorScreen = "/ScriptErrorScreen/Overlay";
@@ -44,14 +41,17 @@ public sealed class DevModeTests : IDisposable
 
     private static bool Listed(string prefix = "") => TextOf(FirstRowLabel) == prefix + FirstDungeon;
 
-    private HeadlessPlay Start(int port) => StartDev(folder, repository, Path.Combine(folder, "data"), port);
+    private HeadlessPlay Start() => StartDev(folder, repository, Path.Combine(folder, "data"), LoopbackPorts.FreeUdp());
+
+    /// <summary>The repository path and line of the script's line holding <paramref name="text"/>, as an error names it.</summary>
+    private string Where(string script, string text) => $"game/lua/{script}:{SampleContent.LineOf(Script(script), text)}";
 
     private static string LogText(HeadlessPlay play) => string.Join("\n", play.Log.Lines.Select(l => l.Text));
 
     [Fact]
     public void TheMainPanelComesUpAndAnEditedScriptChangesItWhileTheGameRuns()
     {
-        using var play = Start(23210);
+        using var play = Start();
         Assert.True(play.RunUntil(() => Listed(), 60), "no main panel in developer mode:\n" + LogText(play));
 
         EditRowLabels("改过了 Edited ");
@@ -67,16 +67,16 @@ public sealed class DevModeTests : IDisposable
     {
         Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
-        using var play = Start(23212);
+        using var play = Start();
         Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));
         Assert.Null(Shown(ErrorScreen));
 
         play.Click(LoginButton);
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 30), "no error screen:\n" + LogText(play));
 
-        string where = $"game/lua/UI/MainScreen.lua:{LoginLine}: the login button broke";
-        Assert.Equal(where, TextOf(ErrorScreen + "/Message"));
-        Assert.Contains($"game/lua/UI/MainScreen.lua:{LoginLine}: in function", TextOf(ErrorScreen + "/Traceback"));
+        string line = Where("UI/MainScreen.lua", "error(\"the login button broke\")");
+        Assert.Equal(line + ": the login button broke", TextOf(ErrorScreen + "/Message"));
+        Assert.Contains(line + ": in function", TextOf(ErrorScreen + "/Traceback"));
         Assert.StartsWith("▸ .NET stack (", TextOf(ErrorScreen + "/NativeStack"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.StartsWith("脚本错误 S", entry);
@@ -95,10 +95,10 @@ public sealed class DevModeTests : IDisposable
     public void AnErrorInAMessageHandlerThatTheScriptsCatchIsShownToo()
     {
         Edit("Game/Session.lua", "function Session.OnLoginReply(bytes)\n", "function Session.OnLoginReply(bytes)\n  error(\"the reply broke\")\n");
-        using var play = Start(23224);
+        using var play = Start();
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
-        Assert.Equal($"game/lua/Game/Session.lua:{SampleContent.LineOf("Game/Session.lua", "function Session.OnLoginReply(bytes)") + 1}: the reply broke", TextOf(ErrorScreen + "/Message"));
-        Assert.Contains("Lua error during Main.OnReceived", TextOf(ErrorScreen + "/Title"));
+        Assert.Equal(Where("Game/Session.lua", "error(\"the reply broke\")") + ": the reply broke", TextOf(ErrorScreen + "/Message"));
+        Assert.Contains("Lua error during the LoginReply handler", TextOf(ErrorScreen + "/Title"));
         Assert.Contains("game/lua/Main.lua:", TextOf(ErrorScreen + "/Traceback"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.Equal(1, Occurrences(entry, "the reply broke"));
@@ -110,7 +110,7 @@ public sealed class DevModeTests : IDisposable
     {
         Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
-        using var play = Start(23222);
+        using var play = Start();
         Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel:\n" + LogText(play));
         Font? font = Font.defaultFont;
         try
@@ -124,7 +124,8 @@ public sealed class DevModeTests : IDisposable
             Font.defaultFont = font;
         }
         Assert.Null(Shown(ErrorScreen));
-        Assert.Contains(play.Log.Errors, e => e.Contains($"game/lua/UI/MainScreen.lua:{LoginLine}: the login button broke", StringComparison.Ordinal));
+        string line = Where("UI/MainScreen.lua", "error(\"the login button broke\")");
+        Assert.Contains(play.Log.Errors, e => e.Contains(line + ": the login button broke", StringComparison.Ordinal));
         Assert.Contains(play.Log.Errors, e => e.StartsWith("The script error screen cannot be shown (there is no font", StringComparison.Ordinal));
 
         // It stays down: a second error goes to the log alone, and the panel still answers.
@@ -138,10 +139,11 @@ public sealed class DevModeTests : IDisposable
     public void AnErrorAtStartIsShownAndMendingTheScriptGoesOnWithTheStart()
     {
         Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n  error(\"the start-up broke\")\n");
-        using var play = Start(23214);
+        using var play = Start();
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
-        Assert.Equal("game/lua/Main.lua:33: the start-up broke", TextOf(ErrorScreen + "/Message"));
-        Assert.Contains("game/lua/Main.lua:33: in function", TextOf(ErrorScreen + "/Traceback"));
+        string line = Where("Main.lua", "error(\"the start-up broke\")");
+        Assert.Equal(line + ": the start-up broke", TextOf(ErrorScreen + "/Message"));
+        Assert.Contains(line + ": in function", TextOf(ErrorScreen + "/Traceback"));
         Assert.Single(play.Log.Errors);
 
         File.WriteAllText(Script("Main.lua"), File.ReadAllText(Path.Combine(SampleContent.RepositoryRoot(), "game", "lua", "Main.lua")));
@@ -152,7 +154,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void AHalfWrittenScriptIsReportedAndTheRunningOneStaysUntilTheFileIsWhole()
     {
-        using var play = Start(23216);
+        using var play = Start();
         Assert.True(play.RunUntil(() => Listed(), 60), "no main panel:\n" + LogText(play));
         string whole = File.ReadAllText(Script("UI/MainScreen.lua"));
 
@@ -173,7 +175,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void AScriptFolderThatVanishesIsWaitedForAndReadAgainWhenItIsBack()
     {
-        using var play = Start(23218);
+        using var play = Start();
         Assert.True(play.RunUntil(() => Listed(), 60), "no main panel:\n" + LogText(play));
         string lua = Path.Combine(repository, "game", "lua");
         Directory.Move(lua, lua + ".away");

@@ -33,24 +33,30 @@ public sealed class DevModeWindowTests : IDisposable
 
     private static int Count(Screenshot picture, (byte R, byte G, byte B) colour) => picture.Count(colour.R, colour.G, colour.B, tolerance: 3);
 
+    private static bool Drawn(Screenshot picture) => picture.DistinctColours(0, 0, picture.Width, picture.Height) >= 32;
+
+    private static bool ErrorScreen(Screenshot picture) => Count(picture, Backdrop) > picture.Width * picture.Height / 2;
+
+    /// <summary>The repository path and line of the script's line holding <paramref name="text"/>, as an error names it.</summary>
+    private string LineOf(string script, string text) =>
+        $"game/lua/{script}:{SampleContent.LineOf(Path.Combine(repository, "game", "lua", script), text)}";
+
     [XvfbFact]
     public void TheMainPanelShowsAndAnEditedScriptChangesThePicture()
     {
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
         using var run = Start(display);
         Assert.True(run.WaitFor("OnLoadLevel Main OK!!!", Wait), "no main panel:\n" + run.Output);
-        Thread.Sleep(1500);
-        Screenshot panel = run.Picture(Path.Combine(folder, "panel.png"));
+        Screenshot panel = run.PictureWhen(Path.Combine(folder, "panel.png"), Drawn, Wait);
         Assert.Equal((1280, 720), (panel.Width, panel.Height));
-        Assert.True(panel.DistinctColours(0, 0, panel.Width, panel.Height) >= 32, "the main panel is not drawn");
+        Assert.True(Drawn(panel), "the main panel is not drawn");
         Assert.Equal(0, Count(panel, Magenta));
 
         // The chosen dungeon's row colour, in the script: saved while the game runs, the panel is built anew with it.
         Edit("UI/MainScreen.lua", "local CHOSEN_COLOR = Color.New(0.24, 0.44, 0.71, 1)", "local CHOSEN_COLOR = Color.New(1, 0, 1, 1)");
         Assert.True(run.WaitFor("Main.OnReload: UI.MainScreen", Wait), "the edit was not reloaded:\n" + run.Output);
         Assert.True(run.WaitFor("OnLoadLevel Main OK!!!", Wait, count: 2), "the panel was not rebuilt:\n" + run.Output);
-        Thread.Sleep(1500);
-        Screenshot edited = run.Picture(Path.Combine(folder, "edited.png"));
+        Screenshot edited = run.PictureWhen(Path.Combine(folder, "edited.png"), picture => Count(picture, Magenta) > 10_000, Wait);
         Assert.True(Count(edited, Magenta) > 10_000, $"the chosen row is not magenta: {Count(edited, Magenta)} pixels\n" + run.Output);
         Assert.DoesNotContain("rror", run.Output);
     }
@@ -59,13 +65,13 @@ public sealed class DevModeWindowTests : IDisposable
     public void AScriptErrorAtStartPutsTheErrorScreenUp()
     {
         Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n  error(\"the start-up broke\")\n");
+        string line = LineOf("Main.lua", "error(\"the start-up broke\")");
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
         using var run = Start(display);
-        Assert.True(run.WaitFor("game/lua/Main.lua:33: the start-up broke", Wait), "no error:\n" + run.Output);
-        Thread.Sleep(1500);
-        Screenshot screen = run.Picture(Path.Combine(folder, "start-error.png"));
-        Assert.True(Count(screen, Backdrop) > screen.Width * screen.Height / 2, "no error screen in the window:\n" + run.Output);
-        Assert.Contains("\tgame/lua/Main.lua:33: in function", run.Output);
+        Assert.True(run.WaitFor(line + ": the start-up broke", Wait), "no error:\n" + run.Output);
+        Screenshot screen = run.PictureWhen(Path.Combine(folder, "start-error.png"), ErrorScreen, Wait);
+        Assert.True(ErrorScreen(screen), "no error screen in the window:\n" + run.Output);
+        Assert.Contains("\t" + line + ": in function", run.Output);
     }
 
     [XvfbFact]
@@ -73,17 +79,17 @@ public sealed class DevModeWindowTests : IDisposable
     {
         Edit("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener(function() logIn(ui.input_account.text) end)",
             "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)");
+        string line = LineOf("UI/MainScreen.lua", "error(\"the login button broke\")");
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
         using var run = Start(display);
         Assert.True(run.WaitFor("OnLoadLevel Main OK!!!", Wait), "no main panel:\n" + run.Output);
-        Thread.Sleep(1500);
-        Assert.True(Count(run.Picture(Path.Combine(folder, "before.png")), Backdrop) < 1000, "an error screen before any error");
+        Screenshot before = run.PictureWhen(Path.Combine(folder, "before.png"), Drawn, Wait);
+        Assert.True(Drawn(before) && Count(before, Backdrop) < 1000, "an error screen, or nothing, before any error");
 
         // The login button: canvas point (-440, 76) from the centre, y up.
         run.Click(640 - 440, 360 - 76);
-        Assert.True(run.WaitFor($"game/lua/UI/MainScreen.lua:{SampleContent.LineOf("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener")}: the login button broke", Wait), "no error:\n" + run.Output);
-        Thread.Sleep(1500);
-        Screenshot screen = run.Picture(Path.Combine(folder, "click-error.png"));
-        Assert.True(Count(screen, Backdrop) > screen.Width * screen.Height / 2, "no error screen in the window:\n" + run.Output);
+        Assert.True(run.WaitFor(line + ": the login button broke", Wait), "no error:\n" + run.Output);
+        Screenshot screen = run.PictureWhen(Path.Combine(folder, "click-error.png"), ErrorScreen, Wait);
+        Assert.True(ErrorScreen(screen), "no error screen in the window:\n" + run.Output);
     }
 }

@@ -36,8 +36,12 @@ internal sealed class HeadlessPlay : IDisposable
 
     public LogCapture Log { get; } = Zanvoria.Engine.Log.Capture();
 
-    /// <summary>Boots the game from an installed game folder and packaged content (see <see cref="SampleContent"/>).</summary>
-    public static HeadlessPlay Start(string game, string content, string data, ulong battleSeed)
+    /// <summary>
+    /// Boots the game from an installed game folder and packaged content (see <see cref="SampleContent"/>). Its local
+    /// game server keeps its players beside <paramref name="serverFolder"/> (default: in <paramref name="data"/>), so two
+    /// games given the same one play against the same accounts, as two devices do.
+    /// </summary>
+    public static HeadlessPlay Start(string game, string content, string data, ulong battleSeed, string? serverFolder = null)
     {
         Application.DataPath = game;
         Application.StreamingAssetsPath = content;
@@ -52,7 +56,7 @@ internal sealed class HeadlessPlay : IDisposable
         AppConst.DebugMode = Util.LoadGameSettings()?.debugMode ?? false;
         Assert.False(AppConst.DebugMode, "the sample game's settings must start it in players' mode");
 
-        string serverFolder = Path.Combine(data, "no-server");
+        serverFolder ??= Path.Combine(data, "no-server");
         LocalServers servers = LocalServers.Start(serverFolder, 0, battleSeed)
                                ?? throw new InvalidOperationException("The local game server did not start.");
         var loop = new EngineLoop(new HeadlessPlatformBackend(1.0 / 30.0));

@@ -3,8 +3,8 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// <summary>The executable, headless, whose packaged battle screens are damaged.</summary>
 public sealed class MissingBattleArtTests : IDisposable
 {
-    private const int ResPort = 21440;
-    private const int ServerPort = 21441;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
 
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-missing-").FullName;
 

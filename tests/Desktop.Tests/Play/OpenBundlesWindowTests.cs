@@ -24,15 +24,17 @@ public sealed class OpenBundlesWindowTests : IDisposable
         PressKey(display, "F9");
 
         Assert.True(run.WaitFor("Open bundles (F9):", Wait), "F9 gave no report:\n" + run.Output);
-        Thread.Sleep(500);
-        string output = run.Output;
         // The main panel's template: asked for by the panel loader on behalf of the main screen's script.
-        foreach (string line in new[]
-                 {
-                     @"ui/main\.zv: 2 references, held by 2 × game/lua/Game/Panel\.lua:\d+ < game/lua/Game/Panel\.lua:\d+ < game/lua/UI/MainScreen\.lua:\d+",
-                     @"fonts\.zv: 2 references, held by 2 × FontManager\.\w+ \(FontManager\.cs:\d+\)",
-                     @"textures/bullet\.zv: 2 references, held by 1 × dependency of prefabs/bullet/\w+\.zv; 1 × dependency of prefabs/bullet/\w+\.zv",
-                 })
+        string[] expected =
+        [
+            @"ui/main\.zv: 2 references, held by 2 × game/lua/Game/Panel\.lua:\d+ < game/lua/Game/Panel\.lua:\d+ < game/lua/UI/MainScreen\.lua:\d+",
+            @"fonts\.zv: 2 references, held by 2 × FontManager\.\w+ \(FontManager\.cs:\d+\)",
+            @"textures/bullet\.zv: 2 references, held by 1 × dependency of prefabs/bullet/\w+\.zv; 1 × dependency of prefabs/bullet/\w+\.zv",
+        ];
+        // The report's lines follow its heading as the log writes them.
+        run.WaitUntil(output => expected.All(line => System.Text.RegularExpressions.Regex.IsMatch(output, line)), Wait);
+        string output = run.Output;
+        foreach (string line in expected)
         {
             Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, line), $"no line like {line} in:\n{output}");
         }

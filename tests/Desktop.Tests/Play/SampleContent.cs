@@ -31,6 +31,14 @@ internal static class SampleContent
             "--client-settings", Path.Combine(game, "client.settings.json"));
     }
 
+    /// <summary>The 1-based number of the first line of the script file that holds <paramref name="text"/>, as Lua's errors name it.</summary>
+    public static int LineOf(string scriptFile, string text)
+    {
+        int index = Array.FindIndex(File.ReadAllLines(scriptFile), line => line.Contains(text, StringComparison.Ordinal));
+        Assert.True(index >= 0, $"{scriptFile} has no line holding {text}");
+        return index + 1;
+    }
+
     /// <summary>The installed game's own files (resources, scenes) beside a settings file naming these loopback ports.</summary>
     public static string GameFolder(string folder, int resPort, int serverPort)
     {
@@ -85,15 +93,6 @@ internal static class SampleContent
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    /// <summary>The 1-based line of the repository's script (relative to game/lua) that holds <paramref name="text"/>.</summary>
-    public static int LineOf(string script, string text)
-    {
-        string[] lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "game", "lua", script));
-        int index = Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal));
-        Assert.True(index >= 0, $"game/lua/{script} has no line with {text}");
-        return index + 1;
     }
 
     /// <summary>Builds the data tables of the CSV files in <paramref name="source"/> into <paramref name="content"/>, as <see cref="Build"/> does.</summary>

@@ -12,8 +12,8 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// </summary>
 public sealed class SampleDeadEndTests : IDisposable
 {
-    private const int ResPort = 21740;
-    private const int ServerPort = 21741;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
 
     private const string MainPanel = "/UICanvas/MainPanel";
     private const string Field = MainPanel + "/#input_account";

@@ -12,8 +12,8 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// </summary>
 public sealed class SampleGamePlayTests : IDisposable
 {
-    private const int ResPort = 21410;
-    private const int ServerPort = 21411;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
 
     private const string MainPanel = "/UICanvas/MainPanel";
     private const string StartButton = MainPanel + "/#btn_start";

@@ -23,8 +23,9 @@ public sealed class ScriptErrorAtStartTests : IDisposable
         Assert.Contains("function Main.Initialize(callback)\n", text);
         File.WriteAllText(main, text.Replace("function Main.Initialize(callback)\n",
             "function Main.Initialize(callback)\n  error(\"the start-up broke\")\n"));
+        int line = SampleContent.LineOf(main, "error(\"the start-up broke\")");
         string content = SampleContent.Build(folder, scripts);
-        string game = SampleContent.GameFolder(folder, 22020, 22021);
+        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
 
         using var play = HeadlessPlay.Start(game, content, Path.Combine(folder, "data"), battleSeed: 7);
         bool shown = play.RunUntil(() => TextOf(LoadingStatus).StartsWith("脚本错误 S", StringComparison.Ordinal), 30);
@@ -34,7 +35,7 @@ public sealed class ScriptErrorAtStartTests : IDisposable
         string code = TextOf(LoadingStatus)["脚本错误 ".Length..];
         Assert.Matches("^S[0-9A-F]{8}$", code);
         string entry = Assert.Single(play.Log.Errors, e => e.Contains(code, StringComparison.Ordinal));
-        Assert.Contains("Main.lua:33: the start-up broke", entry);
+        Assert.Contains($"Main.lua:{line}: the start-up broke", entry);
         Assert.Contains("stack traceback:", entry);
         play.Frames(30);
         Assert.StartsWith("脚本错误 " + code, TextOf(LoadingStatus));

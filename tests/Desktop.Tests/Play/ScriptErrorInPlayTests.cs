@@ -24,8 +24,9 @@ public sealed class ScriptErrorInPlayTests : IDisposable
         string text = File.ReadAllText(screen);
         Assert.Contains(handler, text);
         File.WriteAllText(screen, text.Replace(handler, "ui.btn_login.onClick:AddListener(function() error(\"the login button broke\") end)"));
+        int line = SampleContent.LineOf(screen, "error(\"the login button broke\")");
         string content = SampleContent.Build(folder, scripts);
-        string game = SampleContent.GameFolder(folder, 23220, 23221);
+        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
 
         using var play = HeadlessPlay.Start(game, content, Path.Combine(folder, "data"), battleSeed: 7);
         Assert.True(play.RunUntil(() => Shown(LoginButton) != null, 60), "no main panel");
@@ -38,7 +39,7 @@ public sealed class ScriptErrorInPlayTests : IDisposable
         // No resource server here: the update's failure is logged as well; the script error is one entry.
         string entry = Assert.Single(play.Log.Errors, e => e.Contains("the login button broke", StringComparison.Ordinal));
         Assert.StartsWith($"脚本错误 {code} (UI event listener): ", entry);
-        Assert.Contains($"MainScreen.lua:{SampleContent.LineOf("UI/MainScreen.lua", "ui.btn_login.onClick:AddListener")}: the login button broke\nstack traceback:", entry);
+        Assert.Contains($"MainScreen.lua:{line}: the login button broke\nstack traceback:", entry);
         Assert.Null(Shown("/ScriptErrorScreen/Overlay"));
 
         // The game goes on under the line: the dungeon rows still answer clicks.

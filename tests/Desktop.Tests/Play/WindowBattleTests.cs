@@ -3,8 +3,8 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// <summary>The sample game in a real window under Xvfb, caught in the middle of a battle.</summary>
 public sealed class WindowBattleTests : IDisposable
 {
-    private const int ResPort = 21420;
-    private const int ServerPort = 21421;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
 
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-window-battle-").FullName;
 

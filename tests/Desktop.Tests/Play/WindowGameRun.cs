@@ -31,9 +31,11 @@ internal sealed class WindowGameRun : IDisposable
         }
     }
 
-    public static WindowGameRun Start(VirtualDisplay display, params string[] arguments)
+    public static WindowGameRun Start(VirtualDisplay display, params string[] arguments) => Start(display, WindowApp.GameAlone, arguments);
+
+    public static WindowGameRun Start(VirtualDisplay display, WindowApp app, params string[] arguments)
     {
-        var start = DotnetStart.For(WindowApp.GameAlone.AssemblyPath, arguments);
+        var start = DotnetStart.For(app.AssemblyPath, app.ExtraArguments.Concat(arguments));
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         var run = new WindowGameRun(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."), display);
@@ -45,22 +47,44 @@ internal sealed class WindowGameRun : IDisposable
     }
 
     /// <summary>True once <paramref name="count"/> printed lines hold <paramref name="text"/>; false after the time-out or when the game ended.</summary>
-    public bool WaitFor(string text, TimeSpan timeout, int count = 1)
+    public bool WaitFor(string text, TimeSpan timeout, int count = 1) =>
+        WaitUntil(output => output.Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal)) >= count, timeout);
+
+    /// <summary>True once the output printed so far satisfies <paramref name="holds"/>; false after the time-out or when the game ended.</summary>
+    public bool WaitUntil(Func<string, bool> holds, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            if (Output.Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal)) >= count)
+            if (holds(Output))
             {
                 return true;
             }
             if (process.HasExited)
             {
-                return false;
+                return holds(Output);
             }
             Thread.Sleep(100);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Pictures of the window, taken again until one satisfies <paramref name="holds"/> or the time-out passes
+    /// (the frame a line of output announces may take a few frames to reach the screen); the last one taken.
+    /// </summary>
+    public Screenshot PictureWhen(string png, Func<Screenshot, bool> holds, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Screenshot picture = Picture(png);
+            if (holds(picture) || clock.Elapsed >= timeout || process.HasExited)
+            {
+                return picture;
+            }
+            Thread.Sleep(200);
+        }
     }
 
     /// <summary>A picture of the game's window as it is on the display now.</summary>

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 
 namespace Zanvoria.Desktop.Tests.Play;
 
@@ -10,8 +8,8 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// </summary>
 public sealed class WindowLoginTests : IDisposable
 {
-    private const int ResPort = 21720;
-    private const int ServerPort = 21721;
+    private readonly int ResPort = LoopbackPorts.FreeTcp();
+    private readonly int ServerPort = LoopbackPorts.FreeUdp();
     private const string Account = "typist7";
 
     // The account field's middle on the 1280x720 window: canvas point (-320, 176) from the centre, y up.
@@ -30,7 +28,7 @@ public sealed class WindowLoginTests : IDisposable
         string content = SampleContent.Build(folder);
         string game = SampleContent.GameFolder(folder, ResPort, ServerPort);
         using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(20));
-        using var run = GameRun.Start(display,
+        using var run = WindowGameRun.Start(display, WindowApp.Game,
             "--game", game, "--content", content, "--data", Path.Combine(folder, "data"), "--server", Path.Combine(folder, "no-server"));
 
         // The game logs in under its default name by itself; the field then holds that name.
@@ -49,87 +47,4 @@ public sealed class WindowLoginTests : IDisposable
     }
 
     private static string XDoTool(VirtualDisplay display, params string[] arguments) => TestTool.Run(display, "xdotool", arguments);
-
-    /// <summary>The game in a window on the display, its output gathered line by line as it runs.</summary>
-    private sealed class GameRun : IDisposable
-    {
-        private readonly Process process;
-        private readonly StringBuilder output = new();
-
-        private GameRun(Process process) => this.process = process;
-
-        public string Output
-        {
-            get
-            {
-                lock (output)
-                {
-                    return output.ToString();
-                }
-            }
-        }
-
-        public static GameRun Start(VirtualDisplay display, params string[] arguments)
-        {
-            var start = DotnetStart.For(WindowApp.Game.AssemblyPath, WindowApp.Game.ExtraArguments.Concat(arguments));
-            start.Environment["DISPLAY"] = display.Name;
-            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            var run = new GameRun(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."));
-            run.process.OutputDataReceived += (_, e) => run.Append(e.Data);
-            run.process.ErrorDataReceived += (_, e) => run.Append(e.Data);
-            run.process.BeginOutputReadLine();
-            run.process.BeginErrorReadLine();
-            return run;
-        }
-
-        /// <summary>True once a line holding <paramref name="text"/> was printed; false after the time-out or when the game ended.</summary>
-        public bool WaitFor(string text, TimeSpan timeout)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < timeout)
-            {
-                if (Output.Contains(text, StringComparison.Ordinal))
-                {
-                    return true;
-                }
-                if (process.HasExited)
-                {
-                    process.WaitForExit();
-                    return Output.Contains(text, StringComparison.Ordinal);
-                }
-                Thread.Sleep(50);
-            }
-            return false;
-        }
-
-        private void Append(string? line)
-        {
-            if (line == null)
-            {
-                return;
-            }
-            lock (output)
-            {
-                output.AppendLine(line);
-            }
-        }
-
-        // Stopped as a service manager stops it, so its local servers close; killed when it does not stop.
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
-                {
-                    kill?.WaitForExit();
-                }
-                if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
-                {
-                    process.Kill(entireProcessTree: true);
-                }
-            }
-            process.WaitForExit();
-            process.Dispose();
-        }
-    }
 }

@@ -47,9 +47,13 @@ public sealed class BuiltRelease : IDisposable
             }
             """);
         string output = Path.Combine(Root, "out");
-        var (exitCode, log) = Run("bash", RepositoryRoot(), Path.Combine("scripts", "release.sh"), "--settings", settings, "--key", keyFile,
+        string repository = RepositoryRoot();
+        var builds = BuildFolders(repository);
+        var (exitCode, log) = Run("bash", repository, Path.Combine("scripts", "release.sh"), "--settings", settings, "--key", keyFile,
             "--out", output, "--server", ServerFolder);
         Assert.True(exitCode == 0, "scripts/release.sh failed:\n" + log);
+        // The release's version and settings stay out of what the everyday builds are made from.
+        Assert.Equal(builds, BuildFolders(repository));
         string archive = Assert.Single(Directory.GetFiles(output, "zanvoria-*-linux-x64.tar.gz"));
 
         string installed = Directory.CreateDirectory(Path.Combine(Root, "installed")).FullName;
@@ -58,6 +62,16 @@ public sealed class BuiltRelease : IDisposable
         Assert.True(exitCode == 0, "the archive does not unpack:\n" + log);
         return Assert.Single(Directory.GetDirectories(installed));
     }
+
+    /// <summary>Every file of the projects' intermediate and output folders, with its time of last change.</summary>
+    private static string[] BuildFolders(string repository) =>
+        new[] { "src", "tools" }
+            .SelectMany(top => Directory.EnumerateDirectories(Path.Combine(repository, top), "*", SearchOption.AllDirectories))
+            .Where(folder => Path.GetFileName(folder) is "obj" or "bin")
+            .SelectMany(folder => Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            .Select(file => $"{file} {File.GetLastWriteTimeUtc(file).Ticks}")
+            .Order(StringComparer.Ordinal)
+            .ToArray();
 
     private static string RepositoryRoot()
     {

@@ -44,9 +44,9 @@ public sealed class ReleaseTests : IClassFixture<BuiltRelease>, IDisposable
         }
         string[] sdk = HiddenSystem.SdkFolders().Select(folder => folder.TrimEnd('/') + "/").ToArray();
         Assert.All(run.Mapped, path => Assert.False(sdk.Any(path.StartsWith), path + " is the SDK's"));
-        Assert.All(run.Mapped.Where(path => !path.StartsWith(lib, StringComparison.Ordinal)), path =>
-            Assert.True(path.StartsWith("/usr/lib/", StringComparison.Ordinal) || path.StartsWith("/lib", StringComparison.Ordinal) || path.StartsWith("/memfd:", StringComparison.Ordinal),
-                path + " is neither the release's nor a system library"));
+        Assert.All(run.Mapped.Where(path => !path.StartsWith(lib, StringComparison.Ordinal) && IsCode(path)), path =>
+            Assert.True(path.StartsWith("/usr/lib/", StringComparison.Ordinal) || path.StartsWith("/lib", StringComparison.Ordinal),
+                path + " is code from neither the release nor the system's own libraries"));
 
         // The data and the log went to the player's data folder; the release folder is as it was unpacked.
         string data = Path.Combine(_scratch, "xdg", "zanvoria");
@@ -82,6 +82,26 @@ public sealed class ReleaseTests : IClassFixture<BuiltRelease>, IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Combine(release, "zanvoria.png")), File.ReadAllBytes(icon));
     }
 
+    [Fact]
+    public void TheLauncherStartsTheGameAlsoThroughALink()
+    {
+        string link = Path.Combine(_scratch, "bin", "zanvoria");
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        File.CreateSymbolicLink(link, Path.Combine(_release.Unpacked, "zanvoria"));
+
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(link, ["--help"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.True(process.ExitCode == 0, output);
+        Assert.Contains("Usage: zanvoria", output);
+    }
+
     public static TheoryData<string, string, string> DamagedLibraries => new()
     {
         // The release's file, what is done to it, what the player's log says.
@@ -109,6 +129,10 @@ public sealed class ReleaseTests : IClassFixture<BuiltRelease>, IDisposable
         Assert.Contains(message.Replace("{lib}", lib), run.Output);
         Assert.DoesNotContain("登录成功", run.Output);
     }
+
+    // A native library or an assembly, as opposed to data a process maps (a database's shared memory, the runtime's memfd files).
+    private static bool IsCode(string path) =>
+        path.EndsWith(".so", StringComparison.Ordinal) || path.Contains(".so.", StringComparison.Ordinal) || path.EndsWith(".dll", StringComparison.Ordinal);
 
     private static string[] Listing(string folder) =>
         Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)

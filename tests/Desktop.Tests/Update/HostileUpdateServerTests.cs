@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Zanvoria.Client.Tests.Update;
 using Zanvoria.Desktop.Tests.Play;
 
 namespace Zanvoria.Desktop.Tests.Update;

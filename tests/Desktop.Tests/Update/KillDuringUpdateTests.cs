@@ -12,7 +12,7 @@ namespace Zanvoria.Desktop.Tests.Update;
 /// </summary>
 public sealed class KillDuringUpdateTests : IDisposable
 {
-    private const int GameServerPort = 23121;
+    private readonly int GameServerPort = LoopbackPorts.FreeUdp();
     private const int Kills = 28;
     private const int ExtraScripts = 300;
     private const int Blobs = 12;

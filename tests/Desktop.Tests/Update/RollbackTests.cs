@@ -9,7 +9,7 @@ namespace Zanvoria.Desktop.Tests.Update;
 /// </summary>
 public sealed class RollbackTests : IDisposable
 {
-    private const int GameServerPort = 23111;
+    private readonly int GameServerPort = LoopbackPorts.FreeUdp();
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-rollback-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

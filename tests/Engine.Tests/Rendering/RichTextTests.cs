@@ -13,8 +13,8 @@ public class RichTextTests
         Assert.Equal(
         [
             new TextRun("a", Base, 20),
-            new TextRun("b", Color.red, 20),
-            new TextRun("c", Color.red, 20, true),
+            new TextRun("b", Color.red, 20, OwnColor: true),
+            new TextRun("c", Color.red, 20, true, OwnColor: true),
             new TextRun("d", Base, 30),
             new TextRun("e", Base, 20),
         ], runs);

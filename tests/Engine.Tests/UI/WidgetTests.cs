@@ -226,6 +226,36 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(text.font.MeasureWidth(text.text, 20), text.preferredWidth, 3);
     }
 
+    public static TheoryData<string, Action<Text>> Restyles => new()
+    {
+        { "fade by the renderer", t => t.canvasRenderer.SetAlpha(0.25f) },
+        { "fade of a group", t => t.gameObject.AddComponent<CanvasGroup>().alpha = 0.25f },
+        { "new colour", t => t.color = new Color(0, 0, 1, 0.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restyles))]
+    public void AFadeOrColourChangeDrawsTheSameLayoutInTheNewColourAndTagsKeepTheirOwn(string what, Action<Text> restyle)
+    {
+        var text = _ui.Widget<Text>("Label", 0, 0, 300, 40);
+        text.font = Font.FromFiles("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        text.fontSize = 20;
+        text.color = Color.green;
+        text.text = "HP <color=#ff0000>9</color>";
+        _ui.Frames();
+        var before = Assert.Single(_ui.Renderer.LastFrame.OfType<TextCommand>());
+
+        restyle(text);
+        _ui.Frames();
+
+        var after = Assert.Single(_ui.Renderer.LastFrame.OfType<TextCommand>());
+        Assert.Same(before.Layout, after.Layout);
+        Assert.Equal(0.25f, after.Color.a, 4);
+        Assert.Equal(what == "new colour" ? Color.blue with { a = 0.25f } : Color.green with { a = 0.25f }, after.Color);
+        // A tag's colour replaces the text's colour, alpha included; only fades apply to it.
+        Assert.Equal(what == "new colour" ? Color.red : Color.red with { a = 0.25f }, after.Layout.Glyphs[^1].DrawnColor(after.Tint, after.Alpha));
+    }
+
     [Fact]
     public void TheCaretMovesWithArrowsAndEditsHappenAtIt()
     {

@@ -20,6 +20,8 @@ public static class ClusterDatabase
     /// <exception cref="InvalidOperationException">The database cannot be reached or a script fails.</exception>
     public static void EnsureTables(string connectionString, Action<string> write)
     {
+        // Orleans hands the membership times over as UTC times for "timestamp" columns, the form Npgsql took before 6.0.
+        AppContext.SetSwitch("Npgsql.EnableLegacyTimestampBehavior", true);
         System.Data.Common.DbProviderFactories.RegisterFactory(Invariant, NpgsqlFactory.Instance);
         try
         {

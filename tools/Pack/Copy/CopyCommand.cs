@@ -1,3 +1,7 @@
+using System.CommandLine;
+using System.Globalization;
+using Zanvoria.Tools;
+
 namespace Zanvoria.Pack.Copy;
 
 /// <summary>"zanvoria-pack copy": copies the project files a settings file lists to the places it names.</summary>
@@ -23,26 +27,15 @@ public static class CopyCommand
 
     public static int Run(string[] args)
     {
-        string settingsPath = CopySettings.DefaultPath;
-        bool quiet = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(string.Format(Usage, CopySettings.DefaultPath));
-                    return 0;
-                case "--settings" when i + 1 < args.Length:
-                    settingsPath = args[++i];
-                    break;
-                case "--quiet":
-                    quiet = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"error: unknown or incomplete option {args[i]} (try copy --help)");
-                    return 2;
-            }
-        }
+        Option<string> settingsOption = ToolCommandLine.Text("--settings", CopySettings.DefaultPath, "a file");
+        var quietOption = new Option<bool>("--quiet");
+        var command = new RootCommand("copies listed project files and folders to other places") { settingsOption, quietOption };
+        command.SetAction(parsed => Copy(parsed.GetValue(settingsOption)!, parsed.GetValue(quietOption)));
+        return ToolCommandLine.Run(command, string.Format(CultureInfo.InvariantCulture, Usage, CopySettings.DefaultPath), args, "copy --help");
+    }
+
+    private static int Copy(string settingsPath, bool quiet)
+    {
         try
         {
             CopySettings settings = CopySettings.Load(settingsPath);

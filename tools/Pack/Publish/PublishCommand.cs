@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.Globalization;
 using System.Security.Cryptography;
+using Zanvoria.Tools;
 
 namespace Zanvoria.Pack.Publish;
 
@@ -28,36 +31,23 @@ public static class PublishCommand
 
     public static int Run(string[] args)
     {
-        string content = "build/content";
-        string? scripts = "game/lua";
-        string? server = null;
-        string? version = null;
-        string key = SigningKey.DefaultPath;
-        string? clientSettings = null;
-        for (int i = 0; i < args.Length; i++)
+        var versionOption = new Option<string>("--version") { Required = true, CustomParser = result => ToolCommandLine.NonEmpty(result, "a version") };
+        Option<string> contentOption = ToolCommandLine.Text("--content", "build/content", "a folder");
+        Option<string> scriptsOption = ToolCommandLine.Text("--scripts", "game/lua", "a folder");
+        Option<string> serverOption = ToolCommandLine.Text("--server", null, "a folder");
+        Option<string> keyOption = ToolCommandLine.Text("--key", SigningKey.DefaultPath, "a file");
+        Option<string> clientSettingsOption = ToolCommandLine.Text("--client-settings", null, "a file");
+        var command = new RootCommand("makes a content folder into a signed version of the resources")
         {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(string.Format(Usage, SigningKey.DefaultPath));
-                    return 0;
-                case "--version": version = Next(); break;
-                case "--content": content = Next() ?? ""; break;
-                case "--scripts": scripts = Next(); break;
-                case "--server": server = Next(); break;
-                case "--key": key = Next() ?? ""; break;
-                case "--client-settings": clientSettings = Next(); break;
-                default:
-                    Console.Error.WriteLine($"error: unknown option {args[i]} (try publish --help)");
-                    return 2;
-            }
-        }
-        if (version == null || content.Length == 0 || key.Length == 0 || scripts == "" || server == "" || clientSettings == "")
-        {
-            Console.Error.WriteLine("error: publish needs --version, and every folder or file option a value (try publish --help)");
-            return 2;
-        }
+            versionOption, contentOption, scriptsOption, serverOption, keyOption, clientSettingsOption,
+        };
+        command.SetAction(parsed => Publish(parsed.GetValue(versionOption)!, parsed.GetValue(contentOption)!, parsed.GetValue(scriptsOption),
+            parsed.GetValue(serverOption), parsed.GetValue(keyOption)!, parsed.GetValue(clientSettingsOption)));
+        return ToolCommandLine.Run(command, string.Format(CultureInfo.InvariantCulture, Usage, SigningKey.DefaultPath), args, "publish --help");
+    }
+
+    private static int Publish(string version, string content, string? scripts, string? server, string key, string? clientSettings)
+    {
         ECDsa? signingKey = null;
         try
         {

@@ -114,12 +114,26 @@ public static class ReleaseSettings
         {
             throw new PackException($"{settingsFile}: \"socketPort\" {client.socketPort} is not a port (1 to 65535)");
         }
-        if (client.socketAddress.Equals("localhost", StringComparison.OrdinalIgnoreCase)
-            || (IPAddress.TryParse(client.socketAddress, out IPAddress? address) && IPAddress.IsLoopback(address)))
+        if (IsThisMachine(client.socketAddress))
         {
             warn($"\"socketAddress\" {client.socketAddress} is this machine: players elsewhere cannot reach that game server");
         }
+        // The client leaves out an entry it cannot read, with a line in the player's log: a release refuses it here.
+        foreach (string entry in client.gameServers ?? [])
+        {
+            if (!ZanClient.Network.GameServerAddress.TryParse(entry, out var server))
+            {
+                throw new PackException($"{settingsFile}: \"{entry}\" in \"gameServers\" is not host:port");
+            }
+            if (IsThisMachine(server.Host))
+            {
+                warn($"\"gameServers\" {entry} is this machine: players elsewhere cannot reach that game server");
+            }
+        }
     }
+
+    private static bool IsThisMachine(string host) =>
+        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(host, out IPAddress? address) && IPAddress.IsLoopback(address));
 
     private static void CheckPublicKey(string settingsFile, string publicKey, string signingKeyFile)
     {

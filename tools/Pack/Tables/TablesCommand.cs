@@ -1,6 +1,8 @@
+using System.CommandLine;
 using System.Text;
 using ZanBattle;
 using ZanClient.Data.Nrbf;
+using Zanvoria.Tools;
 
 namespace Zanvoria.Pack.Tables;
 
@@ -23,32 +25,15 @@ public static class TablesCommand
 
     public static int Run(string[] args)
     {
-        string source = "game/tables";
-        string output = "out/content";
-        for (int i = 0; i < args.Length; i++)
-        {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--source":
-                    source = Next() ?? "";
-                    break;
-                case "--out":
-                    output = Next() ?? "";
-                    break;
-                default:
-                    Console.Error.WriteLine($"error: unknown option {args[i]} (try tables --help)");
-                    return 2;
-            }
-        }
-        if (source.Length == 0 || output.Length == 0)
-        {
-            Console.Error.WriteLine("error: --source and --out need a folder (try tables --help)");
-            return 2;
-        }
+        Option<string> sourceOption = ToolCommandLine.Text("--source", "game/tables", "a folder");
+        Option<string> outOption = ToolCommandLine.Text("--out", "out/content", "a folder");
+        var command = new RootCommand("builds the data table files from the CSV sources") { sourceOption, outOption };
+        command.SetAction(parsed => BuildAndReport(parsed.GetValue(sourceOption)!, parsed.GetValue(outOption)!));
+        return ToolCommandLine.Run(command, Usage, args, "tables --help");
+    }
+
+    private static int BuildAndReport(string source, string output)
+    {
         try
         {
             var (written, unchanged) = Build(source, output);

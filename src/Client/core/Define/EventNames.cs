@@ -1,7 +1,7 @@
 namespace ZanClient.Define;
 
-/// <summary>Names of the battle events on the event bus.</summary>
-public static class EventNames
+/// <summary>Names of the battle events on the event bus. All members are constant; an instance (the scripts may make one) carries nothing.</summary>
+public sealed class EventNames
 {
     public const string EvLogicUpdate = "LogicUpdate";
     public const string EvNpcSpawn = "NpcSpawn";

@@ -9,7 +9,7 @@ public static partial class LuaBinder
     private static void BindGlobals(LuaState lua)
     {
         Class(lua, typeof(LuaLog), "Log").Members("Info", "Warning", "Error", "Colored");
-        Class(lua, typeof(AppConst), "AppConst").Members(
+        Class(lua, typeof(AppConst), "AppConst").Constructor().Members(
             "DebugMode", "LogMode", "UpdateMode", "NetworkMode", "LuaByteMode", "ShowFps", "AppState", "GameFrameRate",
             "BatchProcCount", "NetMessagePoolMax", "DefaultSortLayer", "RoleSortLayer", "BattleTempSortingOrder",
             "AppName", "AppPrefix", "ExtName", "LuaTempDir", "ABDir", "ResIndexFile", "GameSettingName", "ResUrl", "PatchUrl",
@@ -22,7 +22,7 @@ public static partial class LuaBinder
         Class(lua, typeof(GlobalConfigTableItem), "GlobalConfigTableItem").Constructor().Members("id", "value");
         BindTable(lua, typeof(QualityTable), "QualityTable");
         Class(lua, typeof(QualityTableItem), "QualityTableItem").Constructor().Members("id", "name", "icon");
-        Class(lua, typeof(ManagementCenter), "ManagementCenter").Members("GetManager", "GetExtManager", "managerObject", "main");
+        Class(lua, typeof(ManagementCenter), "ManagementCenter").Constructor().Members("GetManager", "GetExtManager", "managerObject", "main");
         Class(lua, typeof(TableManager), "TableManager").Constructor().Members(
             "Create", "Initialize", "LoadTables", "OnDispose", "OnUpdate",
             "globalConfigTable", "itemTable", "npcTable", "qualityTable", "objectPoolTable");
@@ -36,7 +36,7 @@ public static partial class LuaBinder
             "Create", "Initialize", "OnDispose", "OnUpdate", "CallNativeMethod");
         Class(lua, typeof(GameBehaviour), "GameBehaviour");
         Class(lua, typeof(BaseBehaviour), "BaseBehaviour").Members(
-            "Destroy", "StartRoutine", "GetExtManager", "GetManager", "OnUpdate",
+            "Instantiate", "Destroy", "StartRoutine", "GetExtManager", "GetManager", "OnUpdate",
             "configMgr", "battleViewMgr", "luaMgr", "gameMgr", "tableMgr", "sdkManager", "nativeCallManager",
             "updateMgr", "extractMgr", "shaderMgr", "fontMgr");
         Class(lua, typeof(BaseObject), "BaseObject").Members("Initialize", "OnDispose", "OnUpdate", "isOnUpdate");

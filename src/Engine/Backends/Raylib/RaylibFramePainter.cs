@@ -79,9 +79,10 @@ public static partial class RaylibFramePainter
                 continue;
             float scale = g.Size / size;
             var at = new Vector2(text.Origin.X + g.X + coverage.OffsetX * scale, text.Origin.Y + g.Baseline + coverage.OffsetY * scale);
-            surface.Glyph(coverage, at, scale, g.Color, clip);
+            var color = g.DrawnColor(text.Tint, text.Alpha);
+            surface.Glyph(coverage, at, scale, color, clip);
             if (g.Bold)
-                surface.Glyph(coverage, at + new Vector2(Math.Max(1, g.Size / 24), 0), scale, g.Color, clip);
+                surface.Glyph(coverage, at + new Vector2(Math.Max(1, g.Size / 24), 0), scale, color, clip);
         }
     }
 

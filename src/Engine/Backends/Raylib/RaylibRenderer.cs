@@ -165,7 +165,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text)
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha)
     {
         BakePending(font);
         BakeMissing(font, layout);
@@ -189,13 +189,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 dest.X = MathF.Round(dest.X);
                 dest.Y = MathF.Round(dest.Y);
             }
-            var tint = ToRl(g.Color);
-            Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, tint);
+            var drawn = ToRl(g.DrawnColor(tint, alpha));
+            Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, drawn);
             if (g.Bold)
             {
                 // Faces here have no bold cut; a second pass one pixel over thickens the strokes.
                 dest.X += Math.Max(1, g.Size / 24);
-                Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, tint);
+                Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, drawn);
             }
         }
     }

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 
-namespace Zanvoria.Desktop.Tests;
+namespace Zanvoria.TestSupport;
 
 /// <summary>
 /// An Xvfb server on the first free display, for as long as the object lives. Its screen is kept in a file of its
 /// own folder (Xvfb's -fbdir, in X window dump form), so a test reads what the display shows without a capture tool.
 /// </summary>
-internal sealed class VirtualDisplay : IDisposable
+public sealed class VirtualDisplay : IDisposable
 {
     private const int ScreenWidth = 1600;
     private const int ScreenHeight = 900;

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zanvoria.Desktop.Tests;
+namespace Zanvoria.TestSupport;
 
 /// <summary>Loopback ports that were free a moment ago, for a game run's settings file (its servers give way if one is taken since).</summary>
-internal static class LoopbackPorts
+public static class LoopbackPorts
 {
     public static int FreeTcp()
     {

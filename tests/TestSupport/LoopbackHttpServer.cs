@@ -1,23 +1,17 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Zanvoria.Engine.Tests.Web;
+namespace Zanvoria.TestSupport;
 
 /// <summary>A tiny HTTP/1.1 server on 127.0.0.1 that answers each path with raw bytes, so tests can send broken answers too.</summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly Dictionary<string, Func<string, NetworkStream, CancellationToken, Task>> routes = new();
+    private readonly LoopbackHttpListener http;
 
-    public LoopbackHttpServer()
-    {
-        listener.Start();
-        _ = Task.Run(AcceptLoop);
-    }
+    public LoopbackHttpServer() => http = new LoopbackHttpListener(Serve);
 
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+    public string BaseUrl => http.BaseUrl;
 
     public List<string> RequestedPaths { get; } = new();
 
@@ -86,67 +80,18 @@ internal sealed class LoopbackHttpServer : IDisposable
     private static byte[] Head(int status, string reason, int length) =>
         Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n");
 
-    private async Task AcceptLoop()
+    private async Task Serve(HttpRequestHead request, NetworkStream stream, CancellationToken token)
     {
-        while (!stop.IsCancellationRequested)
+        lock (RequestedPaths)
         {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(client));
+            RequestedPaths.Add(request.Target);
+            RequestHeads.Add(request.Text);
         }
+        if (routes.TryGetValue(request.Target.Split('?')[0], out var route))
+            await route(request.Text, stream, token);
+        else
+            await stream.WriteAsync(Head(404, "Not Found", 0), token);
     }
 
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var head = await ReadRequestHead(stream);
-                var path = head.Split("\r\n")[0].Split(' ') is [_, var target, ..] ? target : "";
-                lock (RequestedPaths)
-                {
-                    RequestedPaths.Add(path);
-                    RequestHeads.Add(head);
-                }
-                var key = path.Split('?')[0];
-                if (routes.TryGetValue(key, out var route))
-                    await route(head, stream, stop.Token);
-                else
-                    await stream.WriteAsync(Head(404, "Not Found", 0), stop.Token);
-            }
-            catch (Exception)
-            {
-                // The client went away or the server is stopping.
-            }
-        }
-    }
-
-    private static async Task<string> ReadRequestHead(NetworkStream stream)
-    {
-        var head = new StringBuilder();
-        var buffer = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && head.Length < 8192)
-        {
-            if (await stream.ReadAsync(buffer) == 0)
-                break;
-            head.Append((char)buffer[0]);
-        }
-        return head.ToString();
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        stop.Dispose();
-    }
+    public void Dispose() => http.Dispose();
 }

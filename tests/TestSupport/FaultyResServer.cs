@@ -1,8 +1,7 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Zanvoria.Client.Tests.Update;
+namespace Zanvoria.TestSupport;
 
 /// <summary>What the faulty server does to one answer.</summary>
 public enum Fault
@@ -35,26 +34,24 @@ public enum Fault
 /// included, except where a rule breaks the answer: 404, a body cut short, wrong bytes, extra bytes, a dropped
 /// connection, a delay, a drip, or an endless body. It records what was asked and how many requests overlapped.
 /// </summary>
-internal sealed class FaultyResServer : IDisposable
+public sealed class FaultyResServer : IDisposable
 {
     private static readonly byte[] Filler = Enumerable.Repeat((byte)'1', 65536).ToArray();
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly string folder;
     private readonly object gate = new();
     private readonly List<string> requested = new();
     private readonly List<(string Path, string? Range)> ranges = new();
     private int inFlight;
     private long hugeSent;
+    private readonly LoopbackHttpListener http;
 
     public FaultyResServer(string folder)
     {
         this.folder = folder;
-        listener.Start();
-        _ = Task.Run(AcceptLoop);
+        http = new LoopbackHttpListener(Serve);
     }
 
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+    public string BaseUrl => http.BaseUrl;
 
     /// <summary>Path (without query) and the number of earlier requests for resources other than the control files → fault.</summary>
     public Func<string, int, Fault> Rule { get; set; } = (_, _) => Fault.None;
@@ -97,69 +94,35 @@ internal sealed class FaultyResServer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-    }
+    public void Dispose() => http.Dispose();
 
-    private async Task AcceptLoop()
+    private async Task Serve(HttpRequestHead request, NetworkStream stream, CancellationToken token)
     {
-        while (!stop.IsCancellationRequested)
+        string path = Uri.UnescapeDataString(request.Target.Split('?')[0].TrimStart('/'));
+        string? range = request.Header("Range");
+        int index;
+        lock (gate)
         {
-            TcpClient client;
-            try
+            index = requested.Count(p => !IsControl(p));
+            requested.Add(path);
+            ranges.Add((path, range));
+            if (!IsControl(path))
             {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
+                inFlight++;
+                MostAtOnce = Math.Max(MostAtOnce, inFlight);
             }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(client));
         }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
+        try
         {
-            string? path = null;
-            try
+            await Answer(stream, path, Rule(path, index), range);
+        }
+        finally
+        {
+            if (!IsControl(path))
             {
-                NetworkStream stream = client.GetStream();
-                (string Target, string? Range)? request = await ReadRequest(stream);
-                if (request == null)
-                {
-                    return;
-                }
-                path = Uri.UnescapeDataString(request.Value.Target.Split('?')[0].TrimStart('/'));
-                int index;
                 lock (gate)
                 {
-                    index = requested.Count(p => !IsControl(p));
-                    requested.Add(path);
-                    ranges.Add((path, request.Value.Range));
-                    if (!IsControl(path))
-                    {
-                        inFlight++;
-                        MostAtOnce = Math.Max(MostAtOnce, inFlight);
-                    }
-                }
-                await Answer(stream, path, Rule(path, index), request.Value.Range);
-            }
-            catch (Exception)
-            {
-                // The client went away or the server is stopping.
-            }
-            finally
-            {
-                if (path != null && !IsControl(path))
-                {
-                    lock (gate)
-                    {
-                        inFlight--;
-                    }
+                    inFlight--;
                 }
             }
         }
@@ -173,7 +136,7 @@ internal sealed class FaultyResServer : IDisposable
             case Fault.Drop:
                 return;
             case Fault.Delay:
-                await Task.Delay(DelayMs, stop.Token);
+                await Task.Delay(DelayMs, http.Stopping);
                 break;
             case Fault.HugeAnnounced or Fault.HugeStreamed:
                 await WriteHuge(stream, fault == Fault.HugeAnnounced);
@@ -217,8 +180,8 @@ internal sealed class FaultyResServer : IDisposable
                 int chunk = fault == Fault.Drip ? 1 : 4096;
                 for (int i = 0; i < part.Length; i += chunk)
                 {
-                    await stream.WriteAsync(part.AsMemory(i, Math.Min(chunk, part.Length - i)), stop.Token);
-                    await Task.Delay(fault == Fault.Drip ? DripMs : 40, stop.Token);
+                    await stream.WriteAsync(part.AsMemory(i, Math.Min(chunk, part.Length - i)), http.Stopping);
+                    await Task.Delay(fault == Fault.Drip ? DripMs : 40, http.Stopping);
                 }
                 break;
             default:
@@ -230,39 +193,20 @@ internal sealed class FaultyResServer : IDisposable
     private async Task WriteHuge(NetworkStream stream, bool announced)
     {
         string length = announced ? $"Content-Length: {HugeBytes}\r\n" : string.Empty;
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{length}Connection: close\r\n\r\n"), stop.Token);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{length}Connection: close\r\n\r\n"), http.Stopping);
         for (long sent = 0; sent < HugeBytes; sent += Filler.Length)
         {
-            await stream.WriteAsync(Filler.AsMemory(0, (int)Math.Min(Filler.Length, HugeBytes - sent)), stop.Token);
+            await stream.WriteAsync(Filler.AsMemory(0, (int)Math.Min(Filler.Length, HugeBytes - sent)), http.Stopping);
             Interlocked.Add(ref hugeSent, Filler.Length);
         }
     }
 
     public static bool IsControl(string path) => path is "version.txt" or "files.txt" or "files.txt.sig";
 
-    private static async Task<(string Target, string? Range)?> ReadRequest(NetworkStream stream)
-    {
-        var head = new StringBuilder();
-        var buffer = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-        {
-            if (await stream.ReadAsync(buffer) == 0 || head.Length > 16384)
-            {
-                return null;
-            }
-            head.Append((char)buffer[0]);
-        }
-        string[] lines = head.ToString().Split("\r\n");
-        string[] requestLine = lines[0].Split(' ');
-        string? range = lines.Skip(1).Where(l => l.StartsWith("Range:", StringComparison.OrdinalIgnoreCase))
-            .Select(l => l["Range:".Length..].Trim()).FirstOrDefault();
-        return requestLine.Length >= 2 ? (requestLine[1], range) : null;
-    }
-
     private async Task Write(NetworkStream stream, int status, string reason, byte[] body, int? promised, string? contentRange)
     {
         await WriteHead(stream, status, reason, promised ?? body.Length, contentRange);
-        await stream.WriteAsync(body, stop.Token);
+        await stream.WriteAsync(body, http.Stopping);
     }
 
     private async Task WriteHead(NetworkStream stream, int status, string reason, int length, string? contentRange)
@@ -270,6 +214,6 @@ internal sealed class FaultyResServer : IDisposable
         string range = contentRange != null ? $"Content-Range: {contentRange}\r\n" : string.Empty;
         byte[] headBytes = Encoding.ASCII.GetBytes(
             $"HTTP/1.1 {status} {reason}\r\nContent-Length: {length}\r\n{range}Connection: close\r\n\r\n");
-        await stream.WriteAsync(headBytes, stop.Token);
+        await stream.WriteAsync(headBytes, http.Stopping);
     }
 }

@@ -1,16 +1,16 @@
 using System.Diagnostics;
 
-namespace Zanvoria.Desktop.Tests;
+namespace Zanvoria.TestSupport;
 
 /// <summary>
 /// Runs a program the window tests drive (xdotool) to its end on a display, bounded by a time-out. A program that
 /// is not installed fails the test with its name and the package that brings it, instead of a bare start error.
 /// </summary>
-internal static class TestTool
+public static class TestTool
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>The program's standard output; the test fails when it is missing, fails or does not finish in time.</summary>
+    /// <summary>The program's standard output; throws, naming it, when it is missing, fails or does not finish in time.</summary>
     public static string Run(VirtualDisplay display, string tool, params string[] arguments)
     {
         string path = Find(tool) ?? throw new InvalidOperationException(
@@ -35,7 +35,10 @@ internal static class TestTool
             throw new TimeoutException($"{tool} {string.Join(' ', arguments)} did not finish in {Timeout.TotalSeconds:0} s.");
         }
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', arguments)} failed: {stderr.GetAwaiter().GetResult()}");
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{tool} {string.Join(' ', arguments)} failed with exit code {process.ExitCode}: {stderr.GetAwaiter().GetResult()}");
+        }
         return stdout.GetAwaiter().GetResult();
     }
 

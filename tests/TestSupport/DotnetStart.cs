@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Zanvoria.Desktop.Tests;
+namespace Zanvoria.TestSupport;
 
 /// <summary>How the tests start a built program under dotnet: output captured, from the test's own folder.</summary>
-internal static class DotnetStart
+public static class DotnetStart
 {
     public static ProcessStartInfo For(string assemblyPath, IEnumerable<string> arguments)
     {

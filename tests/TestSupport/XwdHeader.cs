@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Zanvoria.Desktop.Tests;
+namespace Zanvoria.TestSupport;
 
 /// <summary>
 /// The header of an X window dump (version 7) as Xvfb keeps its screen: 24-bit colour in 32-bit pixels, the pixels
