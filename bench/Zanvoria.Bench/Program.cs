@@ -16,6 +16,7 @@ var checks = new (string Name, string Description, Func<int> Run)[]
     ("--offscreen", "100,000 sprites around the camera in a window against only those in view", () => Zanvoria.Bench.Clips.OffscreenSpriteCheck.Run()),
     ("--battle-frame", "the battle presentation's headless frame: idle units, bullets and effects in flight, attacks", () => Zanvoria.Bench.View.BattleFrameCheck.Run()),
     ("--culling", "1,000 registered images with and without the culling component", () => Zanvoria.Bench.View.CullingCheck.Run()),
+    ("--verify-rate", "verified battle reports per processor-second through the game server's grains against the rules alone", () => Zanvoria.Bench.Server.VerifyRateCheck.Run()),
 };
 var root = new RootCommand("Zanvoria benchmarks: one check by its option, or BenchmarkDotNet's benchmarks with its own options")
 {
@@ -58,6 +59,13 @@ var startTime = new Option<string[]>("--start-time")
     Arity = ArgumentArity.OneOrMore,
     AllowMultipleArgumentsPerToken = true,
 };
+var gameServer = new Option<string[]>("--game-server")
+{
+    Description = "logins plus a report per second and memory at 1,000 clients: the landed server's executable, this one's, and a PostgreSQL connection string for three in a cluster",
+    Arity = new ArgumentArity(2, 3),
+    AllowMultipleArgumentsPerToken = true,
+};
+root.Options.Add(gameServer);
 root.Options.Add(startup);
 root.Options.Add(clipWindow);
 root.Options.Add(bunnymark);
@@ -73,6 +81,11 @@ root.SetAction(parsed =>
         {
             return run();
         }
+    }
+    if (parsed.GetResult(gameServer) != null)
+    {
+        string[] values = parsed.GetValue(gameServer)!;
+        return Zanvoria.Bench.Server.GameServerLoadCheck.Run(values[0], values[1], values.Length > 2 ? values[2] : null);
     }
     if (parsed.GetResult(startup) != null)
     {

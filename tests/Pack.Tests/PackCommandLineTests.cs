@@ -29,6 +29,11 @@ public sealed class PackCommandLineTests : IDisposable
         { ["publish", "--version", "1.0.0", "--key", ""], 2, "error: --key needs a file (try publish --help)" },
         { ["copy", "--settings"], 2, "'--settings'. (try copy --help)" },
         { ["copy", "--settings", "no-such-folder"], 1, "error: copy settings" },
+        { ["messages", "--help"], 0, "Usage: zanvoria-pack messages [--out FILE]" },
+        { ["messages", "--out", ""], 2, "error: --out needs a file (try messages --help)" },
+        { ["release-settings", "--help"], 0, "Usage: zanvoria-pack release-settings --settings FILE --out FILE [--key FILE]" },
+        { ["release-settings", "--out", "out"], 2, "'--settings' is required. (try release-settings --help)" },
+        { ["release-settings", "--settings", "no-such-folder", "--out", "out"], 1, "error:" },
     };
 
     [Theory]

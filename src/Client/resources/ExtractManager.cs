@@ -149,11 +149,12 @@ public partial class ExtractManager : BaseManager
         try
         {
             Directory.CreateDirectory(dataPath);
-            // Everything goes but the log file this run is writing, so its earlier lines stay on disk.
+            // Everything goes but the log file this run is writing, so its earlier lines stay on disk, and the device's
+            // account credentials, which no resource brings back: without them its accounts could not log in again.
             string? logFile = Log.FilePath == null ? null : Path.GetFullPath(Log.FilePath);
             foreach (string file in Directory.GetFiles(dataPath))
             {
-                if (Path.GetFullPath(file) != logFile)
+                if (Path.GetFullPath(file) != logFile && Path.GetFileName(file) != ZanClient.Network.AccountStore.FileName)
                 {
                     File.Delete(file);
                 }

@@ -97,10 +97,11 @@ public sealed class ExtractTests : IDisposable
     }
 
     [Fact]
-    public void ExtractionEmptiesTheDataFolderButKeepsTheRunsLogFile()
+    public void ExtractionEmptiesTheDataFolderButKeepsTheRunsLogFileAndTheAccountCredentials()
     {
         File.WriteAllText(content + "files.txt", "");
         Directory.CreateDirectory(data + "old");
+        File.WriteAllText(data + "accounts.json", "{\"last\": \"hero\"}");
         File.WriteAllText(data + "old/stale.zv", "x");
         File.WriteAllText(data + "stale.txt", "x");
         Zanvoria.Engine.Log.SetFileFolder(data);
@@ -115,6 +116,7 @@ public sealed class ExtractTests : IDisposable
             Assert.False(Directory.Exists(data + "old"));
             Assert.False(File.Exists(data + "stale.txt"));
             Assert.Contains("written before the extraction", File.ReadAllText(data + Zanvoria.Engine.Log.FileName));
+            Assert.Equal("{\"last\": \"hero\"}", File.ReadAllText(data + "accounts.json"));
         }
         finally
         {

@@ -1,5 +1,8 @@
+using System.CommandLine;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Zanvoria.Tools;
 
 namespace Zanvoria.Pack.Release;
 
@@ -27,30 +30,19 @@ public static class ReleaseSettingsCommand
 
     public static int Run(string[] args)
     {
-        string? settings = null;
-        string? output = null;
-        string key = Zanvoria.Pack.Publish.SigningKey.DefaultPath;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(string.Format(Usage, Zanvoria.Pack.Publish.SigningKey.DefaultPath));
-                    return 0;
-                case "--settings": settings = Next(); break;
-                case "--out": output = Next(); break;
-                case "--key": key = Next() ?? ""; break;
-                default:
-                    Console.Error.WriteLine($"error: unknown option {args[i]} (try release-settings --help)");
-                    return 2;
-            }
-        }
-        if (string.IsNullOrEmpty(settings) || string.IsNullOrEmpty(output) || key.Length == 0)
-        {
-            Console.Error.WriteLine("error: release-settings needs --settings FILE and --out FILE (try release-settings --help)");
-            return 2;
-        }
+        Option<string> settingsOption = ToolCommandLine.Text("--settings", null, "a file");
+        settingsOption.Required = true;
+        Option<string> outOption = ToolCommandLine.Text("--out", null, "a file");
+        outOption.Required = true;
+        Option<string> keyOption = ToolCommandLine.Text("--key", Zanvoria.Pack.Publish.SigningKey.DefaultPath, "a file");
+        var command = new RootCommand("writes the client settings file a release ships") { settingsOption, outOption, keyOption };
+        command.SetAction(parsed => Write(parsed.GetValue(settingsOption)!, parsed.GetValue(outOption)!, parsed.GetValue(keyOption)!));
+        string usage = string.Format(CultureInfo.InvariantCulture, Usage, Zanvoria.Pack.Publish.SigningKey.DefaultPath);
+        return ToolCommandLine.Run(command, usage, args, "release-settings --help");
+    }
+
+    private static int Write(string settings, string output, string key)
+    {
         try
         {
             var client = ReleaseSettings.ToClientSettings(settings, key, message => Console.Error.WriteLine("warning: " + message));

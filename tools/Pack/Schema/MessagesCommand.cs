@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Text;
 using Zanvoria.Messages;
+using Zanvoria.Tools;
 
 namespace Zanvoria.Pack.Schema;
 
@@ -23,22 +25,14 @@ public static class MessagesCommand
 
     public static int Run(string[] args)
     {
-        string output = DefaultOutput;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--out" when i + 1 < args.Length && args[i + 1].Length > 0:
-                    output = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"error: unknown or incomplete option {args[i]} (try messages --help)");
-                    return 2;
-            }
-        }
+        Option<string> outOption = ToolCommandLine.Text("--out", DefaultOutput, "a file");
+        var command = new RootCommand("writes the scripts' descriptor set of the game messages") { outOption };
+        command.SetAction(parsed => WriteAndReport(parsed.GetValue(outOption)!));
+        return ToolCommandLine.Run(command, Usage, args, "messages --help");
+    }
+
+    private static int WriteAndReport(string output)
+    {
         try
         {
             bool written = Write(output);
