@@ -27,11 +27,8 @@ public static partial class BattleDriver
     /// <summary>The dungeon the game was asked to fight on auto and quit (0 when not asked).</summary>
     public static uint AutoBattleDungeonId { get; internal set; }
 
-    /// <summary>The exit code of an auto-battle whose login the game server refused.</summary>
-    public const int AutoBattleLoginRefused = 7;
-
-    /// <summary>The process's exit code as the auto-battle left it: 0, or <see cref="AutoBattleLoginRefused"/>.</summary>
-    public static int AutoBattleExitCode { get; internal set; }
+    /// <summary>How the auto-battle ended, or null while it has not (and in a normal game).</summary>
+    public static AutoBattleOutcome? AutoBattleResult { get; internal set; }
 
     /// <summary>The content the battles are played from; set by the set-up, or the reason it could not be loaded.</summary>
     internal static void UseContent(BattleContent? loaded, string? problem)
@@ -248,7 +245,7 @@ public static partial class BattleDriver
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
             Log.Error("Battle: the server's report reply cannot be read: " + e.Message);
-            QuitIfAuto();
+            FinishAuto(AutoBattleOutcome.NoVerdict, "finished with no verdict");
             return false;
         }
         bool claimed = flow?.Report is { } bytes && BattleReport.FromBytes(bytes).Victory;
@@ -270,7 +267,8 @@ public static partial class BattleDriver
         {
             Log.Warning("Profile: none (the game server sent no profile with its verdict)");
         }
-        QuitIfAuto();
+        FinishAuto(reply.Code != ReplyCodes.Ok ? AutoBattleOutcome.ReportRefused
+            : reply.Victory ? AutoBattleOutcome.Victory : AutoBattleOutcome.Defeat, "finished");
         return reply.Code == ReplyCodes.Ok;
     }
 
@@ -278,24 +276,28 @@ public static partial class BattleDriver
     /// The scripts end an auto-battle whose login the game server refused: nobody is there to log in again.
     /// Does nothing in a normal game.
     /// </summary>
-    public static void EndAutoBattleLoginRefused(string? reason)
+    public static void EndAutoBattleLoginRefused(string? reason) => FinishAuto(AutoBattleOutcome.LoginRefused, $"login refused ({reason})");
+
+    /// <summary>
+    /// The scripts end an auto-battle that cannot reach the server's verdict: <paramref name="what"/> is
+    /// "refused" (the dungeon), or anything else for no verdict ("failed", "unconfirmed").
+    /// Does nothing in a normal game.
+    /// </summary>
+    public static void EndAutoBattle(string what)
     {
-        if (AutoBattleDungeonId == 0)
+        FinishAuto(what == "refused" ? AutoBattleOutcome.DungeonRefused : AutoBattleOutcome.NoVerdict, what);
+    }
+
+    // The first outcome stands: a late reply after a timeout has already ended the run does not change it.
+    private static void FinishAuto(AutoBattleOutcome outcome, string what)
+    {
+        if (AutoBattleDungeonId == 0 || AutoBattleResult != null)
         {
             return;
         }
-        AutoBattleExitCode = AutoBattleLoginRefused;
-        Log.Error($"Auto-battle login refused ({reason}); quitting (exit code {AutoBattleLoginRefused})");
+        AutoBattleResult = outcome;
+        Log.Info($"Auto-battle {what}; quitting (exit code {(int)outcome}, {outcome})");
         Application.Quit();
-    }
-
-    private static void QuitIfAuto()
-    {
-        if (AutoBattleDungeonId != 0)
-        {
-            Log.Info("Auto-battle finished; quitting");
-            Application.Quit();
-        }
     }
 
     private static BattleUnit? Unit(long id) => flow?.Battle.Find(id);

@@ -20,7 +20,7 @@ public static class BattleSetup
     public static void Install(uint autoBattleDungeon = 0)
     {
         BattleDriver.AutoBattleDungeonId = autoBattleDungeon;
-        BattleDriver.AutoBattleExitCode = 0;
+        BattleDriver.AutoBattleResult = null;
         // The event bus may have been emptied since the last install (a new game in the same process): listen
         // again, and only once.
         EventBus.Global.RemoveListener(EventNames.EvBeginPlay, BeginPlay);

@@ -77,11 +77,11 @@ function Flow.Dungeons()
   return list
 end
 
--- A headless auto-battle has nobody to press a button: it ends, with the reason already in its log.
+-- A headless auto-battle has nobody to press a button: it ends, with the reason already in its log;
+-- the driver logs how it ended and quits with that outcome's exit code.
 local function quitIfAuto(what)
   if not autoStarted then return end
-  Log.Info("Auto-battle " .. what .. "; quitting")
-  Zanvoria.Engine.Application.Quit()
+  driver().EndAutoBattle(what)
 end
 
 -- The watchdog: every state that waits on something outside the scripts' control (the server, the
