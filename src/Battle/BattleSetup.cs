@@ -52,7 +52,7 @@ public static class BattleSetup
             BattleDriver.UseContent(content, null);
             Log.Info($"Battle tables: {content.Catalog.Roles.Count} roles and {content.Catalog.Dungeons.Count} dungeons ready");
         }
-        catch (TableLoadException e)
+        catch (Exception e) when (e is TableLoadException or TableCheckException)
         {
             Log.Error($"Battle tables: {e.Message}; no battle can be fought");
             BattleDriver.UseContent(null, e.Message);
