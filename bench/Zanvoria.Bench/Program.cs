@@ -53,6 +53,8 @@ var battleWindow = new Option<string[]>("--battle-window")
     AllowMultipleArgumentsPerToken = true,
 };
 var headless = new Option<bool>("--headless") { Description = "with --battle-window: the same fight headless" };
+var resPort = new Option<int?>("--res-port") { Description = "with --battle-window: the local resource server's port (default 21392)" };
+var gamePort = new Option<int?>("--game-port") { Description = "with --battle-window: the local game server's port (default 21393)" };
 var startTime = new Option<string[]>("--start-time")
 {
     Description = "time from start to the logged-in main panel for several builds side by side, one folder each",
@@ -71,6 +73,8 @@ root.Options.Add(clipWindow);
 root.Options.Add(bunnymark);
 root.Options.Add(battleWindow);
 root.Options.Add(headless);
+root.Options.Add(resPort);
+root.Options.Add(gamePort);
 root.Options.Add(startTime);
 
 root.SetAction(parsed =>
@@ -111,7 +115,8 @@ root.SetAction(parsed =>
     {
         string[] values = parsed.GetValue(battleWindow)!;
         uint dungeon = values.Length > 1 && uint.TryParse(values[1], CultureInfo.InvariantCulture, out uint d) ? d : 3;
-        return Zanvoria.Bench.Battle.BattleWindowCheck.Run(values[0], dungeon, resPort: 21392, serverPort: 21393, headless: parsed.GetValue(headless));
+        return Zanvoria.Bench.Battle.BattleWindowCheck.Run(values[0], dungeon, resPort: parsed.GetValue(resPort) ?? 21392,
+            serverPort: parsed.GetValue(gamePort) ?? 21393, headless: parsed.GetValue(headless));
     }
     if (parsed.GetResult(startTime) != null)
     {
