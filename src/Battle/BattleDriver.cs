@@ -12,7 +12,7 @@ namespace ZanBattle;
 /// The scripts' way into the battle: start a battle from the game server's reply, hand over the player's
 /// choices, switch auto and speed, leave; and the figures the battle panels show.
 /// </summary>
-public static class BattleDriver
+public static partial class BattleDriver
 {
     private static BattleContent? content;
     private static string? contentProblem;
@@ -21,6 +21,8 @@ public static class BattleDriver
     private static BattleFlow? flow;
     private static string lastError = "";
     private static bool auto;
+    private static bool paused;
+    private static float speed = 1f;
 
     /// <summary>The dungeon the game was asked to fight on auto and quit (0 when not asked).</summary>
     public static uint AutoBattleDungeonId { get; internal set; }
@@ -139,9 +141,22 @@ public static class BattleDriver
             Log.Warning($"Battle: speed {factor.ToString(CultureInfo.InvariantCulture)} is not offered (1 or 2)");
             return false;
         }
-        Time.timeScale = factor;
+        speed = factor;
+        if (!paused)
+        {
+            Time.timeScale = factor;
+        }
         return true;
     }
+
+    /// <summary>Stops the battle's clock (the pause menu) or lets it run again at the chosen speed.</summary>
+    public static void SetPaused(bool on)
+    {
+        paused = on;
+        Time.timeScale = on ? 0f : speed;
+    }
+
+    public static bool IsPaused() => paused;
 
     /// <summary>Ends whatever battle there is without a result: the units go, and the next battle starts clean.</summary>
     public static void Leave()
@@ -166,6 +181,8 @@ public static class BattleDriver
             BattleLogic.Machine = null;
         }
         TurnBattleFSM.SetRunning(false);
+        paused = false;
+        speed = 1f;
         Time.timeScale = 1f;
         flow = null;
         machine = null;
@@ -201,9 +218,10 @@ public static class BattleDriver
 
     public static int DungeonCount() => content?.Catalog.Dungeons.Count ?? 0;
 
+    /// <summary>The dungeons in play order: chapter by chapter, in table order.</summary>
     public static uint DungeonIdAt(int index) =>
-        content != null && index >= 0 && index < content.Catalog.Dungeons.Count
-            ? content.Catalog.Dungeons.Keys.Order().ElementAt(index)
+        content != null && index >= 0 && index < content.Progression.DungeonOrder.Count
+            ? content.Progression.DungeonOrder[index]
             : 0;
 
     /// <summary>The name of a role of the battle tables ("" for none), for the heroes of the player's profile.</summary>

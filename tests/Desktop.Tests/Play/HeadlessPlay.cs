@@ -47,6 +47,8 @@ internal sealed class HeadlessPlay : IDisposable
         Application.StreamingAssetsPath = content;
         Resources.Root = Path.Combine(game, "Resources");
         Util.DataPathOverride = data;
+        // Each run keeps its own preferences: the settings a test switches (auto, speed, sound) must not reach the next.
+        Preferences.FilePath = Path.Combine(data, "prefs.json");
         ResetProcessState();
         ClientSettings.Load(game);
         ClientComponents.Register();
@@ -85,6 +87,7 @@ internal sealed class HeadlessPlay : IDisposable
         Application.StreamingAssetsPath = Path.Combine(game, "StreamingAssets");
         Resources.Root = Path.Combine(repository, "game", "resources");
         Util.DataPathOverride = data;
+        Preferences.FilePath = Path.Combine(data, "prefs.json");
         ResetProcessState();
         DevProject.Use(repository);
         ClientSettings.Load(game);
