@@ -29,12 +29,17 @@ internal static class GameHost
         {
             return 1;
         }
-        if (options.ResUrl != null)
-        {
-            ClientSettings.Current.resUrl = options.ResUrl;
-        }
+        ApplyPorts(options);
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(options.AutoBattle);
+        if (options.DebuggerPort is int debuggerPort)
+        {
+            ZanClient.Manager.ScriptDebugger.Enable(debuggerPort, options.DebuggerWait);
+        }
+        else
+        {
+            ZanClient.Manager.ScriptDebugger.Disable();
+        }
         ZanClient.Network.AccountStore.CommandLineAccount = options.Account;
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
@@ -116,7 +121,36 @@ internal static class GameHost
         loop.Shutdown();
         (renderer as IDisposable)?.Dispose();
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
-        return ZanBattle.BattleDriver.AutoBattleExitCode;
+        return options.AutoBattle != 0 ? AutoBattleExitCode() : 0;
+    }
+
+    // An auto-battle that ended any other way than by its own outcome (the frames ran out, the window was
+    // closed, a stop signal) has no verdict.
+    private static int AutoBattleExitCode()
+    {
+        ZanBattle.AutoBattleOutcome outcome = ZanBattle.BattleDriver.AutoBattleResult ?? ZanBattle.AutoBattleOutcome.NoVerdict;
+        if (ZanBattle.BattleDriver.AutoBattleResult == null)
+        {
+            Log.Warning($"Auto-battle ended with no verdict (exit code {(int)outcome})");
+        }
+        return (int)outcome;
+    }
+
+    // The command line's resource server address and ports win over the settings file's.
+    private static void ApplyPorts(LaunchOptions options)
+    {
+        if (options.ResUrl != null)
+        {
+            ClientSettings.Current.resUrl = options.ResUrl;
+        }
+        if (options.ResPort is int resPort)
+        {
+            ClientSettings.Current.resUrl = new UriBuilder(ClientSettings.Current.resUrl) { Port = resPort }.Uri.ToString();
+        }
+        if (options.GamePort is int gamePort)
+        {
+            ZanClient.Network.NetworkSettings.Current.ServerPort = gamePort;
+        }
     }
 
     // Runs on a signal thread: it only asks the frame loop to stop; the loop says so when it has.
@@ -140,7 +174,9 @@ internal static class GameHost
             ? Util.DataPath
             : options.ServerDir ?? Path.Combine(Path.GetDirectoryName(Application.DataPath) ?? Application.DataPath, "server");
         var resUrl = new Uri(AppConst.ResUrl);
-        LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0, options.BattleSeed);
+        FixedPorts fixedPorts = (options.GamePort != null ? FixedPorts.Game : FixedPorts.None)
+            | (options.ResPort != null ? FixedPorts.Resources : FixedPorts.None);
+        LocalServers? servers = LocalServers.Start(folder, options.ResPort ?? (resUrl.IsLoopback ? resUrl.Port : 0), options.BattleSeed, fixedPorts);
         if (servers?.ResUrl != null && options.ResUrl == null)
         {
             // Hot updates come from the local server unless the command line named another one.

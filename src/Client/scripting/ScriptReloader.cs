@@ -105,6 +105,9 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
         {
             return false;
         }
+        // The error that stopped start-up is mended as far as the scripts compile and load: its screen goes
+        // even when no module was loaded yet (an error in the main script), and an error of the retry shows afresh.
+        ScriptErrorScreen.DismissAfterReload();
         game.RetryStart();
         return true;
     }
