@@ -20,18 +20,15 @@ internal static class HostileLoadCheck
         BattleCatalog catalog = ZanBattle.BattleRulesContent.Load(tables).Catalog;
         using var servers = ServerProcesses.Start(1, Path.GetFullPath(dll), _ =>
             ["--game-port", "0", "--tables", tables, "--data", Directory.CreateTempSubdirectory("zv-bench-hostile-").FullName]);
-        for (int round = 0; round < 1; round++)
-        {
-            var (_, quietP50, quietP99) = GameServerLoadCheck.Load(servers, catalog, $"q{round}-");
-            long sent = 0;
-            using var stop = new CancellationTokenSource();
-            Task spray = Task.Run(() => sent = Spray(servers.Gateways[0], stop.Token));
-            var (_, p50, p99) = GameServerLoadCheck.Load(servers, catalog, $"h{round}-");
-            stop.Cancel();
-            spray.GetAwaiter().GetResult();
-            Console.WriteLine($"round {round + 1}: quiet p50 {quietP50:0.00} ms p99 {quietP99:0.00} ms; beside {Senders} garbage senders " +
-                              $"({sent} datagrams) p50 {p50:0.00} ms p99 {p99:0.00} ms = {p99 / quietP99:0.00}x the quiet p99");
-        }
+        var (_, quietP50, quietP99) = GameServerLoadCheck.Load(servers, catalog, "quiet-");
+        long sent = 0;
+        using var stop = new CancellationTokenSource();
+        Task spray = Task.Run(() => sent = Spray(servers.Gateways[0], stop.Token));
+        var (_, p50, p99) = GameServerLoadCheck.Load(servers, catalog, "beside-");
+        stop.Cancel();
+        spray.GetAwaiter().GetResult();
+        Console.WriteLine($"quiet p50 {quietP50:0.00} ms p99 {quietP99:0.00} ms; beside {Senders} garbage senders " +
+                          $"({sent} datagrams) p50 {p50:0.00} ms p99 {p99:0.00} ms = {p99 / quietP99:0.00}x the quiet p99");
         return 0;
     }
 
