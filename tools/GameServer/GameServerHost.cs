@@ -252,11 +252,11 @@ public sealed partial class GameServerHost : IDisposable
 
     /// <summary>
     /// A client over a fragment cap: it is disconnected, which frees what the library holds for it. Reported on the
-    /// library's receive thread, so the disconnect runs off it.
+    /// library's receive thread, so the disconnect runs off it; only a connected client's is logged, a stranger's
+    /// (garbage that looks like fragments) is only counted.
     /// </summary>
     private void OnOverLimit(IPEndPoint endPoint, string reason)
     {
-        Write($"Disconnecting {endPoint}: {reason}");
         refusals.Count(RefusalKind.OverLimit, endPoint, e => e.ToString());
         var target = new IPEndPoint(endPoint.Address, endPoint.Port);
         ThreadPool.QueueUserWorkItem(_ =>
@@ -267,6 +267,7 @@ public sealed partial class GameServerHost : IDisposable
             {
                 if (peer.Address.Equals(target.Address) && peer.Port == target.Port)
                 {
+                    Write($"Disconnecting {target}: {reason}");
                     server.DisconnectPeer(peer);
                 }
             }
