@@ -52,6 +52,7 @@ internal static class DevContent
         string assets = Path.Combine(root, "game", "assets");
         string tables = Path.Combine(root, "game", "tables");
         var errors = new List<string>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         string[] changedBundles = [];
         BuildResult? bundles = null;
         try
@@ -84,7 +85,7 @@ internal static class DevContent
         if (errors.Count == 0)
         {
             Log.Info($"Developer mode: content built from {DevProject.ShownPath(assets)} and {DevProject.ShownPath(tables)} into {dataFolder}: "
-                     + $"{bundles!.Bundles.Count} bundles ({bundles.Written.Count} written), {tableCount} tables ({writtenTables.Count} written)");
+                     + $"{bundles!.Bundles.Count} bundles ({bundles.Written.Count} written), {tableCount} tables ({writtenTables.Count} written) in {clock.Elapsed.TotalSeconds:0.00} s");
         }
         return new ContentRebuild(changedBundles, writtenTables.Order(StringComparer.Ordinal).ToArray(), errors.Count == 0 ? null : string.Join("\n", errors));
     }
