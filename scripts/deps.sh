@@ -40,6 +40,18 @@ if ((${#zan_missing[@]})); then
   fi
 fi
 
+if [[ "${1:-}" == "test" ]]; then
+  # The DAP client library the debugger's tests use, in the repository's out/ (which git ignores).
+  zan_dap="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)/out/dap-client"
+  if [[ ! -d "$zan_dap/node_modules/@vscode/debugadapter-testsupport" ]]; then
+    echo "Installing the DAP client for the debugger tests into out/dap-client"
+    if ! npm install --silent --no-audit --no-fund --prefix "$zan_dap" @vscode/debugadapter-testsupport@1.68.0; then
+      echo "error: could not install the npm package @vscode/debugadapter-testsupport" >&2
+      exit 1
+    fi
+  fi
+fi
+
 if ! command -v dotnet >/dev/null; then
   echo "error: the .NET 10 SDK (dotnet) is not on PATH; install it from your distribution or Microsoft's packages" >&2
   exit 1

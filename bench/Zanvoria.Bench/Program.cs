@@ -16,6 +16,7 @@ var checks = new (string Name, string Description, Func<int> Run)[]
     ("--offscreen", "100,000 sprites around the camera in a window against only those in view", () => Zanvoria.Bench.Clips.OffscreenSpriteCheck.Run()),
     ("--battle-frame", "the battle presentation's headless frame: idle units, bullets and effects in flight, attacks", () => Zanvoria.Bench.View.BattleFrameCheck.Run()),
     ("--culling", "1,000 registered images with and without the culling component", () => Zanvoria.Bench.View.CullingCheck.Run()),
+    ("--verify-rate", "verified battle reports per processor-second through the game server's grains against the rules alone", () => Zanvoria.Bench.Server.VerifyRateCheck.Run()),
 };
 var root = new RootCommand("Zanvoria benchmarks: one check by its option, or BenchmarkDotNet's benchmarks with its own options")
 {
@@ -52,17 +53,28 @@ var battleWindow = new Option<string[]>("--battle-window")
     AllowMultipleArgumentsPerToken = true,
 };
 var headless = new Option<bool>("--headless") { Description = "with --battle-window: the same fight headless" };
+var resPort = new Option<int?>("--res-port") { Description = "with --battle-window: the local resource server's port (default 21392)" };
+var gamePort = new Option<int?>("--game-port") { Description = "with --battle-window: the local game server's port (default 21393)" };
 var startTime = new Option<string[]>("--start-time")
 {
     Description = "time from start to the logged-in main panel for several builds side by side, one folder each",
     Arity = ArgumentArity.OneOrMore,
     AllowMultipleArgumentsPerToken = true,
 };
+var gameServer = new Option<string[]>("--game-server")
+{
+    Description = "logins plus a report per second and memory at 1,000 clients: the landed server's executable, this one's, and a PostgreSQL connection string for three in a cluster",
+    Arity = new ArgumentArity(2, 3),
+    AllowMultipleArgumentsPerToken = true,
+};
+root.Options.Add(gameServer);
 root.Options.Add(startup);
 root.Options.Add(clipWindow);
 root.Options.Add(bunnymark);
 root.Options.Add(battleWindow);
 root.Options.Add(headless);
+root.Options.Add(resPort);
+root.Options.Add(gamePort);
 root.Options.Add(startTime);
 
 root.SetAction(parsed =>
@@ -73,6 +85,11 @@ root.SetAction(parsed =>
         {
             return run();
         }
+    }
+    if (parsed.GetResult(gameServer) != null)
+    {
+        string[] values = parsed.GetValue(gameServer)!;
+        return Zanvoria.Bench.Server.GameServerLoadCheck.Run(values[0], values[1], values.Length > 2 ? values[2] : null);
     }
     if (parsed.GetResult(startup) != null)
     {
@@ -98,7 +115,8 @@ root.SetAction(parsed =>
     {
         string[] values = parsed.GetValue(battleWindow)!;
         uint dungeon = values.Length > 1 && uint.TryParse(values[1], CultureInfo.InvariantCulture, out uint d) ? d : 3;
-        return Zanvoria.Bench.Battle.BattleWindowCheck.Run(values[0], dungeon, resPort: 21392, serverPort: 21393, headless: parsed.GetValue(headless));
+        return Zanvoria.Bench.Battle.BattleWindowCheck.Run(values[0], dungeon, resPort: parsed.GetValue(resPort) ?? 21392,
+            serverPort: parsed.GetValue(gamePort) ?? 21393, headless: parsed.GetValue(headless));
     }
     if (parsed.GetResult(startTime) != null)
     {

@@ -14,30 +14,26 @@ namespace ZanBattle;
 /// </summary>
 public sealed class BattleContent
 {
-    public const string AttackSkill = "attack";
-    public const string SkillSkill = "skill";
+    public const string AttackSkill = BattleRulesContent.AttackSkill;
+    public const string SkillSkill = BattleRulesContent.SkillSkill;
     private const int FrameNone = -1;
 
-    private readonly Dictionary<uint, string> refusedDungeons = new();
-    private readonly List<string> problems = new();
-    private readonly ProgressionCatalog? progression;
+    private readonly BattleRulesContent rules;
 
     private BattleContent(BattleTables tables, bool checkProgression)
     {
-        Tables = tables;
-        Catalog = Build();
-        progression = checkProgression ? ProgressionContent.Build(tables, Catalog, table => "Tables/" + table + ".bytes") : null;
+        rules = BattleRulesContent.From(tables, checkProgression, problem => Log.Error("Battle tables: " + problem));
     }
 
-    public BattleTables Tables { get; }
+    public BattleTables Tables => rules.Tables;
 
-    public BattleCatalog Catalog { get; }
+    public BattleCatalog Catalog => rules.Catalog;
 
     /// <summary>Levels, the shop, star rules and the dungeons' order, checked as a whole.</summary>
-    public ProgressionCatalog Progression => progression ?? throw new InvalidOperationException("this content was built without its progression tables");
+    public ProgressionCatalog Progression => rules.Progression;
 
     /// <summary>Every problem found in the tables, as logged.</summary>
-    public IReadOnlyList<string> Problems => problems;
+    public IReadOnlyList<string> Problems => rules.Problems;
 
     /// <summary>
     /// Loads the battle tables from <paramref name="dataFolder"/> (ending in "/"); throws <see cref="TableLoadException"/>
@@ -49,10 +45,7 @@ public sealed class BattleContent
     public static BattleContent From(BattleTables tables, bool checkProgression = true) => new(tables, checkProgression);
 
     /// <summary>Why dungeon <paramref name="dungeonId"/> cannot be fought, or null when it can.</summary>
-    public string? WhyNotPlayable(uint dungeonId) =>
-        Catalog.Dungeons.ContainsKey(dungeonId)
-            ? null
-            : refusedDungeons.GetValueOrDefault(dungeonId) ?? $"dungeon {dungeonId} is not in the dungeon table";
+    public string? WhyNotPlayable(uint dungeonId) => rules.WhyNotPlayable(dungeonId);
 
     /// <summary>Where formation slot <paramref name="slot"/> of <paramref name="side"/> stands, or null when the formation table has no such slot.</summary>
     public Vector3? SlotPosition(EmbattleType side, int slot)
@@ -214,134 +207,6 @@ public sealed class BattleContent
         {
             frames[(uint)type] = (uint)frame;
         }
-    }
-
-    private BattleCatalog Build()
-    {
-        var roles = new Dictionary<uint, RoleRule>();
-        var skillsOfRole = SkillsByRole();
-        foreach (RoleTableItem row in Tables.roleTable.Items)
-        {
-            RoleRule? role = RoleOf(row, skillsOfRole.GetValueOrDefault(row.id));
-            if (role != null)
-            {
-                roles.Add(role.RoleId, role);
-            }
-        }
-        var dungeons = new Dictionary<uint, DungeonRule>();
-        foreach (DungeonTableItem row in Tables.dungeonTable.Items)
-        {
-            DungeonRule? dungeon = DungeonOf(row, roles);
-            if (dungeon != null)
-            {
-                dungeons.Add(dungeon.Id, dungeon);
-            }
-        }
-        return new BattleCatalog(roles, dungeons);
-    }
-
-    /// <summary>The usable skill rows by role: each one's role exists and its bullet and effects are in their tables.</summary>
-    private Dictionary<int, Dictionary<string, SkillTableItem>> SkillsByRole()
-    {
-        var byRole = new Dictionary<int, Dictionary<string, SkillTableItem>>();
-        foreach (SkillTableItem row in Tables.skillTable.Items)
-        {
-            string where = $"SkillTable row {row.id}";
-            if (Tables.roleTable.GetItemByKey(row.roleid) == null)
-            {
-                Problem($"{where} names role {row.roleid}, which is not in the role table");
-                continue;
-            }
-            if (row.name is not (AttackSkill or SkillSkill))
-            {
-                Problem($"{where}: the skill name \"{row.name}\" is neither \"{AttackSkill}\" nor \"{SkillSkill}\"");
-                continue;
-            }
-            if (row.power <= 0 || row.cost < 0)
-            {
-                Problem($"{where}: power must be above 0 and cost 0 or more");
-                continue;
-            }
-            if (row.bulletId != 0 && Tables.bulletTable.GetItemByKey(row.bulletId) == null)
-            {
-                Problem($"{where} names bullet {row.bulletId}, which is not in the bullet table");
-                continue;
-            }
-            if (MissingEffect(row.effectId) || MissingEffect(row.beAttackEffectId))
-            {
-                Problem($"{where} names effect {(MissingEffect(row.effectId) ? row.effectId : row.beAttackEffectId)}, which is not in the effect table");
-                continue;
-            }
-            if (!byRole.TryGetValue(row.roleid, out var skills))
-            {
-                byRole.Add(row.roleid, skills = new Dictionary<string, SkillTableItem>(StringComparer.Ordinal));
-            }
-            if (!skills.TryAdd(row.name, row))
-            {
-                Problem($"{where}: role {row.roleid} already has a \"{row.name}\" skill (row {skills[row.name].id})");
-            }
-        }
-        return byRole;
-    }
-
-    private bool MissingEffect(int effectId) => effectId != 0 && Tables.effectTable.GetItemByKey(effectId) == null;
-
-    private RoleRule? RoleOf(RoleTableItem row, Dictionary<string, SkillTableItem>? skills)
-    {
-        string where = $"RoleTable row {row.id}";
-        if (row.id <= 0 || row.hp <= 0 || row.mp < 0 || row.attack <= 0 || row.defence < 0 || row.speed < 0)
-        {
-            Problem($"{where}: id, hp and attack must be above 0, mp, defence and speed 0 or more");
-            return null;
-        }
-        if (skills == null || !skills.TryGetValue(AttackSkill, out var attack) || !skills.TryGetValue(SkillSkill, out var skill))
-        {
-            Problem($"{where} ({row.nick}) lacks a usable \"{AttackSkill}\" or \"{SkillSkill}\" row in the skill table");
-            return null;
-        }
-        var stats = new UnitStats(row.hp, row.mp, row.attack, row.defence, row.speed);
-        return new RoleRule((uint)row.id, row.nick ?? "", stats,
-            new SkillRule(AttackSkill, attack.power, attack.cost), new SkillRule(SkillSkill, skill.power, skill.cost), Math.Max(0, row.energyGain));
-    }
-
-    private DungeonRule? DungeonOf(DungeonTableItem row, Dictionary<uint, RoleRule> roles)
-    {
-        uint id = (uint)row.id;
-        var enemies = new List<uint>();
-        foreach (string part in (row.enemies ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!uint.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out uint roleId))
-            {
-                return Refuse(id, $"dungeon {id} lists \"{part}\" among its enemies, which is no role id");
-            }
-            if (!roles.ContainsKey(roleId))
-            {
-                return Refuse(id, $"dungeon {id}'s enemy role {roleId} is not a usable role of the role table");
-            }
-            enemies.Add(roleId);
-        }
-        if (enemies.Count == 0)
-        {
-            return Refuse(id, $"dungeon {id} has no enemies");
-        }
-        if (SlotPosition(EmbattleType.Right, enemies.Count - 1) == null)
-        {
-            return Refuse(id, $"dungeon {id} has {enemies.Count} enemies, the formation table has fewer enemy slots");
-        }
-        return new DungeonRule(id, (uint)row.chapterid, row.name ?? "", enemies, row.rewardGold, row.rewardExp, (uint)Math.Max(0, row.unlocks), (uint)Math.Max(0, row.star));
-    }
-
-    private DungeonRule? Refuse(uint dungeonId, string reason)
-    {
-        refusedDungeons[dungeonId] = reason;
-        Problem(reason);
-        return null;
-    }
-
-    private void Problem(string text)
-    {
-        problems.Add(text);
-        Log.Error("Battle tables: " + text);
     }
 
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);

@@ -12,7 +12,7 @@ namespace ZanBattle;
 /// The scripts' way into the battle: start a battle from the game server's reply, hand over the player's
 /// choices, switch auto and speed, leave; and the figures the battle panels show.
 /// </summary>
-public static class BattleDriver
+public static partial class BattleDriver
 {
     private static BattleContent? content;
     private static string? contentProblem;
@@ -21,15 +21,14 @@ public static class BattleDriver
     private static BattleFlow? flow;
     private static string lastError = "";
     private static bool auto;
+    private static bool paused;
+    private static float speed = 1f;
 
     /// <summary>The dungeon the game was asked to fight on auto and quit (0 when not asked).</summary>
     public static uint AutoBattleDungeonId { get; internal set; }
 
-    /// <summary>The exit code of an auto-battle whose login the game server refused.</summary>
-    public const int AutoBattleLoginRefused = 7;
-
-    /// <summary>The process's exit code as the auto-battle left it: 0, or <see cref="AutoBattleLoginRefused"/>.</summary>
-    public static int AutoBattleExitCode { get; internal set; }
+    /// <summary>How the auto-battle ended, or null while it has not (and in a normal game).</summary>
+    public static AutoBattleOutcome? AutoBattleResult { get; internal set; }
 
     /// <summary>The content the battles are played from; set by the set-up, or the reason it could not be loaded.</summary>
     internal static void UseContent(BattleContent? loaded, string? problem)
@@ -142,9 +141,22 @@ public static class BattleDriver
             Log.Warning($"Battle: speed {factor.ToString(CultureInfo.InvariantCulture)} is not offered (1 or 2)");
             return false;
         }
-        Time.timeScale = factor;
+        speed = factor;
+        if (!paused)
+        {
+            Time.timeScale = factor;
+        }
         return true;
     }
+
+    /// <summary>Stops the battle's clock (the pause menu) or lets it run again at the chosen speed.</summary>
+    public static void SetPaused(bool on)
+    {
+        paused = on;
+        Time.timeScale = on ? 0f : speed;
+    }
+
+    public static bool IsPaused() => paused;
 
     /// <summary>Ends whatever battle there is without a result: the units go, and the next battle starts clean.</summary>
     public static void Leave()
@@ -169,6 +181,8 @@ public static class BattleDriver
             BattleLogic.Machine = null;
         }
         TurnBattleFSM.SetRunning(false);
+        paused = false;
+        speed = 1f;
         Time.timeScale = 1f;
         flow = null;
         machine = null;
@@ -204,9 +218,10 @@ public static class BattleDriver
 
     public static int DungeonCount() => content?.Catalog.Dungeons.Count ?? 0;
 
+    /// <summary>The dungeons in play order: chapter by chapter, in table order.</summary>
     public static uint DungeonIdAt(int index) =>
-        content != null && index >= 0 && index < content.Catalog.Dungeons.Count
-            ? content.Catalog.Dungeons.Keys.Order().ElementAt(index)
+        content != null && index >= 0 && index < content.Progression.DungeonOrder.Count
+            ? content.Progression.DungeonOrder[index]
             : 0;
 
     /// <summary>The name of a role of the battle tables ("" for none), for the heroes of the player's profile.</summary>
@@ -230,7 +245,7 @@ public static class BattleDriver
         catch (Google.Protobuf.InvalidProtocolBufferException e)
         {
             Log.Error("Battle: the server's report reply cannot be read: " + e.Message);
-            QuitIfAuto();
+            FinishAuto(AutoBattleOutcome.NoVerdict, "finished with no verdict");
             return false;
         }
         bool claimed = flow?.Report is { } bytes && BattleReport.FromBytes(bytes).Victory;
@@ -252,7 +267,8 @@ public static class BattleDriver
         {
             Log.Warning("Profile: none (the game server sent no profile with its verdict)");
         }
-        QuitIfAuto();
+        FinishAuto(reply.Code != ReplyCodes.Ok ? AutoBattleOutcome.ReportRefused
+            : reply.Victory ? AutoBattleOutcome.Victory : AutoBattleOutcome.Defeat, "finished");
         return reply.Code == ReplyCodes.Ok;
     }
 
@@ -260,24 +276,28 @@ public static class BattleDriver
     /// The scripts end an auto-battle whose login the game server refused: nobody is there to log in again.
     /// Does nothing in a normal game.
     /// </summary>
-    public static void EndAutoBattleLoginRefused(string? reason)
+    public static void EndAutoBattleLoginRefused(string? reason) => FinishAuto(AutoBattleOutcome.LoginRefused, $"login refused ({reason})");
+
+    /// <summary>
+    /// The scripts end an auto-battle that cannot reach the server's verdict: <paramref name="what"/> is
+    /// "refused" (the dungeon), or anything else for no verdict ("failed", "unconfirmed").
+    /// Does nothing in a normal game.
+    /// </summary>
+    public static void EndAutoBattle(string what)
     {
-        if (AutoBattleDungeonId == 0)
+        FinishAuto(what == "refused" ? AutoBattleOutcome.DungeonRefused : AutoBattleOutcome.NoVerdict, what);
+    }
+
+    // The first outcome stands: a late reply after a timeout has already ended the run does not change it.
+    private static void FinishAuto(AutoBattleOutcome outcome, string what)
+    {
+        if (AutoBattleDungeonId == 0 || AutoBattleResult != null)
         {
             return;
         }
-        AutoBattleExitCode = AutoBattleLoginRefused;
-        Log.Error($"Auto-battle login refused ({reason}); quitting (exit code {AutoBattleLoginRefused})");
+        AutoBattleResult = outcome;
+        Log.Info($"Auto-battle {what}; quitting (exit code {(int)outcome}, {outcome})");
         Application.Quit();
-    }
-
-    private static void QuitIfAuto()
-    {
-        if (AutoBattleDungeonId != 0)
-        {
-            Log.Info("Auto-battle finished; quitting");
-            Application.Quit();
-        }
     }
 
     private static BattleUnit? Unit(long id) => flow?.Battle.Find(id);

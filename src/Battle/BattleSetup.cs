@@ -20,7 +20,9 @@ public static class BattleSetup
     public static void Install(uint autoBattleDungeon = 0)
     {
         BattleDriver.AutoBattleDungeonId = autoBattleDungeon;
-        BattleDriver.AutoBattleExitCode = 0;
+        BattleDriver.AutoBattleResult = null;
+        // A new game starts with the player choosing: auto is switched on by the player or by --auto-battle.
+        BattleDriver.SetAuto(false);
         // The event bus may have been emptied since the last install (a new game in the same process): listen
         // again, and only once.
         EventBus.Global.RemoveListener(EventNames.EvBeginPlay, BeginPlay);
@@ -73,7 +75,7 @@ public static class BattleSetup
             BattleDriver.UseContent(content, null);
             Log.Info($"Battle tables: {content.Catalog.Roles.Count} roles and {content.Catalog.Dungeons.Count} dungeons ready");
         }
-        catch (TableLoadException e)
+        catch (Exception e) when (e is TableLoadException or TableCheckException)
         {
             Log.Error($"Battle tables: {e.Message}; no battle can be fought");
             BattleDriver.UseContent(null, e.Message);

@@ -42,12 +42,17 @@ internal static class ClipShowcase
         }
         _extName = extName;
         AssetReferences.Resolver ??= new BundleAssetResolver();
+        int bundles = 0;
         foreach (string file in Directory.EnumerateFiles(res, "*" + extName, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             AssetBundle? bundle = AssetBundle.LoadFromFile(file);
             if (bundle != null)
+            {
                 bundle.name = Path.GetRelativePath(res, file).Replace('\\', '/');
+                bundles++;
+            }
         }
+        int clips = 0, effects = 0, bullets = 0;
 
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(0, 0, -10);
@@ -65,22 +70,24 @@ internal static class ClipShowcase
             Label(canvas, $"{RoleIds[row]}\n{RoleNames[row]}", new Vector2(FirstColumn - 1.75f, floor + 0.5f), 18, 150);
             Floor(new Vector2(FirstColumn - 0.9f, floor), ColumnWidth * Clips.Length - 0.3f);
             for (int column = 0; column < Clips.Length; column++)
-                Role(RoleIds[row], Clips[column], new Vector3(FirstColumn + column * ColumnWidth, floor, 0));
+                clips += Role(RoleIds[row], Clips[column], new Vector3(FirstColumn + column * ColumnWidth, floor, 0)) ? 1 : 0;
         }
         float effectsX = FirstColumn + Clips.Length * ColumnWidth + 0.9f;
         Label(canvas, "effects", new Vector2(effectsX + 0.6f, 3.85f), 22, 200);
         for (int i = 0; i < Effects.Length; i++)
         {
             var at = new Vector3(effectsX + (i % 2) * 1.9f, 2.5f - (i / 2) * 2.3f, 0);
-            Effect(Effects[i], at);
+            effects += Effect(Effects[i], at) ? 1 : 0;
             Label(canvas, Effects[i], new Vector2(at.X, at.Y - 1.05f), 15, 190);
         }
         for (int i = 0; i < Bullets.Length; i++)
         {
             var at = new Vector3(effectsX + (i % 2) * 1.9f, -2.6f, 0);
-            Bullet(Bullets[i], at);
+            bullets += Bullet(Bullets[i], at) ? 1 : 0;
             Label(canvas, "bullet " + Bullets[i], new Vector2(at.X, at.Y - 0.75f), 15, 190);
         }
+        Log.Info($"{SceneName}: {clips} of {RoleIds.Length * Clips.Length} role clips ({RoleIds.Length} roles, {Clips.Length} clips each), " +
+                 $"{effects} of {Effects.Length} effects and {bullets} of {Bullets.Length} bullets from {bundles} bundles");
         return true;
     }
 
@@ -93,11 +100,12 @@ internal static class ClipShowcase
         return template;
     }
 
-    private static void Role(string roleId, string clip, Vector3 at)
+    // Each of these says whether the piece is on show (a missing template is logged).
+    private static bool Role(string roleId, string clip, Vector3 at)
     {
         GameObject? template = Template("character", roleId);
         if (template == null)
-            return;
+            return false;
         GameObject unit = EngineObject.Instantiate(template);
         unit.name = $"{roleId} {clip}";
         unit.transform.position = at;
@@ -105,19 +113,20 @@ internal static class ClipShowcase
         unit.SetActive(true);
         var swf = unit.GetComponent<CSwf>();
         if (swf == null)
-            return;
+            return true;
         // One-shot clips start again as soon as they stop, so each shows its whole motion in a loop.
         bool loops = clip is "idle" or "run";
         if (!loops)
             swf.AddStopPlayingListener(name => swf.PlaySwfClip(name, false));
         swf.PlaySwfClip(clip, loops);
+        return true;
     }
 
-    private static void Effect(string name, Vector3 at)
+    private static bool Effect(string name, Vector3 at)
     {
         GameObject? template = Template("effect", name);
         if (template == null)
-            return;
+            return false;
         GameObject effect = EngineObject.Instantiate(template);
         effect.transform.position = at;
         effect.SetActive(true);
@@ -126,16 +135,18 @@ internal static class ClipShowcase
             swf.AddStopPlayingListener(_ => swf.PlayDefault(false));
             swf.PlayDefault(false);
         }
+        return true;
     }
 
-    private static void Bullet(string name, Vector3 at)
+    private static bool Bullet(string name, Vector3 at)
     {
         GameObject? template = Template("bullet", name);
         if (template == null)
-            return;
+            return false;
         GameObject bullet = EngineObject.Instantiate(template);
         bullet.transform.position = at;
         bullet.SetActive(true);
+        return true;
     }
 
     /// <summary>A thin ground line under a row, so the feet have something to stand on.</summary>

@@ -5,6 +5,7 @@ using Zanvoria.Engine;
 using Zanvoria.Engine.Backends;
 using Zanvoria.Engine.Backends.Headless;
 using Zanvoria.Engine.Backends.Raylib;
+using Zanvoria.Engine.Diagnostics;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Tweening;
@@ -29,12 +30,17 @@ internal static class GameHost
         {
             return 1;
         }
-        if (options.ResUrl != null)
-        {
-            ClientSettings.Current.resUrl = options.ResUrl;
-        }
+        ApplyPorts(options);
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(options.AutoBattle);
+        if (options.DebuggerPort is int debuggerPort)
+        {
+            ZanClient.Manager.ScriptDebugger.Enable(debuggerPort, options.DebuggerWait);
+        }
+        else
+        {
+            ZanClient.Manager.ScriptDebugger.Disable();
+        }
         ZanClient.Network.AccountStore.CommandLineAccount = options.Account;
         ApplyDeveloperMode(options);
         Log.SetFileFolder(Util.DataPath);
@@ -96,9 +102,20 @@ internal static class GameHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         long frames = options.Frames ?? 0;
+        FrameProfiler? trace = options.TracePath != null ? new FrameProfiler(options.TraceFrames) : null;
+        loop.Profiler = trace;
+        FrameProfiler.Current = trace;
         while (!Application.QuitRequested && !backend.ShouldClose && (frames <= 0 || loop.FramesRun < frames))
         {
             loop.RunFrame();
+            if (trace != null && trace.FramesRecorded >= options.TraceFrames)
+            {
+                EndTrace(loop, ref trace, options.TracePath!);
+            }
+        }
+        if (trace != null)
+        {
+            EndTrace(loop, ref trace, options.TracePath!);
         }
         if (stopSignal != 0)
         {
@@ -118,7 +135,45 @@ internal static class GameHost
         loop.Shutdown();
         (renderer as IDisposable)?.Dispose();
         (Zanvoria.Engine.Audio.AudioOutput.Backend as IDisposable)?.Dispose();
-        return ZanBattle.BattleDriver.AutoBattleExitCode;
+        return options.AutoBattle != 0 ? AutoBattleExitCode() : 0;
+    }
+
+    // An auto-battle that ended any other way than by its own outcome (the frames ran out, the window was
+    // closed, a stop signal) has no verdict.
+    private static int AutoBattleExitCode()
+    {
+        ZanBattle.AutoBattleOutcome outcome = ZanBattle.BattleDriver.AutoBattleResult ?? ZanBattle.AutoBattleOutcome.NoVerdict;
+        if (ZanBattle.BattleDriver.AutoBattleResult == null)
+        {
+            Log.Warning($"Auto-battle ended with no verdict (exit code {(int)outcome})");
+        }
+        return (int)outcome;
+    }
+
+    // The command line's resource server address and ports win over the settings file's.
+    private static void ApplyPorts(LaunchOptions options)
+    {
+        if (options.ResUrl != null)
+        {
+            ClientSettings.Current.resUrl = options.ResUrl;
+        }
+        if (options.ResPort is int resPort)
+        {
+            ClientSettings.Current.resUrl = new UriBuilder(ClientSettings.Current.resUrl) { Port = resPort }.Uri.ToString();
+        }
+        if (options.GamePort is int gamePort)
+        {
+            ZanClient.Network.NetworkSettings.Current.ServerPort = gamePort;
+        }
+    }
+
+    // The first frames asked for are in the file; the rest of the run is not profiled.
+    private static void EndTrace(EngineLoop loop, ref FrameProfiler? trace, string path)
+    {
+        ChromeTraceWriter.Write(trace!, path);
+        loop.Profiler = null;
+        FrameProfiler.Current = null;
+        trace = null;
     }
 
     // Runs on a signal thread: it only asks the frame loop to stop; the loop says so when it has.
@@ -142,7 +197,9 @@ internal static class GameHost
             ? Util.DataPath
             : options.ServerDir ?? Path.Combine(Path.GetDirectoryName(Application.DataPath) ?? Application.DataPath, "server");
         var resUrl = new Uri(AppConst.ResUrl);
-        LocalServers? servers = LocalServers.Start(folder, resUrl.IsLoopback ? resUrl.Port : 0, options.BattleSeed);
+        FixedPorts fixedPorts = (options.GamePort != null ? FixedPorts.Game : FixedPorts.None)
+            | (options.ResPort != null ? FixedPorts.Resources : FixedPorts.None);
+        LocalServers? servers = LocalServers.Start(folder, options.ResPort ?? (resUrl.IsLoopback ? resUrl.Port : 0), options.BattleSeed, fixedPorts);
         if (servers?.ResUrl != null && options.ResUrl == null)
         {
             // Hot updates come from the local server unless the command line named another one.

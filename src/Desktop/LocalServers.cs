@@ -28,10 +28,12 @@ internal sealed class LocalServers : IDisposable
     /// Starts the servers on loopback. A busy default port gives way to a free one, and the client is
     /// pointed there: the game server's port goes into the network settings, the resource server's address
     /// into <see cref="ResUrl"/>. The servers' own lines go into the client's log. Null (with the reason
-    /// logged) when the game server cannot start at all.
+    /// logged) when the game server cannot start at all. A port named on the command line
+    /// (<paramref name="ports"/>) is kept to: when it is busy, that server does not start and neither does the game.
     /// </summary>
-    public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null)
+    public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null, FixedPorts ports = FixedPorts.None)
     {
+        bool resPortFixed = ports.HasFlag(FixedPorts.Resources);
         // The two servers start side by side: each takes a good part of the time to the main panel.
         ResServerHost? resServer = null;
         ExceptionDispatchInfo? resFailure = null;
@@ -39,7 +41,7 @@ internal sealed class LocalServers : IDisposable
         {
             try
             {
-                resServer = StartResServer(serverFolder, resPort);
+                resServer = StartResServer(serverFolder, resPort, resPortFixed);
             }
             catch (Exception e)
             {
@@ -51,23 +53,25 @@ internal sealed class LocalServers : IDisposable
         GameServerHost? host;
         try
         {
-            host = StartGameServer(serverFolder, battleSeed);
+            host = StartGameServer(serverFolder, battleSeed, ports.HasFlag(FixedPorts.Game));
         }
         finally
         {
             resStart.Join();
         }
         resFailure?.Throw();
-        if (host == null)
+        if (host == null || (resServer == null && resPortFixed && Directory.Exists(serverFolder)))
         {
+            // A port that was asked for and is not there stops the start: a game that went on without it would hide that.
             resServer?.Dispose();
+            host?.Dispose();
             return null;
         }
         return new LocalServers(host, resServer);
     }
 
     // The game server on its port or a free one; null, with the reason logged, when it cannot start at all.
-    private static GameServerHost? StartGameServer(string serverFolder, ulong? battleSeed)
+    private static GameServerHost? StartGameServer(string serverFolder, ulong? battleSeed, bool portFixed)
     {
         NetworkSettings network = NetworkSettings.Current;
         var host = new GameServerHost(new GameServerSettings
@@ -79,7 +83,7 @@ internal sealed class LocalServers : IDisposable
             MaxMessageSize = network.MaxMessageSize,
             MaxFragmentBytesInFlight = network.MaxFragmentBytesInFlight,
         }, new LogLineWriter());
-        var (busy, failed) = StartOnPortOrFree(network.ServerPort, port => TryStartGameServer(host, port));
+        var (busy, failed) = StartOnPortOrFree(network.ServerPort, port => TryStartGameServer(host, port), portFixed);
         if (busy != null)
         {
             if (failed != null)
@@ -89,18 +93,19 @@ internal sealed class LocalServers : IDisposable
                 return null;
             }
             Log.Warning($"{busy} The local game server took free port {host.EndPoint!.Port} instead, and the client connects there.");
-            network.ServerPort = host.EndPoint.Port;
         }
+        // Port 0 in the settings asks for any free port: the client connects to the one taken.
+        network.ServerPort = host.EndPoint!.Port;
         Log.Info($"Local game server on {host.EndPoint}");
         return host;
     }
 
-    // Starts on the port, else on any free one: what made the port busy (null when it was not) and what
-    // stopped the free one too (null when it started).
-    private static (string? Busy, string? Failed) StartOnPortOrFree(int port, Func<int, string?> start)
+    // Starts on the port, else (unless the port is fixed) on any free one: what made the port busy (null
+    // when it was not) and what stopped the free one too (null when it started).
+    private static (string? Busy, string? Failed) StartOnPortOrFree(int port, Func<int, string?> start, bool fixedPort)
     {
         string? busy = start(port);
-        return busy == null ? (null, null) : (busy, port == 0 ? busy : start(0));
+        return busy == null ? (null, null) : (busy, port == 0 || fixedPort ? busy : start(0));
     }
 
     // Null when started, else what went wrong.
@@ -128,7 +133,7 @@ internal sealed class LocalServers : IDisposable
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(serverFolder).TrimEnd('/')) ?? serverFolder, "server-data");
 
     // Without a published folder the game still runs: the update finds no server and goes on with what it has.
-    private static ResServerHost? StartResServer(string folder, int port)
+    private static ResServerHost? StartResServer(string folder, int port, bool fixedPort)
     {
         if (!Directory.Exists(folder))
         {
@@ -136,7 +141,7 @@ internal sealed class LocalServers : IDisposable
             return null;
         }
         var server = new ResServerHost(Log.Info);
-        var (busy, failed) = StartOnPortOrFree(port, free => TryStartResServer(server, folder, free));
+        var (busy, failed) = StartOnPortOrFree(port, free => TryStartResServer(server, folder, free), fixedPort);
         if (busy != null)
         {
             if (failed != null)

@@ -157,6 +157,18 @@ internal static unsafe class LuaConvert
     public static byte[]? ToBytes(LuaState s, IntPtr l, int i) =>
         s.Api.type(l, i) == LuaApi.TString ? s.Api.tobytes(l, i) : null;
 
+    /// <summary>As <see cref="ToBytes"/>, in an array the state lends for the call (see <see cref="LuaBorrowedAttribute"/>).</summary>
+    public static byte[]? ToBorrowedBytes(LuaState s, IntPtr l, int i)
+    {
+        if (s.Api.type(l, i) != LuaApi.TString)
+        {
+            return null;
+        }
+        nuint length;
+        byte* p = s.Api.tolstring(l, i, &length);
+        return s.BorrowedBytes.Copy(p, (int)length);
+    }
+
     public static string[]? ToStringArray(LuaState s, IntPtr l, int i)
     {
         LuaApi api = s.Api;

@@ -95,6 +95,18 @@ public sealed unsafe partial class LuaState
     internal void PushTraceback(IntPtr l) => Api.rawgeti(l, LuaApi.RegistryIndex, tracebackRef);
 
     /// <summary>
+    /// The message handler of every call from native code from now on (debug.traceback at start): it runs where
+    /// the error was raised, before the stack unwinds, and gives the message the caller sees.
+    /// </summary>
+    public void SetMessageHandler(LuaFunction handler)
+    {
+        CheckThread();
+        IntPtr l = MainThread;
+        LuaConvert.PushAny(this, l, handler);
+        Api.rawseti(l, LuaApi.RegistryIndex, tracebackRef);
+    }
+
+    /// <summary>
     /// Calls the function at <paramref name="top"/>+2 with the <paramref name="argc"/> arguments
     /// above it and the message handler at <paramref name="top"/>+1; returns all results and
     /// restores the stack.

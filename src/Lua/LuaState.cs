@@ -62,6 +62,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Recent short strings read from this state, reused as C# strings.</summary>
     internal LuaTextCache Texts { get; } = new();
 
+    /// <summary>Arrays lent to native parameters marked <see cref="LuaBorrowedAttribute"/>.</summary>
+    internal LuaBorrowedBytes BorrowedBytes { get; } = new();
+
     internal IntPtr MainThread { get; }
 
     internal IntPtr SelfHandle => GCHandle.ToIntPtr(self);

@@ -48,7 +48,9 @@ internal static class LuaThunkCompiler
         {
             Expression read = checkNumbers
                 ? Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToDoubleChecked)), S, L, Expression.Constant(first + i)), parameters[i].ParameterType)
-                : Read(parameters[i].ParameterType, Expression.Constant(first + i));
+                : IsBorrowedBytes(parameters[i])
+                    ? Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToBorrowedBytes)), S, L, Expression.Constant(first + i))
+                    : Read(parameters[i].ParameterType, Expression.Constant(first + i));
             args[i] = parameters[i].HasDefaultValue
                 ? Expression.Condition(Expression.GreaterThan(Argc, Expression.Constant(i)), read, DefaultOf(parameters[i]))
                 : read;
@@ -69,6 +71,9 @@ internal static class LuaThunkCompiler
         }
         return Compile(Returning(call, resultType));
     }
+
+    private static bool IsBorrowedBytes(ParameterInfo p) =>
+        p.ParameterType == typeof(byte[]) && p.IsDefined(typeof(LuaBorrowedAttribute), false);
 
     public static LuaThunk Getter(MemberInfo member)
     {

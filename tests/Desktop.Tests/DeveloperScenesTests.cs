@@ -60,6 +60,18 @@ public sealed class DeveloperScenesTests : IDisposable
     }
 
     [Fact]
+    public void The_clip_showcase_says_how_much_of_the_battle_art_it_shows()
+    {
+        string content = Path.Combine(_folder, "content");
+        BuildResult built = new ContentBuilder(new PackOptions { Source = Assets, Output = content }).Build();
+
+        var (exitCode, output) = Run("--scene", "ClipShowcase", "--content", content, "--frames", "5");
+
+        Assert.True(exitCode == 0, output);
+        Assert.Contains($"ClipShowcase: 25 of 25 role clips (5 roles, 5 clips each), 4 of 4 effects and 2 of 2 bullets from {built.Bundles.Count} bundles", output);
+    }
+
+    [Fact]
     public void The_loading_scene_without_content_says_where_it_looked()
     {
         var (exitCode, output) = Run("--scene", "AsyncLoading", "--content", Path.Combine(_folder, "nothing"), "--frames", "5");

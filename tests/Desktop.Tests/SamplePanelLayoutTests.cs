@@ -15,11 +15,16 @@ namespace Zanvoria.Desktop.Tests;
 public sealed class SamplePanelLayoutTests
 {
     // Row templates: hidden, copied and placed by the scripts inside their list's rectangle.
-    private static readonly HashSet<string> RowTemplates = new() { "#obj_dungeonRow", "#obj_target" };
+    private static readonly HashSet<string> RowTemplates = new() { "#obj_dungeonRow", "#obj_target", "#obj_heroRow", "#obj_itemRow" };
 
     private static readonly (string Scene, string Panel)[] Panels =
     {
         ("Main", "UI/Main/MainPanel.json"),
+        ("Main", "UI/Main/HeroPanel.json"),
+        ("Main", "UI/Main/ShopPanel.json"),
+        ("Main", "UI/Main/SettingsPanel.json"),
+        ("Main", "UI/Main/PausePanel.json"),
+        ("Battle", "UI/Main/PausePanel.json"),
         ("Battle", "UI/Battle/BattlePanel.json"),
         ("Battle", "UI/Battle/ResultPanel.json"),
     };

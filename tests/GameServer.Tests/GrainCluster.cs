@@ -37,7 +37,7 @@ public sealed class GrainCluster : IAsyncLifetime
     {
         public void Configure(ISiloBuilder silo)
         {
-            var content = ZanBattle.BattleContent.Load(TestTables.Folder);
+            var content = ZanBattle.BattleRulesContent.Load(TestTables.Folder);
             silo.Services.AddSingleton(new BattleRules(new ProgressionRules(content.Progression), content.WhyNotPlayable));
             silo.Services.AddSingleton(new GrainSettings { MaxLoginFailures = 3 });
             string file = Path.Combine(Folder, "players.db");

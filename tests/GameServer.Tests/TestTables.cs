@@ -14,7 +14,7 @@ internal static class TestTables
 
     public static BattleCatalog Catalog => CatalogOnce.Value;
 
-    private static readonly Lazy<BattleCatalog> CatalogOnce = new(() => ZanBattle.BattleContent.Load(Folder).Catalog);
+    private static readonly Lazy<BattleCatalog> CatalogOnce = new(() => ZanBattle.BattleRulesContent.Load(Folder).Catalog);
 
     private static string Build()
     {

@@ -38,6 +38,8 @@ public static class Echo
 
     public static byte[] Reverse(byte[] v) => v.Reverse().ToArray();
 
+    public static string Hex([LuaBorrowed] byte[]? v) => v == null ? "nil" : Convert.ToHexString(v);
+
     public static string Join(string[] v) => string.Join("|", v);
 
     public static int Count(object?[] v) => v.Length;

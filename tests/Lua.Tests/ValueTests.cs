@@ -77,6 +77,18 @@ public class ValueTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Lent_buffers_carry_each_call_s_own_bytes_whatever_the_lengths(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        object?[] r = lua.DoString("""
+            local f = Test.Echo.Hex
+            return f("ab"), f("cd"), f("abc"), f(""), f("a\0b"), f("ab"), f(nil), #f(string.rep("x", 5000))
+            """);
+        Assert.Equal(new object?[] { "6162", "6364", "616263", "", "610062", "6162", "nil", 10000.0 }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Byte_buffers_are_binary_safe_strings(LuaRuntime runtime)
     {
         using LuaState lua = Runtimes.WithSamples(runtime);

@@ -13,7 +13,8 @@ public sealed class CommandLineTests : IDisposable
     public static TheoryData<string[], int, string> Cases => new()
     {
         { ["--help"], 0, "Usage: zanvoria-resserver [--folder DIR] [--port N]" },
-        { ["-h"], 0, "--port N       port on 127.0.0.1 (default: 8660, the client's default resource address)" },
+        { ["-h"], 0, "--port N       port on 127.0.0.1 (default: 8660, the client's default resource address;" },
+        { ["--res-port", "65536"], 2, "error: --port needs a number from 0 to 65535 (try --help)" },
         { ["--port", "65536"], 2, "error: --port needs a number from 0 to 65535 (try --help)" },
         { ["--port", "-1"], 2, "error: --port needs a number from 0 to 65535 (try --help)" },
         { ["--port", "many"], 2, "error: --port needs a number from 0 to 65535 (try --help)" },

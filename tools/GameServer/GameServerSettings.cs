@@ -6,6 +6,12 @@ public sealed class GameServerSettings
     /// <summary>Default UDP port, the client's default game-server port.</summary>
     public const int DefaultPort = 15940;
 
+    /// <summary>Default cap on one fragmented message, the client's default.</summary>
+    public const int DefaultMaxMessageSize = 1 << 20;
+
+    /// <summary>Default cap on a client's unfinished fragmented messages, the client's default.</summary>
+    public const int DefaultMaxFragmentBytesInFlight = 4 << 20;
+
     /// <summary>Default connection key, the client's default key.</summary>
     public const string DefaultConnectionKey = "ZanvoriaGameServer";
 
@@ -31,10 +37,10 @@ public sealed class GameServerSettings
     public int UpdateTimeMs { get; set; } = 15;
 
     /// <summary>Largest message, in bytes, a client may send in fragments; a client over it is disconnected.</summary>
-    public int MaxMessageSize { get; set; } = ZanClient.Network.NetworkSettings.DefaultMaxMessageSize;
+    public int MaxMessageSize { get; set; } = DefaultMaxMessageSize;
 
     /// <summary>Most bytes of unfinished fragmented messages one client may have waiting; a client over it is disconnected.</summary>
-    public int MaxFragmentBytesInFlight { get; set; } = ZanClient.Network.NetworkSettings.DefaultMaxFragmentBytesInFlight;
+    public int MaxFragmentBytesInFlight { get; set; } = DefaultMaxFragmentBytesInFlight;
 
     /// <summary>Folder of the embedded store (players.db); null: players are kept in memory only. Unused with <see cref="ClusterConnection"/>.</summary>
     public string? DataFolder { get; set; }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Zanvoria.ResServer;
 using Zanvoria.Tools;
 
@@ -9,20 +10,21 @@ const string Usage = """
     Usage: zanvoria-resserver [--folder DIR] [--port N]
 
       --folder DIR   the published folder holding version.txt, files.txt and files.txt.sig
-                     (default: build/server)
-      --port N       port on 127.0.0.1 (default: 8660, the client's default resource address)
+                     (default: out/server, where the build publishes)
+      --port N       port on 127.0.0.1 (default: 8660, the client's default resource address;
+                     --res-port N says the same, as the client's option does)
       --help         show this text
 
-    The server listens on 127.0.0.1 only and runs until interrupted (Ctrl+C).
+    The server listens on 127.0.0.1 only and runs until interrupted (Ctrl+C) or stopped (SIGTERM).
     Exit codes: 0 stopped, 1 could not serve, 2 bad arguments.
     """;
 
 var folderOption = new Option<string>("--folder")
 {
-    DefaultValueFactory = _ => "build/server",
+    DefaultValueFactory = _ => "out/server",
     CustomParser = result => ToolCommandLine.NonEmpty(result, "a folder"),
 };
-var portOption = new Option<int>("--port")
+var portOption = new Option<int>("--port", "--res-port")
 {
     DefaultValueFactory = _ => 8660,
     CustomParser = result =>
@@ -53,13 +55,21 @@ static int Serve(string folder, int port)
         return 1;
     }
     Console.WriteLine($"Serving {server.Folder} at {server.BaseUrl}");
-    var stop = new ManualResetEventSlim();
-    Console.CancelKeyPress += (_, e) =>
+    // Ctrl+C and a service manager's stop both end the server the same way: the listener closes, the exit code is 0.
+    using var stop = new ManualResetEventSlim();
+    PosixSignal received = 0;
+    void Stop(PosixSignalContext context)
     {
-        e.Cancel = true;
+        context.Cancel = true;
+        received = context.Signal;
         stop.Set();
-    };
-    stop.Wait();
+    }
+    using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+    using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
+    {
+        stop.Wait();
+    }
+    Console.WriteLine($"{received} received: stopped serving {server.Folder}");
     return 0;
 }
 

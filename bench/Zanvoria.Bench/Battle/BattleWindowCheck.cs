@@ -42,7 +42,7 @@ internal static class BattleWindowCheck
         string[] args =
         [
             "--local", "--game", game, "--server", server, "--data", data,
-            "--auto-battle", dungeon.ToString(), "--battle-seed", "42",
+            "--auto-battle", dungeon.ToString(), "--battle-seed", "42", "--game-port", serverPort.ToString(), "--res-port", resPort.ToString(),
             .. (headless ? new[] { "--headless" } : []),
         ];
         var entry = typeof(Zanvoria.Desktop.LaunchOptions).Assembly.EntryPoint!;

@@ -11,6 +11,14 @@ local Scenery = require("Battle.Scenery")
 local MainScreen = require("UI.MainScreen")
 local BattleScreen = require("UI.BattleScreen")
 local ResultScreen = require("UI.ResultScreen")
+local PauseMenu = require("UI.PauseMenu")
+local SettingsScreen = require("UI.SettingsScreen")
+local ShopScreen = require("UI.ShopScreen")
+local HeroScreen = require("UI.HeroScreen")
+local Profile = require("Game.Profile")
+local Progress = require("Game.Progress")
+local Settings = require("Game.Settings")
+local Sound = require("Game.Sound")
 
 local Flow = {
   -- idle (on the main panel), starting (asked the server), loading (battle level on its way),
@@ -47,6 +55,9 @@ local stall = nil          -- time-out while the battle runs on its own
 local lastResult = nil     -- a line for the main panel about the last battle
 local autoStarted = false  -- the --auto-battle dungeon has been started
 local waiting = nil        -- id of the hero waiting for the player's choice
+local startNext = nil      -- the dungeon to start once the main panel is back (retry, next)
+local speedFactor = 1      -- the battle speed the player chose
+local escWatch = nil       -- the frame timer that watches for Esc
 local watchdog = nil       -- time-out of the state the battle is in, when it is one that waits
 
 local function driver()
@@ -60,16 +71,17 @@ function Flow.Dungeons()
   if d == nil then return list end
   for i = 0, d.DungeonCount() - 1 do
     local id = Units.Number(d.DungeonIdAt(i))
-    table.insert(list, { id = id, name = d.DungeonName(id) })
+    table.insert(list, { id = id, name = d.DungeonName(id), chapter = Units.Number(d.DungeonChapter(id)),
+      gold = d.DungeonRewardGold(id), exp = d.DungeonRewardExp(id) })
   end
   return list
 end
 
--- A headless auto-battle has nobody to press a button: it ends, with the reason already in its log.
+-- A headless auto-battle has nobody to press a button: it ends, with the reason already in its log;
+-- the driver logs how it ended and quits with that outcome's exit code.
 local function quitIfAuto(what)
   if not autoStarted then return end
-  Log.Info("Auto-battle " .. what .. "; quitting")
-  Zanvoria.Engine.Application.Quit()
+  driver().EndAutoBattle(what)
 end
 
 -- The watchdog: every state that waits on something outside the scripts' control (the server, the
@@ -177,6 +189,11 @@ function Flow.OnStartReply(bytes)
   end
   battleId = reply.battle or 0
   setState("loading")
+  MainScreen.Close()
+  ShopScreen.Close()
+  HeroScreen.Close()
+  SettingsScreen.Close()
+  PauseMenu.Close()
   MainScreen.SetBattleStatus("进入战斗… Entering the battle")
   Levels.Go(Levels.Battle, Flow.OnBattleLevel)
 end
@@ -198,7 +215,17 @@ function Flow.OnBattleLevel()
     Flow.PreloadHud(function()
       if Flow.state ~= "loading" then return end
       setState("playing")
+      -- Auto and speed as the player left them (the headless auto-battle keeps its own auto).
+      if not autoStarted then
+        driver().SetAuto(Settings.Auto())
+        speedFactor = Settings.Speed()
+      else
+        speedFactor = 1
+      end
+      driver().SetSpeed(speedFactor)
+      BattleScreen.SetSpeed(speedFactor)
       if driver().IsAuto() then BattleScreen.SetAuto(true) end
+      Sound.Music("battle")
       watch()
       LuaHelper.InitBeginPlay(dungeon.id)
     end)
@@ -267,7 +294,7 @@ function Flow.OnOver(victory, reportBytes)
   stall = nil
   BattleScreen.CloseTurn()
   lastResult = victory and "上一场：胜利 Last battle: victory" or "上一场：失败 Last battle: defeat"
-  ResultScreen.Open(victory, Flow.Back)
+  ResultScreen.Open(victory, Flow.Back, Flow.Retry, Flow.Next)
   Flow.SendReport({ report = reportBytes, battle = battleId })
 end
 
@@ -315,7 +342,47 @@ function Flow.OnReportReply(bytes)
     lastResult = "上一场：服务器未确认 Last battle: not confirmed by the server"
   end
   if reply.profile ~= nil then Session.SetProfile(reply.profile) end
-  ResultScreen.ShowVerdict(reply)
+  ResultScreen.ShowVerdict(reply, reply.code == 0 and reply.victory and Flow.NextAfter(dungeon) or nil)
+end
+
+-- The dungeon "Next" leads to after a victory in `current`: the next one in play order that is open.
+function Flow.NextAfter(current)
+  if current == nil then return nil end
+  local list = Flow.Dungeons()
+  for i, entry in ipairs(list) do
+    if entry.id == current.id then
+      local following = list[i + 1]
+      if following ~= nil and (Profile.current == nil or Profile.IsOpen(following.id)) then return following end
+      return nil
+    end
+  end
+  return nil
+end
+
+-- Fight the same dungeon again, by way of the main panel (the battle level is loaded afresh).
+function Flow.Retry()
+  startNext = dungeon
+  Flow.Back()
+end
+
+function Flow.Next(following)
+  startNext = following
+  Flow.Back()
+end
+
+-- Gives up the battle under way: the server counts it as lost and credits nothing.
+function Flow.Retreat()
+  if Flow.state ~= "playing" and Flow.state ~= "loading" then return end
+  local id = battleId
+  lastResult = Settings.Text("上一场：撤退，没有奖励", "Last battle: retreated, nothing credited")
+  Flow.Back()
+  Progress.Retreat(id, function(reply)
+    if reply == nil then
+      Log.Warning("The game server did not confirm the retreat")
+    else
+      Log.Info("BattleRetreatReply " .. tostring(reply.code) .. " " .. tostring(reply.text))
+    end
+  end)
 end
 
 -- What the battle view manager passes on.
@@ -362,12 +429,15 @@ function Flow.SetAuto(on)
   if d == nil or (Flow.state ~= "loading" and Flow.state ~= "playing") then return end
   if on then waiting = nil end
   d.SetAuto(on)
+  if not autoStarted then Settings.SetBattle(on, speedFactor) end
   watch()
 end
 
 function Flow.SetSpeed(factor)
   local d = driver()
-  if d ~= nil then d.SetSpeed(factor) end
+  speedFactor = factor == 2 and 2 or 1
+  if d ~= nil then d.SetSpeed(speedFactor) end
+  if not autoStarted and d ~= nil then Settings.SetBattle(d.IsAuto(), speedFactor) end
 end
 
 -- Back to the main panel, from the result, an error or a stalled battle.
@@ -378,9 +448,11 @@ function Flow.Back()
   stall = nil
   local d = driver()
   if d ~= nil then
+    d.SetPaused(false)
     d.SetSpeed(1)
     d.Leave()
   end
+  PauseMenu.Close()
   BattleScreen.Close()
   ResultScreen.Close()
   Notice.Close()
@@ -390,14 +462,60 @@ end
 -- The main level is in place: the main panel, logged in as before, ready for another battle.
 function Flow.OpenMain()
   setState("idle")
+  Sound.Music("main")
+  local start = startNext
+  startNext = nil
+  if start ~= nil then MainScreen.preferred = start.id end
   MainScreen.Open(Flow.Dungeons(), function()
     if lastResult ~= nil then MainScreen.SetBattleStatus(lastResult) end
     if Session.loggedIn then
       MainScreen.SetStatus("已登录 Logged in as " .. Session.account)
+      if start ~= nil then Flow.Start(start) end
     else
       Session.Login()
     end
   end)
+end
+
+-- Esc: the pause menu of the battle (which stops the battle's clock) or of the main panel; Esc again,
+-- or a screen over the main panel, closes the topmost.
+function Flow.OnEscape()
+  if PauseMenu.IsOpen() then
+    PauseMenu.Close()
+    return
+  end
+  if Flow.state == "playing" then
+    local d = driver()
+    d.SetPaused(true)
+    PauseMenu.Open("battle", {
+      closed = function() if Flow.state == "playing" then d.SetPaused(false) end end,
+      isAuto = function() return d.IsAuto() end,
+      setAuto = function(on)
+        if on then BattleScreen.CloseTurn() end
+        BattleScreen.SetAuto(on)
+        Flow.SetAuto(on)
+      end,
+      speed = function() return speedFactor end,
+      setSpeed = function(factor)
+        Flow.SetSpeed(factor)
+        BattleScreen.SetSpeed(speedFactor)
+      end,
+      setSound = function() Sound.Music("battle") end,
+      retreat = Flow.Retreat,
+    })
+    return
+  end
+  if Flow.state ~= "idle" then return end
+  for _, screen in ipairs({ SettingsScreen, ShopScreen, HeroScreen }) do
+    if screen.IsOpen() then
+      screen.Close()
+      return
+    end
+  end
+  PauseMenu.Open("main", {
+    settings = SettingsScreen.Open,
+    quit = function() Zanvoria.Engine.Application.Quit() end,
+  })
 end
 
 -- After a reload: the main panel is built anew from the new scripts and content (the main level
@@ -463,6 +581,20 @@ function Flow.Init()
   BattleScreen.onAuto = Flow.SetAuto
   BattleScreen.onSpeed = Flow.SetSpeed
   BattleScreen.onBack = Flow.Back
+  BattleScreen.onMenu = Flow.OnEscape
+  MainScreen.onHeroes = HeroScreen.Open
+  MainScreen.onShop = ShopScreen.Open
+  MainScreen.onSettings = SettingsScreen.Open
+  MainScreen.onMenu = Flow.OnEscape
+  SettingsScreen.onSound = function() Sound.Music(Flow.state == "idle" and "main" or "battle") end
+  SettingsScreen.onLanguage = function() if Flow.state == "idle" then Flow.Rebuild() end end
+  Progress.Init()
+  Timers.Cancel(escWatch)
+  local Input = Zanvoria.Engine.Input.Input
+  local Escape = Zanvoria.Engine.Input.KeyCode.Escape
+  escWatch = Timers.EveryFrame(function()
+    if Input.GetKeyDown(Escape) then Flow.OnEscape() end
+  end)
 end
 
 return Flow

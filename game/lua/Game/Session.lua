@@ -10,6 +10,7 @@
 -- panel, logs in on another device (the server then issues this device a credential) or is set for
 -- the account once logged in.
 local Timers = require("Game.Timers")
+local Profile = require("Game.Profile")
 
 local Session = {
   account = nil,       -- the account logged in with; from the account store (or --account) at start
@@ -72,6 +73,7 @@ end
 
 function Session.SetProfile(profile)
   Session.profile = profile
+  if profile == nil then Profile.Clear() else Profile.Set(profile) end
   if Session.onProfile ~= nil then Session.onProfile(profile) end
 end
 

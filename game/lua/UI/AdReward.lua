@@ -2,8 +2,9 @@
 -- verification. The network calls the global table SdkManager. Every attempt ends in a final line:
 -- rewarded, closed early, failed, or no answer from the network within a while.
 local Timers = require("Game.Timers")
+local Progress = require("Game.Progress")
 
-local AdReward = { rewards = 0, busy = false }
+local AdReward = { busy = false }
 
 local PANGOLIN = 1
 -- Seconds the network may stay silent (before its first report, or between load and show) before the attempt counts as failed.
@@ -18,7 +19,6 @@ end
 -- Ties the button and the text widget of a freshly opened main panel to the ad.
 function AdReward.Attach(button, text)
   line = text
-  if AdReward.rewards > 0 then show("累计奖励 Rewards so far: " .. AdReward.rewards) end
   button.onClick:AddListener(AdReward.Watch)
 end
 
@@ -46,6 +46,7 @@ local function waitForAnswer()
 end
 
 function AdReward.Watch()
+  AdReward.attempt = (AdReward.attempt or 0) + 1
   if AdReward.busy then
     Log.Info("An ad is already under way")
     return
@@ -86,18 +87,31 @@ end
 function SdkManager.OnRewardVideoAdVerify(verified, amount, name)
   if verified then
     AdReward.verified = true
-    AdReward.rewards = AdReward.rewards + amount
-    show("获得奖励 Reward: " .. amount .. " " .. tostring(name) .. " (total " .. AdReward.rewards .. ")")
+    show("获得奖励 Reward: " .. amount .. " " .. tostring(name))
   end
 end
 
+-- A watched ad earns gold only through the game server, which credits it up to a daily cap. The
+-- attempt is over at the close; the claim's answer is shown unless another attempt has begun.
 function SdkManager.OnRewardVideoAdClose()
-  if AdReward.verified then
-    local text = line ~= nil and line.text or ""
-    finish(text)
-  else
+  if not AdReward.verified then
     finish("广告已关闭，未获得奖励 Closed before the end: no reward")
+    return
   end
+  local watched = line ~= nil and line.text or ""
+  finish(watched .. " — 正在领取 claiming…")
+  AdReward.attempt = (AdReward.attempt or 0) + 1
+  local attempt = AdReward.attempt
+  Progress.AdReward("reward", function(reply)
+    if attempt ~= AdReward.attempt or AdReward.busy then return end
+    if reply == nil then
+      show(watched .. " — 服务器无响应，未入账 no answer from the game server, not credited")
+    elseif reply.code == 0 then
+      show(watched .. string.format(" — 金币 +%d gold", tonumber(tostring(reply.gold or 0)) or 0))
+    else
+      show(watched .. " — 未入账 not credited: " .. tostring(reply.text or ""))
+    end
+  end)
 end
 
 return AdReward

@@ -130,6 +130,12 @@ function BattleScreen.SetAuto(on)
   if ui ~= nil then ui.toggle_auto:SetIsOnWithoutNotify(on) end
 end
 
+-- Shows the speed chosen elsewhere (the remembered one, the pause menu's).
+function BattleScreen.SetSpeed(factor)
+  speed = factor == 2 and 2 or 1
+  if ui ~= nil then labelOf(ui.btn_speed).text = speed .. "x" end
+end
+
 function BattleScreen.IsOpen()
   return ui ~= nil
 end

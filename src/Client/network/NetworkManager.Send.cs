@@ -4,6 +4,7 @@ using LiteNetLib.Utils;
 using ZanClient.Define;
 using ZanClient.Network;
 using Zanvoria.Engine;
+using Zanvoria.Lua;
 
 namespace ZanClient.Manager;
 
@@ -24,8 +25,11 @@ public partial class NetworkManager
         SendDataInternal(ProtoType.CSProtoMsg, protoName, message.ToByteArray());
     }
 
-    /// <summary>Sends the script's encoded bytes with protocol byte 1; a buffer without bytes sends nothing.</summary>
-    public void SendData(string protoName, byte[]? buffer)
+    /// <summary>
+    /// Sends the script's encoded bytes with protocol byte 1; a buffer without bytes sends nothing. The bytes are
+    /// framed into the send writer at once and never kept, so a script's buffer comes in a lent array.
+    /// </summary>
+    public void SendData(string protoName, [LuaBorrowed] byte[]? buffer)
     {
         if (buffer == null || buffer.Length == 0)
         {

@@ -106,6 +106,15 @@ public class LuaManager : BaseManager
             // Before the main script runs, so a main script that fails can be mended and loaded again.
             managerObject.AddComponent<ScriptReloader>().Attach(lua, DevProject.LuaFolder);
         }
+        if (ScriptDebugger.Port != null && managerObject != null)
+        {
+            var debugger = managerObject.AddComponent<ScriptDebugger>();
+            if (debugger.Attach(lua) && ScriptDebugger.WaitAtStart)
+            {
+                // Before the main script, so that a breakpoint in start-up code hits.
+                debugger.WaitForEditor();
+            }
+        }
         lua.DoFile("Main");
     }
 

@@ -78,6 +78,11 @@ public class FloatingText : GameBehaviour
     // A number of a template waits hidden for the next hit; one set up by hand goes as it came.
     private void OnRisen()
     {
+        if (!Exists(this))
+        {
+            // Gone with its parent while it rose.
+            return;
+        }
         if (template == null || !Exists(template))
         {
             Destroy(gameObject);

@@ -167,6 +167,15 @@ public sealed class BulletEffectTests : IDisposable
         Assert.Equal("7", number.Find("Text")!.GetComponent<RichTextLabel>()!.text);
         w.Frames(27);
         Assert.False(number.gameObject.activeInHierarchy);
+
+        // A hidden number that went away meanwhile (with its parent, say) is passed over for a fresh copy.
+        EngineObject.Destroy(number.gameObject);
+        w.Frames(1);
+        FloatingText.Create(w.BattleScene, new Vector3(0, 0, 0), 3);
+        Transform fresh = w.BattleScene.transform.GetChild(w.BattleScene.transform.childCount - 1);
+        Assert.NotSame(number, fresh);
+        Assert.True(fresh.gameObject.activeInHierarchy);
+        Assert.Equal("3", fresh.Find("Text")!.GetComponent<RichTextLabel>()!.text);
         Assert.Empty(w.Capture.Errors);
     }
 

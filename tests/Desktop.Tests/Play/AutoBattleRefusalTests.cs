@@ -21,7 +21,7 @@ public sealed class AutoBattleRefusalTests : IDisposable
             "--data", Path.Combine(folder, "data"), "--server", Path.Combine(folder, "no-server"), "--auto-battle", "99",
             "--frames", "100000000");
 
-        Assert.True(exitCode == 0, output);
+        Assert.True(exitCode == (int)ZanBattle.AutoBattleOutcome.DungeonRefused, output);
         Assert.Contains("The battle cannot start: This dungeon cannot be fought: dungeon 99", output);
         Assert.Contains("Auto-battle refused; quitting", output);
         Assert.DoesNotContain("OnLoadLevel Battle", output);

@@ -135,15 +135,18 @@ public sealed class DevModeTests : IDisposable
         Assert.NotNull(Shown(MainPanel));
     }
 
-    [Fact]
-    public void AnErrorAtStartIsShownAndMendingTheScriptGoesOnWithTheStart()
+    // A runtime error in Main.Initialize, or a main script that does not compile, so that no module is loaded
+    // yet when the fix is saved: either way the fix takes the screen down and the start goes on.
+    [Theory]
+    [InlineData("error(\"the start-up broke\")", ": the start-up broke")]
+    [InlineData("local = 1", ":")]
+    public void AnErrorAtStartIsShownAndMendingTheScriptGoesOnWithTheStart(string breaking, string message)
     {
-        Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n  error(\"the start-up broke\")\n");
+        Edit("Main.lua", "function Main.Initialize(callback)\n", "function Main.Initialize(callback)\n  " + breaking + "\n");
         using var play = Start();
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
-        string line = Where("Main.lua", "error(\"the start-up broke\")");
-        Assert.Equal(line + ": the start-up broke", TextOf(ErrorScreen + "/Message"));
-        Assert.Contains(line + ": in function", TextOf(ErrorScreen + "/Traceback"));
+        string line = Where("Main.lua", breaking);
+        Assert.StartsWith(line + message, TextOf(ErrorScreen + "/Message"));
         Assert.Single(play.Log.Errors);
 
         File.WriteAllText(Script("Main.lua"), File.ReadAllText(Path.Combine(SampleContent.RepositoryRoot(), "game", "lua", "Main.lua")));

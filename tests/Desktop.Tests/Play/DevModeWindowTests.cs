@@ -86,8 +86,8 @@ public sealed class DevModeWindowTests : IDisposable
         Screenshot before = run.PictureWhen(Path.Combine(folder, "before.png"), Drawn, Wait);
         Assert.True(Drawn(before) && Count(before, Backdrop) < 1000, "an error screen, or nothing, before any error");
 
-        // The login button: canvas point (-440, 33) from the centre, y up.
-        run.Click(640 - 440, 360 - 33);
+        // The login button: canvas point (-440, 76) from the centre, y up.
+        run.Click(640 - 440, 360 - 76);
         Assert.True(run.WaitFor(line + ": the login button broke", Wait), "no error:\n" + run.Output);
         Screenshot screen = run.PictureWhen(Path.Combine(folder, "click-error.png"), ErrorScreen, Wait);
         Assert.True(ErrorScreen(screen), "no error screen in the window:\n" + run.Output);

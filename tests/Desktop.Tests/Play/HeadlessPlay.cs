@@ -47,6 +47,8 @@ internal sealed class HeadlessPlay : IDisposable
         Application.StreamingAssetsPath = content;
         Resources.Root = Path.Combine(game, "Resources");
         Util.DataPathOverride = data;
+        // Each run keeps its own preferences: the settings a test switches (auto, speed, sound) must not reach the next.
+        Preferences.FilePath = Path.Combine(data, "prefs.json");
         ResetProcessState();
         ClientSettings.Load(game);
         ClientComponents.Register();
@@ -72,14 +74,20 @@ internal sealed class HeadlessPlay : IDisposable
     /// as --dev does: its content built into <paramref name="data"/>, its scripts read from its game/lua; the installed
     /// game's own files go to <paramref name="folder"/>/game, its game server on <paramref name="serverPort"/>.
     /// </summary>
-    public static HeadlessPlay StartDev(string folder, string repository, string data, int serverPort)
+    public static HeadlessPlay StartDev(string folder, string repository, string data, int serverPort, string? luaRuntime = null)
     {
         const ulong battleSeed = 7;
         string game = SampleContent.GameFolder(folder, serverPort + 1, serverPort);
+        if (luaRuntime != null)
+        {
+            string settings = Path.Combine(game, "client.settings.json");
+            File.WriteAllText(settings, File.ReadAllText(settings).TrimEnd().TrimEnd('}') + $",\"luaRuntime\":\"{luaRuntime}\"}}");
+        }
         Application.DataPath = game;
         Application.StreamingAssetsPath = Path.Combine(game, "StreamingAssets");
         Resources.Root = Path.Combine(repository, "game", "resources");
         Util.DataPathOverride = data;
+        Preferences.FilePath = Path.Combine(data, "prefs.json");
         ResetProcessState();
         DevProject.Use(repository);
         ClientSettings.Load(game);

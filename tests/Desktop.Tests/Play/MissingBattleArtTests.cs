@@ -23,7 +23,7 @@ public sealed class MissingBattleArtTests : IDisposable
             "--data", Path.Combine(folder, "data"), "--server", Path.Combine(folder, "no-server"), "--auto-battle", "1",
             "--frames", "100000000");
 
-        Assert.True(exitCode == 0, output);
+        Assert.True(exitCode == (int)ZanBattle.AutoBattleOutcome.NoVerdict, output);
         Assert.Contains("OnLoadLevel Battle", output);
         Assert.Contains("The battle panel cannot be shown: the asset UI/Battle/BattlePanel did not load", output);
         Assert.Contains("Auto-battle failed; quitting", output);

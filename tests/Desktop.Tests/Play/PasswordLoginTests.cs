@@ -39,7 +39,7 @@ public sealed class PasswordLoginTests : IDisposable
         using (var play = HeadlessPlay.Start(game, content, Path.Combine(folder, "first"), battleSeed: 7, serverFolder: server))
         {
             Assert.True(play.RunUntil(() => TextOf(Status).Contains("Logged in as hero")), Because(play, "the first device did not log in"));
-            Assert.Contains("Gold", TextOf(MainPanel + "/#txt_profile"));
+            Assert.True(play.RunUntil(() => TextOf(MainPanel + "/Header/#txt_gold").Contains("Gold"), 10), Because(play, "no gold from the profile"));
             TypePassword(play);
             play.Click(MainPanel + "/#btn_password");
             Assert.Equal("", Widget<InputField>(PasswordBox)!.text);
@@ -56,7 +56,7 @@ public sealed class PasswordLoginTests : IDisposable
             TypePassword(play);
             play.Click(MainPanel + "/#btn_login");
             Assert.True(play.RunUntil(() => TextOf(Status).Contains("Logged in as hero"), 30), Because(play, "the password did not log in"));
-            Assert.Contains("Gold", TextOf(MainPanel + "/#txt_profile"));
+            Assert.True(play.RunUntil(() => TextOf(MainPanel + "/Header/#txt_gold").Contains("Gold"), 10), Because(play, "no gold from the profile"));
             Assert.DoesNotContain(play.Log.Lines, l => l.Text.Contains(Password, StringComparison.Ordinal));
             Assert.Contains("\"hero\":", File.ReadAllText(Path.Combine(folder, "second", "accounts.json")));
         }

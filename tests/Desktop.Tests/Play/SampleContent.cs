@@ -19,6 +19,24 @@ internal static class SampleContent
         return content;
     }
 
+    /// <summary>Builds the data tables of the CSV files in <paramref name="source"/> into <paramref name="content"/>, replacing the ones there.</summary>
+    public static void ReplaceTables(string source, string content)
+    {
+        string tables = Path.Combine(content, "Tables");
+        if (Directory.Exists(tables))
+        {
+            Directory.Delete(tables, recursive: true);
+        }
+        BuildTables(source, content);
+    }
+
+    /// <summary>A copy of the repository's table sources in <paramref name="to"/>, for a test to change.</summary>
+    public static string CopyTables(string to)
+    {
+        CopyTree(Path.Combine(RepositoryRoot(), "game/tables"), to);
+        return to;
+    }
+
     /// <summary>
     /// Stages <paramref name="content"/> as <paramref name="version"/> with <paramref name="scripts"/>, signed with the
     /// key of <see cref="Build"/>, copies it into the resource server's folder <paramref name="server"/> and writes the

@@ -48,7 +48,7 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.Equal("2x", TextOf(Battle + "/TopBar/#btn_speed/Label"));
 
         int turns = PlayByClicking(play);
-        Assert.True(turns > 0, "no hero's turn came to the player");
+        Assert.True(turns > 0, Because(play, "no hero's turn came to the player"));
         Assert.True(play.RunUntil(() => TextOf(Verdict).Contains("Confirmed")), Because(play, "the server's verdict never showed"));
         bool victory = play.Log.Contains("Battle over: victory");
         Assert.Equal(victory ? "胜利 Victory" : "失败 Defeat", TextOf(Result + "/Box/#txt_result"));

@@ -45,9 +45,9 @@ public sealed class ScriptFailureWayOutTests : IDisposable
         { "Battle/Scenery.lua", "function Scenery.MoveCamera(position, seconds)" },
         { "Battle/Flow.lua", "function Flow.OnUpdate()" },
         { "Battle/Flow.lua", "function Flow.OnOver(victory, reportBytes)" },
-        { "UI/ResultScreen.lua", "function ResultScreen.Open(victory, onBack)" },
+        { "UI/ResultScreen.lua", "function ResultScreen.Open(victory, onBack, onRetry, onNext)" },
         { "Battle/Flow.lua", "function Flow.OnReportReply(bytes)" },
-        { "UI/ResultScreen.lua", "function ResultScreen.ShowVerdict(reply)" },
+        { "UI/ResultScreen.lua", "function ResultScreen.ShowVerdict(reply, nextDungeon)" },
     };
 
     [Theory]

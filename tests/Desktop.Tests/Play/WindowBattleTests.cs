@@ -25,7 +25,8 @@ public sealed class WindowBattleTests : IDisposable
             "--auto-battle", "1", "--battle-seed", "42", "--frames", "900", "--screenshot", shot,
         ]);
 
-        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        // The frames run out before the verdict: the auto-battle's exit code for no verdict.
+        Assert.True(exitCode == (int)ZanBattle.AutoBattleOutcome.NoVerdict, $"the game exited with {exitCode}:\n{output}");
         Assert.Contains("2 heroes against 3 enemies", output);
         Assert.Contains("Battle turn 1 ", output);
         Assert.DoesNotContain("Battle over", output);

@@ -12,9 +12,9 @@ public sealed class WindowLoginTests : IDisposable
     private readonly int ServerPort = LoopbackPorts.FreeUdp();
     private const string Account = "typist7";
 
-    // The account field's middle on the 1280x720 window: canvas point (-320, 155) from the centre, y up.
+    // The account field's middle on the 1280x720 window: canvas point (-320, 176) from the centre, y up.
     private const int FieldX = 640 - 320;
-    private const int FieldY = 360 - 155;
+    private const int FieldY = 360 - 176;
 
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
 

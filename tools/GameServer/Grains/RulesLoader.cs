@@ -14,7 +14,12 @@ public static class RulesLoader
         }
         try
         {
-            var content = ZanBattle.BattleContent.Load(settings.TablesFolder);
+            var problems = new List<string>();
+            var content = ZanBattle.BattleRulesContent.Load(settings.TablesFolder, problems.Add);
+            foreach (string problem in problems)
+            {
+                write("Battle tables: " + problem);
+            }
             write($"Battle tables: {content.Catalog.Dungeons.Count} dungeons from {settings.TablesFolder}Tables/");
             return new BattleRules(new ProgressionRules(content.Progression), content.WhyNotPlayable);
         }

@@ -64,6 +64,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!opened)
         {
             opened = true;
+            AlsaErrorSilencer.Apply();
             RaylibApi.InitAudioDevice();
             ready = RaylibApi.IsAudioDeviceReady();
             if (!ready)

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.RegularExpressions;
+
+namespace Zanvoria.Bench.Server;
+
+/// <summary>Game server executables started for a benchmark run, each with the endpoint it said it listens on.</summary>
+internal sealed partial class ServerProcesses : IDisposable
+{
+    private readonly List<Process> processes = new();
+
+    public List<IPEndPoint> Gateways { get; } = new();
+
+    public static ServerProcesses Start(int count, string dll, Func<int, string[]> arguments)
+    {
+        var servers = new ServerProcesses();
+        for (int i = 0; i < count; i++)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath() };
+            start.ArgumentList.Add(dll);
+            foreach (string a in arguments(i))
+            {
+                start.ArgumentList.Add(a);
+            }
+            var process = Process.Start(start)!;
+            servers.processes.Add(process);
+            var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null && Listening().Match(e.Data) is { Success: true } m)
+                {
+                    listening.TrySetResult(int.Parse(m.Groups[1].Value));
+                }
+            };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null)
+                {
+                    Console.Error.WriteLine("server: " + e.Data);
+                }
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!listening.Task.Wait(TimeSpan.FromSeconds(90)))
+            {
+                servers.Dispose();
+                throw new TimeoutException($"{dll} did not start listening");
+            }
+            servers.Gateways.Add(new IPEndPoint(IPAddress.Loopback, listening.Task.GetAwaiter().GetResult()));
+        }
+        return servers;
+    }
+
+    /// <summary>Resident memory of each process, in MiB.</summary>
+    public IEnumerable<double> ResidentMiB()
+    {
+        foreach (Process p in processes)
+        {
+            p.Refresh();
+            yield return p.WorkingSet64 / 1048576.0;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Process p in processes)
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(10_000);
+            }
+            p.Dispose();
+        }
+    }
+
+    [GeneratedRegex(@"Listening on 127\.0\.0\.1:(\d+)")]
+    private static partial Regex Listening();
+}

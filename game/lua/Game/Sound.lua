@@ -1,0 +1,24 @@
+-- The game's sound: the looping background music on the main panel and in battle, following the music
+-- switch, and the button click, following the sound-effect switch (the sound manager reads both).
+local Sound = {}
+
+local MUSIC = { main = "Audios/20000", battle = "Audios/20000" }
+local CLICK = "Audios/20001"
+
+local function manager()
+  return ManagementCenter.GetManager("SoundManager")
+end
+
+-- Starts (or keeps) the music of `place` ("main" or "battle") when music is on, and stops it when off.
+function Sound.Music(place)
+  local sound = manager()
+  if sound == nil then return end
+  sound:PlayBacksound(MUSIC[place] or MUSIC.main, sound:CanPlayBackSound())
+end
+
+function Sound.Click()
+  local sound = manager()
+  if sound ~= nil then sound:Play(CLICK) end
+end
+
+return Sound

@@ -1,0 +1,55 @@
+using Zanvoria.Battle.Rules;
+using Zanvoria.Messages;
+
+namespace ZanBattle;
+
+/// <summary>
+/// What the screens show of progression, from the same tables and rules the game server applies: chapters, the
+/// shop's items, the level table and a hero's figures. Only the server changes a profile; these only answer.
+/// </summary>
+public static partial class BattleDriver
+{
+    public static uint DungeonChapter(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.ChapterId ?? 0;
+
+    /// <summary>The dungeon a first victory in <paramref name="id"/> opens, or 0.</summary>
+    public static uint DungeonUnlocks(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.Unlocks ?? 0;
+
+    public static int DungeonRewardGold(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.RewardGold ?? 0;
+
+    public static int DungeonRewardExp(uint id) => content?.Catalog.Dungeons.GetValueOrDefault(id)?.RewardExp ?? 0;
+
+    /// <summary>The shop's items by id order (weapons, then armour, as the sample table numbers them).</summary>
+    public static int ItemCount() => content?.Progression.Items.Count ?? 0;
+
+    public static uint ItemIdAt(int index) =>
+        content != null && index >= 0 && index < content.Progression.Items.Count ? content.Progression.Items.Keys.Order().ElementAt(index) : 0;
+
+    public static string ItemName(uint id) => Item(id)?.Name ?? "";
+
+    public static int ItemPrice(uint id) => Item(id)?.Price ?? 0;
+
+    /// <summary>"weapon", "armour", or "" for an item the shop does not sell.</summary>
+    public static string ItemSlot(uint id) => Item(id) is { } item ? ProgressionRules.SlotName(item.Slot) : "";
+
+    public static int ItemAttack(uint id) => Item(id)?.Attack ?? 0;
+
+    public static int ItemDefence(uint id) => Item(id)?.Defence ?? 0;
+
+    public static int MaxLevel() => content?.Progression.MaxLevel ?? 1;
+
+    /// <summary>Experience a hero at <paramref name="level"/> needs for the next one; 0 on the last level.</summary>
+    public static long LevelExp(int level) => content == null ? 0 : new ProgressionRules(content.Progression).ExpToNext(level);
+
+    /// <summary>A hero's figures at a level with what it wears, as "hp mp attack defence speed"; "" for an unknown role.</summary>
+    public static string HeroFigures(uint role, int level, uint weapon, uint armour)
+    {
+        if (content == null || !content.Catalog.Roles.ContainsKey(role))
+        {
+            return "";
+        }
+        UnitStats stats = new ProgressionRules(content.Progression).HeroStats(new HeroProfile { Role = role, Level = level, Weapon = weapon, Armour = armour });
+        return FormattableString.Invariant($"{stats.HpMax} {stats.MpMax} {stats.Attack} {stats.Defence} {stats.Speed}");
+    }
+
+    private static ItemRule? Item(uint id) => content?.Progression.Items.GetValueOrDefault(id);
+}
