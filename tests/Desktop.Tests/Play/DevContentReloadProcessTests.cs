@@ -42,7 +42,7 @@ public sealed class DevContentReloadProcessTests : IDisposable
         Assert.True(run.WaitFor("(content reload): game/tables/DungeonTable.csv line 2: ", Wait), "the broken row was not reported:\n" + run.Output);
 
         // Still running on the old tables: a panel edit is built and shown while the row stays broken.
-        Edit("assets/UI/Main/MainPanel.json", "选择副本 Choose a dungeon", "改过的标题 Edited title");
+        Edit("assets/UI/Main/MainPanel.json", "\"fontSize\": 24,", "\"fontSize\": 25,");
         Assert.True(run.WaitFor("Main.OnReload: bundles ui/main.zv", Wait), "the panel was not reloaded:\n" + run.Output);
         Assert.True(run.WaitFor(MainLevel, Wait, count: 3), "the main panel was not built again:\n" + run.Output);
 

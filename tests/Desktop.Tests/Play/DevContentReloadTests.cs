@@ -14,10 +14,10 @@ public sealed class DevContentReloadTests : IDisposable
     private const string ErrorScreen = "/ScriptErrorScreen/Overlay";
     private const string PanelSource = "assets/UI/Main/MainPanel.json";
     private const string DungeonSource = "tables/DungeonTable.csv";
-    private const string TitleText = "选择副本 Choose a dungeon";
 
     private static readonly (int Id, string Name) FirstDungeon = SampleContent.Dungeons().First();
     private static readonly string FirstRowLabel = $"{MainPanel}/#tran_dungeons/Dungeon{FirstDungeon.Id}/Label";
+    private static readonly string TitleText = TitleInSource();
 
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-dev-content-").FullName;
     private readonly string repository;
@@ -66,8 +66,35 @@ public sealed class DevContentReloadTests : IDisposable
     {
         { DungeonSource, $"{FirstDungeon.Id},1,{FirstDungeon.Name},", $"one,1,{FirstDungeon.Name},", "game/tables/DungeonTable.csv line 2: \"id\" needs a whole number, not \"one\".", FirstRowLabel },
         { DungeonSource, $"{FirstDungeon.Id},1,{FirstDungeon.Name},", $"{FirstDungeon.Id},1,{FirstDungeon.Name},,1", "game/tables/DungeonTable.csv line 2: ", FirstRowLabel },
-        { PanelSource, $"\"text\": \"{TitleText}\",", $"\"text\": \"{TitleText}\"", "game/assets/UI/Main/MainPanel.json line {line}: template is not valid JSON", DungeonTitle },
+        { PanelSource, $"\"text\": \"{TitleText}\"", $"\"text\": ]\"{TitleText}\"", "game/assets/UI/Main/MainPanel.json line {line}: template is not valid JSON", DungeonTitle },
     };
+
+    // The title over the dungeon list, as the repository's panel source has it.
+    private static string TitleInSource()
+    {
+        using var panel = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(SampleContent.RepositoryRoot(), "game", PanelSource)));
+        return Named(panel.RootElement, "DungeonTitle")?.GetProperty("components")[0].GetProperty("fields").GetProperty("text").GetString()
+               ?? throw new InvalidOperationException("the main panel's source has no DungeonTitle");
+    }
+
+    private static System.Text.Json.JsonElement? Named(System.Text.Json.JsonElement node, string name)
+    {
+        if (node.TryGetProperty("name", out var own) && own.GetString() == name)
+        {
+            return node;
+        }
+        if (node.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                if (Named(child, name) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
 
     [Theory]
     [MemberData(nameof(BrokenSources))]
