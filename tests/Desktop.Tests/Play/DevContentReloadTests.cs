@@ -110,6 +110,7 @@ public sealed class DevContentReloadTests : IDisposable
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
         Assert.StartsWith(message.Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture)), TextOf(ErrorScreen + "/Message"));
         Assert.Contains("Content error during content reload", TextOf(ErrorScreen + "/Title"));
+        Assert.Equal("Esc 关闭 dismiss   F5 重新加载 reload scripts and content", TextOf(ErrorScreen + "/Keys"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.StartsWith("脚本错误 S", entry);
         Assert.DoesNotContain(play.Log.Lines, l => l.Text.StartsWith("Main.OnReload", StringComparison.Ordinal));
