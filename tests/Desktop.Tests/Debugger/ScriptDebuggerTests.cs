@@ -115,7 +115,7 @@ public sealed class ScriptDebuggerTests : IDisposable
         var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"),
         [
             "--dev", "--project", repository, "--headless", "--local", "--game", game, "--data", Path.Combine(folder, "data"),
-            "--debugger", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debugger-wait", "--frames", "600",
+            "--debugger", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debugger-wait", "--frames", "60000",
         ]);
         var output = new StringBuilder();
         using var listening = new ManualResetEventSlim();
