@@ -520,11 +520,17 @@ function Flow.OnEscape()
   })
 end
 
--- After a script reload: the main panel is built anew from the new scripts (the main level entered
--- again, as on the way back from a battle). A battle's panels cannot be built again in the middle
--- of it (their buttons hold the old code), so a battle under way is left for the main panel.
-function Flow.Rebuild()
+-- After a reload: the main panel is built anew from the new scripts and content (the main level
+-- entered again, as on the way back from a battle). A battle's panels cannot be built again in the
+-- middle of it (their buttons hold the old code), so after new scripts a battle under way is left
+-- for the main panel; new tables or art alone leave the battle going, and the main panel shows them
+-- when it is back.
+function Flow.Rebuild(scriptsChanged)
   if Flow.state == "leaving" then return end
+  if Flow.state ~= "idle" and not scriptsChanged then
+    Log.Info("Content reloaded during a battle: the main panel shows it when the battle is over")
+    return
+  end
   if Flow.state ~= "idle" then
     Log.Info("Scripts reloaded during a battle: back to the main panel, built by the new scripts")
     Flow.Back()

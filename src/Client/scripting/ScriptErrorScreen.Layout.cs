@@ -37,7 +37,7 @@ public sealed partial class ScriptErrorScreen
         }
         overlay = Layer("Overlay");
         overlay.AddComponent<Image>().color = Backdrop;
-        Label("Title", 20, 34, 24, TitleColour, $"{ScriptErrorNotice.Title} {report.Code} · Lua error during {report.During}");
+        Label("Title", 20, 34, 24, TitleColour, $"{ScriptErrorNotice.Title} {report.Code} · {report.Heading} during {report.During}");
         // The blocks follow each other down the screen, each as tall as its lines; the keys stay at the bottom.
         float top = 66;
         string message = FirstLines(report.Message, 4);

@@ -96,6 +96,7 @@ internal sealed class HeadlessPlay : IDisposable
         Util.LoadGameSettings()!.debugMode = true;
         AppConst.DebugMode = true;
         Assert.True(DevContent.Build(repository, Util.DataPath), "the content did not build from the repository's sources");
+        ZanClient.Manager.ScriptReloader.ContentBuilder = DevContent.RebuilderFor(repository, Util.DataPath);
 
         LocalServers servers = LocalServers.Start(Util.DataPath, 0, battleSeed)
                                ?? throw new InvalidOperationException("The local game server did not start.");
@@ -217,5 +218,7 @@ internal sealed class HeadlessPlay : IDisposable
         ZanClient.Logic.LogicBehaviour.ResetLogicWorld();
         BaseBehaviour.ResetRegistries();
         SdkManager.ResetInstances();
+        // The battle driver's auto switch is the process's: a game that fought on auto leaves it on.
+        ZanBattle.BattleDriver.SetAuto(false);
     }
 }
