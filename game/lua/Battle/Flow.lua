@@ -281,6 +281,7 @@ function Flow.OnUpdate()
   for _, line in ipairs(Units.Describe(units, now, actorId, d.LastDamage)) do BattleScreen.Log(line) end
   units = now
   actorId = Units.Number(d.CurrentId())
+  BattleScreen.ShowActor(actorId ~= 0 and d.IsAlive(actorId) and actorId or nil)
   BattleScreen.Show(d.TurnOrder(), now)
   showEnergy(now)
   watch()
@@ -293,6 +294,7 @@ function Flow.OnOver(victory, reportBytes)
   Timers.Cancel(stall)
   stall = nil
   BattleScreen.CloseTurn()
+  BattleScreen.ShowActor(nil)
   lastResult = victory and "上一场：胜利 Last battle: victory" or "上一场：失败 Last battle: defeat"
   ResultScreen.Open(victory, Flow.Back, Flow.Retry, Flow.Next)
   Flow.SendReport({ report = reportBytes, battle = battleId })
