@@ -25,7 +25,11 @@ internal sealed class BareClient : IDisposable
             reader.Recycle();
         };
         client = new NetManager(listener, layer) { IPv6Enabled = false };
-        client.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port);
+        if (!client.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
+        {
+            client.Stop();
+            throw new InvalidOperationException($"The test client could not bind 127.0.0.1:{port}");
+        }
     }
 
     public bool Connected { get; private set; }

@@ -97,29 +97,46 @@ public class FragmentCapTests
     {
         // The record of an idle sender is kept for the connection's time-out, far longer than a connection attempt.
         using var server = new ServerFixture(configure: s => s.MaxMessageSize = MaxMessageSize);
-        int port;
-        using (var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        // Another program may take the freed port first; then a new stranger's is tried.
+        BareClient? client = null;
+        for (int attempt = 0; client == null; attempt++)
         {
-            port = ((IPEndPoint)stranger.Client.LocalEndPoint!).Port;
-            var oversized = new byte[400];
-            oversized[0] = 0x80 | 1;
-            BinaryPrimitives.WriteUInt16LittleEndian(oversized.AsSpan(8), 60000);
-            for (int i = 0; i < datagrams; i++)
+            int port = CutOffStranger(server, datagrams, name);
+            try
             {
-                BinaryPrimitives.WriteUInt16LittleEndian(oversized.AsSpan(4), (ushort)i);
-                stranger.Send(oversized, oversized.Length, server.Host.EndPoint!);
+                client = new BareClient(port: port);
             }
-            var clock = Stopwatch.StartNew();
-            while (server.Host.Refusals.Total(RefusalKind.OverLimit) == 0)
+            catch (InvalidOperationException) when (attempt < 4)
             {
-                Assert.True(clock.Elapsed < BareClient.Deadline, name + ": the stranger was never refused");
-                Thread.Sleep(1);
             }
         }
+        using (client)
+        {
+            client.ConnectAndWait(server.Host);
+            client.Send(Echo(100));
+            Assert.Equal(100, client.ReceiveFrame().Payload.Length);
+        }
+    }
 
-        using var client = new BareClient(port: port);
-        client.ConnectAndWait(server.Host);
-        client.Send(Echo(100));
-        Assert.Equal(100, client.ReceiveFrame().Payload.Length);
+    /// <summary>Sends oversized announcements from a fresh socket until the server cuts it off; gives the port it had.</summary>
+    private static int CutOffStranger(ServerFixture server, int datagrams, string name)
+    {
+        long refusedBefore = server.Host.Refusals.Total(RefusalKind.OverLimit);
+        using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var oversized = new byte[400];
+        oversized[0] = 0x80 | 1;
+        BinaryPrimitives.WriteUInt16LittleEndian(oversized.AsSpan(8), 60000);
+        for (int i = 0; i < datagrams; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(oversized.AsSpan(4), (ushort)i);
+            stranger.Send(oversized, oversized.Length, server.Host.EndPoint!);
+        }
+        var clock = Stopwatch.StartNew();
+        while (server.Host.Refusals.Total(RefusalKind.OverLimit) == refusedBefore)
+        {
+            Assert.True(clock.Elapsed < BareClient.Deadline, name + ": the stranger was never refused");
+            Thread.Sleep(1);
+        }
+        return ((IPEndPoint)stranger.Client.LocalEndPoint!).Port;
     }
 }
