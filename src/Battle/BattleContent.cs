@@ -196,6 +196,7 @@ public sealed class BattleContent
                 bulletId = (uint)row.bulletId,
                 effectId = (uint)row.effectId,
                 beAttackEffectId = (uint)row.beAttackEffectId,
+                sound = row.sound ?? "",
             },
             frameDatas = frames,
         };

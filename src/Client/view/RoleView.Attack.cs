@@ -9,6 +9,8 @@ namespace ZanClient.View;
 public partial class RoleView
 {
     private const string AttackKey = "attack";
+    /// <summary>The hit sound of a skill that names none of its own.</summary>
+    private const string PlainHitSound = "Hit_Attack1";
 
     /// <summary>One attack on <paramref name="targetValue"/>; <paramref name="execOK"/> runs once the clip has ended and the attacker is back.</summary>
     public void NpcSkillAttack(RoleView targetValue, NpcSkillAttackEvent data, Action? execOK)
@@ -173,7 +175,7 @@ public partial class RoleView
     {
         if (fad.bPlaySound)
         {
-            soundMgr?.Play("Audios/Hit_Attack1");
+            soundMgr?.Play("Audios/" + (string.IsNullOrEmpty(fad.skillParams.sound) ? PlainHitSound : fad.skillParams.sound));
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using ZanClient.Data;
 using Zanvoria.Engine.Events;
+using ZanBattle;
 using Zanvoria.Pack;
+using Zanvoria.Pack.Tables;
 
 namespace Zanvoria.Client.Tests.View;
 
@@ -44,6 +46,60 @@ public sealed class SampleArtBattleTests
         Assert.True(bullet && effect, $"bullet {bullet}, effect {effect}");
         Assert.Equal(0, w.Bullets.ActiveCount);
         Assert.Equal(0, w.Effects.ActiveCount);
+        Assert.Empty(w.Capture.Errors);
+    }
+
+    /// <summary>Attacker role, whether it uses its skill, and the hit sound the skill table gives that skill.</summary>
+    private static readonly (uint Role, bool Skill, string Sound)[] HitSounds =
+    [
+        (1001, false, "Hit_Attack1"),
+        (1001, true, "Hit_Skill1"),
+        (1002, false, "Hit_Magic1"),
+        (1002, true, "Hit_Fire1"),
+        (2001, false, "Hit_Blunt1"),
+        (2003, false, "Hit_Arrow1"),
+    ];
+
+    [Fact]
+    public void Each_skill_plays_the_hit_sound_its_table_row_names()
+    {
+        if (!File.Exists("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"))
+        {
+            return; // The font package is installed by the scripts; the font bundle needs it.
+        }
+        using var w = new BattleWorld((
+            data =>
+            {
+                new ContentBuilder(new PackOptions { Source = Assets, Output = data.TrimEnd('/') }).Build();
+                TablesCommand.Build(Path.Combine(BattleStage.RepoRoot, "game", "tables"), data);
+            },
+            config => BattleContent.Load(ZanClient.Utility.Util.DataPath).FillConfig(config)));
+        EventBus bus = EventBus.Global;
+        var roles = HitSounds.Select(c => c.Role).Distinct().ToList();
+        for (int i = 0; i < roles.Count; i++)
+            w.SpawnShown(i + 1, roles[i], NpcType.Hero, new Vector3(-3 + i, -1, 0), 10 + i);
+        w.SpawnShown(9, 2002, NpcType.Enemy, new Vector3(3, -1, 0), 20);
+
+        long eventId = 40;
+        foreach ((uint role, bool skill, string sound) in HitSounds)
+        {
+            int before = w.Audio.Played.Count;
+            long attack = eventId++;
+            bus.Raise("NpcSkillAttack", BattleWorld.Event(attack, new NpcSkillAttackEvent
+            {
+                attackerid = roles.IndexOf(role) + 1,
+                defenderid = 9,
+                currHp = 90,
+                maxHp = 100,
+                amount = 1,
+                bPlaySound = true,
+                bUseSkill = skill,
+            }));
+            w.RunUntil(() => w.AnswerCount("NpcSkillAttackOK", attack) == 1, 300);
+            w.Frames(5);
+            var heard = w.Audio.Played.Skip(before).Select(p => p.ClipName).ToList();
+            Assert.True(heard.SequenceEqual([sound]), $"role {role} {(skill ? "skill" : "attack")}: heard {string.Join(", ", heard)}, not {sound}");
+        }
         Assert.Empty(w.Capture.Errors);
     }
 }
