@@ -15,10 +15,13 @@ local Flow = require("Battle.Flow")
 local Scenery = require("Battle.Scenery")
 local BattleScreen = require("UI.BattleScreen")
 
+-- Each call-in is a scope of its own in the frame profile (F3, --trace).
 local function guarded(name, fn, ...)
   local args = { ... }
   local count = select("#", ...)
+  Profiler.BeginSample(name)
   local ok, err = xpcall(function() return fn(unpack(args, 1, count)) end, debug.traceback)
+  Profiler.EndSample()
   if not ok then ZanClient.Manager.ScriptErrorNotice.ReportCaught(tostring(err), "Main." .. name) end
   return ok
 end

@@ -51,5 +51,14 @@ public static partial class BattleDriver
         return FormattableString.Invariant($"{stats.HpMax} {stats.MpMax} {stats.Attack} {stats.Defence} {stats.Speed}");
     }
 
+    /// <summary>The skill's power in percent of the unit's attack, and its energy cost (0 for an unknown unit).</summary>
+    public static int SkillPower(long id) => Unit(id)?.Role.Skill.Power ?? 0;
+
+    public static int SkillCost(long id) => Unit(id)?.Role.Skill.Cost ?? 0;
+
+    /// <summary>The damage the last blow dealt when it struck unit <paramref name="targetId"/>, or -1 when it struck another.</summary>
+    public static long LastDamage(long targetId) =>
+        flow?.LastOutcome is { } last && last.Choice.TargetId == targetId ? last.Damage : -1;
+
     private static ItemRule? Item(uint id) => content?.Progression.Items.GetValueOrDefault(id);
 }

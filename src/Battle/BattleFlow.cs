@@ -306,8 +306,12 @@ internal sealed class BattleFlow : IDisposable
         return first == null ? null : ((uint)story, (uint)first.pageid, (uint)first.id);
     }
 
+    /// <summary>The last turn played, for the screens' account of it (damage dealt, beside the health it cost).</summary>
+    public TurnOutcome? LastOutcome { get; private set; }
+
     private void LogTurn(TurnOutcome outcome)
     {
+        LastOutcome = outcome;
         BattleUnit actor = battle.Find(outcome.Choice.ActorId)!;
         BattleUnit target = battle.Find(outcome.Choice.TargetId)!;
         Log.Info($"Battle turn {outcome.Turn} (round {outcome.Round}): {actor.Role.Name}#{actor.Id} " +

@@ -5,6 +5,7 @@ using Zanvoria.Engine;
 using Zanvoria.Engine.Backends;
 using Zanvoria.Engine.Backends.Headless;
 using Zanvoria.Engine.Backends.Raylib;
+using Zanvoria.Engine.Diagnostics;
 using Zanvoria.Engine.Input;
 using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Tweening;
@@ -99,9 +100,20 @@ internal static class GameHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         long frames = options.Frames ?? 0;
+        FrameProfiler? trace = options.TracePath != null ? new FrameProfiler(options.TraceFrames) : null;
+        loop.Profiler = trace;
+        FrameProfiler.Current = trace;
         while (!Application.QuitRequested && !backend.ShouldClose && (frames <= 0 || loop.FramesRun < frames))
         {
             loop.RunFrame();
+            if (trace != null && trace.FramesRecorded >= options.TraceFrames)
+            {
+                EndTrace(loop, ref trace, options.TracePath!);
+            }
+        }
+        if (trace != null)
+        {
+            EndTrace(loop, ref trace, options.TracePath!);
         }
         if (stopSignal != 0)
         {
@@ -151,6 +163,15 @@ internal static class GameHost
         {
             ZanClient.Network.NetworkSettings.Current.ServerPort = gamePort;
         }
+    }
+
+    // The first frames asked for are in the file; the rest of the run is not profiled.
+    private static void EndTrace(EngineLoop loop, ref FrameProfiler? trace, string path)
+    {
+        ChromeTraceWriter.Write(trace!, path);
+        loop.Profiler = null;
+        FrameProfiler.Current = null;
+        trace = null;
     }
 
     // Runs on a signal thread: it only asks the frame loop to stop; the loop says so when it has.

@@ -32,6 +32,9 @@ public sealed class LaunchOptions
                               127.0.0.1:PORT that an editor attaches to, at start or later
           --debugger-wait     with --debugger: hold start-up before the first script runs until an
                               editor has attached and finished its configuration
+          --trace FILE        write the frames' timings as a Chrome trace event file (JSON) that
+                              Perfetto or speedscope opens
+          --trace-frames N    with --trace: how many frames it holds, the first N (default 300)
           --local             start the resource server and the game server on loopback
           --server DIR        the published folder the local resource server serves
                               (default: "server" beside the game folder)
@@ -87,6 +90,14 @@ public sealed class LaunchOptions
     /// <summary>Start-up waits for the debugger's editor before the first script runs.</summary>
     public bool DebuggerWait { get; private init; }
 
+    /// <summary>The trace file to write, or null for none.</summary>
+    public string? TracePath { get; private init; }
+
+    /// <summary>How many frames the trace holds.</summary>
+    public int TraceFrames { get; private init; } = 300;
+
+    private bool TraceFramesGiven { get; init; }
+
     public bool Local { get; private init; }
 
     public string? ServerDir { get; private init; }
@@ -140,6 +151,9 @@ public sealed class LaunchOptions
             ProjectDir = result.GetValue(grammar.Project),
             DebuggerPort = result.GetValue(grammar.Debugger),
             DebuggerWait = result.GetValue(grammar.DebuggerWait),
+            TracePath = result.GetValue(grammar.Trace),
+            TraceFrames = result.GetValue(grammar.TraceFrames) ?? 300,
+            TraceFramesGiven = result.GetValue(grammar.TraceFrames) != null,
             Local = result.GetValue(grammar.Local),
             ServerDir = result.GetValue(grammar.Server),
             Account = result.GetValue(grammar.Account),
@@ -158,6 +172,7 @@ public sealed class LaunchOptions
         Require(ProjectDir == null || Dev, "--project", "goes with --dev");
         Require(DebuggerPort == null || Dev, "--debugger", "goes with --dev");
         Require(!DebuggerWait || DebuggerPort != null, "--debugger-wait", "goes with --debugger PORT");
+        Require(!TraceFramesGiven || TracePath != null, "--trace-frames", "goes with --trace FILE");
         Require(BattleSeed == null || Local, "--battle-seed", "goes with --local: only the local game server can be told the seed");
         Require(ResPort == null || ResUrl == null, "--res-port", "cannot be given with --res-url, which names the port already");
     }
@@ -190,6 +205,8 @@ public sealed class LaunchOptions
         public readonly Option<string?> Project = Value("--project", FullPath);
         public readonly Option<int?> Debugger = Value("--debugger", ParsePort);
         public readonly Option<bool> DebuggerWait = new("--debugger-wait");
+        public readonly Option<string?> Trace = Value("--trace", FullPath);
+        public readonly Option<int?> TraceFrames = Value("--trace-frames", ParsePositiveInt);
         public readonly Option<bool> Local = new("--local");
         public readonly Option<string?> Server = Value("--server", FullPath);
         public readonly Option<string?> Account = Value("--account", ParseAccount);
@@ -203,7 +220,7 @@ public sealed class LaunchOptions
             foreach (Option option in new Option[]
             {
                 Headless, Frames, FixedDeltaTime, Screenshot, Data, Content, Game, ResUrl, ResPort, GamePort, DebugMode,
-                Dev, Project, Debugger, DebuggerWait, Local, Server, Account, AutoBattle, BattleSeed, Scene, Help,
+                Dev, Project, Debugger, DebuggerWait, Trace, TraceFrames, Local, Server, Account, AutoBattle, BattleSeed, Scene, Help,
             })
             {
                 Command.Options.Add(option);

@@ -34,6 +34,11 @@ public class LaunchOptionsTests
         Assert.Null(none.GamePort);
         Assert.Null(none.Account);
         Assert.Null(none.DebuggerPort);
+        Assert.Null(none.TracePath);
+        Assert.Equal(300, none.TraceFrames);
+        var traced = LaunchOptions.Parse(["--trace", "t.json", "--trace-frames", "20"]);
+        Assert.Equal(Path.GetFullPath("t.json"), traced.TracePath);
+        Assert.Equal(20, traced.TraceFrames);
         var debugger = LaunchOptions.Parse(["--dev", "--debugger", "4711", "--debugger-wait"]);
         Assert.Equal(4711, debugger.DebuggerPort);
         Assert.True(debugger.DebuggerWait);
@@ -69,6 +74,7 @@ public class LaunchOptionsTests
     [InlineData("--project repo", "--project", "--dev")]
     [InlineData("--debugger 4711", "--debugger", "--dev")]
     [InlineData("--dev --debugger-wait", "--debugger-wait", "--debugger")]
+    [InlineData("--trace-frames 5", "--trace-frames", "--trace")]
     [InlineData("--res-port 80 --res-url http://127.0.0.1:81/", "--res-port", "--res-url")]
     public void RefusesAnOptionWithoutTheOneItGoesWith(string line, string option, string needed)
     {
@@ -89,7 +95,7 @@ public class LaunchOptionsTests
     [Fact]
     public void TheHelpTextNamesEveryOptionAndTheAutoBattleExitCodes()
     {
-        foreach (string option in new[] { "--game-port", "--res-port", "--debugger", "--debugger-wait", "--auto-battle" })
+        foreach (string option in new[] { "--game-port", "--res-port", "--debugger", "--debugger-wait", "--trace", "--trace-frames", "--auto-battle" })
         {
             Assert.Contains("  " + option + " ", LaunchOptions.Usage);
         }

@@ -24,27 +24,4 @@ public class CommandLineTests
         Assert.Equal(exitCode, process.ExitCode);
         Assert.Contains(text, await output + await error);
     }
-
-    [Fact]
-    public async Task WritesTheDescriptorSetForTheScripts()
-    {
-        string file = Path.Combine(Path.GetTempPath(), "zanvoria-descriptors-" + Guid.NewGuid().ToString("N") + ".pb");
-        try
-        {
-            var start = new ProcessStartInfo("dotnet", new[] { typeof(GameServerHost).Assembly.Location, "--write-descriptors", file });
-            using var process = Process.Start(start)!;
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await process.WaitForExitAsync(limit.Token);
-
-            Assert.Equal(0, process.ExitCode);
-            var set = Google.Protobuf.Reflection.FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(file));
-            var names = set.File.Single().MessageType.Select(m => m.Name);
-            Assert.Equal(Zanvoria.Messages.GameReflection.Descriptor.MessageTypes.Select(m => m.Name), names);
-            Assert.Contains("BattleReportReply", names);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
-    }
 }

@@ -31,17 +31,13 @@ var battleSeed = new Option<ulong?>("--battle-seed")
 {
     Description = "seed of every battle's random stream, for reproducible runs (battle ids stay unique)",
 };
-var descriptors = new Option<FileInfo?>("--write-descriptors")
-{
-    Description = "write the script messages' descriptor set (game.proto compiled, for the scripts' \"pb2\" module) to the file and exit",
-};
 var root = new RootCommand("""
     Zanvoria game server: accepts game clients on 127.0.0.1 over reliable UDP and keeps their players.
     The connection key is read from the environment variable ZANVORIA_CONNECTION_KEY and defaults to the
     client's default key. Stop the server with Ctrl+C or SIGTERM: it finishes what is in flight first.
     """)
 {
-    gamePort, tables, data, cluster, siloPort, httpPort, battleSeed, descriptors,
+    gamePort, tables, data, cluster, siloPort, httpPort, battleSeed,
 };
 
 ParseResult parsed = root.Parse(args);
@@ -57,19 +53,6 @@ if (parsed.Errors.Count > 0)
 if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?"))
 {
     return parsed.Invoke();
-}
-if (parsed.GetValue(descriptors) is { } file)
-{
-    try
-    {
-        File.WriteAllBytes(file.FullName, ScriptMessages.DescriptorSet());
-        return 0;
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine($"Cannot write the descriptor set to {file.FullName}: {e.Message}");
-        return 1;
-    }
 }
 
 var settings = new GameServerSettings

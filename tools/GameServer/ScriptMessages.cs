@@ -52,7 +52,4 @@ public static class ScriptMessages
         }
         return true;
     }
-
-    /// <summary>The schema as a serialized FileDescriptorSet, the form the scripts' Protocol Buffers module loads.</summary>
-    public static byte[] DescriptorSet() => GameDescriptorSet.Serialize();
 }

@@ -15,6 +15,7 @@ internal static class GameServerLoadCheck
     private const int Players = 3000;
     private const int InFlight = 300;
     private const int Connected = 1000;
+    private const int Drivers = 4;
 
     /// <param name="baselineDll">The landed server's executable.</param>
     /// <param name="dll">This server's executable, from its own build folder.</param>
@@ -64,17 +65,31 @@ internal static class GameServerLoadCheck
 
     private static string Fresh(string name) => Directory.CreateTempSubdirectory(name).FullName;
 
-    // Players log in and report one battle each, at most InFlight at once, spread over the gateways.
+    // Players log in and report one battle each, at most InFlight at once, spread over the gateways and over
+    // Drivers threads, each stepping its own players, so the load itself is not what is measured.
     private static (double Rate, double P50, double P99) Load(ServerProcesses servers, BattleCatalog catalog, string prefix)
+    {
+        var clock = Stopwatch.StartNew();
+        var latencies = new List<double>[Drivers];
+        Parallel.For(0, Drivers, new ParallelOptions { MaxDegreeOfParallelism = Drivers }, driver =>
+        {
+            latencies[driver] = Drive(servers, catalog, prefix + driver + "-", Players / Drivers, InFlight / Drivers);
+        });
+        double seconds = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).Order().ToList();
+        return (Players / seconds, all[all.Count / 2], all[(int)(all.Count * 0.99)]);
+    }
+
+    private static List<double> Drive(ServerProcesses servers, BattleCatalog catalog, string prefix, int players, int inFlight)
     {
         var clock = Stopwatch.StartNew();
         var active = new List<LoadClient>();
         var latencies = new List<double>();
         int started = 0;
         int done = 0;
-        while (done < Players)
+        while (done < players)
         {
-            while (active.Count < InFlight && started < Players)
+            while (active.Count < inFlight && started < players)
             {
                 active.Add(new LoadClient(prefix + started, servers.Gateways[started % servers.Gateways.Count], catalog, stayConnected: false));
                 started++;
@@ -100,12 +115,10 @@ internal static class GameServerLoadCheck
             }
             if (clock.Elapsed > TimeSpan.FromMinutes(3))
             {
-                throw new TimeoutException($"{done} of {Players} players done in 3 minutes");
+                throw new TimeoutException($"{done} of {players} players done in 3 minutes");
             }
         }
-        double seconds = clock.Elapsed.TotalSeconds;
-        latencies.Sort();
-        return (Players / seconds, latencies[latencies.Count / 2], latencies[(int)(latencies.Count * 0.99)]);
+        return latencies;
     }
 
     // Resident memory (the sum over the processes) once Connected clients are connected and logged in.

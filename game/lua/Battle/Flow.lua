@@ -278,7 +278,7 @@ function Flow.OnUpdate()
   if Flow.state ~= "playing" then return end
   local d = driver()
   local now = Units.Read(d)
-  for _, line in ipairs(Units.Describe(units, now, actorId)) do BattleScreen.Log(line) end
+  for _, line in ipairs(Units.Describe(units, now, actorId, d.LastDamage)) do BattleScreen.Log(line) end
   units = now
   actorId = Units.Number(d.CurrentId())
   BattleScreen.Show(d.TurnOrder(), now)

@@ -30,8 +30,9 @@ function Units.ById(list)
 end
 
 -- The lines for the changes from `before` to `after` (lists from Read), with the unit `actorId`
--- (or nil) as the one whose turn it was.
-function Units.Describe(before, after, actorId)
+-- (or nil) as the one whose turn it was. A blow says the damage it dealt (the driver's `LastDamage`, when
+-- it is given) and the health it cost, which is less when the blow was more than the unit had left.
+function Units.Describe(before, after, actorId, lastDamage)
   local lines = {}
   local old = Units.ById(before)
   local actor = Units.ById(after)[actorId]
@@ -43,7 +44,12 @@ function Units.Describe(before, after, actorId)
     local was = old[unit.id]
     if was ~= nil then
       if unit.hp < was.hp then
-        table.insert(lines, who .. how .. " → " .. unit.name .. "  -" .. (was.hp - unit.hp))
+        local dealt = lastDamage ~= nil and num(lastDamage(unit.id)) or -1
+        if dealt >= 0 then
+          table.insert(lines, string.format("%s%s → %s  %d 伤害 damage (HP -%d)", who, how, unit.name, dealt, was.hp - unit.hp))
+        else
+          table.insert(lines, who .. how .. " → " .. unit.name .. "  HP -" .. (was.hp - unit.hp))
+        end
       elseif unit.hp > was.hp then
         table.insert(lines, unit.name .. "  +" .. (unit.hp - was.hp))
       end

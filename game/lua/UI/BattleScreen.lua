@@ -88,7 +88,7 @@ local function showAction()
   local skill = turn.useSkill
   ui.btn_attack.targetGraphic.color = skill and OTHER or attackColor
   ui.btn_skill.targetGraphic.color = skill and skillColor or OTHER
-  local action = skill and "技能 skill" or "攻击 attack"
+  local action = skill and ("技能 skill (" .. (turn.skillText or "") .. ")") or "攻击 attack"
   ui.txt_prompt.text = turn.name .. " — " .. action .. "：点击敌人 click an enemy"
 end
 
@@ -145,7 +145,11 @@ function BattleScreen.OpenTurn(unit, canUseSkill, units)
   if ui == nil then return end
   turn = { id = unit.id, name = unit.name, canUseSkill = canUseSkill, useSkill = false }
   ui.btn_skill.interactable = canUseSkill
-  labelOf(ui.btn_skill).text = canUseSkill and "技能 Skill" or "技能 Skill · 能量不足"
+  -- The skill says what it does and costs: its strength against the plain attack's, and its energy.
+  local d = ZanBattle ~= nil and ZanBattle.BattleDriver or nil
+  local power, cost = d ~= nil and d.SkillPower(unit.id) or 0, d ~= nil and d.SkillCost(unit.id) or 0
+  turn.skillText = string.format("%d%% 攻击力 attack, %d 能量 MP", power, cost)
+  labelOf(ui.btn_skill).text = string.format("技能 Skill %d%% · %d MP", power, cost) .. (canUseSkill and "" or " ✗")
   -- The line before the first turn has been read by now; it must not cover the enemies to click.
   ui.btn_dialog.gameObject:SetActive(false)
   ui.obj_actions:SetActive(true)

@@ -35,7 +35,7 @@ local REPLY_COLOR = Color.New(0.5, 0.88, 0.63, 1)
 local REFUSAL_COLOR = Color.New(0.95, 0.48, 0.42, 1)
 
 local ROW_HEIGHT = 48
-local HERO_ROW_HEIGHT = 118
+local HERO_ROW_HEIGHT = 114
 local ROW_COLOR = Color.New(0.14, 0.2, 0.31, 1)
 local CHOSEN_COLOR = Color.New(0.24, 0.44, 0.71, 1)
 local LOCKED_COLOR = Color.New(0.12, 0.13, 0.16, 1)

@@ -1,4 +1,5 @@
 using Zanvoria.Engine.Backends;
+using Zanvoria.Engine.Diagnostics;
 
 namespace Zanvoria.Engine;
 
@@ -95,6 +96,9 @@ public sealed partial class EngineLoop : IDisposable
         Shutdown();
     }
 
+    /// <summary>Records where each frame's time goes, or null (the default) for nothing.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>Runs one frame in the documented order.</summary>
     public void RunFrame()
     {
@@ -102,24 +106,38 @@ public sealed partial class EngineLoop : IDisposable
         {
             throw new InvalidOperationException("The frame loop has shut down; create a new EngineLoop.");
         }
+        // Without a profiler each step below costs one test of a local.
+        FrameProfiler? profiler = Profiler;
+        profiler?.BeginFrame();
+        profiler?.Step("begin frame");
         ApplyPlatformSettings();
         Backend.BeginFrame();
         AdvanceClock();
 
+        profiler?.Step("input");
         TickServices(inputServices);
+        profiler?.Step("fixed steps");
         EngineWorld.RunStarts();
         RunFixedSteps();
+        profiler?.Step("update");
         EngineWorld.RunStarts();
         EngineWorld.RunUpdate();
+        profiler?.Step("async operations");
         EngineWorld.TickOperations();
+        profiler?.Step("routines");
         EngineWorld.Routines.ResumeFramePhase();
+        profiler?.Step("late update");
         EngineWorld.RunLateUpdate();
+        profiler?.Step("tweens");
         TickServices(tweenServices);
+        profiler?.Step("draw");
         RunRenderPasses();
+        profiler?.Step("end of frame");
         EngineWorld.Routines.ResumeEndOfFrame();
         EngineWorld.RunDestroys();
 
         Backend.EndFrame();
+        profiler?.EndFrame();
         FramesRun++;
     }
 

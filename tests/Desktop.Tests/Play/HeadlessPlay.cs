@@ -217,5 +217,7 @@ internal sealed class HeadlessPlay : IDisposable
         ZanClient.Logic.LogicBehaviour.ResetLogicWorld();
         BaseBehaviour.ResetRegistries();
         SdkManager.ResetInstances();
+        // The battle driver's auto switch is the process's: a game that fought on auto leaves it on.
+        ZanBattle.BattleDriver.SetAuto(false);
     }
 }

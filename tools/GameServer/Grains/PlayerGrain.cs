@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Google.Protobuf;
 using Microsoft.Extensions.Logging;
+using Orleans.Placement;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Messages;
 using BattleReportReply = Zanvoria.Messages.BattleReportReply;
@@ -10,8 +11,10 @@ namespace Zanvoria.GameServer.Grains;
 
 /// <summary>
 /// One account. Calls are handled one at a time, so a battle's verdict is recorded and credited once however many
-/// reports for it arrive together; every change is written before the answer goes out.
+/// reports for it arrive together; every change is written before the answer goes out. A player's grain is made on
+/// the silo of the gateway the player came through, so its calls stay in that process.
 /// </summary>
+[PreferLocalPlacement]
 public sealed class PlayerGrain(
     [PersistentState("player", GameSilo.StorageName)] IPersistentState<PlayerState> state,
     BattleRules rules,

@@ -70,13 +70,27 @@ public sealed partial class ScriptDebugger
           if wanted == nil then sethook() else sethook(hook, wanted) end
         end
 
+        -- Whether a function's file has a breakpoint, kept per function (asking for the source each call is
+        -- the dearest part of the hook); emptied whenever the breakpoints change.
+        local watched = setmetatable({}, { __mode = "k" })
+        local function inWatchedFile(level)
+          local info = getinfo(level + 1, "f")
+          local func = info and info.func
+          if func == nil then return false end
+          local known = watched[func]
+          if known == nil then
+            local source = getinfo(func, "S").source
+            known = breakpoints[source] ~= nil
+            watched[func] = known
+          end
+          return known
+        end
+
         -- The hook a function at `level` (counted from the caller of this function) should run under.
         local function maskAt(level)
           if step ~= nil or pauseNow then return "crl" end
-          local info = getinfo(level + 1, "S")
-          if info ~= nil and breakpoints[info.source] ~= nil then return "crl" end
-          local caller = getinfo(level + 2, "S")
-          if caller ~= nil and breakpoints[caller.source] ~= nil then return "cr" end
+          if inWatchedFile(level + 1) then return "crl" end
+          if inWatchedFile(level + 2) then return "cr" end
           return "c"
         end
 
@@ -393,6 +407,7 @@ public sealed partial class ScriptDebugger
             shown[#shown + 1] = { verified = true, line = b.line, source = { path = path } }
           end
           breakpoints[source] = next(lines) ~= nil and lines or nil
+          watched = setmetatable({}, { __mode = "k" })
           update()
           respond(req, { breakpoints = shown })
         end
@@ -429,6 +444,7 @@ public sealed partial class ScriptDebugger
 
         function M.detach()
           breakpoints, step, pauseNow, breakOnError, attached = {}, nil, false, false, false
+          watched = setmetatable({}, { __mode = "k" })
           update()
         end
 

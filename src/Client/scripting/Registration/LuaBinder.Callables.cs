@@ -35,6 +35,10 @@ public static partial class LuaBinder
         nameof(ScriptCallables.Func_ListView_int_ListItem),
     ];
 
-    private static void BindCallables(LuaState lua) =>
+    private static void BindCallables(LuaState lua)
+    {
         Class(lua, typeof(ScriptCallables), "ZanClient.Scripting.ScriptCallables").Declared();
+        // The scripts' own scopes in the frame profile, as Profiler.BeginSample(name) / Profiler.EndSample().
+        Class(lua, typeof(Profiler), "Profiler").Declared();
+    }
 }
