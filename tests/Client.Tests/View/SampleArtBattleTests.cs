@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZanClient.Data;
+using ZanClient.View;
 using Zanvoria.Engine.Events;
 using ZanBattle;
 using Zanvoria.Pack;
@@ -49,6 +50,15 @@ public sealed class SampleArtBattleTests
         Assert.Empty(w.Capture.Errors);
     }
 
+    /// <summary>The sample game's art and its tables, as the game configures a battle.</summary>
+    private static BattleWorld GameTablesWorld() => new((
+        data =>
+        {
+            new ContentBuilder(new PackOptions { Source = Assets, Output = data.TrimEnd('/') }).Build();
+            TablesCommand.Build(Path.Combine(BattleStage.RepoRoot, "game", "tables"), data);
+        },
+        config => BattleContent.Load(ZanClient.Utility.Util.DataPath).FillConfig(config)));
+
     /// <summary>Attacker role, whether it uses its skill, and the hit sound the skill table gives that skill.</summary>
     private static readonly (uint Role, bool Skill, string Sound)[] HitSounds =
     [
@@ -67,13 +77,7 @@ public sealed class SampleArtBattleTests
         {
             return; // The font package is installed by the scripts; the font bundle needs it.
         }
-        using var w = new BattleWorld((
-            data =>
-            {
-                new ContentBuilder(new PackOptions { Source = Assets, Output = data.TrimEnd('/') }).Build();
-                TablesCommand.Build(Path.Combine(BattleStage.RepoRoot, "game", "tables"), data);
-            },
-            config => BattleContent.Load(ZanClient.Utility.Util.DataPath).FillConfig(config)));
+        using var w = GameTablesWorld();
         EventBus bus = EventBus.Global;
         var roles = HitSounds.Select(c => c.Role).Distinct().ToList();
         for (int i = 0; i < roles.Count; i++)
@@ -101,5 +105,44 @@ public sealed class SampleArtBattleTests
             Assert.True(heard.SequenceEqual([sound]), $"role {role} {(skill ? "skill" : "attack")}: heard {string.Join(", ", heard)}, not {sound}");
         }
         Assert.Empty(w.Capture.Errors);
+    }
+
+    [Theory]
+    [InlineData(1001u, 2002u)]
+    [InlineData(2002u, 1001u)]
+    [InlineData(1001u, 2003u)]
+    public void A_unit_that_steps_in_stands_beside_its_target_not_on_it(uint attackerRole, uint targetRole)
+    {
+        if (!File.Exists("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"))
+        {
+            return; // The font package is installed by the scripts; the font bundle needs it.
+        }
+        using var w = GameTablesWorld();
+        var attacker = w.SpawnShown(1, attackerRole, NpcType.Hero, new Vector3(-3, -1, 0), 10);
+        var target = w.SpawnShown(2, targetRole, NpcType.Enemy, new Vector3(3, -1, 0), 20);
+        Zanvoria.Engine.Rendering.MeshRenderer Art(RoleView view) => view.gameObject!.transform.Find("roleObject")!.GetComponent<Zanvoria.Engine.Rendering.MeshRenderer>()!;
+
+        w.Frames(3); // drawn, as every unit is long before its first blow
+        EventBus.Global.Raise("NpcSkillAttack", BattleWorld.Event(30, new NpcSkillAttackEvent { attackerid = 1, defenderid = 2, currHp = 50, maxHp = 100, amount = 50, bMoveToTarget = true }));
+        // The gap between the figures once the attacker has arrived (its swing may then reach into the target).
+        float nearest = float.NaN, lastX = attacker.gameObject!.transform.position.X;
+        bool moved = false;
+        w.RunUntil(() =>
+        {
+            float x = attacker.gameObject.transform.position.X;
+            if (x != lastX)
+            {
+                moved = true;
+            }
+            else if (moved && float.IsNaN(nearest))
+            {
+                nearest = Art(target).bounds.min.X - Art(attacker).bounds.max.X;
+            }
+            lastX = x;
+            return w.AnswerCount("NpcSkillAttackOK", 30) == 1;
+        }, 300);
+
+        Assert.True(nearest >= 0f, $"the attacker's art reaches {-nearest} into its target's");
+        Assert.True(nearest < 1f, $"the attacker stops {nearest} short of its target");
     }
 }
