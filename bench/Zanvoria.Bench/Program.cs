@@ -16,6 +16,7 @@ var checks = new (string Name, string Description, Func<int> Run)[]
     ("--offscreen", "100,000 sprites around the camera in a window against only those in view", () => Zanvoria.Bench.Clips.OffscreenSpriteCheck.Run()),
     ("--battle-frame", "the battle presentation's headless frame: idle units, bullets and effects in flight, attacks", () => Zanvoria.Bench.View.BattleFrameCheck.Run()),
     ("--culling", "1,000 registered images with and without the culling component", () => Zanvoria.Bench.View.CullingCheck.Run()),
+    ("--profiler-overlay", "the headless frame without profiling, with the frame profiler recording and with the F3 overlay up", () => Zanvoria.Bench.Engine.ProfilerOverlayCheck.Run()),
     ("--verify-rate", "verified battle reports per processor-second through the game server's grains against the rules alone", () => Zanvoria.Bench.Server.VerifyRateCheck.Run()),
 };
 var root = new RootCommand("Zanvoria benchmarks: one check by its option, or BenchmarkDotNet's benchmarks with its own options")

@@ -73,6 +73,17 @@ public sealed unsafe partial class LuaState : IDisposable
     internal Exception? LastNativeException { get; set; }
 
     /// <summary>Performs the reference releases other threads asked for; call once per frame.</summary>
+    /// <summary>The bytes the state's Lua heap holds.</summary>
+    public long MemoryBytes
+    {
+        get
+        {
+            CheckThread();
+            // LUA_GCCOUNT (kilobytes) and LUA_GCCOUNTB (the bytes past them).
+            return Api.gc(MainThread, 3, 0) * 1024L + Api.gc(MainThread, 4, 0);
+        }
+    }
+
     public void Collect()
     {
         if (IsDisposed || !OnOwnerThread)

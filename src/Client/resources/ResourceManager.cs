@@ -31,6 +31,7 @@ public partial class ResourceManager : BaseManager
         if (AppConst.DebugMode && ManagementCenter.managerObject is { } host)
         {
             host.AddComponent<OpenBundlesOverlay>().Source = this;
+            host.AddComponent<Diagnostics.ProfilerOverlay>();
         }
     }
 

@@ -48,6 +48,9 @@ public class LuaManager : BaseManager
     /// <summary>Runs the main script again in the same state, once a script error that stopped it has been mended.</summary>
     public void RunMainAgain() => lua?.DoFile("Main");
 
+    /// <summary>The bytes the scripts' Lua heap holds (0 before the state exists).</summary>
+    public long ScriptMemoryBytes => lua is { IsDisposed: false } state ? state.MemoryBytes : 0;
+
     /// <summary>Runs the script file of that name.</summary>
     public void DoFile(string filename) => lua?.DoFile(filename);
 

@@ -96,7 +96,7 @@ public sealed partial class EngineLoop : IDisposable
         Shutdown();
     }
 
-    /// <summary>Records where each frame's time goes, or null (the default) for nothing.</summary>
+    /// <summary>Records where each frame's time goes; null (the default) for <see cref="FrameProfiler.Current"/>, when there is one.</summary>
     public FrameProfiler? Profiler { get; set; }
 
     /// <summary>Runs one frame in the documented order.</summary>
@@ -107,7 +107,7 @@ public sealed partial class EngineLoop : IDisposable
             throw new InvalidOperationException("The frame loop has shut down; create a new EngineLoop.");
         }
         // Without a profiler each step below costs one test of a local.
-        FrameProfiler? profiler = Profiler;
+        FrameProfiler? profiler = Profiler ?? FrameProfiler.Current;
         profiler?.BeginFrame();
         profiler?.Step("begin frame");
         ApplyPlatformSettings();

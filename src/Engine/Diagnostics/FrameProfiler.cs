@@ -140,6 +140,20 @@ public sealed class FrameProfiler
         }
     }
 
+    /// <summary>The ring index of the frame recorded <paramref name="age"/> frames before the last (0 the last), or -1.</summary>
+    public int FrameAgo(int age) =>
+        age < 0 || age >= Math.Min(FramesRecorded, Capacity) ? -1 : (int)((FramesRecorded - 1 - age) % Capacity);
+
+    /// <summary>How many scopes the frame kept.</summary>
+    public int ScopeCount(int index) => scopeCount[index];
+
+    /// <summary>The frame's scope by its position (the order scopes began): name, start, end and depth.</summary>
+    public (string Name, long Start, long End, int Depth) ScopeAt(int index, int position)
+    {
+        int at = index * ScopesPerFrame + position;
+        return (names[scopeName[at]], scopeStart[at], scopeEnd[at], scopeDepth[at]);
+    }
+
     /// <summary>The frame's start and end timestamps, managed bytes allocated and gen-0 collections.</summary>
     public (long Start, long End, long Bytes, int Collections) Frame(int index) =>
         (frameStart[index], frameEnd[index], frameBytes[index], frameCollections[index]);
