@@ -1,8 +1,8 @@
 using System.Numerics;
+using ZanBattle;
 using ZanClient.Data;
 using ZanClient.View;
 using Zanvoria.Engine.Events;
-using ZanBattle;
 using Zanvoria.Pack;
 using Zanvoria.Pack.Tables;
 
