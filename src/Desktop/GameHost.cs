@@ -48,10 +48,13 @@ internal static class GameHost
         {
             Log.Info("Log file: " + Path.GetFullPath(Log.FilePath));
         }
+        ZanClient.Manager.ScriptReloader.StartContentError = null;
         if (options.Dev && !DevContent.Build(DevProject.Root!, Util.DataPath))
         {
             return 1;
         }
+        // While the game runs, saved asset and table sources are built again into the same folder.
+        ZanClient.Manager.ScriptReloader.ContentBuilder = options.Dev ? DevContent.RebuilderFor(DevProject.Root!, Util.DataPath) : null;
 
         using LocalServers? servers = options.Local ? StartLocalServers(options) : null;
         if (options.Local && servers == null)
