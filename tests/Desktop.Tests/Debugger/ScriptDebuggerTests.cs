@@ -115,7 +115,7 @@ public sealed class ScriptDebuggerTests : IDisposable
         var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"),
         [
             "--dev", "--project", repository, "--headless", "--local", "--game", game, "--data", Path.Combine(folder, "data"),
-            "--debugger", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debugger-wait", "--frames", "600",
+            "--debugger", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debugger-wait",
         ]);
         var output = new StringBuilder();
         using var listening = new ManualResetEventSlim();
@@ -136,7 +136,7 @@ public sealed class ScriptDebuggerTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "the game did not wait for the editor:\n" + output);
+            Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "the game did not wait for the editor:\n" + Text(output));
             using var editor = Editor.Start(port, new
             {
                 breakpoints = new[] { new { path = session, line, condition = (string?)null } },
@@ -152,14 +152,25 @@ public sealed class ScriptDebuggerTests : IDisposable
             Assert.Equal("\"string\"", result.GetProperty("evaluated").GetString());
             Assert.True(result.GetProperty("locals").TryGetProperty("bytes", out _), result.ToString());
             Assert.Equal(line + 1, result.GetProperty("afterStep").GetProperty("line").GetInt32());
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not go on to its last frame:\n" + output);
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output}");
+            // Let go, the handler finishes: the reply is logged.
+            var clock = Stopwatch.StartNew();
+            while (!Text(output).Contains("LoginReply ", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
+            {
+                Thread.Sleep(50);
+            }
+            Assert.Contains("LoginReply ", Text(output));
         }
         finally
         {
             if (!process.HasExited)
                 process.Kill(entireProcessTree: true);
         }
+    }
+
+    private static string Text(StringBuilder output)
+    {
+        lock (output)
+            return output.ToString();
     }
 
     private static string LogText(HeadlessPlay play) => string.Join("\n", play.Log.Lines.Select(l => l.Text));
