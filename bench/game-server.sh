@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Game server benchmarks, against the landed single-process server side by side:
 #   bench/game-server.sh          logins + one report each per second (landed, one process, three in a cluster),
-#                                 p50/p99, memory at 1,000 connected clients; then verified reports per core.
+#                                 p50/p99, memory at 1,000 connected clients; then verified reports per core, and
+#                                 honest players' p99 beside 50 garbage senders against the quiet p99.
 # The landed server (the last commit before the Orleans server) is built from the history into a temporary folder;
 # the cluster runs on a PostgreSQL server of the benchmark's own (scripts/deps.sh test installs it).
 set -euo pipefail
@@ -35,3 +36,4 @@ dotnet run -c Release --project bench/Zanvoria.Bench -- --game-server "$work/bas
   tools/GameServer/bin/Release/net10.0/Zanvoria.GameServer.dll \
   "Host=127.0.0.1;Port=$port;Username=zanvoria;Database=zanvoria;Maximum Pool Size=50"
 dotnet run -c Release --project bench/Zanvoria.Bench --no-build -- --verify-rate
+dotnet run -c Release --project bench/Zanvoria.Bench --no-build -- --game-server-hostile tools/GameServer/bin/Release/net10.0/Zanvoria.GameServer.dll

@@ -69,6 +69,11 @@ var gameServer = new Option<string[]>("--game-server")
     AllowMultipleArgumentsPerToken = true,
 };
 root.Options.Add(gameServer);
+var hostile = new Option<string>("--game-server-hostile")
+{
+    Description = "honest players' p99 beside 50 senders of garbage datagrams against the quiet p99: this server's executable",
+};
+root.Options.Add(hostile);
 root.Options.Add(startup);
 root.Options.Add(clipWindow);
 root.Options.Add(bunnymark);
@@ -91,6 +96,10 @@ root.SetAction(parsed =>
     {
         string[] values = parsed.GetValue(gameServer)!;
         return Zanvoria.Bench.Server.GameServerLoadCheck.Run(values[0], values[1], values.Length > 2 ? values[2] : null);
+    }
+    if (parsed.GetValue(hostile) is { } hostileServer)
+    {
+        return Zanvoria.Bench.Server.HostileLoadCheck.Run(hostileServer);
     }
     if (parsed.GetResult(startup) != null)
     {

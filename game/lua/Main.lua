@@ -44,17 +44,24 @@ function Main.OnInitOK()
   Levels.Go(Levels.Main, function() guarded("OnInitOK", Flow.OpenMain) end)
 end
 
--- Developer mode loads changed scripts again while the game runs (see the README), then calls this
--- with the names of the modules it loaded: the handlers are bound to the new code again and the
--- current panel is built anew from it.
-function Main.OnReload(modules)
-  Log.Info("Main.OnReload: " .. table.concat(modules, ", "))
+-- Developer mode loads changed scripts again while the game runs, and builds changed tables and
+-- assets again (see the README), then calls this with the names of the modules it loaded and what
+-- changed ({ scripts = ..., tables = { "DungeonTable" }, bundles = { "ui/main.zv" } }): the handlers
+-- are bound to the new code again and the current panel is built anew from it and the new content.
+function Main.OnReload(modules, changes)
+  local tables = changes ~= nil and changes.tables or {}
+  local bundles = changes ~= nil and changes.bundles or {}
+  local parts = {}
+  if #modules > 0 then table.insert(parts, table.concat(modules, ", ")) end
+  if #tables > 0 then table.insert(parts, "tables " .. table.concat(tables, ", ")) end
+  if #bundles > 0 then table.insert(parts, "bundles " .. table.concat(bundles, ", ")) end
+  Log.Info("Main.OnReload: " .. table.concat(parts, "; "))
   for _, name in ipairs(modules) do
     -- The session's handlers and connection live in its module: a new copy starts without them.
     if name == "Game.Session" then Session.Init() end
   end
   Flow.Init()
-  guarded("OnReload", Flow.Rebuild)
+  guarded("OnReload", Flow.Rebuild, #modules > 0)
 end
 
 function Main.OnReceived(name, bytes)

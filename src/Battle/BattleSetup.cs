@@ -34,6 +34,29 @@ public static class BattleSetup
         installed = true;
         LuaBinder.AddOutsideClass(typeof(BattleDriver), "ZanBattle.BattleDriver");
         GameManager.ManagersInitializing += OnManagersInitializing;
+        TableReload.Rebuilt += OnTablesRebuilt;
+    }
+
+    // The tables the battle content is built from.
+    private static readonly string[] ContentTables =
+    [
+        "RoleTable", "SkillTable", "BulletTable", "EffectTable", "DungeonTable", "DialogTable", "FormationTable",
+        "LevelTable", "ShopTable", "StarTable", "ItemTable", "GlobalConfigTable",
+    ];
+
+    // Tables rebuilt while the game runs: the content is built from them whole before it replaces the old one, so a
+    // table that cannot be used leaves the battles as they were (the caller shows why). A battle under way keeps
+    // the units it started with; names, the dungeon list and the next battle come from the new tables.
+    private static void OnTablesRebuilt(IReadOnlyCollection<string> tables)
+    {
+        if (!tables.Any(ContentTables.Contains))
+        {
+            return;
+        }
+        BattleContent content = BattleContent.Load(Util.DataPath);
+        content.FillConfig(ConfigManager.Create());
+        BattleDriver.UseContent(content, null);
+        Log.Info($"Battle tables read again: {content.Catalog.Roles.Count} roles and {content.Catalog.Dungeons.Count} dungeons ready");
     }
 
     private static void OnManagersInitializing()

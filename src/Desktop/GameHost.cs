@@ -52,6 +52,8 @@ internal static class GameHost
         {
             return 1;
         }
+        // While the game runs, saved asset and table sources are built again into the same folder.
+        ZanClient.Manager.ScriptReloader.ContentBuilder = options.Dev ? DevContent.RebuilderFor(DevProject.Root!, Util.DataPath) : null;
 
         using LocalServers? servers = options.Local ? StartLocalServers(options) : null;
         if (options.Local && servers == null)

@@ -15,7 +15,7 @@ namespace Zanvoria.Desktop.Tests;
 public sealed class SamplePanelLayoutTests
 {
     // Row templates: hidden, copied and placed by the scripts inside their list's rectangle.
-    private static readonly HashSet<string> RowTemplates = new() { "#obj_dungeonRow", "#obj_target", "#obj_heroRow", "#obj_itemRow" };
+    private static readonly HashSet<string> RowTemplates = new() { "#obj_dungeonRow", "#obj_target", "#obj_heroRow", "#obj_itemRow", "#obj_actor" };
 
     private static readonly (string Scene, string Panel)[] Panels =
     {

@@ -116,7 +116,8 @@ public sealed class ContentBuilderTests : IDisposable
     {
         { "UI/Broken.json", """{ "name": "B", "x": { "asset": "nothere", "bundle": "atlas/common" } }""", "asset 'nothere' does not exist in bundle atlas/common.zv" },
         { "UI/Broken.json", """{ "name": "B", "x": { "asset": "button", "bundle": "Atlas/Missing" } }""", "names bundle 'Atlas/Missing', which the build does not make" },
-        { "UI/Broken.json", """{ "name": "B", """, "UI/Broken.json: template is not valid JSON" },
+        { "UI/Broken.json", """{ "name": "B", """, "UI/Broken.json line 1: template is not valid JSON" },
+        { "UI/Broken.json", "{\n  \"name\": \"B\",\n  \"x\": ]\n}", "UI/Broken.json line 3: template is not valid JSON" },
         { "Texts/image.psd", "8BPS", "Texts/image.psd: unknown asset type" },
         { "Atlas/Common/fake.png", "not a png", "Atlas/Common/fake.png: is not a PNG image" },
     };

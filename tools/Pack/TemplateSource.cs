@@ -43,7 +43,9 @@ public sealed class TemplateSource
         }
         catch (JsonException e)
         {
-            throw new PackException($"{origin}: template is not valid JSON: {e.Message}");
+            // The reader counts lines from 0; editors and the error screen from 1.
+            string line = e.LineNumber is long at ? $" line {at + 1}" : "";
+            throw new PackException($"{origin}{line}: template is not valid JSON: {e.Message}");
         }
     }
 

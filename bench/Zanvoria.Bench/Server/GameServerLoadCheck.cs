@@ -67,7 +67,7 @@ internal static class GameServerLoadCheck
 
     // Players log in and report one battle each, at most InFlight at once, spread over the gateways and over
     // Drivers threads, each stepping its own players, so the load itself is not what is measured.
-    private static (double Rate, double P50, double P99) Load(ServerProcesses servers, BattleCatalog catalog, string prefix)
+    internal static (double Rate, double P50, double P99) Load(ServerProcesses servers, BattleCatalog catalog, string prefix)
     {
         var clock = Stopwatch.StartNew();
         var latencies = new List<double>[Drivers];

@@ -281,6 +281,7 @@ function Flow.OnUpdate()
   for _, line in ipairs(Units.Describe(units, now, actorId, d.LastDamage)) do BattleScreen.Log(line) end
   units = now
   actorId = Units.Number(d.CurrentId())
+  BattleScreen.ShowActor(actorId ~= 0 and d.IsAlive(actorId) and actorId or nil)
   BattleScreen.Show(d.TurnOrder(), now)
   showEnergy(now)
   watch()
@@ -293,6 +294,7 @@ function Flow.OnOver(victory, reportBytes)
   Timers.Cancel(stall)
   stall = nil
   BattleScreen.CloseTurn()
+  BattleScreen.ShowActor(nil)
   lastResult = victory and "上一场：胜利 Last battle: victory" or "上一场：失败 Last battle: defeat"
   ResultScreen.Open(victory, Flow.Back, Flow.Retry, Flow.Next)
   Flow.SendReport({ report = reportBytes, battle = battleId })
@@ -518,11 +520,17 @@ function Flow.OnEscape()
   })
 end
 
--- After a script reload: the main panel is built anew from the new scripts (the main level entered
--- again, as on the way back from a battle). A battle's panels cannot be built again in the middle
--- of it (their buttons hold the old code), so a battle under way is left for the main panel.
-function Flow.Rebuild()
+-- After a reload: the main panel is built anew from the new scripts and content (the main level
+-- entered again, as on the way back from a battle). A battle's panels cannot be built again in the
+-- middle of it (their buttons hold the old code), so after new scripts a battle under way is left
+-- for the main panel; new tables or art alone leave the battle going, and the main panel shows them
+-- when it is back.
+function Flow.Rebuild(scriptsChanged)
   if Flow.state == "leaving" then return end
+  if Flow.state ~= "idle" and not scriptsChanged then
+    Log.Info("Content reloaded during a battle: the main panel shows it when the battle is over")
+    return
+  end
   if Flow.state ~= "idle" then
     Log.Info("Scripts reloaded during a battle: back to the main panel, built by the new scripts")
     Flow.Back()

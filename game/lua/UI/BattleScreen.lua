@@ -50,6 +50,30 @@ local function placeMarkers()
   end
 end
 
+-- The marker under the unit whose turn it is, kept under its feet while it acts.
+local actor = nil         -- { id, marker }
+local actorFollow = nil
+
+local function placeActor()
+  if actor == nil then return end
+  local point = screenPoint(actor.id)
+  if point ~= nil then actor.marker.transform.position = V3(point.X, point.Y - 6, 0) end
+end
+
+-- Marks unit `id` as the one acting (nil or 0: none).
+function BattleScreen.ShowActor(id)
+  if ui == nil or ui.obj_actor == nil then return end
+  if id == nil or id == 0 then
+    ui.obj_actor:SetActive(false)
+    actor = nil
+    return
+  end
+  actor = { id = id, marker = ui.obj_actor }
+  ui.obj_actor:SetActive(true)
+  placeActor()
+  if actorFollow == nil then actorFollow = Timers.EveryFrame(placeActor) end
+end
+
 local function clearMarkers()
   Timers.Cancel(follow)
   follow = nil
@@ -225,6 +249,8 @@ end
 -- Forgets the panel before the scene goes (its objects go with the scene).
 function BattleScreen.Close()
   BattleScreen.CloseTurn()
+  Timers.Cancel(actorFollow)
+  actorFollow, actor = nil, nil
   Timers.Cancel(dialogTimer)
   Timers.Cancel(bannerTimer)
   dialogTimer, bannerTimer, ui = nil, nil, nil

@@ -57,6 +57,7 @@ public partial class AssetBundleManager
             m_Holders?.Add(abName, request.owner ?? "");
         }
         m_LoadRequests.Remove(abName);
+        ReopenIfIdle(abName);
     }
 
     private void Deliver(string abName, LoadAssetRequest request, EngineObject?[] result)
@@ -146,6 +147,7 @@ public partial class AssetBundleManager
             m_Holders?.Forget(abName);
         }
         m_AssetBundleLoadingList.Remove(url);
+        ReopenIfIdle(abName);
     }
 
     private string[] GetDependencies(string abName)

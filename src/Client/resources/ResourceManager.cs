@@ -80,6 +80,12 @@ public partial class ResourceManager : BaseManager
         BundleLoader().LoadAsset(abName, assetNames, assetType, null, func);
     }
 
+    /// <summary>
+    /// Developer mode from a repository: bundles whose files a rebuild wrote again or removed. Open ones are opened
+    /// again, so the next request gets the new assets; the rest are read when first asked for, as always.
+    /// </summary>
+    public void ReloadBundles(IEnumerable<string> bundleNames) => mABMgr?.ReloadBundles(bundleNames);
+
     /// <summary>An asset shipped with the application (built-in resources), by path without extension; null when absent or not a <typeparamref name="T"/>.</summary>
     public T? LoadResAsset<T>(string path)
         where T : class => Resources.Load(path, typeof(T)) as T;

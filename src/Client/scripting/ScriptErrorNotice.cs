@@ -55,6 +55,17 @@ public static class ScriptErrorNotice
         return PlayersLine(report);
     }
 
+    /// <summary>
+    /// A content source that does not build while the game runs from a repository (developer mode): logged once and
+    /// shown on the error screen as a script error is. Gives the players' line.
+    /// </summary>
+    public static string ReportContent(string message, string during)
+    {
+        ScriptErrorReport report = ScriptErrorReport.FromContent(message, during);
+        Publish(report, showPlayers: true);
+        return PlayersLine(report);
+    }
+
     /// <summary>What players see of an error.</summary>
     public static string PlayersLine(ScriptErrorReport report) => $"{Title} {report.Code}";
 

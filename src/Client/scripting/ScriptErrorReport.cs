@@ -36,6 +36,12 @@ public sealed class ScriptErrorReport
     /// <summary>A short code for the error: the same message gives the same code on every machine.</summary>
     public string Code { get; }
 
+    /// <summary>What kind of error the screen's title calls it: a Lua error, or a content source that does not build.</summary>
+    public string Heading { get; private init; } = "Lua error";
+
+    /// <summary>A source of the game's content (a table row, an asset) that does not build: the message names the file and line.</summary>
+    public static ScriptErrorReport FromContent(string message, string during) => new(message, "", "", during) { Heading = "Content error" };
+
     /// <summary>The report of a script error, or null when no script failed in <paramref name="error"/>.</summary>
     public static ScriptErrorReport? From(Exception error, string? during)
     {

@@ -29,20 +29,55 @@ public sealed partial class ScriptReloader
           for k in pairs(old) do old[k] = nil end
           setmetatable(old, { __index = new, __newindex = new })
         end
-        function M.notify(...)
+        function M.notify(scriptCount, tableCount, ...)
+          local all, scripts, tables, bundles = { ... }, {}, {}, {}
+          for i = 1, scriptCount do scripts[i] = all[i] end
+          for i = 1, tableCount do tables[i] = all[scriptCount + i] end
+          for i = scriptCount + tableCount + 1, #all do bundles[#bundles + 1] = all[i] end
           local main = rawget(_G, "Main")
           local onReload = type(main) == "table" and main.OnReload or nil
-          if type(onReload) == "function" then onReload({ ... }) end
+          if type(onReload) == "function" then onReload(scripts, { scripts = scripts, tables = tables, bundles = bundles }) end
         end
         return M
         """;
 
+    // Loads the changed scripts, then tells Main.OnReload what changed: the scripts loaded and, when a rebuild of
+    // the content went through, its tables and bundles. Nothing changed, nothing is told. False when a script failed.
+    private bool ReloadAndNotify(IReadOnlyCollection<string> files, ContentRebuild? content)
+    {
+        List<string>? modules = Reload(files);
+        if (modules == null)
+        {
+            return false;
+        }
+        ContentRebuild? rebuilt = content is { Changed: true } ? content : null;
+        if (modules.Count == 0 && rebuilt == null)
+        {
+            return true;
+        }
+        var arguments = new List<object?> { modules.Count, rebuilt?.Tables.Count ?? 0 };
+        arguments.AddRange(modules);
+        arguments.AddRange(rebuilt?.Tables ?? []);
+        arguments.AddRange(rebuilt?.Bundles ?? []);
+        try
+        {
+            Call("notify", arguments.ToArray());
+            return true;
+        }
+        catch (LuaException e)
+        {
+            ScriptErrorNotice.Report(e, "script reload");
+            return false;
+        }
+    }
+
     // Modules first (in name order), the main script last; files the game has not loaded are left for require.
-    private bool Reload(IReadOnlyCollection<string> files, bool notify)
+    // The names of the scripts loaded (none when the game had loaded none of the files), or null when one failed.
+    private List<string>? Reload(IReadOnlyCollection<string> files)
     {
         if (lua == null || helpers == null)
         {
-            return false;
+            return null;
         }
         var scripts = new List<(string Name, string Path, byte[] Bytes)>();
         foreach (string file in files.OrderBy(f => ModuleName(f) == MainScript).ThenBy(ModuleName, StringComparer.Ordinal))
@@ -62,15 +97,15 @@ public sealed partial class ScriptReloader
             if (compileError != null)
             {
                 ScriptErrorNotice.Report(new LuaException(compileError), "script reload");
-                return false;
+                return null;
             }
             scripts.Add((name, file, bytes));
         }
+        var reloaded = new List<string>();
         if (scripts.Count == 0)
         {
-            return true;
+            return reloaded;
         }
-        var reloaded = new List<object?>();
         try
         {
             foreach (var (name, path, _) in scripts)
@@ -87,16 +122,12 @@ public sealed partial class ScriptReloader
             }
             Log.Info("Script reload: " + string.Join(", ", reloaded));
             ScriptErrorScreen.DismissAfterReload();
-            if (notify)
-            {
-                Call("notify", reloaded.ToArray());
-            }
-            return true;
+            return reloaded;
         }
         catch (LuaException e)
         {
             ScriptErrorNotice.Report(e, "script reload");
-            return false;
+            return null;
         }
     }
 

@@ -88,18 +88,22 @@ public sealed partial class ScriptReloader
         Log.Warning($"Script reload: the script folder {DevProject.ShownPath(folder)} is gone; the running scripts stay, and reloading waits for the folder to come back");
     }
 
-    // The changed files once nothing has changed for a moment, or null.
-    private string[]? TakeSettledChanges()
+    // The changed scripts, and whether a content source changed, once nothing has changed for a moment.
+    private bool TakeSettledChanges(out string[] files, out bool content)
     {
         lock (gate)
         {
-            if (changed.Count == 0 || Stopwatch.GetElapsedTime(lastChange).TotalSeconds < QuietSeconds)
+            files = [];
+            content = false;
+            if ((changed.Count == 0 && !contentChanged) || Stopwatch.GetElapsedTime(lastChange).TotalSeconds < QuietSeconds)
             {
-                return null;
+                return false;
             }
-            string[] files = changed.ToArray();
+            files = changed.ToArray();
+            content = contentChanged;
             changed.Clear();
-            return files;
+            contentChanged = false;
+            return true;
         }
     }
 
@@ -108,6 +112,7 @@ public sealed partial class ScriptReloader
         lock (gate)
         {
             changed.Clear();
+            contentChanged = false;
         }
     }
 }

@@ -12,7 +12,10 @@ namespace ZanClient.Manager;
 /// several steps); F5 reloads every loaded script. A module's table keeps its identity: whoever holds it sees
 /// the new functions, and its other fields keep their running values; the module's local variables start
 /// afresh. A file that does not compile, a folder that vanishes or a file that cannot be read is reported and
-/// the running scripts stay as they were.
+/// the running scripts stay as they were. When the executable gives it a <see cref="ContentBuilder"/>, the asset
+/// and table sources are watched too: a change builds the content again in-process, open bundles and loaded
+/// tables take the new files, and Main.OnReload is told which tables and bundles changed; a source that does not
+/// build is shown on the error screen and the running game keeps its content.
 /// </summary>
 public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
 {
@@ -22,6 +25,7 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
 
     private readonly object gate = new();
     private readonly SortedSet<string> changed = new(StringComparer.Ordinal);
+    private bool contentChanged;
     private long lastChange;
     private volatile bool watcherFailed;
     private FileSystemWatcher? watcher;
@@ -34,6 +38,12 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
     /// <summary>The reloader of the running game, or null outside developer mode from a repository.</summary>
     public static ScriptReloader? Current { get; private set; }
 
+    /// <summary>
+    /// Builds the repository's content sources into the data folder again (incrementally) and says what it wrote;
+    /// set by the executable in developer mode from a repository, null where content is not rebuilt.
+    /// </summary>
+    public static Func<ContentRebuild>? ContentBuilder { get; set; }
+
     /// <summary>Starts watching <paramref name="scriptFolder"/>, whose scripts run in <paramref name="state"/>.</summary>
     public void Attach(LuaState state, string scriptFolder)
     {
@@ -42,6 +52,7 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
         helpers = state.DoString(HelperChunk, "reload")[0] as LuaTable;
         Current = this;
         StartWatching();
+        StartWatchingContent();
     }
 
     protected override void Update()
@@ -56,17 +67,17 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
             return;
         }
         WatchFolder();
-        string[]? files = TakeSettledChanges();
-        if (files == null)
+        if (!TakeSettledChanges(out string[] files, out bool content))
         {
             return;
         }
+        ContentRebuild? rebuilt = content ? RebuildContent() : null;
         if (StartStopped)
         {
-            ReloadAll();
+            ReloadAll(rebuildContent: false);
             return;
         }
-        Reload(files, notify: true);
+        ReloadAndNotify(files, rebuilt);
     }
 
     private static bool StartStopped => ManagementCenter.GetManager<GameManager>()?.StartStopped ?? false;
@@ -75,6 +86,7 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
     {
         watcher?.Dispose();
         watcher = null;
+        StopWatchingContent();
         helpers?.Dispose();
         if (Current == this)
         {
@@ -83,13 +95,15 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
     }
 
     /// <summary>
-    /// Loads every script of the folder that the game has loaded again, then calls Main.OnReload. When a script
-    /// error stopped start-up, the modules loaded so far are loaded afresh and start-up goes on from where it
-    /// stopped (which runs the main script itself). False when a script failed (reported).
+    /// Builds the content again (where there is a <see cref="ContentBuilder"/> and <paramref name="rebuildContent"/>
+    /// asks for it), loads every script of the folder that the game has loaded again, then calls Main.OnReload.
+    /// When a script error stopped start-up, the modules loaded so far are loaded afresh and start-up goes on from
+    /// where it stopped (which runs the main script itself). False when a script failed (reported).
     /// </summary>
-    public bool ReloadAll()
+    public bool ReloadAll(bool rebuildContent = true)
     {
         TakeAllChanges();
+        ContentRebuild? content = rebuildContent ? RebuildContent() : null;
         if (!Directory.Exists(folder))
         {
             Log.Warning($"Script reload: the script folder {DevProject.ShownPath(folder)} is not there; nothing was reloaded");
@@ -99,9 +113,9 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
         GameManager? game = ManagementCenter.GetManager<GameManager>();
         if (game == null || !game.StartStopped)
         {
-            return Reload(files, notify: true);
+            return ReloadAndNotify(files, content);
         }
-        if (!Reload(files.Where(file => ModuleName(file) != MainScript).ToArray(), notify: false))
+        if (Reload(files.Where(file => ModuleName(file) != MainScript).ToArray()) == null)
         {
             return false;
         }

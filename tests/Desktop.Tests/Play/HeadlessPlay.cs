@@ -96,6 +96,7 @@ internal sealed class HeadlessPlay : IDisposable
         Util.LoadGameSettings()!.debugMode = true;
         AppConst.DebugMode = true;
         Assert.True(DevContent.Build(repository, Util.DataPath), "the content did not build from the repository's sources");
+        ZanClient.Manager.ScriptReloader.ContentBuilder = DevContent.RebuilderFor(repository, Util.DataPath);
 
         LocalServers servers = LocalServers.Start(Util.DataPath, 0, battleSeed)
                                ?? throw new InvalidOperationException("The local game server did not start.");

@@ -7,14 +7,15 @@ namespace Zanvoria.Desktop.Tests.Play;
 /// <summary>
 /// The game executable in a window on a virtual display, kept running while a test watches its output, clicks into
 /// the window and takes pictures of it (read from the virtual display's screen); stopped with SIGTERM as a user's stop.
+/// Started headless, it has no window: only its output is watched.
 /// </summary>
 internal sealed class WindowGameRun : IDisposable
 {
     private readonly Process process;
-    private readonly VirtualDisplay display;
+    private readonly VirtualDisplay? display;
     private readonly StringBuilder output = new();
 
-    private WindowGameRun(Process process, VirtualDisplay display)
+    private WindowGameRun(Process process, VirtualDisplay? display)
     {
         this.process = process;
         this.display = display;
@@ -33,11 +34,20 @@ internal sealed class WindowGameRun : IDisposable
 
     public static WindowGameRun Start(VirtualDisplay display, params string[] arguments) => Start(display, WindowApp.GameAlone, arguments);
 
+    /// <summary>The game alone with --headless: no window, no display.</summary>
+    public static WindowGameRun StartHeadless(params string[] arguments) =>
+        Begin(DotnetStart.For(WindowApp.GameAlone.AssemblyPath, WindowApp.GameAlone.ExtraArguments.Concat(["--headless"]).Concat(arguments)), null);
+
     public static WindowGameRun Start(VirtualDisplay display, WindowApp app, params string[] arguments)
     {
         var start = DotnetStart.For(app.AssemblyPath, app.ExtraArguments.Concat(arguments));
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        return Begin(start, display);
+    }
+
+    private static WindowGameRun Begin(ProcessStartInfo start, VirtualDisplay? display)
+    {
         var run = new WindowGameRun(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start."), display);
         run.process.OutputDataReceived += (_, e) => run.Append(e.Data);
         run.process.ErrorDataReceived += (_, e) => run.Append(e.Data);
@@ -90,11 +100,11 @@ internal sealed class WindowGameRun : IDisposable
     /// <summary>A picture of the game's window as it is on the display now.</summary>
     public Screenshot Picture(string png)
     {
-        var geometry = TestTool.Run(display, "xdotool", "getwindowgeometry", "--shell", Window())
+        var geometry = TestTool.Run(Display, "xdotool", "getwindowgeometry", "--shell", Window())
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(line => line.Split('='))
             .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
-        var (width, height, rgba) = display.Capture(geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
+        var (width, height, rgba) = Display.Capture(geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
         return Screenshot.FromRgba(width, height, rgba, png);
     }
 
@@ -102,8 +112,8 @@ internal sealed class WindowGameRun : IDisposable
     public void Click(int x, int y)
     {
         string window = Window();
-        TestTool.Run(display, "xdotool", "windowfocus", "--sync", window);
-        TestTool.Run(display, "xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        TestTool.Run(Display, "xdotool", "windowfocus", "--sync", window);
+        TestTool.Run(Display, "xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
     }
 
     public void Dispose()
@@ -123,7 +133,9 @@ internal sealed class WindowGameRun : IDisposable
         process.Dispose();
     }
 
-    private string Window() => TestTool.Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$").Split('\n')[0].Trim();
+    private VirtualDisplay Display => display ?? throw new InvalidOperationException("A headless game has no window to look at or click into.");
+
+    private string Window() => TestTool.Run(Display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Zanvoria$").Split('\n')[0].Trim();
 
     private void Append(string? line)
     {

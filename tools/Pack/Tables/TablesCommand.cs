@@ -49,9 +49,10 @@ public static class TablesCommand
 
     /// <summary>
     /// Converts every table and checks the progression tables against each other; nothing is written unless all
-    /// pass. Each file is written whole, and only when its bytes change.
+    /// pass. Each file is written whole, and only when its bytes change; the table classes written go into
+    /// <paramref name="writtenTables"/> when it is given.
     /// </summary>
-    public static (int Written, int Unchanged) Build(string sourceFolder, string contentFolder)
+    public static (int Written, int Unchanged) Build(string sourceFolder, string contentFolder, ICollection<string>? writtenTables = null)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var sources = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -79,6 +80,7 @@ public static class TablesCommand
             string partial = target + ".partial";
             File.WriteAllBytes(partial, bytes);
             File.Move(partial, target, overwrite: true);
+            writtenTables?.Add(Path.GetFileNameWithoutExtension(path));
             written++;
         }
         return (written, unchanged);
