@@ -126,4 +126,21 @@ public sealed class DevContentReloadTests : IDisposable
         Assert.Single(play.Log.Errors);
         Assert.Equal(before, TextOf(watched));
     }
+
+    [Fact]
+    public void ASourceBrokenAtStartWaitsOnTheErrorScreenWhileTheGameRunsOnTheLastBuild()
+    {
+        // An earlier start built the content into the data folder.
+        Assert.True(DevContent.Build(repository, Path.Combine(folder, "data") + "/"));
+        Edit(DungeonSource, $",{FirstDungeon.Name},", $",{FirstDungeon.Name},,");
+
+        using HeadlessPlay play = Start();
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null && TextOf(FirstRowLabel) == FirstDungeon.Name, 60), "no error screen over the main panel:\n" + LogText(play));
+        Assert.StartsWith("game/tables/DungeonTable.csv line 2: ", TextOf(ErrorScreen + "/Message"));
+        Assert.Contains("Content error during start-up", TextOf(ErrorScreen + "/Title"));
+
+        Edit(DungeonSource, $",{FirstDungeon.Name},,", ",改名 Renamed Camp,");
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) == null && TextOf(FirstRowLabel) == "改名 Renamed Camp", 60), "the fix did not show:\n" + LogText(play));
+        Assert.Single(play.Log.Errors);
+    }
 }
