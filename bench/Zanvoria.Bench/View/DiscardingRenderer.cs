@@ -20,6 +20,12 @@ internal sealed class DiscardingRenderer(int width, int height) : IRenderer
 
     public TextureHandle LoadTexture(ReadOnlySpan<byte> png, string name) => new(++nextTexture, 1, 1);
 
+    public TextureHandle CreateTexture(int width, int height, string name) => new(++nextTexture, width, height);
+
+    public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
+    {
+    }
+
     public void UnloadTexture(TextureHandle texture)
     {
     }

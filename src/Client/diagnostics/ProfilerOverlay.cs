@@ -31,13 +31,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
     private const float RefreshSeconds = 0.5f;
     private const float BarSeconds = 0.1f;
 
-    private static readonly Color ScriptColour = new(0.35f, 0.85f, 0.45f, 1f);
-    private static readonly Color DrawColour = new(0.35f, 0.6f, 1f, 1f);
-    private static readonly Color OtherColour = new(0.75f, 0.75f, 0.8f, 1f);
-
-    private readonly RectTransform[] scriptBars = new RectTransform[Bars];
-    private readonly RectTransform[] drawBars = new RectTransform[Bars];
-    private readonly RectTransform[] otherBars = new RectTransform[Bars];
+    private FrameGraph? graph;
     private readonly StringBuilder lines = new();
     private GameObject? panel;
     private Text? text;
@@ -61,7 +55,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         {
             return;
         }
-        // A bar that changes size has its quad made again: the graph moves ten times a second, not every frame.
+        // The graph's texture is written whole and sent to the renderer ten times a second.
         if ((untilBars -= Time.unscaledDeltaTime) <= 0)
         {
             untilBars = BarSeconds;
@@ -70,7 +64,12 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         if ((untilRefresh -= Time.unscaledDeltaTime) <= 0)
         {
             untilRefresh = RefreshSeconds;
-            text!.text = Describe(profiler);
+            Describe(profiler);
+            // The figures are made into a string, and laid out again, only when they read differently.
+            if (!lines.Equals(text!.text.AsSpan()))
+            {
+                text.text = lines.ToString();
+            }
         }
     }
 
@@ -105,7 +104,8 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
     private void DrawBars(FrameProfiler profiler)
     {
         double msPerTick = 1000.0 / FrameProfiler.Frequency;
-        float pixelsPerMs = (float)(GraphHeight / GraphMilliseconds);
+        double pixelsPerMs = FrameGraph.Rows / GraphMilliseconds;
+        int sixtyRow = (int)(FrameGraph.Rows / GraphMilliseconds * 1000.0 / 60.0);
         for (int bar = 0; bar < Bars; bar++)
         {
             // The newest frame on the right.
@@ -133,22 +133,18 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
                     }
                 }
             }
-            float scriptHeight = (float)Math.Min(scripts * pixelsPerMs, GraphHeight);
-            float drawHeight = (float)Math.Min(draw * pixelsPerMs, GraphHeight - scriptHeight);
-            float otherHeight = (float)Math.Clamp((total - scripts - draw) * pixelsPerMs, 0, GraphHeight - scriptHeight - drawHeight);
-            Place(scriptBars[bar], 0, scriptHeight);
-            Place(drawBars[bar], scriptHeight, drawHeight);
-            Place(otherBars[bar], scriptHeight + drawHeight, otherHeight);
+            int scriptRows = Rows(scripts * pixelsPerMs);
+            int drawRows = Rows(draw * pixelsPerMs);
+            int otherRows = Rows((total - scripts - draw) * pixelsPerMs);
+            graph!.SetColumn(bar, scriptRows, drawRows, otherRows, sixtyRow);
         }
+        graph!.Apply();
     }
 
-    private static void Place(RectTransform bar, float bottom, float height)
-    {
-        bar.anchoredPosition = new Vector2(bar.anchoredPosition.X, bottom);
-        bar.sizeDelta = new Vector2(bar.sizeDelta.X, height);
-    }
+    // Whole pixel rows, a part of one counted as one so a short step still shows.
+    private static int Rows(double pixels) => pixels <= 0 ? 0 : (int)Math.Min(Math.Ceiling(pixels), FrameGraph.Rows);
 
-    private string Describe(FrameProfiler profiler)
+    private void Describe(FrameProfiler profiler)
     {
         lines.Clear();
         lines.Append(Title).Append(", ").Append(Key).Append(" again hides it. Bars: ")
@@ -157,7 +153,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         int last = profiler.FrameAgo(0);
         if (last < 0)
         {
-            return lines.ToString();
+            return;
         }
         double msPerTick = 1000.0 / FrameProfiler.Frequency;
         var (start, end, bytes, _) = profiler.Frame(last);
@@ -184,7 +180,6 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
             lines.Append(' ', 2 * (depth + 1)).Append(name)
                 .Append(CultureInfo.InvariantCulture, $"  {(scopeEnd - scopeStart) * msPerTick:0.000} ms\n");
         }
-        return lines.ToString();
     }
 
     // Its own canvas above every screen, kept across scene changes like the manager that owns it.
@@ -200,22 +195,21 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         back.pivot = new Vector2(0, 0);
         back.anchoredPosition = new Vector2(16, 16);
         back.sizeDelta = new Vector2(GraphWidth + 360, GraphHeight + 64);
-        var graph = Box(back, "Graph", new Color(0.1f, 0.11f, 0.15f, 1f));
-        graph.anchorMin = graph.anchorMax = graph.pivot = new Vector2(0, 0);
-        graph.anchoredPosition = new Vector2(12, 12);
-        graph.sizeDelta = new Vector2(GraphWidth, GraphHeight);
-        // A line at 16.7 ms: a frame of 60 a second.
-        var sixty = Box(graph, "60 fps", new Color(1f, 0.85f, 0.3f, 0.7f));
-        sixty.anchorMin = sixty.anchorMax = sixty.pivot = new Vector2(0, 0);
-        sixty.anchoredPosition = new Vector2(0, (float)(GraphHeight / GraphMilliseconds * 1000.0 / 60.0));
-        sixty.sizeDelta = new Vector2(GraphWidth, 1);
-        float width = GraphWidth / Bars;
+        // One pixel column a frame; a line at 16.7 ms marks a frame of 60 a second.
+        var graphObject = new GameObject("Graph", typeof(RectTransform));
+        graphObject.transform.SetParent(back, false);
+        graph = graphObject.AddComponent<FrameGraph>();
+        graph.raycastTarget = false;
+        graph.SetColumns(Bars);
+        var graphRect = graph.rectTransform;
+        graphRect.anchorMin = graphRect.anchorMax = graphRect.pivot = new Vector2(0, 0);
+        graphRect.anchoredPosition = new Vector2(12, 12);
+        graphRect.sizeDelta = new Vector2(GraphWidth, GraphHeight);
         for (int bar = 0; bar < Bars; bar++)
         {
-            scriptBars[bar] = Bar(graph, bar, width, ScriptColour);
-            drawBars[bar] = Bar(graph, bar, width, DrawColour);
-            otherBars[bar] = Bar(graph, bar, width, OtherColour);
+            graph.SetColumn(bar, 0, 0, 0, lineRow: (int)(FrameGraph.Rows / GraphMilliseconds * 1000.0 / 60.0));
         }
+        graph.Apply();
         var textRect = new GameObject("Text", typeof(RectTransform)).transform as RectTransform;
         textRect!.SetParent(back, false);
         textRect.anchorMin = textRect.anchorMax = textRect.pivot = new Vector2(0, 0);
@@ -236,14 +230,5 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         image.color = colour;
         image.raycastTarget = false;
         return (RectTransform)box.transform;
-    }
-
-    private static RectTransform Bar(RectTransform graph, int index, float width, Color colour)
-    {
-        RectTransform bar = Box(graph, "Bar", colour);
-        bar.anchorMin = bar.anchorMax = bar.pivot = new Vector2(0, 0);
-        bar.anchoredPosition = new Vector2(index * width, 0);
-        bar.sizeDelta = new Vector2(Math.Max(width - 0.5f, 1f), 0);
-        return bar;
     }
 }

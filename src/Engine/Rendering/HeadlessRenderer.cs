@@ -53,6 +53,23 @@ public sealed class HeadlessRenderer : IRenderer
         return new TextureHandle(id, width, height);
     }
 
+    public TextureHandle CreateTexture(int width, int height, string name)
+    {
+        string? refusal = ImageLimits.SizeRefusal(width, height);
+        if (refusal != null)
+            throw new InvalidDataException($"Texture '{name}': {refusal}.");
+        int id = _nextTexture++;
+        _textures[id] = name;
+        return new TextureHandle(id, width, height);
+    }
+
+    /// <summary>Checks the pixels' size; headless keeps no pixels, so the texture's draws record as they did.</summary>
+    public void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
+    {
+        if (_textures.ContainsKey(texture.Id))
+            TextureBytes.Check(texture, rgba);
+    }
+
     public void UnloadTexture(TextureHandle texture)
     {
         _textures.Remove(texture.Id);

@@ -18,6 +18,15 @@ public interface IRenderer
     /// <summary>Decodes a PNG into a texture. Throws <see cref="InvalidDataException"/> naming the texture when the bytes are not a PNG it can read.</summary>
     TextureHandle LoadTexture(ReadOnlySpan<byte> png, string name);
 
+    /// <summary>Makes a texture of the given size, transparent until <see cref="UpdateTexture"/> fills it; <see cref="InvalidDataException"/> naming it when it cannot.</summary>
+    TextureHandle CreateTexture(int width, int height, string name);
+
+    /// <summary>
+    /// Replaces a texture's pixels with <paramref name="rgba"/>: rows top to bottom, four bytes a pixel, exactly width
+    /// times height of them (else <see cref="ArgumentException"/>); unknown or invalid handles are ignored.
+    /// </summary>
+    void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba);
+
     /// <summary>Releases a texture; unknown or invalid handles are ignored.</summary>
     void UnloadTexture(TextureHandle texture);
 

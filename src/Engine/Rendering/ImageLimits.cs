@@ -32,6 +32,15 @@ public static class ImageLimits
     {
         if (!PngHeader.TryReadSize(png, out width, out height))
             return $"the data is not a PNG image ({png.Length} bytes)";
+        return OverLimits(width, height);
+    }
+
+    /// <summary>Why an image of this size cannot be a texture (not at least 1x1, over a limit), or null when it can.</summary>
+    public static string? SizeRefusal(int width, int height) =>
+        width < 1 || height < 1 ? $"its image is {width}x{height} pixels, less than one" : OverLimits(width, height);
+
+    private static string? OverLimits(int width, int height)
+    {
         int side = MaxSide;
         if (width > side || height > side)
             return $"its image is {(uint)width}x{(uint)height} pixels, more than the {side} a side may have";

@@ -2,7 +2,8 @@ namespace Zanvoria.Engine.Rendering;
 
 /// <summary>
 /// An image asset. It holds the PNG it was made from and is uploaded to a renderer the first time that renderer
-/// draws it, so textures can be created before any window exists and headless runs know their sizes.
+/// draws it, so textures can be created before any window exists and headless runs know their sizes. A texture
+/// made by <see cref="Blank"/> is drawn from pixels the game writes instead, sent again after each <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
@@ -10,6 +11,8 @@ public sealed class Texture2D : EngineObject
     private IRenderer? _uploadedTo;
     private TextureHandle _handle;
     private bool _failed;
+    private byte[]? _pixels;
+    private bool _pixelsChanged;
 
     public Texture2D(string name = "")
     {
@@ -47,12 +50,34 @@ public sealed class Texture2D : EngineObject
         return refusal == null ? texture : throw new InvalidDataException(refusal);
     }
 
+    /// <summary>Makes a texture of this size drawn from <see cref="pixels"/>, transparent at first; <see cref="ArgumentException"/> when the size is refused.</summary>
+    public static Texture2D Blank(string name, int width, int height)
+    {
+        string? refusal = ImageLimits.SizeRefusal(width, height);
+        if (refusal != null)
+            throw new ArgumentException($"Texture '{name}': {refusal}.", nameof(width));
+        return new Texture2D(name)
+        {
+            width = width,
+            height = height,
+            _pixels = new byte[width * height * TextureBytes.PerPixel],
+            _pixelsChanged = true,
+        };
+    }
+
+    /// <summary>The pixels of a texture made by <see cref="Blank"/> (RGBA, rows top to bottom), empty for one made from a PNG; <see cref="Apply"/> after writing them.</summary>
+    public Span<byte> pixels => _pixels;
+
+    /// <summary>Sends the written <see cref="pixels"/> to the renderer the next time the texture is drawn.</summary>
+    public void Apply() => _pixelsChanged = true;
+
     private string? Take(byte[] png)
     {
         string? refusal = ImageLimits.Refusal(png, out int w, out int h);
         if (refusal != null)
             return refusal;
         Release();
+        _pixels = null;
         _png = png;
         width = w;
         height = h;
@@ -63,6 +88,8 @@ public sealed class Texture2D : EngineObject
     /// <summary>The texture in this renderer, uploading it on first use; invalid when it has no image or cannot be decoded.</summary>
     internal TextureHandle HandleFor(IRenderer renderer)
     {
+        if (_pixels != null)
+            return PixelsHandleFor(renderer);
         if (_uploadedTo == renderer || _png.Length == 0 || _failed)
             return _uploadedTo == renderer ? _handle : default;
         Release();
@@ -75,6 +102,34 @@ public sealed class Texture2D : EngineObject
         {
             _failed = true;
             Log.Error(e.Message);
+        }
+        return _handle;
+    }
+
+    private TextureHandle PixelsHandleFor(IRenderer renderer)
+    {
+        if (_uploadedTo != renderer)
+        {
+            if (_failed)
+                return default;
+            Release();
+            try
+            {
+                _handle = renderer.CreateTexture(width, height, name);
+                _uploadedTo = renderer;
+                _pixelsChanged = true;
+            }
+            catch (InvalidDataException e)
+            {
+                _failed = true;
+                Log.Error(e.Message);
+                return default;
+            }
+        }
+        if (_pixelsChanged)
+        {
+            renderer.UpdateTexture(_handle, _pixels);
+            _pixelsChanged = false;
         }
         return _handle;
     }

@@ -58,6 +58,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
     }
 
+    public TextureHandle CreateTexture(int width, int height, string name)
+    {
+        string? refusal = ImageLimits.SizeRefusal(width, height);
+        if (refusal != null)
+            throw new InvalidDataException($"Texture '{name}': {refusal}.");
+        Image image = Rl.GenImageColor(width, height, RlColor.Blank);
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        if (texture.Id == 0)
+            throw new InvalidDataException($"Texture '{name}' could not be made on the GPU.");
+        _textures[(int)texture.Id] = texture;
+        return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
+    }
+
+    public unsafe void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var t))
+            return;
+        TextureBytes.Check(texture, rgba);
+        fixed (byte* pixels = rgba)
+            Rl.UpdateTexture(t, pixels);
+    }
+
     public void UnloadTexture(TextureHandle texture)
     {
         if (_textures.Remove(texture.Id, out var t))
@@ -146,15 +169,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
     {
         // One list is one batch: Raylib merges the triangles of one texture into one draw until its buffer is full.
+        // Each triangle goes as a quad with its last corner twice, as Raylib's own shapes do: a batch that changes to
+        // triangle mode starts a draw on the default texture, which would leave the list untextured.
         uint id = TryGetTexture(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            for (int k = 0; k < 3; k++)
+            Rlgl.CheckRenderBatchLimit(4);
+            for (int k = 0; k < 4; k++)
             {
-                var v = vertices[i + k];
+                var v = vertices[i + Math.Min(k, 2)];
                 var c = ToRl(v.Color);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
