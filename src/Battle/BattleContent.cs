@@ -60,6 +60,13 @@ public sealed class BattleContent
         return null;
     }
 
+    /// <summary>Whether role <paramref name="roleId"/>'s attack (or skill) fires a bullet: such a blow is struck from the unit's place.</summary>
+    public bool FiresBullet(uint roleId, bool useSkill)
+    {
+        string name = useSkill ? SkillSkill : AttackSkill;
+        return Tables.skillTable.Items.Any(row => row.roleid == roleId && row.name == name && row.bulletId != 0);
+    }
+
     /// <summary>Fills the configuration manager; what was configured under the same keys is replaced.</summary>
     public void FillConfig(ConfigManager config)
     {
@@ -196,6 +203,7 @@ public sealed class BattleContent
                 bulletId = (uint)row.bulletId,
                 effectId = (uint)row.effectId,
                 beAttackEffectId = (uint)row.beAttackEffectId,
+                sound = row.sound ?? "",
             },
             frameDatas = frames,
         };

@@ -176,7 +176,8 @@ internal sealed class BattleFlow : IDisposable
                 currHp = outcome.TargetHp,
                 maxHp = outcome.TargetHpMax,
                 amount = (int)Math.Min(int.MaxValue, outcome.Damage),
-                bMoveToTarget = !choice.UseSkill,
+                // A blow that fires a bullet is struck from the unit's place; any other steps in beside the target.
+                bMoveToTarget = !content.FiresBullet(battle.Find(choice.ActorId)!.Role.RoleId, choice.UseSkill),
                 bPlaySound = true,
                 bUseSkill = choice.UseSkill,
             });

@@ -16,15 +16,24 @@ namespace Zanvoria.Desktop;
 /// </summary>
 internal static class DevContent
 {
-    /// <summary>Builds "game/assets" and "game/tables" of the repository into the folder; false, with the reason logged, when a source is broken.</summary>
+    /// <summary>
+    /// Builds "game/assets" and "game/tables" of the repository into the folder. When a source is broken and the
+    /// folder holds an earlier build, the game starts with that, the broken source waiting on the error screen for
+    /// its fix; false, with the reason logged, when there is nothing to start with.
+    /// </summary>
     public static bool Build(string root, string dataFolder)
     {
         string schema = Path.Combine(root, "game", "lua", "proto", "game_pb.lua");
         ContentRebuild built = Rebuild(root, dataFolder);
         if (built.Error != null)
         {
-            Log.Error("Developer mode: the content cannot be built from the repository's sources: " + built.Error);
-            return false;
+            if (!HasEarlierBuild(dataFolder))
+            {
+                Log.Error("Developer mode: the content cannot be built from the repository's sources: " + built.Error);
+                return false;
+            }
+            Log.Warning("Developer mode: a content source does not build; the game starts with the content of the last build, and the saved fix is built");
+            ScriptReloader.StartContentError = built.Error;
         }
         try
         {
@@ -96,6 +105,12 @@ internal static class DevContent
         int end = message.IndexOfAny([':', ' ']);
         return end > 0 && File.Exists(Path.Combine(assets, message[..end])) ? "game/assets/" + message : message;
     }
+
+    // Bundles with their manifest, and tables: what a start needs, as an earlier build left them.
+    private static bool HasEarlierBuild(string dataFolder) =>
+        File.Exists(Path.Combine(dataFolder, "res", AppConst.ResIndexFile))
+        && Directory.Exists(Path.Combine(dataFolder, "Tables"))
+        && Directory.EnumerateFiles(Path.Combine(dataFolder, "Tables"), "*.bytes").Any();
 
     /// <summary>The rebuild of <paramref name="root"/>'s sources into <paramref name="dataFolder"/>, for the script reloader to run on a save.</summary>
     public static Func<ContentRebuild> RebuilderFor(string root, string dataFolder) => () => Rebuild(root, dataFolder);

@@ -48,6 +48,7 @@ internal static class GameHost
         {
             Log.Info("Log file: " + Path.GetFullPath(Log.FilePath));
         }
+        ZanClient.Manager.ScriptReloader.StartContentError = null;
         if (options.Dev && !DevContent.Build(DevProject.Root!, Util.DataPath))
         {
             return 1;

@@ -1,5 +1,6 @@
 using Google.Protobuf;
 using ZanBattle;
+using ZanClient.Data;
 using ZanClient.Logic;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Engine;
@@ -63,6 +64,31 @@ public class DriverTests : IDisposable
         }
         Assert.NotEmpty(logs[0]);
         Assert.Equal(logs[0], logs[1]);
+    }
+
+    [Fact]
+    public void Blows_that_fire_a_bullet_are_struck_from_the_place_and_the_others_step_in()
+    {
+        using var views = new FakeViews();
+        Assert.True(BattleDriver.Start(Reply(2, 7)));
+        BattleDriver.SetAuto(true);
+        BattleDriver.OnBeginPlay(2);
+        for (int i = 0; i < 5000 && BattleDriver.IsPlaying(); i++)
+        {
+            FakeViews.Frames(1);
+        }
+        Assert.NotEmpty(views.Attacks);
+        var seen = new HashSet<(uint, bool)>();
+        foreach ((NpcSkillAttackEvent attack, uint role) in views.Attacks)
+        {
+            string name = attack.bUseSkill ? "skill" : "attack";
+            bool ranged = Content.Tables.skillTable.Items.Single(s => s.roleid == role && s.name == name).bulletId != 0;
+            Assert.True(attack.bMoveToTarget == !ranged, $"role {role}'s {name} {(attack.bMoveToTarget ? "steps in" : "stays")} but it {(ranged ? "fires" : "fires no")} bullet");
+            seen.Add((role, ranged));
+        }
+        // The mage's plain attack is ranged, the swordswoman's is not: both kinds were seen.
+        Assert.Contains((1002u, true), seen);
+        Assert.Contains((1001u, false), seen);
     }
 
     [Fact]

@@ -40,6 +40,9 @@ internal sealed class FakeViews : IDisposable
 
     public List<long> Deaths { get; } = new();
 
+    /// <summary>The attacks raised, in order, each with the attacker's role.</summary>
+    public List<(NpcSkillAttackEvent Attack, uint Role)> Attacks { get; } = new();
+
     /// <summary>Steps the logic as the view manager does each frame.</summary>
     public static void Frames(int count, float deltaTime = 0.1f)
     {
@@ -54,6 +57,10 @@ internal sealed class FakeViews : IDisposable
         Action<GameEventData> handler = data =>
         {
             Raised.Add(name);
+            if (data.evParam is NpcSkillAttackEvent attack)
+            {
+                Attacks.Add((attack, ZanClient.Logic.LogicBehaviour.npcDataMgr!.NpcDatas[attack.attackerid].roleid));
+            }
             if (answer != null && name != never)
             {
                 EventBus.Global.Raise(answer, data.eventId);

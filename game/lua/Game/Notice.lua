@@ -1,5 +1,7 @@
 -- A message box built from code, for the failures where a screen's own template is not there to
 -- say what went wrong: a dimmed layer over the whole canvas, the message and one button.
+local Sound = require("Game.Sound")
+
 local Notice = {}
 
 local GameObject = Zanvoria.Engine.GameObject
@@ -55,6 +57,7 @@ function Notice.Show(message, buttonText, onButton)
   button.targetGraphic = image
   label(buttonObject.transform, buttonText, 24, Color.New(0.1, 0.08, 0.02, 1))
   button.onClick:AddListener(function()
+    Sound.Click()
     Notice.Close()
     if onButton ~= nil then onButton() end
   end)

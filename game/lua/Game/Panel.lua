@@ -10,20 +10,6 @@ local CPrefabVar = ZanClient.Component.CPrefabVar
 -- A bundle that cannot be opened never answers; this long is long enough for a slow disk.
 Panel.LoadTimeout = 8
 
--- Every button of a panel copy clicks when pressed (the sound manager plays it when effects are on).
-local function clickSounds(panel)
-  local sound = ManagementCenter.GetManager("SoundManager")
-  if sound == nil then return end
-  local function visit(transform)
-    local button = transform:GetComponent(typeof(Zanvoria.Engine.UI.Button))
-    if button ~= nil then button.onClick:AddListener(function() sound:Play(Panel.ClickSound) end) end
-    for i = 0, transform.childCount - 1 do visit(transform:GetChild(i)) end
-  end
-  visit(panel.transform)
-end
-
-Panel.ClickSound = "Audios/20001"
-
 -- The named widgets of a panel copy, by binding name.
 function Panel.Bind(panel)
   local widgets = {}
@@ -44,7 +30,6 @@ function Panel.Show(template, name)
   local panel = GameObject.Instantiate(template)
   panel.name = name
   panel.transform:SetParent(canvas.transform, false)
-  clickSounds(panel)
   return panel, Panel.Bind(panel)
 end
 

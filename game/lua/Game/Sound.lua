@@ -1,8 +1,9 @@
 -- The game's sound: the looping background music on the main panel and in battle, following the music
--- switch, and the button click, following the sound-effect switch (the sound manager reads both).
+-- switch, and the click of a button built from code, following the sound-effect switch (the sound
+-- manager reads both). The panels' own buttons play the click themselves.
 local Sound = {}
 
-local MUSIC = { main = "Audios/20000", battle = "Audios/20000" }
+local MUSIC = { main = "Audios/Music_Main", battle = "Audios/Music_Battle" }
 local CLICK = "Audios/20001"
 
 local function manager()

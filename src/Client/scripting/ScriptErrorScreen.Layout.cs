@@ -52,8 +52,10 @@ public sealed partial class ScriptErrorScreen
             Block("NativeStack", top, 14, StackColour, StackText(report.NativeStack, unfolded, Math.Max(1, (int)((640 - top) / LineHeight(14)) - 1)));
         }
         more = Label("More", 656, 24, 15, StackColour, "");
-        string reload = CanReload ? "   F5 重新加载 reload scripts" : "";
-        Label("Keys", 686, 28, 18, KeysColour, $"Esc 关闭 dismiss{reload}   Tab .NET stack");
+        // F5 builds the content sources again too where the game runs from a repository's sources.
+        string reload = !CanReload ? "" : ScriptReloader.ContentBuilder != null ? "   F5 重新加载 reload scripts and content" : "   F5 重新加载 reload scripts";
+        string stack = report.NativeStack.Length > 0 ? "   Tab .NET stack" : "";
+        Label("Keys", 686, 28, 18, KeysColour, $"Esc 关闭 dismiss{reload}{stack}");
     }
 
     // A text block from `top` as tall as its lines (wrapped at the overlay's width); gives where it ends.

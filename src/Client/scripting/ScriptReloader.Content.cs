@@ -47,6 +47,18 @@ public sealed partial class ScriptReloader
         }
     }
 
+    // A source that did not build at start waits on the error screen, and the build that goes through takes it down.
+    private void ReportStartContentError()
+    {
+        if (StartContentError is not { } error)
+        {
+            return;
+        }
+        StartContentError = null;
+        contentBroken = true;
+        ScriptErrorNotice.ReportContent(error, "start-up");
+    }
+
     private void StopWatchingContent()
     {
         foreach (FileSystemWatcher sourceWatcher in contentWatchers)

@@ -44,6 +44,9 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
     /// </summary>
     public static Func<ContentRebuild>? ContentBuilder { get; set; }
 
+    /// <summary>Why the content did not build at start (the game then runs on the last build's); shown once the reloader is up.</summary>
+    public static string? StartContentError { get; set; }
+
     /// <summary>Starts watching <paramref name="scriptFolder"/>, whose scripts run in <paramref name="state"/>.</summary>
     public void Attach(LuaState state, string scriptFolder)
     {
@@ -53,6 +56,7 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
         Current = this;
         StartWatching();
         StartWatchingContent();
+        ReportStartContentError();
     }
 
     protected override void Update()

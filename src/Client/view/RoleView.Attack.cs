@@ -2,6 +2,7 @@ using System.Numerics;
 using ZanClient.Data;
 using ZanClient.HUD;
 using Zanvoria.Engine;
+using Zanvoria.Engine.Rendering;
 using Zanvoria.Engine.Tweening;
 
 namespace ZanClient.View;
@@ -9,6 +10,11 @@ namespace ZanClient.View;
 public partial class RoleView
 {
     private const string AttackKey = "attack";
+    /// <summary>The hit sound of a skill that names none of its own.</summary>
+    private const string PlainHitSound = "Hit_Attack1";
+    private const float MinLungeDistance = 0.7f;
+    /// <summary>The room left between an attacker that steps in and its target.</summary>
+    private const float LungeGap = 0.1f;
 
     /// <summary>One attack on <paramref name="targetValue"/>; <paramref name="execOK"/> runs once the clip has ended and the attacker is back.</summary>
     public void NpcSkillAttack(RoleView targetValue, NpcSkillAttackEvent data, Action? execOK)
@@ -37,7 +43,10 @@ public partial class RoleView
             swfClip.sortingOrder = 100;
         }
         Vector3 dest = targetValue.NpcData?.position ?? targetValue.gameObject?.transform.position ?? oldPos;
-        dest.X += dest.X > gameObject.transform.position.X ? -0.7f : 0.7f;
+        // Beside the target, not on it: at least the usual lunge distance, further when the two figures would overlap.
+        bool fromLeft = dest.X > gameObject.transform.position.X;
+        float? beside = targetValue.StandBesideX(this, dest, fromLeft);
+        dest.X = fromLeft ? MathF.Min(dest.X - MinLungeDistance, beside ?? float.MaxValue) : MathF.Max(dest.X + MinLungeDistance, beside ?? float.MinValue);
         gameObject.transform.DOMove(dest, 0.2f).OnComplete(() => NpcSkillAttackInternal(targetValue, data));
     }
 
@@ -173,7 +182,7 @@ public partial class RoleView
     {
         if (fad.bPlaySound)
         {
-            soundMgr?.Play("Audios/Hit_Attack1");
+            soundMgr?.Play("Audios/" + (string.IsNullOrEmpty(fad.skillParams.sound) ? PlainHitSound : fad.skillParams.sound));
         }
     }
 
@@ -203,6 +212,28 @@ public partial class RoleView
         {
             effectMgr?.Create(fad.skillParams.beAttackEffectId, gameObject.transform.position, fad.bPlaySound);
         }
+    }
+
+    /// <summary>
+    /// Where <paramref name="attacker"/> stands, coming from the left (or the right), for its figure to end just short of
+    /// this unit's figure with this unit at <paramref name="restPos"/>; null while either figure has not been drawn.
+    /// </summary>
+    private float? StandBesideX(RoleView attacker, Vector3 restPos, bool fromLeft)
+    {
+        if (render == null || attacker.render == null || gameObject == null || attacker.gameObject == null)
+        {
+            return null;
+        }
+        Bounds mine = render.bounds, theirs = attacker.render.bounds;
+        if (mine.size.X <= 0 || theirs.size.X <= 0)
+        {
+            return null;
+        }
+        float shift = restPos.X - gameObject.transform.position.X;
+        float attackerX = attacker.gameObject.transform.position.X;
+        return fromLeft
+            ? mine.min.X + shift - (theirs.max.X - attackerX) - LungeGap
+            : mine.max.X + shift + (attackerX - theirs.min.X) + LungeGap;
     }
 
     /// <summary>Half this unit's drawn height along the world up axis.</summary>

@@ -12,7 +12,8 @@ public static class BattleTableSchemas
         ("id", TableColumnType.Int32), ("roleid", TableColumnType.Int32), ("name", TableColumnType.String), ("power", TableColumnType.Int32),
         ("cost", TableColumnType.Int32), ("bulletId", TableColumnType.Int32), ("effectId", TableColumnType.Int32), ("beAttackEffectId", TableColumnType.Int32),
         ("frameAnim", TableColumnType.Int32), ("frameEffect", TableColumnType.Int32), ("frameBullet", TableColumnType.Int32), ("frameSound", TableColumnType.Int32),
-        ("frameHealth", TableColumnType.Int32), ("frameDamageNum", TableColumnType.Int32), ("frameBeAttack", TableColumnType.Int32));
+        ("frameHealth", TableColumnType.Int32), ("frameDamageNum", TableColumnType.Int32), ("frameBeAttack", TableColumnType.Int32),
+        ("sound", TableColumnType.String));
 
     public static readonly TableSchema BulletTable = Schema("BulletTable",
         ("id", TableColumnType.Int32), ("name", TableColumnType.String), ("resource", TableColumnType.String));

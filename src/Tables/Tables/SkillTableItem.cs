@@ -1,4 +1,4 @@
-/// <summary>One of a role's two skills ("attack" or "skill"): power in percent, energy cost, its art and the frame of each action (-1: none).</summary>
+/// <summary>One of a role's two skills ("attack" or "skill"): power in percent, energy cost, its art, its sound and the frame of each action (-1: none).</summary>
 public class SkillTableItem
 {
     public int id;
@@ -16,4 +16,6 @@ public class SkillTableItem
     public int frameHealth;
     public int frameDamageNum;
     public int frameBeAttack;
+    /// <summary>The sound played at <see cref="frameSound"/>: a name under "Audios/"; empty for the plain hit sound.</summary>
+    public string? sound;
 }

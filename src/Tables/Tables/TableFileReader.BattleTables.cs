@@ -35,6 +35,7 @@ internal static partial class TableFileReader
             frameHealth = I(v, 12),
             frameDamageNum = I(v, 13),
             frameBeAttack = I(v, 14),
+            sound = S(v, 15),
         }),
         nameof(BulletTable) => Fill(new BulletTable(), record, BattleTableSchemas.BulletTable, streamLength,
             v => new BulletTableItem { id = I(v, 0), name = S(v, 1), resource = S(v, 2) }),

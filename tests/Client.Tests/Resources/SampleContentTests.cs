@@ -51,7 +51,7 @@ public sealed class SampleContentTests : IDisposable
         shaders.LoadShaders(() => shadersOk = true);
         sound.Play("Audios/20001");
         sound.Play("Audios/Hit_Attack1");
-        sound.PlayBacksound("Audios/20000", sound.CanPlayBackSound());
+        sound.PlayBacksound("Audios/Music_Main", sound.CanPlayBackSound());
         _w.RunUntil(() => fontsOk && shadersOk);
         _w.Settle();
 
@@ -62,7 +62,7 @@ public sealed class SampleContentTests : IDisposable
         Assert.True(fonts.GetFont("FZZZHONGHJW")!.HasCharacters("Login 登录 战斗"));
         Assert.True(shaders.GetShader("UI-Default")!.isSupported);
         Assert.True(shaders.GetShader("Sprite-Gray")!.isSupported);
-        Assert.Equal(new[] { "20000", "20001", "Hit_Attack1" }, _audio.Played.Select(p => p.ClipName).Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "20001", "Hit_Attack1", "Music_Main" }, _audio.Played.Select(p => p.ClipName).Distinct().Order(StringComparer.Ordinal));
         Assert.True(ManagementCenter.managerObject!.GetComponent<AudioSource>()!.isPlaying);
         Assert.Empty(_w.Capture.Errors);
     }

@@ -39,6 +39,7 @@ public sealed class ScriptDebuggerTests : IDisposable
     [InlineData("plain")]
     [InlineData("condition")]
     [InlineData("error")]
+    [InlineData("log point")]
     public void TheEditorStopsTheGameWhereItAskedAndSeesTheScriptsState(string kind)
     {
         const string runtime = "LuaJit";
@@ -46,13 +47,15 @@ public sealed class ScriptDebuggerTests : IDisposable
         string mainScreen = Script("UI/MainScreen.lua");
         object plan = kind switch
         {
-            // The login function, reached by a click on the login button.
-            "plain" => new { breakpoints = new[] { new { path = mainScreen, line = loginLine, condition = (string?)null } }, exceptions = false, evaluate = "account .. \"!\"", step = true },
+            // The login function, reached by a click on the login button, with a condition that holds there.
+            "plain" => new { breakpoints = new[] { new { path = mainScreen, line = loginLine, condition = (string?)"account == \"hero\"" } }, exceptions = false, evaluate = "account .. \"!\"", step = true },
             // A condition that is false for the account typed: the game must not stop there, and only the error stops it.
             "condition" => new { breakpoints = new[] { new { path = mainScreen, line = loginLine, condition = (string?)"account == \"nobody\"" } }, exceptions = true, evaluate = "1 + 1", step = false },
+            // A log point writes its message, filled in from the frame, and the game does not stop.
+            "log point" => new { breakpoints = new[] { new { path = mainScreen, line = loginLine, condition = (string?)null, logMessage = "login as {account}, {1 + 1}" } }, exceptions = false, output = true },
             _ => new { breakpoints = Array.Empty<object>(), exceptions = true, evaluate = "1 + 1", step = false },
         };
-        if (kind != "plain")
+        if (kind is "condition" or "error")
         {
             // The login function raises after the breakpoint's line: an uncaught script error in a click handler.
             string text = File.ReadAllText(mainScreen);
@@ -69,7 +72,12 @@ public sealed class ScriptDebuggerTests : IDisposable
         Assert.True(play.RunUntil(() => editor.Exited, 60), "the editor did not finish:\n" + editor.Output + LogText(play));
         JsonElement result = editor.Result();
 
-        if (kind == "plain")
+        if (kind == "log point")
+        {
+            Assert.Equal("login as hero, 2\n", result.GetProperty("output").GetString());
+            Assert.False(result.TryGetProperty("reason", out _));
+        }
+        else if (kind == "plain")
         {
             Assert.Equal("breakpoint", result.GetProperty("reason").GetString());
             JsonElement top = result.GetProperty("frames")[0];

@@ -21,10 +21,21 @@ async function main() {
   await dc.initializeRequest({ adapterID: 'zanvoria', linesStartAt1: true, columnsStartAt1: true, pathFormat: 'path' });
   await dc.attachRequest({});
   for (const b of plan.breakpoints) {
-    const set = await dc.setBreakpointsRequest({ source: { path: b.path }, breakpoints: [{ line: b.line, condition: b.condition }] });
+    const set = await dc.setBreakpointsRequest({ source: { path: b.path }, breakpoints: [{ line: b.line, condition: b.condition, logMessage: b.logMessage }] });
     result.verified = set.body.breakpoints.every(x => x.verified);
   }
   await dc.setExceptionBreakpointsRequest({ filters: plan.exceptions ? ['uncaught'] : [] });
+  if (plan.output) {
+    // A log point: the game writes the message and goes on.
+    const output = dc.waitForEvent('output', wait);
+    await dc.configurationDoneRequest();
+    console.log('READY');
+    result.output = (await output).body.output;
+    await dc.disconnectRequest({});
+    await dc.stop();
+    console.log('RESULT ' + JSON.stringify(result));
+    return;
+  }
   const stopped = dc.waitForEvent('stopped', wait);
   await dc.configurationDoneRequest();
   console.log('READY');

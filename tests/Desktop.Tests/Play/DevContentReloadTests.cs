@@ -110,6 +110,7 @@ public sealed class DevContentReloadTests : IDisposable
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null, 60), "no error screen:\n" + LogText(play));
         Assert.StartsWith(message.Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture)), TextOf(ErrorScreen + "/Message"));
         Assert.Contains("Content error during content reload", TextOf(ErrorScreen + "/Title"));
+        Assert.Equal("Esc 关闭 dismiss   F5 重新加载 reload scripts and content", TextOf(ErrorScreen + "/Keys"));
         string entry = Assert.Single(play.Log.Errors);
         Assert.StartsWith("脚本错误 S", entry);
         Assert.DoesNotContain(play.Log.Lines, l => l.Text.StartsWith("Main.OnReload", StringComparison.Ordinal));
@@ -124,5 +125,22 @@ public sealed class DevContentReloadTests : IDisposable
         Assert.True(play.RunUntil(() => Shown(ErrorScreen) == null, 60), "the error screen stayed up:\n" + LogText(play));
         Assert.Single(play.Log.Errors);
         Assert.Equal(before, TextOf(watched));
+    }
+
+    [Fact]
+    public void ASourceBrokenAtStartWaitsOnTheErrorScreenWhileTheGameRunsOnTheLastBuild()
+    {
+        // An earlier start built the content into the data folder.
+        Assert.True(DevContent.Build(repository, Path.Combine(folder, "data") + "/"));
+        Edit(DungeonSource, $",{FirstDungeon.Name},", $",{FirstDungeon.Name},,");
+
+        using HeadlessPlay play = Start();
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) != null && TextOf(FirstRowLabel) == FirstDungeon.Name, 60), "no error screen over the main panel:\n" + LogText(play));
+        Assert.StartsWith("game/tables/DungeonTable.csv line 2: ", TextOf(ErrorScreen + "/Message"));
+        Assert.Contains("Content error during start-up", TextOf(ErrorScreen + "/Title"));
+
+        Edit(DungeonSource, $",{FirstDungeon.Name},,", ",改名 Renamed Camp,");
+        Assert.True(play.RunUntil(() => Shown(ErrorScreen) == null && TextOf(FirstRowLabel) == "改名 Renamed Camp", 60), "the fix did not show:\n" + LogText(play));
+        Assert.Single(play.Log.Errors);
     }
 }

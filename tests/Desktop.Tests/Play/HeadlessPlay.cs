@@ -95,6 +95,7 @@ internal sealed class HeadlessPlay : IDisposable
         ZanBattle.BattleSetup.Install(0);
         Util.LoadGameSettings()!.debugMode = true;
         AppConst.DebugMode = true;
+        ZanClient.Manager.ScriptReloader.StartContentError = null;
         Assert.True(DevContent.Build(repository, Util.DataPath), "the content did not build from the repository's sources");
         ZanClient.Manager.ScriptReloader.ContentBuilder = DevContent.RebuilderFor(repository, Util.DataPath);
 

@@ -148,7 +148,8 @@ public sealed partial class ScriptDebugger
 
         local function interpolate(message, level)
           return (message:gsub("{(.-)}", function(text)
-            local ok, value = evaluate(text, level + 2)
+            -- From here: this function, gsub, interpolate, then its caller's levels.
+            local ok, value = evaluate(text, level + 3)
             return ok and tostring(value) or ("{" .. tostring(value) .. "}")
           end))
         end
