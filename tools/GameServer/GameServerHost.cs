@@ -33,8 +33,11 @@ public sealed partial class GameServerHost : IDisposable
     private readonly CountdownEvent inFlight = new(1);
     private IHost? silo;
     private IGrainFactory? grains;
+    // Done when the silo is up; faulted when it could not start. Requests that need the grains wait for it.
+    private Task siloStarted = Task.CompletedTask;
     private StatusEndpoint? status;
     private int lastSession;
+    private long lastConnection;
     private volatile bool draining;
 
     /// <param name="output">Where log lines go (standard output when null); written from many threads, so it must be thread-safe.</param>
@@ -94,6 +97,46 @@ public sealed partial class GameServerHost : IDisposable
     public IPEndPoint Start(int port)
     {
         StartSilo();
+        return Bind(port);
+    }
+
+    /// <summary>
+    /// Binds 127.0.0.1:<paramref name="port"/> (0 picks a free port) at once and starts the silo (the first time)
+    /// beside it: clients connect straight away, and their requests are answered once the silo is up.
+    /// <see cref="SiloStarted"/> says when it is, or why it could not start; then the gateway stops.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The port cannot be bound.</exception>
+    public IPEndPoint Listen(int port)
+    {
+        IPEndPoint endPoint = Bind(port);
+        if (silo == null && siloStarted.IsCompleted)
+        {
+            siloStarted = Task.Factory.StartNew(StartSiloOrStopGateway, CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+        return endPoint;
+    }
+
+    /// <summary>Done when the silo is up; faulted, with what stopped it, when it could not start.</summary>
+    public Task SiloStarted => siloStarted;
+
+    private void StartSiloOrStopGateway()
+    {
+        try
+        {
+            StartSilo();
+        }
+        catch (Exception)
+        {
+            // Clients that cannot be answered are better told there is no server than kept waiting.
+            draining = true;
+            server.Stop();
+            throw;
+        }
+    }
+
+    private IPEndPoint Bind(int port)
+    {
         if (!server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
         {
             throw new InvalidOperationException($"Game server could not bind 127.0.0.1:{port}; is another server using that port?");
@@ -115,6 +158,16 @@ public sealed partial class GameServerHost : IDisposable
     public void Stop()
     {
         draining = true;
+        try
+        {
+            // A silo still starting is let finish, so it is stopped below rather than left running.
+            siloStarted.GetAwaiter().GetResult();
+        }
+        catch (Exception) when (siloStarted.IsFaulted)
+        {
+            // Already reported through SiloStarted.
+        }
+        siloStarted = Task.CompletedTask;
         if (server.IsRunning)
         {
             if (inFlight.CurrentCount > 0 && inFlight.Signal() == false && !inFlight.Wait(settings.DrainTimeout))
@@ -221,7 +274,7 @@ public sealed partial class GameServerHost : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
-        peer.Tag = new ClientSession(peer);
+        peer.Tag = new ClientSession(peer, Interlocked.Increment(ref lastConnection));
         Write($"Peer {peer.Id} connected from {peer}");
     }
 
@@ -252,21 +305,26 @@ public sealed partial class GameServerHost : IDisposable
 
     /// <summary>
     /// A client over a fragment cap: it is disconnected, which frees what the library holds for it. Reported on the
-    /// library's receive thread, so the disconnect runs off it.
+    /// library's receive thread, so the disconnect runs off it; only a connected client's is logged, a stranger's
+    /// (garbage that looks like fragments) is only counted.
     /// </summary>
     private void OnOverLimit(IPEndPoint endPoint, string reason)
     {
-        Write($"Disconnecting {endPoint}: {reason}");
         refusals.Count(RefusalKind.OverLimit, endPoint, e => e.ToString());
         var target = new IPEndPoint(endPoint.Address, endPoint.Port);
+        // Connections are raised on the receive thread too, so every one made after this datagram counts higher: a
+        // client that connected from the same address and port since (a new owner of the port) is left alone.
+        long offender = Interlocked.Read(ref lastConnection);
         ThreadPool.QueueUserWorkItem(_ =>
         {
             var peers = new List<NetPeer>();
             server.GetPeers(peers, ConnectionState.Any);
             foreach (NetPeer peer in peers)
             {
-                if (peer.Address.Equals(target.Address) && peer.Port == target.Port)
+                if (peer.Address.Equals(target.Address) && peer.Port == target.Port
+                    && peer.Tag is ClientSession session && session.Connection <= offender)
                 {
+                    Write($"Disconnecting {target}: {reason}");
                     server.DisconnectPeer(peer);
                 }
             }
