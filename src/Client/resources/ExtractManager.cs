@@ -14,10 +14,11 @@ namespace ZanClient.Manager;
 /// </summary>
 public partial class ExtractManager : BaseManager
 {
-    private const string ExtractText = "首次进入游戏加载资源，请稍等...(此过程不消耗流量)";
-    private const string PrepareText = "正在准备资源，请稍等...(此过程不消耗流量)";
+    // The loading panel says each step in Chinese, then on a line of its own in English.
+    private const string ExtractText = "首次进入游戏加载资源，请稍等...(此过程不消耗流量)\nFirst start: loading the resources (no data used)…";
+    private const string PrepareText = "正在准备资源，请稍等...(此过程不消耗流量)\nPreparing the resources (no data used)…";
     private const int FrameSliceMs = 25;
-    private const string FailedText = "资源解压失败，请重新启动游戏";
+    private const string FailedText = "资源解压失败，请重新启动游戏\nThe resources could not be unpacked; please restart the game";
 
     // Folders of this process's own that may lie inside the data folder, such as the players of a local game server
     // whose database is open: emptying the data folder must not pull them from under it.
@@ -114,7 +115,7 @@ public partial class ExtractManager : BaseManager
                 yield break;
             }
             i++;
-            Util.UpdateLoadingProgress(ExtractText, i, n, i + "/" + n);
+            Util.UpdateLoadingProgress(ExtractText, i, n, UpdateProgress.Count(i, n));
             // Copies finish at once here; handing the frame back every slice keeps the loading screen drawing.
             if (slice.ElapsedMilliseconds >= FrameSliceMs)
             {
