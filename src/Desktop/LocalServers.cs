@@ -28,7 +28,8 @@ internal sealed class LocalServers : IDisposable
     /// Starts the servers on loopback. A busy default port gives way to a free one, and the client is
     /// pointed there: the game server's port goes into the network settings, the resource server's address
     /// into <see cref="ResUrl"/>. The servers' own lines go into the client's log. Null (with the reason
-    /// logged) when the game server cannot start at all. A port named on the command line
+    /// logged) when the game server cannot listen at all; its silo goes on starting after this returns, and
+    /// if it cannot start the reason is logged and the game server stops listening. A port named on the command line
     /// (<paramref name="ports"/>) is kept to: when it is busy, that server does not start and neither does the game.
     /// </summary>
     public static LocalServers? Start(string serverFolder, int resPort, ulong? battleSeed = null, FixedPorts ports = FixedPorts.None)
@@ -97,6 +98,8 @@ internal sealed class LocalServers : IDisposable
         // Port 0 in the settings asks for any free port: the client connects to the one taken.
         network.ServerPort = host.EndPoint!.Port;
         Log.Info($"Local game server on {host.EndPoint}");
+        host.SiloStarted.ContinueWith(started => Log.Error($"The local game server could not start: {started.Exception!.InnerException!.Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return host;
     }
 
@@ -113,7 +116,8 @@ internal sealed class LocalServers : IDisposable
     {
         try
         {
-            host.Start(port);
+            // The silo starts beside the client's own start; the client's first requests wait for it.
+            host.Listen(port);
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)

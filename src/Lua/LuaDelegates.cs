@@ -14,6 +14,10 @@ internal static class LuaDelegates
 {
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
     private static readonly MethodInfo CallMethod = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Call), [typeof(object[])])!;
+    private static readonly MethodInfo[] InvokeMethods = typeof(LuaFunction).GetMethods()
+        .Where(m => m.Name == nameof(LuaFunction.Invoke))
+        .OrderBy(m => m.GetParameters().Length)
+        .ToArray();
     private static readonly MethodInfo ResultMethod = typeof(LuaDelegates).GetMethod(nameof(Result), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static Delegate Create(Type delegateType, LuaFunction function) =>
@@ -30,13 +34,25 @@ internal static class LuaDelegates
         }
         ParameterExpression function = Expression.Parameter(typeof(LuaFunction), "function");
         ParameterExpression[] args = parameters.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
-        Expression call = Expression.Call(
-            function,
-            CallMethod,
-            Expression.NewArrayInit(typeof(object), args.Select(a => Expression.Convert(a, typeof(object)))));
-        Expression body = invoke.ReturnType == typeof(void)
-            ? call
-            : Expression.Call(ResultMethod.MakeGenericMethod(invoke.ReturnType), call);
+        Expression body;
+        if (invoke.ReturnType == typeof(void) && args.Length < InvokeMethods.Length
+            && parameters.All(p => !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike))
+        {
+            // A callable with nothing to give back passes its arguments as they are and reads no results: a call
+            // (a timer's or an event's, every frame) allocates nothing.
+            MethodInfo method = args.Length == 0 ? InvokeMethods[0] : InvokeMethods[args.Length].MakeGenericMethod(parameters.Select(p => p.ParameterType).ToArray());
+            body = Expression.Call(function, method, args);
+        }
+        else
+        {
+            Expression call = Expression.Call(
+                function,
+                CallMethod,
+                Expression.NewArrayInit(typeof(object), args.Select(a => Expression.Convert(a, typeof(object)))));
+            body = invoke.ReturnType == typeof(void)
+                ? call
+                : Expression.Call(ResultMethod.MakeGenericMethod(invoke.ReturnType), call);
+        }
         LambdaExpression inner = Expression.Lambda(delegateType, body, args);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, function).Compile();
     }

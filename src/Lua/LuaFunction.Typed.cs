@@ -47,4 +47,49 @@ public sealed unsafe partial class LuaFunction
         LuaConvert.Push(s, l, c);
         return s.CallTyped<TResult>(l, top, 3);
     }
+
+    /// <summary>Calls with one argument and drops the results.</summary>
+    public void Invoke<T1>(T1 a)
+    {
+        LuaState s = State;
+        s.CheckThread();
+        IntPtr l = s.MainThread;
+        ThrowIfReleased();
+        int top = s.Api.gettop(l);
+        s.PushTraceback(l);
+        Push(l);
+        LuaConvert.Push(s, l, a);
+        s.CallDroppingResults(l, top, 1);
+    }
+
+    /// <summary>Calls with two arguments and drops the results.</summary>
+    public void Invoke<T1, T2>(T1 a, T2 b)
+    {
+        LuaState s = State;
+        s.CheckThread();
+        IntPtr l = s.MainThread;
+        ThrowIfReleased();
+        int top = s.Api.gettop(l);
+        s.PushTraceback(l);
+        Push(l);
+        LuaConvert.Push(s, l, a);
+        LuaConvert.Push(s, l, b);
+        s.CallDroppingResults(l, top, 2);
+    }
+
+    /// <summary>Calls with three arguments and drops the results.</summary>
+    public void Invoke<T1, T2, T3>(T1 a, T2 b, T3 c)
+    {
+        LuaState s = State;
+        s.CheckThread();
+        IntPtr l = s.MainThread;
+        ThrowIfReleased();
+        int top = s.Api.gettop(l);
+        s.PushTraceback(l);
+        Push(l);
+        LuaConvert.Push(s, l, a);
+        LuaConvert.Push(s, l, b);
+        LuaConvert.Push(s, l, c);
+        s.CallDroppingResults(l, top, 3);
+    }
 }

@@ -15,7 +15,17 @@ public sealed unsafe partial class LuaFunction : LuaReference
     public object?[] Call(params object?[] args) => State.CallReference(this, args);
 
     /// <summary>Calls the function and ignores its results.</summary>
-    public void Invoke() => State.CallReference(this, []);
+    public void Invoke()
+    {
+        LuaState s = State;
+        s.CheckThread();
+        IntPtr l = s.MainThread;
+        ThrowIfReleased();
+        int top = s.Api.gettop(l);
+        s.PushTraceback(l);
+        Push(l);
+        s.CallDroppingResults(l, top, 0);
+    }
 
     /// <summary>This function as a native callable of the delegate type <typeparamref name="T"/>.</summary>
     public T ToDelegate<T>()

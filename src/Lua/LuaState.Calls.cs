@@ -169,6 +169,17 @@ public sealed unsafe partial class LuaState
         return result;
     }
 
+    /// <summary>Calls a function already pushed (above the message handler) with its arguments; its results are dropped unread.</summary>
+    internal void CallDroppingResults(IntPtr l, int top, int argc)
+    {
+        LastNativeException = null;
+        if (Api.pcall(l, argc, 0, top + 1) != 0)
+        {
+            throw TakeError(l, top);
+        }
+        Api.settop(l, top);
+    }
+
     internal object? TableGet(LuaTable table, object key)
     {
         CheckThread();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Zanvoria.Desktop.Tests;
 
@@ -12,9 +13,7 @@ public sealed class HeadlessGameTests : IDisposable
     [Fact]
     public void DeveloperModeStartsTheScriptsWhichLogInThroughTheLocalGameServer()
     {
-        // Headless frames are not paced by the clock, so the run is long enough in frames (about two seconds
-        // here) for the loopback connection and login to finish even while other test runs load the machine.
-        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "60000", "--data", Path.Combine(_folder, "data"),
+        var (exitCode, output) = RunUntil("LoginReply ", "--headless", "--debug-mode", "--local", "--data", Path.Combine(_folder, "data"),
             "--server", Path.Combine(_folder, "no-server"));
 
         Assert.True(exitCode == 0, output);
@@ -37,7 +36,7 @@ public sealed class HeadlessGameTests : IDisposable
     {
         int serverPort = LoopbackPorts.FreeUdp();
         string game = Play.SampleContent.GameFolder(_folder, LoopbackPorts.FreeTcp(), serverPort);
-        var (exitCode, output) = Run("--headless", "--debug-mode", "--local", "--frames", "60000", "--game", game,
+        var (exitCode, output) = RunUntil("LoginReply ", "--headless", "--debug-mode", "--local", "--game", game,
             "--data", Path.Combine(_folder, "data"), "--server", Path.Combine(_folder, "no-server"));
 
         Assert.True(exitCode == 0, output);
@@ -72,6 +71,61 @@ public sealed class HeadlessGameTests : IDisposable
         var (exitCode, output) = Run("--frames", "many");
         Assert.Equal(2, exitCode);
         Assert.Contains("--frames", output);
+    }
+
+    // Headless frames are not paced by the clock, so no count of them is sure to outlast the connection and the
+    // login while other test runs load the machine: the game runs until the line is logged, then is stopped as a
+    // service manager stops it.
+    private static (int ExitCode, string Output) RunUntil(string awaited, params string[] arguments)
+    {
+        var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"), arguments);
+        var output = new StringBuilder();
+        using var seen = new ManualResetEventSlim();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        DataReceivedEventHandler append = (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+                if (output.ToString().Contains(awaited, StringComparison.Ordinal))
+                    seen.Set();
+            }
+        };
+        process.OutputDataReceived += append;
+        process.ErrorDataReceived += append;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!seen.Wait(50) && !process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
+            {
+            }
+            if (seen.IsSet && !process.HasExited)
+            {
+                using var stop = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                stop!.WaitForExit();
+            }
+            if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                return (-1, "timed out\n" + Text(output));
+            }
+            process.WaitForExit();
+            return (process.ExitCode, Text(output));
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static string Text(StringBuilder output)
+    {
+        lock (output)
+            return output.ToString();
     }
 
     internal static (int ExitCode, string Output) Run(params string[] arguments)

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Zanvoria.Messages;
 
 namespace Zanvoria.GameServer.Tests;
 
@@ -75,6 +76,51 @@ public class ConnectionTests
 
         var e = Assert.Throws<InvalidOperationException>(() => second.Start(server.Host.EndPoint!.Port));
         Assert.Contains(server.Host.EndPoint!.Port.ToString(), e.Message);
+    }
+
+    // A server that listens before its silo is up accepts clients at once; what they ask waits for the silo.
+    [Fact]
+    public void ListeningBeforeTheSiloIsUpAnswersOnceItIs()
+    {
+        string data = Directory.CreateTempSubdirectory("zv-server-data-").FullName;
+        try
+        {
+            using var host = new GameServerHost(new GameServerSettings { DataFolder = data }, TextWriter.Null);
+            host.Listen(0);
+            Assert.False(host.SiloStarted.IsCompleted);
+            using var client = new GameClient(host);
+
+            Assert.Equal(ReplyCodes.Ok, client.LogIn("early").Code);
+            Assert.True(host.SiloStarted.IsCompletedSuccessfully);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // A silo that cannot start leaves no gateway taking clients it can never answer, and says why.
+    [Fact]
+    public void ASiloThatCannotStartStopsTheGateway()
+    {
+        using var busy = new TcpListener(IPAddress.Loopback, 0);
+        busy.Start();
+        int siloPort = ((IPEndPoint)busy.LocalEndpoint).Port;
+        using var host = new GameServerHost(new GameServerSettings { SiloPort = siloPort }, TextWriter.Null);
+        host.Listen(0);
+
+        var e = Assert.ThrowsAny<Exception>(() => host.SiloStarted.WaitAsync(BareClient.Deadline).GetAwaiter().GetResult());
+
+        Assert.Contains("silo could not start", e.Message);
+        using var client = new BareClient();
+        client.Connect(host.EndPoint!, BareClient.KeyData(GameServerSettings.DefaultConnectionKey));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 500 && !client.Connected)
+        {
+            client.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.False(client.Connected);
     }
 
     private static byte[] Data(Action<NetDataWriter> write)

@@ -33,6 +33,50 @@ public class DelegateTests
         Assert.Equal(Shade.Blue, f.ToDelegate<Func<Shade, Shade>>()(Shade.Blue));
     }
 
+    // A callable that gives nothing back is what timers and events call in every frame: it hands over its arguments
+    // as they are and allocates nothing, whatever the function returns.
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Callables_without_a_result_pass_their_arguments_and_allocate_nothing(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        var f = (LuaFunction)lua.DoString("""
+            seen = ""
+            return function(...)
+              local parts = {}
+              for i = 1, select('#', ...) do parts[i] = tostring((select(i, ...))) end
+              seen = table.concat(parts, ",")
+              return {}, "dropped"
+            end
+            """).Single()!;
+        var payload = new object();
+        var cases = new (Action Call, string Seen)[]
+        {
+            (() => f.ToDelegate<Action>()(), ""),
+            (() => f.ToDelegate<Action<object?>>()(null), "nil"),
+            (() => f.ToDelegate<Action<int, bool>>()(3, true), "3,true"),
+            (() => f.ToDelegate<Action<string, double, long>>()("a", 1.5, 1L << 40), "a,1.5,1099511627776"),
+            (() => f.ToDelegate<Action<Shade>>()(Shade.Blue), ((int)Shade.Blue).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        };
+        foreach (var (call, seen) in cases)
+        {
+            call();
+            Assert.Equal(seen, lua.GetGlobal("seen"));
+        }
+        var counter = (LuaFunction)lua.DoString("""
+            ticks = 0
+            return function(param) if param ~= nil then ticks = ticks + 1 end return {}, "dropped" end
+            """).Single()!;
+        var tick = counter.ToDelegate<Action<object?>>();
+        tick(payload);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            tick(payload);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(101.0, lua.GetGlobal("ticks"));
+    }
+
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void A_script_error_inside_a_callable_comes_out_of_the_native_call(LuaRuntime runtime)

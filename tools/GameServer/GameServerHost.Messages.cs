@@ -54,6 +54,7 @@ public sealed partial class GameServerHost
         {
             try
             {
+                await siloStarted;
                 await Answer(session, frame);
             }
             catch (Exception e)

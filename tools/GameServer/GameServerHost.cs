@@ -33,6 +33,8 @@ public sealed partial class GameServerHost : IDisposable
     private readonly CountdownEvent inFlight = new(1);
     private IHost? silo;
     private IGrainFactory? grains;
+    // Done when the silo is up; faulted when it could not start. Requests that need the grains wait for it.
+    private Task siloStarted = Task.CompletedTask;
     private StatusEndpoint? status;
     private int lastSession;
     private volatile bool draining;
@@ -94,6 +96,46 @@ public sealed partial class GameServerHost : IDisposable
     public IPEndPoint Start(int port)
     {
         StartSilo();
+        return Bind(port);
+    }
+
+    /// <summary>
+    /// Binds 127.0.0.1:<paramref name="port"/> (0 picks a free port) at once and starts the silo (the first time)
+    /// beside it: clients connect straight away, and their requests are answered once the silo is up.
+    /// <see cref="SiloStarted"/> says when it is, or why it could not start; then the gateway stops.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The port cannot be bound.</exception>
+    public IPEndPoint Listen(int port)
+    {
+        IPEndPoint endPoint = Bind(port);
+        if (silo == null && siloStarted.IsCompleted)
+        {
+            siloStarted = Task.Factory.StartNew(StartSiloOrStopGateway, CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+        return endPoint;
+    }
+
+    /// <summary>Done when the silo is up; faulted, with what stopped it, when it could not start.</summary>
+    public Task SiloStarted => siloStarted;
+
+    private void StartSiloOrStopGateway()
+    {
+        try
+        {
+            StartSilo();
+        }
+        catch (Exception)
+        {
+            // Clients that cannot be answered are better told there is no server than kept waiting.
+            draining = true;
+            server.Stop();
+            throw;
+        }
+    }
+
+    private IPEndPoint Bind(int port)
+    {
         if (!server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
         {
             throw new InvalidOperationException($"Game server could not bind 127.0.0.1:{port}; is another server using that port?");
@@ -115,6 +157,16 @@ public sealed partial class GameServerHost : IDisposable
     public void Stop()
     {
         draining = true;
+        try
+        {
+            // A silo still starting is let finish, so it is stopped below rather than left running.
+            siloStarted.GetAwaiter().GetResult();
+        }
+        catch (Exception) when (siloStarted.IsFaulted)
+        {
+            // Already reported through SiloStarted.
+        }
+        siloStarted = Task.CompletedTask;
         if (server.IsRunning)
         {
             if (inFlight.CurrentCount > 0 && inFlight.Signal() == false && !inFlight.Wait(settings.DrainTimeout))
