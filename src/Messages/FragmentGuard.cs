@@ -11,11 +11,18 @@ namespace ZanClient.Network;
 /// library holds them. A peer that announces a message over the size cap, or keeps more fragment bytes of
 /// unfinished messages than the cap on bytes in flight, is reported once through the over-limit callback
 /// (its owner disconnects it, which frees the library's buffers), and every later datagram from it is dropped
-/// until the owner forgets it. Adds nothing to the wire: both ends need not run it.
+/// until the owner forgets it or a connection request comes from its address and port: that starts a connection
+/// the library sets up afresh, and a sender cut off without ever connecting would otherwise bar whoever is given its
+/// port next. Adds nothing to the wire: both ends need not run it.
 /// </summary>
 public sealed class FragmentGuard : PacketLayerBase
 {
     private const int ChanneledProperty = 1;
+    private const int ConnectRequestProperty = 6;
+    // The library's protocol id, which its connection requests carry after the property; it refuses any other.
+    private const int LibraryProtocolId = 13;
+    // Property, protocol id, connection time, peer id and the address's size: anything shorter is not a request.
+    private const int ConnectRequestHeader = 18;
     private const int MergedProperty = 13;
     private const int PropertyMask = 0x1F;
     private const int FragmentedFlag = 0x80;
@@ -104,6 +111,11 @@ public sealed class FragmentGuard : PacketLayerBase
             peers.TryGetValue(KeyOf(endPoint), out PeerFragments? peer);
             if (peer is { Refused: true })
             {
+                if (IsConnectRequest(data.AsSpan(0, length)))
+                {
+                    peers.Remove(KeyOf(endPoint));
+                    return;
+                }
                 length = 0;
                 return;
             }
@@ -134,6 +146,11 @@ public sealed class FragmentGuard : PacketLayerBase
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
     }
+
+    // Garbage that only starts like a request does not lift a refusal: the protocol id must match too.
+    private static bool IsConnectRequest(ReadOnlySpan<byte> packet) =>
+        packet.Length >= ConnectRequestHeader && (packet[0] & PropertyMask) == ConnectRequestProperty
+        && BinaryPrimitives.ReadInt32LittleEndian(packet[1..]) == LibraryProtocolId;
 
     private static bool CarriesFragments(ReadOnlySpan<byte> packet)
     {

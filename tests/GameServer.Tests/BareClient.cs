@@ -13,7 +13,8 @@ internal sealed class BareClient : IDisposable
     private readonly NetManager client;
 
     /// <param name="layer">Processes the client's datagrams on their way (a hostile client's sending habits).</param>
-    public BareClient(LiteNetLib.Layers.PacketLayerBase? layer = null)
+    /// <param name="port">The client's own loopback port; 0 picks a free one.</param>
+    public BareClient(LiteNetLib.Layers.PacketLayerBase? layer = null, int port = 0)
     {
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => Connected = true;
@@ -24,7 +25,11 @@ internal sealed class BareClient : IDisposable
             reader.Recycle();
         };
         client = new NetManager(listener, layer) { IPv6Enabled = false };
-        client.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        if (!client.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
+        {
+            client.Stop();
+            throw new InvalidOperationException($"The test client could not bind 127.0.0.1:{port}");
+        }
     }
 
     public bool Connected { get; private set; }

@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using System.Buffers.Binary;
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib.Layers;
+using Zanvoria.GameServer.Operations;
 
 namespace Zanvoria.GameServer.Tests;
 
@@ -83,5 +86,57 @@ public class FragmentCapTests
         honest.Send(Echo(MaxMessageSize - 1024));
         Assert.Equal(MaxMessageSize - 1024, honest.ReceiveFrame().Payload.Length);
         Assert.Equal(0, server.Host.FragmentBytesInFlight);
+    }
+
+    // A sender that never connected, cut off for announcing an oversized message, leaves its port to the system; a
+    // real client given that port later must still be able to connect.
+    [Theory]
+    [InlineData("a lone oversized announcement", 1)]
+    [InlineData("a flood of them", 200)]
+    public void APortOnceUsedByACutOffStrangerCanConnectLater(string name, int datagrams)
+    {
+        // The record of an idle sender is kept for the connection's time-out, far longer than a connection attempt.
+        using var server = new ServerFixture(configure: s => s.MaxMessageSize = MaxMessageSize);
+        // Another program may take the freed port first; then a new stranger's is tried.
+        BareClient? client = null;
+        for (int attempt = 0; client == null; attempt++)
+        {
+            int port = CutOffStranger(server, datagrams, name);
+            try
+            {
+                client = new BareClient(port: port);
+            }
+            catch (InvalidOperationException) when (attempt < 4)
+            {
+            }
+        }
+        using (client)
+        {
+            client.ConnectAndWait(server.Host);
+            client.Send(Echo(100));
+            Assert.Equal(100, client.ReceiveFrame().Payload.Length);
+        }
+    }
+
+    /// <summary>Sends oversized announcements from a fresh socket until the server cuts it off; gives the port it had.</summary>
+    private static int CutOffStranger(ServerFixture server, int datagrams, string name)
+    {
+        long refusedBefore = server.Host.Refusals.Total(RefusalKind.OverLimit);
+        using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var oversized = new byte[400];
+        oversized[0] = 0x80 | 1;
+        BinaryPrimitives.WriteUInt16LittleEndian(oversized.AsSpan(8), 60000);
+        for (int i = 0; i < datagrams; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(oversized.AsSpan(4), (ushort)i);
+            stranger.Send(oversized, oversized.Length, server.Host.EndPoint!);
+        }
+        var clock = Stopwatch.StartNew();
+        while (server.Host.Refusals.Total(RefusalKind.OverLimit) == refusedBefore)
+        {
+            Assert.True(clock.Elapsed < BareClient.Deadline, name + ": the stranger was never refused");
+            Thread.Sleep(1);
+        }
+        return ((IPEndPoint)stranger.Client.LocalEndPoint!).Port;
     }
 }

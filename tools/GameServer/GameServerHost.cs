@@ -37,6 +37,7 @@ public sealed partial class GameServerHost : IDisposable
     private Task siloStarted = Task.CompletedTask;
     private StatusEndpoint? status;
     private int lastSession;
+    private long lastConnection;
     private volatile bool draining;
 
     /// <param name="output">Where log lines go (standard output when null); written from many threads, so it must be thread-safe.</param>
@@ -273,7 +274,7 @@ public sealed partial class GameServerHost : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
-        peer.Tag = new ClientSession(peer);
+        peer.Tag = new ClientSession(peer, Interlocked.Increment(ref lastConnection));
         Write($"Peer {peer.Id} connected from {peer}");
     }
 
@@ -304,21 +305,26 @@ public sealed partial class GameServerHost : IDisposable
 
     /// <summary>
     /// A client over a fragment cap: it is disconnected, which frees what the library holds for it. Reported on the
-    /// library's receive thread, so the disconnect runs off it.
+    /// library's receive thread, so the disconnect runs off it; only a connected client's is logged, a stranger's
+    /// (garbage that looks like fragments) is only counted.
     /// </summary>
     private void OnOverLimit(IPEndPoint endPoint, string reason)
     {
-        Write($"Disconnecting {endPoint}: {reason}");
         refusals.Count(RefusalKind.OverLimit, endPoint, e => e.ToString());
         var target = new IPEndPoint(endPoint.Address, endPoint.Port);
+        // Connections are raised on the receive thread too, so every one made after this datagram counts higher: a
+        // client that connected from the same address and port since (a new owner of the port) is left alone.
+        long offender = Interlocked.Read(ref lastConnection);
         ThreadPool.QueueUserWorkItem(_ =>
         {
             var peers = new List<NetPeer>();
             server.GetPeers(peers, ConnectionState.Any);
             foreach (NetPeer peer in peers)
             {
-                if (peer.Address.Equals(target.Address) && peer.Port == target.Port)
+                if (peer.Address.Equals(target.Address) && peer.Port == target.Port
+                    && peer.Tag is ClientSession session && session.Connection <= offender)
                 {
+                    Write($"Disconnecting {target}: {reason}");
                     server.DisconnectPeer(peer);
                 }
             }

@@ -7,8 +7,7 @@ namespace Zanvoria.Bench.Server;
 
 /// <summary>
 /// Honest players' latency with and without 50 senders spraying garbage datagrams at the same gateway: the p99 with
-/// garbage against the quiet one, measured once on a fresh server (after a flood a few new connections of a later
-/// round were seen to fail, which a second round would report instead of the latency).
+/// garbage against the quiet one, measured once on a fresh server.
 /// </summary>
 internal static class HostileLoadCheck
 {

@@ -101,6 +101,39 @@ public class FragmentGuardTests
         { "plain and unreliable datagrams", new[] { new byte[] { 0, 1, 2 }, new byte[] { 1, 0, 0, 0, 9 }, new byte[] { 3, 0, 0 } }, false },
     };
 
+    /// <summary>A connection request as the library frames it: property 6, protocol id 13, time, peer id, address size.</summary>
+    private static byte[] ConnectRequest(int protocolId = 13)
+    {
+        var datagram = new byte[40];
+        datagram[0] = 6;
+        BinaryPrimitives.WriteInt32LittleEndian(datagram.AsSpan(1), protocolId);
+        datagram[17] = 16;
+        return datagram;
+    }
+
+    public static TheoryData<string, byte[], bool> AfterARefusal => new()
+    {
+        // name, the datagram a cut-off sender offers next, whether it lifts the refusal
+        { "a connection request", ConnectRequest(), true },
+        { "a request of another protocol", ConnectRequest(protocolId: 12), false },
+        { "a request cut short", ConnectRequest()[..10], false },
+        { "a reliable datagram", new byte[] { 1, 0, 0, 0, 42 }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterARefusal))]
+    public void OnlyAConnectionRequestLetsACutOffSenderStartAgain(string name, byte[] next, bool lifts)
+    {
+        var f = new Fixture(maxMessageSize: 32 * 1024);
+        f.Offer(Hostile, Fragment(1, 0, 60000));
+        Assert.Single(f.Reports);
+
+        Assert.True(lifts == f.Offer(Hostile, next), name);
+        Assert.True(lifts == f.Offer(Hostile, new byte[] { 1, 0, 0, 0, 42 }), name + ": what follows");
+        f.Offer(Hostile, Fragment(2, 0, 60000));
+        Assert.True(f.Reports.Count == (lifts ? 2 : 1), name + ": a new offence is judged afresh");
+    }
+
     [Fact]
     public void ACapOnBytesInFlightBelowOneMessageIsRaisedToIt()
     {

@@ -7,12 +7,15 @@ namespace Zanvoria.GameServer.Gateway;
 /// they came. Kept on the connection itself, so a late event of an earlier connection with the same peer id
 /// never touches it.
 /// </summary>
-internal sealed class ClientSession(NetPeer peer)
+internal sealed class ClientSession(NetPeer peer, long connection)
 {
     private readonly object gate = new();
     private Task tail = Task.CompletedTask;
 
     public NetPeer Peer { get; } = peer;
+
+    /// <summary>The connection's place in the order this gateway accepted connections, from 1.</summary>
+    public long Connection { get; } = connection;
 
     /// <summary>The account logged in on this connection; null before a login.</summary>
     public string? Account { get; set; }
