@@ -10,8 +10,18 @@ config="${2:-Release}"
 
 # The game is compiled ahead of time for this machine (ReadyToRun): at start the runtime then compiles little
 # of it, which takes the start to the main panel from about a second to a third of one.
-dotnet publish src/Desktop/Zanvoria.Desktop.csproj -c "$config" -v q -nologo -o "$out/game" \
-  --use-current-runtime --self-contained false -p:PublishReadyToRun=true
+# The publish keeps its intermediate files in a folder of its own, apart from the obj folders the solution's
+# builds (the tests) write at any time, and writes into a fresh folder that then replaces the game's program
+# files: no assembly or dependency list of an earlier publish, or of a branch built before, can stay behind
+# and stop the game at start. The installed content and the debug-mode data folder (res) stay.
+staging="$out/build/game"
+rm -rf "$staging"
+dotnet publish src/Desktop/Zanvoria.Desktop.csproj -c "$config" -v q -nologo -o "$staging" \
+  --artifacts-path "$out/build/artifacts" --use-current-runtime --self-contained false -p:PublishReadyToRun=true
+mkdir -p "$out/game"
+find "$out/game" -mindepth 1 -maxdepth 1 ! -name StreamingAssets ! -name res -exec rm -rf {} +
+cp -a "$staging/." "$out/game/"
+rm -rf "$staging"
 dotnet build tools/Pack/Zanvoria.Pack.csproj -c "$config" -v q -nologo -o "$out/tools"
 pack="$out/tools/zanvoria-pack"
 

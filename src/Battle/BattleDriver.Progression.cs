@@ -56,6 +56,27 @@ public static partial class BattleDriver
 
     public static int SkillCost(long id) => Unit(id)?.Role.Skill.Cost ?? 0;
 
+    /// <summary>The plain attack's power in percent of the unit's attack (0 for an unknown unit).</summary>
+    public static int AttackPower(long id) => Unit(id)?.Role.Attack.Power ?? 0;
+
+    /// <summary>
+    /// The least damage unit <paramref name="attackerId"/>'s attack (or skill) would deal to unit <paramref name="targetId"/>,
+    /// by the rules' damage formula; 0 for an unknown unit. With <see cref="DamageMax"/>, the range a player is shown.
+    /// </summary>
+    public static long DamageMin(long attackerId, bool useSkill, long targetId) => DamageRange(attackerId, useSkill, targetId).Min;
+
+    public static long DamageMax(long attackerId, bool useSkill, long targetId) => DamageRange(attackerId, useSkill, targetId).Max;
+
+    private static (long Min, long Max) DamageRange(long attackerId, bool useSkill, long targetId)
+    {
+        if (Unit(attackerId) is not { } attacker || Unit(targetId) is not { } target)
+        {
+            return (0, 0);
+        }
+        SkillRule skill = useSkill ? attacker.Role.Skill : attacker.Role.Attack;
+        return TurnBattle.DamageRange(attacker.Stats.Attack, skill.Power, target.Stats.Defence);
+    }
+
     /// <summary>The damage the last blow dealt when it struck unit <paramref name="targetId"/>, or -1 when it struck another.</summary>
     public static long LastDamage(long targetId) =>
         flow?.LastOutcome is { } last && last.Choice.TargetId == targetId ? last.Damage : -1;

@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using ZanClient.Manager;
 using ZanClient.Network;
 using Zanvoria.Engine;
 using Zanvoria.GameServer;
@@ -14,11 +15,13 @@ internal sealed class LocalServers : IDisposable
 {
     private readonly GameServerHost gameServer;
     private readonly ResServerHost? resServer;
+    private readonly string playersFolder;
 
-    private LocalServers(GameServerHost gameServer, ResServerHost? resServer)
+    private LocalServers(GameServerHost gameServer, ResServerHost? resServer, string playersFolder)
     {
         this.gameServer = gameServer;
         this.resServer = resServer;
+        this.playersFolder = playersFolder;
     }
 
     /// <summary>The resource server's base address, or null when there is no published folder to serve.</summary>
@@ -68,7 +71,10 @@ internal sealed class LocalServers : IDisposable
             host?.Dispose();
             return null;
         }
-        return new LocalServers(host, resServer);
+        // The players' database is open from here on: the first start's emptying of the data folder leaves it be.
+        string playersFolder = DataFolderFor(serverFolder);
+        ExtractManager.Keep(playersFolder);
+        return new LocalServers(host, resServer, playersFolder);
     }
 
     // The game server on its port or a free one; null, with the reason logged, when it cannot start at all.
@@ -178,5 +184,6 @@ internal sealed class LocalServers : IDisposable
     {
         resServer?.Dispose();
         gameServer.Dispose();
+        ExtractManager.Release(playersFolder);
     }
 }

@@ -56,6 +56,31 @@ public class RuleFiguresTests
         Assert.Equal(1_000_000_000_000 - damage, outcome.TargetHp);
     }
 
+    // The range a player is shown before a hit: the formula at 90 % and at 110 %, never below 1.
+    public static TheoryData<int, int, int, long, long> Ranges => new()
+    {
+        { 100, 100, 0, 90, 110 },
+        { 100, 100, 100, 45, 55 },
+        { 120, 150, 40, 132, 161 },
+        { 1, 10, 1000, 1, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ranges))]
+    public void The_damage_range_holds_every_hit_the_formula_can_deal(int attack, int power, int defence, long min, long max)
+    {
+        Assert.Equal((min, max), TurnBattle.DamageRange(attack, power, defence));
+        var seen = new HashSet<long>();
+        for (ulong seed = 0; seed < 400; seed++)
+        {
+            TurnBattle battle = Duel(Stats(attack: attack, speed: 20), Stats(defence: defence), seed, attackPower: power);
+            BattleUnit hero = battle.BeginTurn()!;
+            seen.Add(battle.Play(new BattleChoice(hero.Id, false, TurnBattle.FirstEnemyId)).Damage);
+        }
+        Assert.Equal(min, seen.Min());
+        Assert.Equal(max, seen.Max());
+    }
+
     [Fact]
     public void Each_turn_brings_the_roles_energy_up_to_the_maximum_and_the_skill_takes_its_cost()
     {

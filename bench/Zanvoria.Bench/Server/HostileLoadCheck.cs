@@ -7,7 +7,8 @@ namespace Zanvoria.Bench.Server;
 
 /// <summary>
 /// Honest players' latency with and without 50 senders spraying garbage datagrams at the same gateway: the p99 with
-/// garbage against the quiet one, measured once on a fresh server.
+/// garbage against the quiet one, measured once on a fresh server; then a round after the garbage, in which every
+/// player must connect.
 /// </summary>
 internal static class HostileLoadCheck
 {
@@ -28,6 +29,9 @@ internal static class HostileLoadCheck
         spray.GetAwaiter().GetResult();
         Console.WriteLine($"quiet p50 {quietP50:0.00} ms p99 {quietP99:0.00} ms; beside {Senders} garbage senders " +
                           $"({sent} datagrams) p50 {p50:0.00} ms p99 {p99:0.00} ms = {p99 / quietP99:0.00}x the quiet p99");
+        // The senders' ports go back to the system, and new players may be given them: every one must still connect.
+        var (_, afterP50, afterP99) = GameServerLoadCheck.Load(servers, catalog, "after-");
+        Console.WriteLine($"after the garbage: p50 {afterP50:0.00} ms p99 {afterP99:0.00} ms, every player connected");
         return 0;
     }
 

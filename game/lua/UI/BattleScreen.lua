@@ -1,9 +1,12 @@
 -- The battle panel over the battle scene: the dungeon's name and the turn order along the top, the
 -- auto-battle switch and the speed button, the heroes' health and energy, a log of what happened,
--- the dialogue line and banner, and on a hero's turn the action bar and a clickable marker over every
--- living enemy. It holds no battle state: the driver is asked each time.
+-- the dialogue line and banner, a marker under the unit whose turn it is, and on a hero's turn the
+-- action bar (its buttons explain themselves in a tooltip) and a clickable marker over every living
+-- enemy, which shows the damage range of the chosen action while the pointer is on it. It holds no
+-- battle state: the driver is asked each time.
 local Panel = require("Game.Panel")
 local Timers = require("Game.Timers")
+local Units = require("Battle.Units")
 
 local BattleScreen = {
   -- Called with (useSkill, targetId) when the player has picked an action and a target.
@@ -24,6 +27,9 @@ local LOG_LINES = 4
 local DIALOG_SECONDS = 4
 local BANNER_SECONDS = 2
 local OTHER = Color.New(0.3, 0.32, 0.38, 1)   -- the action button that is not chosen
+local TARGET = Color.New(0.95, 0.82, 0.48, 0.15)   -- an enemy marker, and the one under the pointer
+local TARGET_HOVERED = Color.New(0.95, 0.82, 0.48, 0.45)
+local TARGET_LABEL = "▲ 目标 Target"
 
 local ui = nil
 local turn = nil        -- { id, canUseSkill, useSkill } while a hero waits for the player
@@ -33,6 +39,12 @@ local lines = {}
 local dialogTimer, bannerTimer = nil, nil
 local speed = 1
 local attackColor, skillColor = nil, nil   -- the action buttons' own colours
+local hoverId = nil     -- the enemy whose marker the pointer is on, while a turn is open
+local tooltipFollow = nil -- the frame timer that shows the tooltip of the action button under the pointer
+
+local function driver()
+  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
+end
 
 -- The unit's feet on the screen, or nil when it has no view. A unit view's object is named
 -- "user_" and the unit's id.
@@ -43,11 +55,39 @@ local function screenPoint(id)
   return camera:WorldToScreenPoint(unit.transform.position)
 end
 
+-- "伤害 Damage 34–41": what the chosen action would deal to enemy `id`, by the rules' damage formula.
+local function damageText(id)
+  local d = driver()
+  if d == nil or turn == nil then return "" end
+  local low = Units.Number(d.DamageMin(turn.id, turn.useSkill, id))
+  local high = Units.Number(d.DamageMax(turn.id, turn.useSkill, id))
+  return string.format("伤害 Damage %d–%d", low, high)
+end
+
+local showAction
+
+-- The marker under the pointer stands out and shows the damage range; the prompt repeats it.
+local function showHover()
+  local now = nil
+  for id, marker in pairs(markers) do
+    if marker:GetComponent(typeof(Zanvoria.Engine.UI.Button)).isPointerInside then now = id end
+  end
+  if now == hoverId then return end
+  hoverId = now
+  for id, marker in pairs(markers) do
+    marker:GetComponent(typeof(Zanvoria.Engine.UI.Image)).color = id == now and TARGET_HOVERED or TARGET
+    marker.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text =
+      id == now and ("▲ " .. damageText(id)) or TARGET_LABEL
+  end
+  showAction()
+end
+
 local function placeMarkers()
   for id, marker in pairs(markers) do
     local point = screenPoint(id)
     if point ~= nil then marker.transform.position = V3(point.X, point.Y, 0) end
   end
+  showHover()
 end
 
 -- The marker under the unit whose turn it is, kept under its feet while it acts.
@@ -79,6 +119,7 @@ local function clearMarkers()
   follow = nil
   for _, marker in pairs(markers) do GameObject.Destroy(marker) end
   markers = {}
+  hoverId = nil
 end
 
 local function labelOf(button)
@@ -108,16 +149,35 @@ local function showMarkers(units)
   follow = Timers.EveryFrame(placeMarkers)
 end
 
-local function showAction()
+showAction = function()
+  if turn == nil then return end
   local skill = turn.useSkill
   ui.btn_attack.targetGraphic.color = skill and OTHER or attackColor
   ui.btn_skill.targetGraphic.color = skill and skillColor or OTHER
   local action = skill and ("技能 skill (" .. (turn.skillText or "") .. ")") or "攻击 attack"
-  ui.txt_prompt.text = turn.name .. " — " .. action .. "：点击敌人 click an enemy"
+  local what = hoverId ~= nil and (damageText(hoverId) .. " → " .. (turn.names[hoverId] or "")) or "点击敌人 click an enemy"
+  ui.txt_prompt.text = turn.name .. " — " .. action .. "：" .. what
+  -- The markers' ranges follow the action chosen.
+  if hoverId ~= nil and markers[hoverId] ~= nil then
+    markers[hoverId].transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = "▲ " .. damageText(hoverId)
+  end
+end
+
+-- The tooltip of the action button under the pointer: what the action does and what it costs.
+local function showTooltip()
+  if ui == nil then return end
+  local text = nil
+  if turn ~= nil and ui.btn_skill.isPointerInside then
+    text = turn.skillTip
+  elseif turn ~= nil and ui.btn_attack.isPointerInside then
+    text = turn.attackTip
+  end
+  ui.obj_tooltip:SetActive(text ~= nil)
+  if text ~= nil then ui.txt_tooltip.text = text end
 end
 
 function BattleScreen.Open(dungeonName, onReady)
-  ui, turn, markers, lines, speed = nil, nil, {}, {}, 1
+  ui, turn, markers, lines, speed, hoverId = nil, nil, {}, {}, 1, nil
   Panel.Load("UI/Battle", "BattlePanel", function(panel, widgets)
     if panel == nil then
       onReady(false, widgets)
@@ -145,6 +205,8 @@ function BattleScreen.Open(dungeonName, onReady)
     ui.btn_errorBack.onClick:AddListener(function()
       if BattleScreen.onBack ~= nil then BattleScreen.onBack() end
     end)
+    Timers.Cancel(tooltipFollow)
+    tooltipFollow = Timers.EveryFrame(showTooltip)
     onReady(true)
   end)
 end
@@ -167,13 +229,20 @@ end
 -- A hero's turn: the action bar with attack chosen, skill only with energy, and the enemy markers.
 function BattleScreen.OpenTurn(unit, canUseSkill, units)
   if ui == nil then return end
-  turn = { id = unit.id, name = unit.name, canUseSkill = canUseSkill, useSkill = false }
+  turn = { id = unit.id, name = unit.name, canUseSkill = canUseSkill, useSkill = false, names = {} }
+  for _, other in ipairs(units) do turn.names[other.id] = other.name end
   ui.btn_skill.interactable = canUseSkill
   -- The skill says what it does and costs: its strength against the plain attack's, and its energy.
-  local d = ZanBattle ~= nil and ZanBattle.BattleDriver or nil
+  local d = driver()
   local power, cost = d ~= nil and d.SkillPower(unit.id) or 0, d ~= nil and d.SkillCost(unit.id) or 0
   turn.skillText = string.format("%d%% 攻击力 attack, %d 能量 MP", power, cost)
   labelOf(ui.btn_skill).text = string.format("技能 Skill %d%% · %d MP", power, cost) .. (canUseSkill and "" or " ✗")
+  turn.skillTip = string.format("技能 Skill：对一个敌人造成 %d%% 攻击力的伤害，消耗 %d 能量（现有 %d）\n" ..
+    "Skill: hits one enemy for %d%% of attack; costs %d energy (MP %d now)", power, cost, unit.mp, power, cost, unit.mp)
+  if not canUseSkill then turn.skillTip = turn.skillTip .. "\n能量不足 Not enough energy" end
+  local attack = d ~= nil and d.AttackPower(unit.id) or 0
+  turn.attackTip = string.format("攻击 Attack：对一个敌人造成 %d%% 攻击力的伤害，不耗能量\n" ..
+    "Attack: hits one enemy for %d%% of attack; costs no energy", attack, attack)
   -- The line before the first turn has been read by now; it must not cover the enemies to click.
   ui.btn_dialog.gameObject:SetActive(false)
   ui.obj_actions:SetActive(true)
@@ -190,6 +259,7 @@ end
 function BattleScreen.IsTurnOpen()
   return turn ~= nil
 end
+
 
 -- Refreshes the turn order and the heroes' lines from a unit list (Units.Read).
 function BattleScreen.Show(order, units)
@@ -253,7 +323,8 @@ function BattleScreen.Close()
   actorFollow, actor = nil, nil
   Timers.Cancel(dialogTimer)
   Timers.Cancel(bannerTimer)
-  dialogTimer, bannerTimer, ui = nil, nil, nil
+  Timers.Cancel(tooltipFollow)
+  dialogTimer, bannerTimer, tooltipFollow, ui = nil, nil, nil, nil
 end
 
 return BattleScreen

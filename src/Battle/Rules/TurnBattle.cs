@@ -241,13 +241,26 @@ public sealed class TurnBattle
         shown++;
     }
 
-    internal static long Damage(int attack, int power, int defence, BattleRandom random)
+    internal static long Damage(int attack, int power, int defence, BattleRandom random) =>
+        Varied(Reduced(attack, power, defence), random.Range(MinVariation, MaxVariation));
+
+    /// <summary>The least and the most damage a hit of <paramref name="power"/> % can deal: what the random variation allows.</summary>
+    public static (long Min, long Max) DamageRange(int attack, int power, int defence)
+    {
+        long reduced = Reduced(attack, power, defence);
+        return (Varied(reduced, MinVariation), Varied(reduced, MaxVariation));
+    }
+
+    private const int MinVariation = 90;
+    private const int MaxVariation = 110;
+
+    private static long Reduced(int attack, int power, int defence)
     {
         long strength = Math.Max(1L, (long)attack * power / 100);
-        long reduced = strength * strength / (strength + Math.Max(0, defence));
-        long varied = reduced * random.Range(90, 110) / 100;
-        return Math.Max(1L, varied);
+        return strength * strength / (strength + Math.Max(0, defence));
     }
+
+    private static long Varied(long reduced, int percent) => Math.Max(1L, reduced * percent / 100);
 
     private long Damage(int attack, int power, int defence) => Damage(attack, power, defence, random);
 

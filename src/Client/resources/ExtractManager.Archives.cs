@@ -45,8 +45,7 @@ public partial class ExtractManager
         LoadingUI.Instance().UpdateLoadingText(PrepareText);
         zip.DoUnzip((current, total) =>
         {
-            string desc = current.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
-            Util.UpdateLoadingProgress(PrepareText, current, total, desc);
+            Util.UpdateLoadingProgress(PrepareText, current, total, UpdateProgress.Count((long)current, (long)total));
             if (current < total)
             {
                 return;

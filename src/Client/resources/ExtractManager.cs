@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using ZanClient.UI;
 using ZanClient.Utility;
@@ -13,10 +14,21 @@ namespace ZanClient.Manager;
 /// </summary>
 public partial class ExtractManager : BaseManager
 {
-    private const string ExtractText = "首次进入游戏加载资源，请稍等...(此过程不消耗流量)";
-    private const string PrepareText = "正在准备资源，请稍等...(此过程不消耗流量)";
+    // The loading panel says each step in Chinese, then on a line of its own in English.
+    private const string ExtractText = "首次进入游戏加载资源，请稍等...(此过程不消耗流量)\nFirst start: loading the resources (no data used)…";
+    private const string PrepareText = "正在准备资源，请稍等...(此过程不消耗流量)\nPreparing the resources (no data used)…";
     private const int FrameSliceMs = 25;
-    private const string FailedText = "资源解压失败，请重新启动游戏";
+    private const string FailedText = "资源解压失败，请重新启动游戏\nThe resources could not be unpacked; please restart the game";
+
+    // Folders of this process's own that may lie inside the data folder, such as the players of a local game server
+    // whose database is open: emptying the data folder must not pull them from under it.
+    private static readonly ConcurrentDictionary<string, byte> KeptFolders = new(StringComparer.Ordinal);
+
+    /// <summary>Keeps <paramref name="folder"/> (and the data folder's entry that holds it) when the first start empties the data folder.</summary>
+    public static void Keep(string folder) => KeptFolders[Path.GetFullPath(folder).TrimEnd('/')] = 0;
+
+    /// <summary>Undoes <see cref="Keep"/>.</summary>
+    public static void Release(string folder) => KeptFolders.TryRemove(Path.GetFullPath(folder).TrimEnd('/'), out _);
 
     public override void Initialize()
     {
@@ -103,7 +115,7 @@ public partial class ExtractManager : BaseManager
                 yield break;
             }
             i++;
-            Util.UpdateLoadingProgress(ExtractText, i, n, i + "/" + n);
+            Util.UpdateLoadingProgress(ExtractText, i, n, UpdateProgress.Count(i, n));
             // Copies finish at once here; handing the frame back every slice keeps the loading screen drawing.
             if (slice.ElapsedMilliseconds >= FrameSliceMs)
             {
@@ -161,7 +173,10 @@ public partial class ExtractManager : BaseManager
             }
             foreach (string folder in Directory.GetDirectories(dataPath))
             {
-                Directory.Delete(folder, true);
+                if (!HoldsKeptFolder(folder))
+                {
+                    Directory.Delete(folder, true);
+                }
             }
             return null;
         }
@@ -169,6 +184,12 @@ public partial class ExtractManager : BaseManager
         {
             return $"cannot empty the data folder {dataPath}: {e.Message}";
         }
+    }
+
+    private static bool HoldsKeptFolder(string folder)
+    {
+        string full = Path.GetFullPath(folder).TrimEnd('/');
+        return KeptFolders.Keys.Any(kept => kept == full || kept.StartsWith(full + "/", StringComparison.Ordinal));
     }
 
     // The stage ends here: start-up cannot go on without the packaged resources, so the player sees why.

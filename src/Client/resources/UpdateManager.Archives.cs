@@ -8,8 +8,7 @@ namespace ZanClient.Manager;
 
 public partial class UpdateManager
 {
-    private const string UnzipText = "正在解压资源，请稍等...(此过程不消耗流量)";
-    private const string UnzipFailedText = "资源解压失败，请重新启动游戏";
+    private const string UnzipFailedText = "资源解压失败，请重新启动游戏\nThe resources could not be unpacked; please restart the game";
 
     /// <summary>
     /// Unpacks the archives, each into a side folder beside the one it replaces; once every file is out and
@@ -59,10 +58,11 @@ public partial class UpdateManager
             }
             zip.AddUnzip(dataPath + path, dataPath + folder + InstallJournal.StagedFolderSuffix, name.Value.FileCount);
         }
-        LoadingUI.Instance().UpdateLoadingText(UnzipText);
+        string unzipText = UnzipText(versionText);
+        LoadingUI.Instance().UpdateLoadingText(unzipText);
         zip.DoUnzip((current, total) =>
         {
-            Util.UpdateLoadingProgress(UnzipText, current, total, string.Empty);
+            Util.UpdateLoadingProgress(unzipText, current, total, string.Empty);
             if (current < total)
             {
                 return;
@@ -164,6 +164,18 @@ public partial class UpdateManager
     }
 
     private void OnUpdateFailed(string file) => Log.Error("更新失败!>" + file);
+
+    private static string UpdateText(string versionText)
+    {
+        string version = versionText.Trim();
+        return $"正在更新资源，请稍等... {version}\nUpdating the resources to {version}…";
+    }
+
+    private static string UnzipText(string versionText)
+    {
+        string version = versionText.Trim();
+        return $"正在解压资源，请稍等...(此过程不消耗流量) {version}\nUnpacking {version} (no data used)…";
+    }
 
     private void UnzipFailed(string reason)
     {

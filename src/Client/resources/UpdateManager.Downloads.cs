@@ -83,7 +83,7 @@ public partial class UpdateManager
             }
             // A file moving from running to in place may be missed for a moment; the bar never goes back.
             shown = Math.Max(shown, queue.DoneBytes);
-            Util.UpdateLoadingProgress(UpdateText, shown, totalBytes > 0 ? totalBytes : 1f,
+            Util.UpdateLoadingProgress(UpdateText(versionText), shown, totalBytes > 0 ? totalBytes : 1f,
                 progress.Describe(shown, queue.ReceivedBytes, clock.Elapsed.TotalSeconds));
             if (finished)
             {

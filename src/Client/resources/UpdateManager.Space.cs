@@ -36,8 +36,9 @@ public partial class UpdateManager
             return true;
         }
         OnUpdateFailed($"not enough free space for the update in {dataPath}: it needs {needed} bytes ({what}), {free} are free");
-        Util.UpdateLoadingProgress($"存储空间不足，更新需要 {UpdateProgress.Size(needed)} 可用空间", 0, 1,
-            $"当前可用 {UpdateProgress.Size(free.Value)}，请清理后重新启动游戏");
+        string size = UpdateProgress.Size(needed), left = UpdateProgress.Size(free.Value);
+        Util.UpdateLoadingProgress($"存储空间不足，更新需要 {size} 可用空间\nNot enough storage: the update needs {size} free", 0, 1,
+            $"当前可用 {left}，请清理后重新启动游戏 · {left} free now; make room and start the game again");
         return false;
     }
 }

@@ -18,8 +18,8 @@ namespace ZanClient.Manager;
 /// </summary>
 public partial class UpdateManager : BaseManager
 {
-    private const string CheckText = "正在检查更新...";
-    private const string UpdateText = "正在更新资源，请稍等...";
+    // The loading panel says each step in Chinese, then on a line of its own in English, with the version it fetches.
+    private const string CheckText = "正在检查更新...\nChecking for updates…";
 
     // Caps on the control files, enforced while they stream in. A version is one short line; a signature is
     // 88 characters of base64; a list of 200,000 files stays well below 16 MiB.
@@ -128,7 +128,7 @@ public partial class UpdateManager : BaseManager
             yield break;
         }
 
-        LoadingUI.Instance().UpdateLoadingText(UpdateText);
+        LoadingUI.Instance().UpdateLoadingText(UpdateText(versionText.text!));
         var check = new DigestCheck(lines);
         yield return check.Run();
         if (!HasRoomFor(check, dataPath))

@@ -4,8 +4,8 @@ namespace ZanClient.Manager;
 
 /// <summary>
 /// The loading panel's detail line during downloads: bytes done of the total ("1.25/3.50M"; in KB below a
-/// megabyte, where two decimals of a megabyte would show nothing done of nothing), then the speed over the
-/// last few seconds and the time left at that speed.
+/// megabyte, where two decimals of a megabyte would show nothing done of nothing) with the share done, then the
+/// speed over the last few seconds and the time left at that speed, in Chinese and in English.
 /// </summary>
 internal sealed class UpdateProgress
 {
@@ -42,16 +42,25 @@ internal sealed class UpdateProgress
     /// <summary>The detail line; speed and time left only while bytes remain and a speed is known.</summary>
     public static string Text(long doneBytes, long totalBytes, double? bytesPerSecond)
     {
-        string sizes = totalBytes >= MiB
+        string sizes = (totalBytes >= MiB
             ? Format(doneBytes / MiB, "F2") + "/" + Format(totalBytes / MiB, "F2") + "M"
-            : Format(doneBytes / 1024.0, "0.0") + " KB / " + Format(totalBytes / 1024.0, "0.0") + " KB";
+            : Format(doneBytes / 1024.0, "0.0") + " KB / " + Format(totalBytes / 1024.0, "0.0") + " KB") + " " + Percent(doneBytes, totalBytes);
         if (bytesPerSecond is not double rate || rate <= 0 || doneBytes >= totalBytes)
         {
             return sizes;
         }
         string speed = Size((long)rate) + "/s";
-        return sizes + "  " + speed + "  剩余 " + Duration((totalBytes - doneBytes) / rate);
+        string left = Duration((totalBytes - doneBytes) / rate);
+        return sizes + "  " + speed + "  剩余 " + left + " · " + left + " left";
     }
+
+    /// <summary>Files done of the total with the share done: "12/48 (25%)".</summary>
+    public static string Count(long done, long total) =>
+        done.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture) + " " + Percent(done, total);
+
+    // Rounded down, so 100% shows only when everything is done; nothing to do is all done.
+    private static string Percent(long done, long total) =>
+        "(" + (total <= 0 ? 100 : Math.Clamp(done * 100 / total, 0, 100)).ToString(CultureInfo.InvariantCulture) + "%)";
 
     /// <summary>A byte count as people read it: "512.0 KB" below a megabyte, "12.34 MB" from there.</summary>
     public static string Size(long bytes) =>

@@ -20,6 +20,9 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     private bool _hovered;
     private bool _pressed;
 
+    /// <summary>Whether the pointer is over this widget (entered and not left since).</summary>
+    public bool isPointerInside => _hovered;
+
     /// <summary>Whether the event system has this widget selected (Tab moved to it, or the last press took it).</summary>
     public bool isSelected => EventSystem.current is { } es && es.currentSelectedGameObject == gameObject;
 

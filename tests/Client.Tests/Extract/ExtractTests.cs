@@ -8,8 +8,8 @@ namespace Zanvoria.Client.Tests.Extract;
 
 public sealed class ExtractTests : IDisposable
 {
-    private const string FirstRunText = "首次进入游戏加载资源，请稍等...(此过程不消耗流量)";
-    private const string PrepareText = "正在准备资源，请稍等...(此过程不消耗流量)";
+    private const string FirstRunText = "首次进入游戏加载资源，请稍等...(此过程不消耗流量)\nFirst start: loading the resources (no data used)…";
+    private const string PrepareText = "正在准备资源，请稍等...(此过程不消耗流量)\nPreparing the resources (no data used)…";
     private readonly string root = Directory.CreateTempSubdirectory("zan-extract-").FullName;
     private readonly string content;
     private readonly string data;
@@ -85,7 +85,7 @@ public sealed class ExtractTests : IDisposable
         world.Start(extractOnly: () => ok = true);
         Assert.True(world.Run(() => ok));
 
-        Assert.Equal("8/10", world.DescTexts[^1]);
+        Assert.Equal("8/10 (80%)", world.DescTexts[^1]);
         Assert.Equal(FirstRunText, world.StatusTexts[^1]);
         for (int i = 0; i < 8; i++)
         {
@@ -139,7 +139,7 @@ public sealed class ExtractTests : IDisposable
         Assert.False(File.Exists(data + "scripts_3.zip"));
         Assert.False(Directory.Exists(data + "scripts.unpacking"));
         Assert.Contains(PrepareText, world.StatusTexts);
-        Assert.Equal("3/3", world.DescTexts[^1]);
+        Assert.Equal("3/3 (100%)", world.DescTexts[^1]);
         Assert.False(new ExtractManager().IsResNeedExtract());
     }
 
@@ -155,7 +155,7 @@ public sealed class ExtractTests : IDisposable
         {
             using var stopped = World();
             stopped.Start(extractOnly: () => { });
-            Assert.True(stopped.Run(() => stopped.DescTexts.Contains("5/12")));
+            Assert.True(stopped.Run(() => stopped.DescTexts.Contains("5/12 (41%)")));
             Assert.False(Directory.Exists(data + "scripts"));
             Assert.True(new ExtractManager().IsResNeedExtract());
             // The worker of the stopped start is let finish, as a killed process's would be gone.
@@ -203,7 +203,7 @@ public sealed class ExtractTests : IDisposable
 
         Assert.False(ok, what);
         Assert.Contains(world.Log.Errors, e => e.StartsWith("解包失败!>", StringComparison.Ordinal) && e.Contains(reason));
-        Assert.Equal("资源解压失败，请重新启动游戏", world.StatusTexts[^1]);
+        Assert.Equal("资源解压失败，请重新启动游戏\nThe resources could not be unpacked; please restart the game", world.StatusTexts[^1]);
         Assert.Contains(reason, world.DescTexts[^1]);
         Assert.Equal("mine", File.ReadAllText(root + "/outside.txt"));
         Assert.False(Directory.Exists(data + "scripts"));

@@ -32,9 +32,9 @@ public sealed class FirstRunAndUpdateTests : IDisposable
         using (var first = Run(content1))
         {
             Assert.True(first.Done);
-            Assert.Contains("首次进入游戏加载资源，请稍等...(此过程不消耗流量)", first.StatusTexts);
-            Assert.Contains($"{listed}/{listed}", first.DescTexts);
-            Assert.Contains("正在准备资源，请稍等...(此过程不消耗流量)", first.StatusTexts);
+            Assert.Contains("首次进入游戏加载资源，请稍等...(此过程不消耗流量)\nFirst start: loading the resources (no data used)…", first.StatusTexts);
+            Assert.Contains($"{listed}/{listed} (100%)", first.DescTexts);
+            Assert.Contains("正在准备资源，请稍等...(此过程不消耗流量)\nPreparing the resources (no data used)…", first.StatusTexts);
             Assert.Empty(first.Downloads);
             Assert.Empty(first.Log.Errors);
         }
@@ -56,7 +56,7 @@ public sealed class FirstRunAndUpdateTests : IDisposable
         {
             Assert.True(second.Done);
             Assert.Equal(changed, second.Downloads.Order(StringComparer.Ordinal));
-            Assert.Contains("正在解压资源，请稍等...(此过程不消耗流量)", second.StatusTexts);
+            Assert.Contains("正在解压资源，请稍等...(此过程不消耗流量) 1.1.0\nUnpacking 1.1.0 (no data used)…", second.StatusTexts);
             Assert.Empty(second.Log.Errors);
         }
         Assert.Equal("1.1.0", release.LocalVersion);

@@ -115,7 +115,7 @@ public sealed class ScriptInstallTests : IDisposable
             Assert.False(world.Done);
             Assert.Contains(world.Log.Errors, e => e.StartsWith("更新失败!>", StringComparison.Ordinal)
                                                    && e.Contains("entry \"gen/M30.lua\" is damaged") && e.Contains(name));
-            Assert.Contains("资源解压失败，请重新启动游戏", world.StatusTexts);
+            Assert.Contains("资源解压失败，请重新启动游戏\nThe resources could not be unpacked; please restart the game", world.StatusTexts);
         }
         Assert.Equal(ScriptsV1, LiveScripts());
         Assert.Equal("1.0.0", release.LocalVersion);

@@ -110,7 +110,7 @@ public sealed class UpdateDownloadTests : UpdateTestBase
             Assert.True(w.Done);
             Assert.Empty(w.Log.Errors);
             Assert.Equal(8, w.Downloads.Length);
-            Assert.Equal("781.3 KB / 781.3 KB", w.DescTexts.Last(d => d.Length > 0));
+            Assert.Equal("781.3 KB / 781.3 KB (100%)", w.DescTexts.Last(d => d.Length > 0));
         }, settings: s => s.updateParallelDownloads = setting ?? s.updateParallelDownloads);
         Assert.Equal(expected, server.MostAtOnce);
         Assert.Equal("1.1.0", release.LocalVersion);
@@ -130,7 +130,7 @@ public sealed class UpdateDownloadTests : UpdateTestBase
         Start(w =>
         {
             Assert.True(w.Done);
-            Assert.Contains(w.DescTexts, d => System.Text.RegularExpressions.Regex.IsMatch(d, @"^\d+\.\d KB / 195\.3 KB  \d+\.\d KB/s  剩余 \d+:\d\d$"));
+            Assert.Contains(w.DescTexts, d => System.Text.RegularExpressions.Regex.IsMatch(d, @"^\d+\.\d KB / 195\.3 KB \(\d+%\)  \d+\.\d KB/s  剩余 (\d+:\d\d) · \1 left$"));
         });
         Assert.Equal("1.1.0", release.LocalVersion);
     }
@@ -152,8 +152,8 @@ public sealed class UpdateDownloadTests : UpdateTestBase
         Start(w =>
         {
             Assert.False(w.Done);
-            Assert.Contains($"存储空间不足，更新需要 {UpdateProgress.Size(needed)} 可用空间", w.StatusTexts);
-            Assert.Equal("当前可用 1.0 KB，请清理后重新启动游戏", w.DescTexts[^1]);
+            Assert.Contains($"存储空间不足，更新需要 {UpdateProgress.Size(needed)} 可用空间\nNot enough storage: the update needs {UpdateProgress.Size(needed)} free", w.StatusTexts);
+            Assert.Equal("当前可用 1.0 KB，请清理后重新启动游戏 · 1.0 KB free now; make room and start the game again", w.DescTexts[^1]);
             Assert.Contains(w.Log.Errors, e => e.StartsWith(Failed, StringComparison.Ordinal) && e.Contains($"it needs {needed} bytes") && e.Contains("1000 are free"));
         }, w => w.Log.Errors.Count > 0);
         Assert.Equal(release.DataFolder, askedFor);
@@ -185,7 +185,7 @@ public sealed class UpdateDownloadTests : UpdateTestBase
         Start(w =>
         {
             Assert.False(w.Done);
-            Assert.Contains($"存储空间不足，更新需要 {UpdateProgress.Size(unpacked)} 可用空间", w.StatusTexts);
+            Assert.Contains($"存储空间不足，更新需要 {UpdateProgress.Size(unpacked)} 可用空间\nNot enough storage: the update needs {UpdateProgress.Size(unpacked)} free", w.StatusTexts);
             Assert.Contains(w.Log.Errors, e => e.StartsWith(Failed, StringComparison.Ordinal) && e.Contains($"it needs {unpacked} bytes (the files its archives unpack to)"));
         }, w => w.Log.Errors.Count > 0);
         Assert.Equal("1.0.0", release.LocalVersion);

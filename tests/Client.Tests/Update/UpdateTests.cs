@@ -46,8 +46,10 @@ public sealed class UpdateTests : UpdateTestBase
         {
             Assert.True(w.Done);
             Assert.Equal(V2Downloads, w.Downloads);
-            Assert.Contains("正在更新资源，请稍等...", w.StatusTexts);
-            Assert.Contains("正在解压资源，请稍等...(此过程不消耗流量)", w.StatusTexts);
+            // Each step in both languages, with the version it installs.
+            Assert.Contains("正在检查更新...\nChecking for updates…", w.StatusTexts);
+            Assert.Contains("正在更新资源，请稍等... 1.1.0\nUpdating the resources to 1.1.0…", w.StatusTexts);
+            Assert.Contains("正在解压资源，请稍等...(此过程不消耗流量) 1.1.0\nUnpacking 1.1.0 (no data used)…", w.StatusTexts);
             Assert.Contains("更新完成！更新版本号：1.1.0", w.Log.Lines.Select(l => l.Text));
             Assert.Empty(w.Log.Errors);
         });
@@ -79,7 +81,7 @@ public sealed class UpdateTests : UpdateTestBase
             double[] done = sizes.Select(d => double.Parse(d.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             Assert.All(sizes, d => Assert.Contains("/1.50M", d));
             Assert.Equal(done.Order(), done);
-            Assert.Equal("1.50/1.50M", sizes[^1]);
+            Assert.Equal("1.50/1.50M (100%)", sizes[^1]);
             Assert.Contains("没有发现可更新资源，更新完成！", w.Log.Lines.Select(l => l.Text));
         });
         Assert.Equal("1.1.0", release.LocalVersion);
