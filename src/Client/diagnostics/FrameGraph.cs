@@ -1,15 +1,14 @@
 using System.Runtime.InteropServices;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Rendering;
-using Zanvoria.Engine.UI;
 
 namespace ZanClient.Diagnostics;
 
 /// <summary>
-/// The profile's graph: one texture a pixel column per frame, newest on the right, written in place and drawn
-/// as one quad, so showing it costs one draw whatever the frames hold.
+/// The profile's graph: one texture a pixel column per frame, written in place and drawn by one image, so
+/// showing it costs one draw whatever the frames hold.
 /// </summary>
-public sealed class FrameGraph : MaskableGraphic
+public sealed class FrameGraph
 {
     /// <summary>The graph's height in pixels of its texture.</summary>
     public const int Rows = 180;
@@ -20,12 +19,17 @@ public sealed class FrameGraph : MaskableGraphic
     private static readonly uint DrawColour = Pack(new Color(0.35f, 0.6f, 1f, 1f));
     private static readonly uint OtherColour = Pack(new Color(0.75f, 0.75f, 0.8f, 1f));
 
-    private Texture2D? texture;
+    private readonly Texture2D texture;
 
-    public override Texture2D? mainTexture => texture;
+    /// <summary>Makes the texture, one column a frame.</summary>
+    public FrameGraph(int columns)
+    {
+        texture = Texture2D.Blank("Frame profile graph", columns, Rows);
+        Sprite = Sprite.Create(texture);
+    }
 
-    /// <summary>Makes the texture: one column a frame.</summary>
-    public void SetColumns(int columns) => texture = Texture2D.Blank("Frame profile graph", columns, Rows);
+    /// <summary>The whole texture, for the image that shows it.</summary>
+    public Sprite Sprite { get; }
 
     /// <summary>
     /// Writes one frame's column: from the bottom its scripts', drawing's and the rest's pixels, then background;
@@ -33,7 +37,7 @@ public sealed class FrameGraph : MaskableGraphic
     /// </summary>
     public void SetColumn(int column, int scripts, int draw, int other, int lineRow)
     {
-        Span<uint> pixels = MemoryMarshal.Cast<byte, uint>(texture!.pixels);
+        Span<uint> pixels = MemoryMarshal.Cast<byte, uint>(texture.pixels);
         int columns = texture.width;
         for (int row = 0; row < Rows; row++)
         {
@@ -47,7 +51,7 @@ public sealed class FrameGraph : MaskableGraphic
     }
 
     /// <summary>Sends the columns written to the screen.</summary>
-    public void Apply() => texture!.Apply();
+    public void Apply() => texture.Apply();
 
     // RGBA bytes in memory order, read as one little-endian word.
     private static uint Pack(Color colour) =>

@@ -157,7 +157,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         }
         double msPerTick = 1000.0 / FrameProfiler.Frequency;
         var (start, end, bytes, _) = profiler.Frame(last);
-        long kept = Math.Min(profiler.FramesRecorded, Bars);
+        int kept = profiler.FramesKept;
         double sum = 0, worst = 0;
         long allocated = 0;
         int collections = 0;
@@ -196,12 +196,9 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         back.anchoredPosition = new Vector2(16, 16);
         back.sizeDelta = new Vector2(GraphWidth + 360, GraphHeight + 64);
         // One pixel column a frame; a line at 16.7 ms marks a frame of 60 a second.
-        var graphObject = new GameObject("Graph", typeof(RectTransform));
-        graphObject.transform.SetParent(back, false);
-        graph = graphObject.AddComponent<FrameGraph>();
-        graph.raycastTarget = false;
-        graph.SetColumns(Bars);
-        var graphRect = graph.rectTransform;
+        graph = new FrameGraph(Bars);
+        var graphRect = Box(back, "Graph", Color.white);
+        graphRect.GetComponent<Image>()!.sprite = graph.Sprite;
         graphRect.anchorMin = graphRect.anchorMax = graphRect.pivot = new Vector2(0, 0);
         graphRect.anchoredPosition = new Vector2(12, 12);
         graphRect.sizeDelta = new Vector2(GraphWidth, GraphHeight);

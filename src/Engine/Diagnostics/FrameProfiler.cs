@@ -130,10 +130,16 @@ public sealed class FrameProfiler
         frame = -1;
     }
 
+    /// <summary>
+    /// How many finished frames can be read: the last <see cref="Capacity"/>, less the oldest while a frame is under
+    /// way, since the frame being recorded takes its place in the ring.
+    /// </summary>
+    public int FramesKept => (int)Math.Min(FramesRecorded, frame >= 0 ? Capacity - 1 : Capacity);
+
     /// <summary>The kept frames, oldest first, as their index in the ring.</summary>
     public IEnumerable<int> KeptFrames()
     {
-        long kept = Math.Min(FramesRecorded, Capacity);
+        long kept = FramesKept;
         for (long i = FramesRecorded - kept; i < FramesRecorded; i++)
         {
             yield return (int)(i % Capacity);
@@ -142,7 +148,7 @@ public sealed class FrameProfiler
 
     /// <summary>The ring index of the frame recorded <paramref name="age"/> frames before the last (0 the last), or -1.</summary>
     public int FrameAgo(int age) =>
-        age < 0 || age >= Math.Min(FramesRecorded, Capacity) ? -1 : (int)((FramesRecorded - 1 - age) % Capacity);
+        age < 0 || age >= FramesKept ? -1 : (int)((FramesRecorded - 1 - age) % Capacity);
 
     /// <summary>How many scopes the frame kept.</summary>
     public int ScopeCount(int index) => scopeCount[index];

@@ -169,17 +169,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
     {
         // One list is one batch: Raylib merges the triangles of one texture into one draw until its buffer is full.
-        // Each triangle goes as a quad with its last corner twice, as Raylib's own shapes do: a batch that changes to
-        // triangle mode starts a draw on the default texture, which would leave the list untextured.
         uint id = TryGetTexture(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            for (int k = 0; k < 4; k++)
+            Rlgl.CheckRenderBatchLimit(3);
+            for (int k = 0; k < 3; k++)
             {
-                var v = vertices[i + Math.Min(k, 2)];
+                var v = vertices[i + k];
                 var c = ToRl(v.Color);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
