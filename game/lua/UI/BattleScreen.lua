@@ -261,15 +261,34 @@ function BattleScreen.IsTurnOpen()
 end
 
 
+-- The unit whose turn it is and the next few, so the top bar's line never wraps inside a name.
+local ORDER_SHOWN = 4
+
+function BattleScreen.ShortOrder(order)
+  local names = {}
+  for name in string.gmatch(order .. " > ", "(.-) > ") do
+    if #names == ORDER_SHOWN then
+      table.insert(names, "…")
+      break
+    end
+    table.insert(names, name)
+  end
+  return table.concat(names, " > ")
+end
+
 -- Refreshes the turn order and the heroes' lines from a unit list (Units.Read).
 function BattleScreen.Show(order, units)
   if ui == nil then return end
-  ui.txt_order.text = "出手顺序 Turn order:  " .. (order ~= "" and order or "—")
+  ui.txt_order.text = "出手顺序 Turn order:  " .. (order ~= "" and BattleScreen.ShortOrder(order) or "—")
   local party = {}
   for _, unit in ipairs(units) do
     if unit.hero then
-      local state = unit.alive and "" or "  倒下 down"
-      table.insert(party, string.format("%s  HP %d/%d  能量 MP %d/%d%s", unit.name, unit.hp, unit.hpMax, unit.mp, unit.mpMax, state))
+      -- A fallen hero's energy no longer matters: its line says it is down in the room the energy took.
+      if unit.alive then
+        table.insert(party, string.format("%s  HP %d/%d  能量 MP %d/%d", unit.name, unit.hp, unit.hpMax, unit.mp, unit.mpMax))
+      else
+        table.insert(party, string.format("%s  HP 0/%d  倒下 down", unit.name, unit.hpMax))
+      end
     end
   end
   ui.txt_party.text = table.concat(party, "\n")

@@ -37,6 +37,8 @@ public sealed partial class ScriptErrorScreen : Zanvoria.Engine.Behaviour
         var root = new GameObject("ScriptErrorScreen");
         DontDestroyOnLoad(root);
         current = root.AddComponent<ScriptErrorScreen>();
+        // While the overlay is up, and in the frame its keys took it down, the game under it hears no keys.
+        Input.TakeKeyboard(() => HasKeys);
     }
 
     protected override void Update()
@@ -104,17 +106,17 @@ public sealed partial class ScriptErrorScreen : Zanvoria.Engine.Behaviour
 
     private void HandleKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDownTaken(KeyCode.Escape))
         {
             Dismiss();
         }
-        else if (Input.GetKeyDown(KeyCode.Tab))
+        else if (Input.GetKeyDownTaken(KeyCode.Tab))
         {
             stackUnfolded = !stackUnfolded;
             ShowOverlay(shown!, stackUnfolded);
             ShowMoreErrors(moreErrors);
         }
-        else if (Input.GetKeyDown(KeyCode.F5) && CanReload)
+        else if (Input.GetKeyDownTaken(KeyCode.F5) && CanReload)
         {
             Dismiss();
             Reload();

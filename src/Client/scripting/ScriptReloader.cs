@@ -65,7 +65,7 @@ public sealed partial class ScriptReloader : Zanvoria.Engine.Behaviour
         {
             return;
         }
-        if (Input.GetKeyDown(KeyCode.F5) && !ScriptErrorScreen.HasKeys)
+        if (Input.GetKeyDown(KeyCode.F5))
         {
             ReloadAll();
             return;

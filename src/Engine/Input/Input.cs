@@ -20,14 +20,25 @@ public static partial class Input
     private static int typedLength;
     private static string? typedText;
     private static IInputSource? clipboardSource;
+    private static Func<bool>? keyboardTaken;
 
-    public static bool GetKey(KeyCode key) => Slot(key) is var s and >= 0 && held[s];
+    public static bool GetKey(KeyCode key) => Free(key) && Slot(key) is var s and >= 0 && held[s];
 
     /// <summary>True in the frame the key went down.</summary>
-    public static bool GetKeyDown(KeyCode key) => Slot(key) is var s and >= 0 && held[s] && !wasHeld[s];
+    public static bool GetKeyDown(KeyCode key) => Free(key) && WentDown(key);
 
     /// <summary>True in the frame the key came up.</summary>
-    public static bool GetKeyUp(KeyCode key) => Slot(key) is var s and >= 0 && !held[s] && wasHeld[s];
+    public static bool GetKeyUp(KeyCode key) => Free(key) && Slot(key) is var s and >= 0 && !held[s] && wasHeld[s];
+
+    /// <summary>
+    /// Hands the keyboard to an overlay (the developer's error screen) for as long as <paramref name="taken"/> says so:
+    /// the keys then read as up for everyone else, so one press does one thing, and the overlay reads them with
+    /// <see cref="GetKeyDownTaken"/>. The mouse stays everyone's. Null gives the keyboard back.
+    /// </summary>
+    public static void TakeKeyboard(Func<bool>? taken) => keyboardTaken = taken;
+
+    /// <summary>True in the frame the key went down, for the overlay that took the keyboard.</summary>
+    public static bool GetKeyDownTaken(KeyCode key) => WentDown(key);
 
     /// <summary>Whether any key or mouse button is held.</summary>
     public static bool anyKey => anyHeld;
@@ -116,6 +127,10 @@ public static partial class Input
     }
 
     private static int Slot(KeyCode key) => (int)key is var s && s > 0 && s < KeySlots ? s : -1;
+
+    private static bool WentDown(KeyCode key) => Slot(key) is var s and >= 0 && held[s] && !wasHeld[s];
+
+    private static bool Free(KeyCode key) => key is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2 || keyboardTaken?.Invoke() != true;
 
     private static KeyCode MouseKey(int button) => button switch
     {

@@ -14,6 +14,7 @@ public sealed class DevModeTests : IDisposable
     private const string MainPanel = "/UICanvas/MainPanel";
     private const string LoginButton = MainPanel + "/#btn_login";
     private const string ErrorScreen = "/ScriptErrorScreen/Overlay";
+    private const string PauseMenu = "/UICanvas/PausePanel/Box";
     private const string RowLabelLine = "row.transform:Find(\"Label\"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = dungeon.name";
 
     private static readonly string FirstRowLabel = $"{MainPanel}/#tran_dungeons/Dungeon{SampleContent.Dungeons().First().Id}/Label";
@@ -89,6 +90,10 @@ public sealed class DevModeTests : IDisposable
         play.Tap(Zanvoria.Engine.Input.KeyCode.Escape);
         Assert.Null(Shown(ErrorScreen));
         Assert.NotNull(Shown(MainPanel));
+        // That Esc was the error screen's alone; the next one is the game's, and opens its menu.
+        Assert.Null(Shown(PauseMenu));
+        play.Tap(Zanvoria.Engine.Input.KeyCode.Escape);
+        Assert.True(play.RunUntil(() => Shown(PauseMenu) != null, 10), "Esc did not open the menu:\n" + LogText(play));
     }
 
     [Fact]

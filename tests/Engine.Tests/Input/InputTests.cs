@@ -49,6 +49,49 @@ public sealed class InputTests : IDisposable
         Assert.False(EngineInput.GetKey((KeyCode)9999));
     }
 
+    [Theory]
+    [InlineData(true, KeyCode.Escape, false, true)]
+    [InlineData(true, KeyCode.Tab, false, true)]
+    // The mouse stays everyone's: the overlay takes only the keyboard.
+    [InlineData(true, KeyCode.Mouse0, true, true)]
+    [InlineData(false, KeyCode.Escape, true, true)]
+    public void A_taken_keyboard_reads_as_up_for_everyone_but_the_overlay(bool taken, KeyCode key, bool everyone, bool overlay)
+    {
+        EngineInput.TakeKeyboard(() => taken);
+        try
+        {
+            Press(key);
+            Frame();
+            Assert.Equal((everyone, everyone, overlay), (EngineInput.GetKeyDown(key), EngineInput.GetKey(key), EngineInput.GetKeyDownTaken(key)));
+            Release(key);
+            Frame();
+            Assert.Equal(everyone, EngineInput.GetKeyUp(key));
+        }
+        finally
+        {
+            EngineInput.TakeKeyboard(null);
+        }
+        Press(key);
+        Frame();
+        Assert.True(EngineInput.GetKeyDown(key));
+    }
+
+    private void Press(KeyCode key)
+    {
+        if (key == KeyCode.Mouse0)
+            source.PressMouse(0);
+        else
+            source.Press(key);
+    }
+
+    private void Release(KeyCode key)
+    {
+        if (key == KeyCode.Mouse0)
+            source.ReleaseMouse(0);
+        else
+            source.Release(key);
+    }
+
     [Fact]
     public void MouseButtons_AreAlsoKeys()
     {
