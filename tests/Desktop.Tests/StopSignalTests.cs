@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using System.Text.RegularExpressions;
 using Zanvoria.Desktop.Tests.Play;
 
@@ -33,51 +32,26 @@ public sealed partial class StopSignalTests : IDisposable
         [
             "--headless", "--debug-mode", "--local", "--game", game, "--data", Path.Combine(_folder, "data"), "--server", served,
         ]);
-        var output = new StringBuilder();
-        using var loggedIn = new ManualResetEventSlim();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        process.OutputDataReceived += (_, e) =>
-        {
-            lock (output)
-                output.AppendLine(e.Data);
-            if (e.Data?.Contains("LoginReply 0", StringComparison.Ordinal) == true)
-                loggedIn.Set();
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            lock (output)
-                output.AppendLine(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            Assert.True(loggedIn.Wait(TimeSpan.FromSeconds(60)), "The game did not log in:\n" + Text(output));
-            int gamePort = Port(GameServerLine(), output, "game server");
-            int resPort = Port(ResServerLine(), output, "resource server");
+        using var running = WatchedProcess.Start(start, line => line.Contains("LoginReply 0", StringComparison.Ordinal));
+        Assert.True(running.WaitForLine(TimeSpan.FromSeconds(60)), "The game did not log in:\n" + running.Output);
+        int gamePort = Port(GameServerLine(), running.Output, "game server");
+        int resPort = Port(ResServerLine(), running.Output, "resource server");
 
-            var stopping = Stopwatch.StartNew();
-            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
-                kill!.WaitForExit();
-            bool exited = process.WaitForExit(TimeSpan.FromSeconds(20));
-            stopping.Stop();
+        var stopping = Stopwatch.StartNew();
+        running.Signal(signal);
+        bool exited = running.Process.WaitForExit(TimeSpan.FromSeconds(20));
+        stopping.Stop();
 
-            Assert.True(exited, $"The game is still running 20 s after {name}:\n" + Text(output));
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"Exit code {process.ExitCode}:\n" + Text(output));
-            Assert.Contains(name + " received: the game stopped", Text(output));
-            Assert.True(stopping.Elapsed <= StopLimit, $"The game took {stopping.Elapsed.TotalSeconds:0.00} s to exit after {name}.");
-            using (var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, gamePort)))
-                Assert.Equal(gamePort, ((IPEndPoint)udp.Client.LocalEndPoint!).Port);
-            var tcp = new TcpListener(IPAddress.Loopback, resPort);
-            tcp.Start();
-            tcp.Stop();
-        }
-        finally
-        {
-            if (!process.HasExited)
-                process.Kill(entireProcessTree: true);
-        }
+        Assert.True(exited, $"The game is still running 20 s after {name}:\n" + running.Output);
+        running.Process.WaitForExit();
+        Assert.True(running.Process.ExitCode == 0, $"Exit code {running.Process.ExitCode}:\n" + running.Output);
+        Assert.Contains(name + " received: the game stopped", running.Output);
+        Assert.True(stopping.Elapsed <= StopLimit, $"The game took {stopping.Elapsed.TotalSeconds:0.00} s to exit after {name}.");
+        using (var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, gamePort)))
+            Assert.Equal(gamePort, ((IPEndPoint)udp.Client.LocalEndPoint!).Port);
+        var tcp = new TcpListener(IPAddress.Loopback, resPort);
+        tcp.Start();
+        tcp.Stop();
     }
 
     [GeneratedRegex(@"Local game server on 127\.0\.0\.1:(\d+)")]
@@ -86,16 +60,10 @@ public sealed partial class StopSignalTests : IDisposable
     [GeneratedRegex(@"Local resource server on http://127\.0\.0\.1:(\d+)/")]
     private static partial Regex ResServerLine();
 
-    private static int Port(Regex line, StringBuilder output, string server)
+    private static int Port(Regex line, string output, string server)
     {
-        Match match = line.Match(Text(output));
-        Assert.True(match.Success, $"The log does not say where the local {server} listens:\n" + Text(output));
+        Match match = line.Match(output);
+        Assert.True(match.Success, $"The log does not say where the local {server} listens:\n" + output);
         return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    private static string Text(StringBuilder output)
-    {
-        lock (output)
-            return output.ToString();
     }
 }

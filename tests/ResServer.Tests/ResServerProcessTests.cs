@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 
 namespace Zanvoria.ResServer.Tests;
 
@@ -38,49 +37,18 @@ public sealed class ResServerProcessTests : IDisposable
         {
             start.ArgumentList.Add(argument);
         }
-        var output = new StringBuilder();
-        using var serving = new ManualResetEventSlim();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        process.OutputDataReceived += (_, e) =>
-        {
-            lock (output)
-                output.AppendLine(e.Data);
-            if (e.Data?.StartsWith("Serving ", StringComparison.Ordinal) == true)
-                serving.Set();
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            lock (output)
-                output.AppendLine(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            Assert.True(serving.Wait(TimeSpan.FromSeconds(30)), "the server did not start:\n" + Text(output));
-            Assert.Contains($"{served} at http://127.0.0.1:{port}/", Text(output));
+        using var server = WatchedProcess.Start(start, line => line.StartsWith("Serving ", StringComparison.Ordinal));
+        Assert.True(server.WaitForLine(TimeSpan.FromSeconds(30)), "the server did not start:\n" + server.Output);
+        Assert.Contains($"{served} at http://127.0.0.1:{port}/", server.Output);
 
-            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
-                kill!.WaitForExit();
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), "the server did not stop:\n" + Text(output));
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n" + Text(output));
-            Assert.Contains($"{name} received: stopped serving", Text(output));
-            var again = new TcpListener(IPAddress.Loopback, port);
-            again.Start();
-            again.Stop();
-        }
-        finally
-        {
-            if (!process.HasExited)
-                process.Kill(entireProcessTree: true);
-        }
-    }
-
-    private static string Text(StringBuilder output)
-    {
-        lock (output)
-            return output.ToString();
+        server.Signal(signal);
+        Assert.True(server.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the server did not stop:\n" + server.Output);
+        server.Process.WaitForExit();
+        Assert.True(server.Process.ExitCode == 0, $"exit code {server.Process.ExitCode}:\n" + server.Output);
+        Assert.Contains($"{name} received: stopped serving", server.Output);
+        var again = new TcpListener(IPAddress.Loopback, port);
+        again.Start();
+        again.Stop();
     }
 
     private static int FreePort()

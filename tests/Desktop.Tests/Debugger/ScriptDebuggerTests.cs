@@ -125,60 +125,30 @@ public sealed class ScriptDebuggerTests : IDisposable
             "--dev", "--project", repository, "--headless", "--local", "--game", game, "--data", Path.Combine(folder, "data"),
             "--debugger", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debugger-wait",
         ]);
-        var output = new StringBuilder();
-        using var listening = new ManualResetEventSlim();
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) =>
+        using var running = WatchedProcess.Start(start, line => line.Contains("Script debugger: start-up waits", StringComparison.Ordinal));
+        Assert.True(running.WaitForLine(TimeSpan.FromSeconds(60)), "the game did not wait for the editor:\n" + running.Output);
+        using var editor = Editor.Start(port, new
         {
-            lock (output)
-                output.AppendLine(e.Data);
-            if (e.Data?.Contains("Script debugger: start-up waits", StringComparison.Ordinal) == true)
-                listening.Set();
-        };
-        process.ErrorDataReceived += (_, e) =>
+            breakpoints = new[] { new { path = session, line, condition = (string?)null } },
+            exceptions = false,
+            evaluate = "type(bytes)",
+            step = true,
+        });
+        JsonElement result = editor.Result();
+        Assert.Equal("breakpoint", result.GetProperty("reason").GetString());
+        JsonElement top = result.GetProperty("frames")[0];
+        Assert.Equal(session, top.GetProperty("path").GetString());
+        Assert.Equal(line, top.GetProperty("line").GetInt32());
+        Assert.Equal("\"string\"", result.GetProperty("evaluated").GetString());
+        Assert.True(result.GetProperty("locals").TryGetProperty("bytes", out _), result.ToString());
+        Assert.Equal(line + 1, result.GetProperty("afterStep").GetProperty("line").GetInt32());
+        // Let go, the handler finishes: the reply is logged.
+        var clock = Stopwatch.StartNew();
+        while (!running.Output.Contains("LoginReply ", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(60) && !running.Process.HasExited)
         {
-            lock (output)
-                output.AppendLine(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "the game did not wait for the editor:\n" + Text(output));
-            using var editor = Editor.Start(port, new
-            {
-                breakpoints = new[] { new { path = session, line, condition = (string?)null } },
-                exceptions = false,
-                evaluate = "type(bytes)",
-                step = true,
-            });
-            JsonElement result = editor.Result();
-            Assert.Equal("breakpoint", result.GetProperty("reason").GetString());
-            JsonElement top = result.GetProperty("frames")[0];
-            Assert.Equal(session, top.GetProperty("path").GetString());
-            Assert.Equal(line, top.GetProperty("line").GetInt32());
-            Assert.Equal("\"string\"", result.GetProperty("evaluated").GetString());
-            Assert.True(result.GetProperty("locals").TryGetProperty("bytes", out _), result.ToString());
-            Assert.Equal(line + 1, result.GetProperty("afterStep").GetProperty("line").GetInt32());
-            // Let go, the handler finishes: the reply is logged.
-            var clock = Stopwatch.StartNew();
-            while (!Text(output).Contains("LoginReply ", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
-            {
-                Thread.Sleep(50);
-            }
-            Assert.Contains("LoginReply ", Text(output));
+            Thread.Sleep(50);
         }
-        finally
-        {
-            if (!process.HasExited)
-                process.Kill(entireProcessTree: true);
-        }
-    }
-
-    private static string Text(StringBuilder output)
-    {
-        lock (output)
-            return output.ToString();
+        Assert.Contains("LoginReply ", running.Output);
     }
 
     private static string LogText(HeadlessPlay play) => string.Join("\n", play.Log.Lines.Select(l => l.Text));
