@@ -23,6 +23,11 @@ function Panel.Bind(panel)
   return widgets
 end
 
+-- The text component of a panel copy's child at `child` (a path under `object`).
+function Panel.TextOf(object, child)
+  return object.transform:Find(child):GetComponent(typeof(Zanvoria.Engine.UI.Text))
+end
+
 -- Copies the template under the scene's canvas; nil and the reason when there is no canvas.
 function Panel.Show(template, name)
   local canvas = GameObject.FindWithTag("UICanvas")

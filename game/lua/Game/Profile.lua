@@ -35,6 +35,14 @@ local function normalise(message)
   return p
 end
 
+-- An item's name from the item table, "—" for an empty slot, "#id" for an item the table lacks.
+function Profile.ItemName(id)
+  if id == 0 then return "—" end
+  local d = ZanBattle ~= nil and ZanBattle.BattleDriver or nil
+  local name = d ~= nil and d.ItemName(id) or ""
+  return name ~= "" and name or ("#" .. tostring(id))
+end
+
 -- Takes a decoded PlayerProfile (nil keeps the one there is) and tells every listener.
 function Profile.Set(message)
   if message == nil then return end

@@ -10,7 +10,6 @@ local Units = require("Battle.Units")
 local HeroScreen = {}
 
 local GameObject = Zanvoria.Engine.GameObject
-local Text = Zanvoria.Engine.UI.Text
 local Button = Zanvoria.Engine.UI.Button
 
 local panel, ui = nil, nil
@@ -18,16 +17,6 @@ local busy = false
 
 local function driver()
   return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
-end
-
-local function textOf(object, child)
-  return object.transform:Find(child):GetComponent(typeof(Text))
-end
-
-local function itemName(id)
-  if id == 0 then return "—" end
-  local name = driver().ItemName(id)
-  return name ~= "" and name or ("#" .. id)
 end
 
 -- The items of `slot` the player owns, in shop order.
@@ -64,14 +53,14 @@ local function showCard(card, hero)
   end
   card:SetActive(true)
   local need = Units.Number(d.LevelExp(hero.level))
-  textOf(card, "Name").text = d.RoleName(hero.role)
-  textOf(card, "Level").text = need > 0 and string.format("Lv %d   %s %d/%d", hero.level, Settings.Text("经验", "EXP"), hero.exp, need)
+  Panel.TextOf(card, "Name").text = d.RoleName(hero.role)
+  Panel.TextOf(card, "Level").text = need > 0 and string.format("Lv %d   %s %d/%d", hero.level, Settings.Text("经验", "EXP"), hero.exp, need)
     or string.format("Lv %d  MAX", hero.level)
   local hp, _, attack, defence, speed = d.HeroFigures(hero.role, hero.level, hero.weapon, hero.armour):match("(%d+) (%d+) (%d+) (%d+) (%d+)")
-  textOf(card, "Figures").text = hp ~= nil and string.format("HP %s  %s %s  %s %s  %s %s", hp, Settings.Text("攻", "ATK"), attack,
+  Panel.TextOf(card, "Figures").text = hp ~= nil and string.format("HP %s  %s %s  %s %s  %s %s", hp, Settings.Text("攻", "ATK"), attack,
     Settings.Text("防", "DEF"), defence, Settings.Text("速", "SPD"), speed) or ""
-  textOf(card, "Weapon").text = Settings.Text("武器", "Weapon") .. ": " .. itemName(hero.weapon)
-  textOf(card, "Armour").text = Settings.Text("护甲", "Armour") .. ": " .. itemName(hero.armour)
+  Panel.TextOf(card, "Weapon").text = Settings.Text("武器", "Weapon") .. ": " .. Profile.ItemName(hero.weapon)
+  Panel.TextOf(card, "Armour").text = Settings.Text("护甲", "Armour") .. ": " .. Profile.ItemName(hero.armour)
 end
 
 local function refresh()

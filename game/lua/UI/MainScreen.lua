@@ -40,17 +40,12 @@ local ROW_COLOR = Color.New(0.14, 0.2, 0.31, 1)
 local CHOSEN_COLOR = Color.New(0.24, 0.44, 0.71, 1)
 local LOCKED_COLOR = Color.New(0.12, 0.13, 0.16, 1)
 local CHAPTER_COLOR = Color.New(0.09, 0.12, 0.2, 1)
-local Text = Zanvoria.Engine.UI.Text
 
 local ui = nil        -- widgets of the open panel
 local rows = {}       -- list rows: { dungeon, image, stars }
 local heroRows = {}   -- hero rows by role
 local chosen = nil    -- the chosen dungeon
 local busy = false    -- a start is under way
-
-local function textOf(object, child)
-  return object.transform:Find(child):GetComponent(typeof(Text))
-end
 
 -- Without a profile (an older server, or none yet) every dungeon counts as open: the server decides.
 local function isOpen(dungeon)
@@ -117,13 +112,13 @@ local function fillList(dungeons)
       local header = place("Chapter" .. tostring(chapter))
       header:GetComponent(typeof(Zanvoria.Engine.UI.Image)).color = CHAPTER_COLOR
       header:GetComponent(typeof(Zanvoria.Engine.UI.Button)).interactable = false
-      textOf(header, "Label").text = Settings.Text("第" .. tostring(chapter) .. "章", "Chapter " .. tostring(chapter))
-      textOf(header, "Stars").text = ""
+      Panel.TextOf(header, "Label").text = Settings.Text("第" .. tostring(chapter) .. "章", "Chapter " .. tostring(chapter))
+      Panel.TextOf(header, "Stars").text = ""
     end
     local row = place("Dungeon" .. dungeon.id)
     row.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = dungeon.name
     local entry = { dungeon = dungeon, image = row:GetComponent(typeof(Zanvoria.Engine.UI.Image)),
-      label = textOf(row, "Label"), stars = textOf(row, "Stars") }
+      label = Panel.TextOf(row, "Label"), stars = Panel.TextOf(row, "Stars") }
     table.insert(rows, entry)
     row:GetComponent(typeof(Zanvoria.Engine.UI.Button)).onClick:AddListener(function() choose(dungeon) end)
   end
@@ -147,27 +142,20 @@ local function driver()
   return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
 end
 
-local function itemName(id)
-  if id == 0 then return "—" end
-  local d = driver()
-  local name = d ~= nil and d.ItemName(id) or ""
-  return name ~= "" and name or ("#" .. tostring(id))
-end
-
 -- One hero's row: name, level and experience towards the next, what it wears, its battle figures.
 local function showHero(row, hero)
   local d = driver()
   local need = d ~= nil and require("Battle.Units").Number(d.LevelExp(hero.level)) or 0
-  textOf(row, "Name").text = d ~= nil and d.RoleName(hero.role) or tostring(hero.role)
+  Panel.TextOf(row, "Name").text = d ~= nil and d.RoleName(hero.role) or tostring(hero.role)
   local level = "Lv " .. hero.level
-  textOf(row, "Level").text = need > 0 and string.format("%s  %d/%d", level, hero.exp, need) or (level .. "  MAX")
+  Panel.TextOf(row, "Level").text = need > 0 and string.format("%s  %d/%d", level, hero.exp, need) or (level .. "  MAX")
   local fill = row.transform:Find("ExpBack/ExpFill")
   fill.anchorMax = V2(need > 0 and math.min(1, hero.exp / need) or 1, 1)
-  textOf(row, "Equipment").text = string.format("%s %s   %s %s", Settings.Text("武器", "Weapon"), itemName(hero.weapon),
-    Settings.Text("护甲", "Armour"), itemName(hero.armour))
+  Panel.TextOf(row, "Equipment").text = string.format("%s %s   %s %s", Settings.Text("武器", "Weapon"), Profile.ItemName(hero.weapon),
+    Settings.Text("护甲", "Armour"), Profile.ItemName(hero.armour))
   local figures = d ~= nil and d.HeroFigures(hero.role, hero.level, hero.weapon, hero.armour) or ""
   local hp, _, attack, defence, speed = figures:match("(%d+) (%d+) (%d+) (%d+) (%d+)")
-  textOf(row, "Figures").text = hp ~= nil
+  Panel.TextOf(row, "Figures").text = hp ~= nil
     and string.format("HP %s   %s %s   %s %s   %s %s", hp, Settings.Text("攻", "ATK"), attack, Settings.Text("防", "DEF"), defence,
       Settings.Text("速", "SPD"), speed)
     or ""

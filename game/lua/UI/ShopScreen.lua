@@ -9,7 +9,6 @@ local Settings = require("Game.Settings")
 local ShopScreen = {}
 
 local GameObject = Zanvoria.Engine.GameObject
-local Text = Zanvoria.Engine.UI.Text
 local Button = Zanvoria.Engine.UI.Button
 local V2 = ZanClient.Scripting.ScriptValues.Vector2
 
@@ -21,10 +20,6 @@ local busy = false
 
 local function driver()
   return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
-end
-
-local function textOf(object, child)
-  return object.transform:Find(child):GetComponent(typeof(Text))
 end
 
 -- "Iron Sword  武器 weapon +18 攻 ATK  (owned 1)"
@@ -46,7 +41,7 @@ local function refresh()
     local owned = Profile.Owned(row.id)
     local name = ShopScreen.Describe(row.id)
     if owned > 0 then name = name .. "  (" .. Settings.Text("已有", "owned") .. " " .. owned .. ")" end
-    textOf(row.object, "Name").text = name
+    Panel.TextOf(row.object, "Name").text = name
     row.buy.interactable = not busy and p ~= nil and p.gold >= row.price
   end
 end
@@ -94,7 +89,7 @@ function ShopScreen.Open()
       object.transform:SetParent(ui.tran_items, false)
       object.transform.anchoredPosition = V2(0, -i * ROW_HEIGHT)
       object:SetActive(true)
-      textOf(object, "Price").text = d.ItemPrice(id) .. " " .. Settings.Text("金", "gold")
+      Panel.TextOf(object, "Price").text = d.ItemPrice(id) .. " " .. Settings.Text("金", "gold")
       local button = object.transform:Find("Buy"):GetComponent(typeof(Button))
       button.onClick:AddListener(function() buy(id) end)
       table.insert(rows, { id = id, object = object, buy = button, price = d.ItemPrice(id) })
