@@ -17,6 +17,10 @@ public sealed class SamplePanelLayoutTests
     // Row templates: hidden, copied and placed by the scripts inside their list's rectangle.
     private static readonly HashSet<string> RowTemplates = new() { "#obj_dungeonRow", "#obj_target", "#obj_heroRow", "#obj_itemRow", "#obj_actor" };
 
+    // Panes the scripts never show together: the battle's dialogue line takes the action bar's place below the units
+    // and waits while a hero's turn is open.
+    private static readonly HashSet<(string, string)> ShownApart = new() { ("#obj_actions", "#btn_dialog") };
+
     private static readonly (string Scene, string Panel)[] Panels =
     {
         ("Main", "UI/Main/MainPanel.json"),
@@ -29,7 +33,8 @@ public sealed class SamplePanelLayoutTests
         ("Battle", "UI/Battle/ResultPanel.json"),
     };
 
-    private static readonly (int Width, int Height)[] Windows =
+    /// <summary>The window shapes every layout test lays the screens out at.</summary>
+    internal static readonly (int Width, int Height)[] Windows =
     {
         (1024, 768), (800, 600), (1280, 720), (1920, 1080), (1280, 800), (1920, 1200), (2560, 1080), (3440, 1440),
         (1200, 500), (640, 480),
@@ -96,7 +101,7 @@ public sealed class SamplePanelLayoutTests
 
     private static void Check(Transform node, int width, int height, List<string> faults)
     {
-        var placed = new List<(string Name, Rect Rect)>();
+        var placed = new List<(string Name, Rect Rect, string Widget)>();
         for (int i = 0; i < node.childCount; i++)
         {
             Transform child = node.GetChild(i);
@@ -113,14 +118,15 @@ public sealed class SamplePanelLayoutTests
             // A child stretched over its parent is the parent's background or label, not a neighbour.
             if (!(rect.anchorMin == Vector2.Zero && rect.anchorMax == Vector2.One))
             {
-                foreach ((string name, Rect other) in placed)
+                foreach ((string name, Rect other, string widget) in placed)
                 {
-                    if (world.Overlaps(other))
+                    string mine = child.gameObject.name;
+                    if (world.Overlaps(other) && !ShownApart.Contains((widget, mine)) && !ShownApart.Contains((mine, widget)))
                     {
                         faults.Add($"{PathOf(child)} {world} overlaps {name} {other}");
                     }
                 }
-                placed.Add((PathOf(child), world));
+                placed.Add((PathOf(child), world, child.gameObject.name));
             }
             Check(child, width, height, faults);
         }

@@ -22,6 +22,7 @@ local GameObject = Zanvoria.Engine.GameObject
 local Camera = Zanvoria.Engine.Rendering.Camera
 local Color = Zanvoria.Engine.Color
 local V3 = ZanClient.Scripting.ScriptValues.Vector3
+local V2 = ZanClient.Scripting.ScriptValues.Vector2
 
 local LOG_LINES = 4
 local DIALOG_SECONDS = 4
@@ -30,6 +31,7 @@ local OTHER = Color.New(0.3, 0.32, 0.38, 1)   -- the action button that is not c
 local TARGET = Color.New(0.95, 0.82, 0.48, 0.15)   -- an enemy marker, and the one under the pointer
 local TARGET_HOVERED = Color.New(0.95, 0.82, 0.48, 0.45)
 local TARGET_LABEL = "▲ 目标 Target"
+local MARKER_PAD = 4     -- screen pixels between a unit's figure and its target box
 
 local ui = nil
 local turn = nil        -- { id, canUseSkill, useSkill } while a hero waits for the player
@@ -37,6 +39,7 @@ local markers = {}      -- enemy id -> marker object, while a turn is open
 local follow = nil      -- the frame timer that keeps the markers over their units
 local lines = {}
 local dialogTimer, bannerTimer = nil, nil
+local pendingDialog = nil   -- a dialogue line waiting for the hero's turn to end
 local speed = 1
 local attackColor, skillColor = nil, nil   -- the action buttons' own colours
 local hoverId = nil     -- the enemy whose marker the pointer is on, while a turn is open
@@ -65,6 +68,7 @@ local function damageText(id)
 end
 
 local showAction
+local showDialog
 
 -- The marker under the pointer stands out and shows the damage range; the prompt repeats it.
 local function showHover()
@@ -82,10 +86,29 @@ local function showHover()
   showAction()
 end
 
+-- The unit's drawn figure on the screen (pixels, y up), or nil while it is not drawn.
+local function figure(id)
+  local npcs = ManagementCenter.GetManager("NPCManager")
+  local view = npcs ~= nil and npcs:GetNpc(id) or nil
+  if view == nil or view.FigureOnScreen == nil then return nil end
+  local rect = view:FigureOnScreen()
+  if rect.width <= 0 or rect.height <= 0 then return nil end
+  return rect
+end
+
+-- Each marker frames its unit's figure, no wider: a box the width of a head-up display would reach over the
+-- neighbour's display.
 local function placeMarkers()
   for id, marker in pairs(markers) do
-    local point = screenPoint(id)
-    if point ~= nil then marker.transform.position = V3(point.X, point.Y, 0) end
+    local rect = figure(id)
+    if rect ~= nil then
+      local scale = marker.transform.lossyScale.X
+      marker.transform.position = V3(rect.x + rect.width / 2, rect.y, 0)
+      marker.transform.sizeDelta = V2((rect.width + 2 * MARKER_PAD) / scale, (rect.height + MARKER_PAD) / scale)
+    else
+      local point = screenPoint(id)
+      if point ~= nil then marker.transform.position = V3(point.X, point.Y, 0) end
+    end
   end
   showHover()
 end
@@ -110,6 +133,8 @@ function BattleScreen.ShowActor(id)
   end
   actor = { id = id, marker = ui.obj_actor }
   ui.obj_actor:SetActive(true)
+  -- The fight has begun: the dungeon's banner gives way to the damage numbers over the units' heads.
+  BattleScreen.Banner(nil)
   placeActor()
   if actorFollow == nil then actorFollow = Timers.EveryFrame(placeActor) end
 end
@@ -177,7 +202,7 @@ local function showTooltip()
 end
 
 function BattleScreen.Open(dungeonName, onReady)
-  ui, turn, markers, lines, speed, hoverId = nil, nil, {}, {}, 1, nil
+  ui, turn, markers, lines, speed, hoverId, pendingDialog = nil, nil, {}, {}, 1, nil, nil
   Panel.Load("UI/Battle", "BattlePanel", function(panel, widgets)
     if panel == nil then
       onReady(false, widgets)
@@ -254,6 +279,11 @@ function BattleScreen.CloseTurn()
   turn = nil
   clearMarkers()
   if ui ~= nil then ui.obj_actions:SetActive(false) end
+  if ui ~= nil and pendingDialog ~= nil then
+    local text = pendingDialog
+    pendingDialog = nil
+    showDialog(text)
+  end
 end
 
 function BattleScreen.IsTurnOpen()
@@ -302,10 +332,7 @@ function BattleScreen.Log(text)
   if ui ~= nil then ui.txt_log.text = table.concat(lines, "\n") end
 end
 
--- A dialogue line for a few seconds, or until it is clicked.
-function BattleScreen.Dialog(text)
-  Log.Info("Dialogue: " .. text)
-  if ui == nil then return end
+showDialog = function(text)
   ui.txt_dialog.text = text
   ui.btn_dialog.gameObject:SetActive(true)
   Timers.Cancel(dialogTimer)
@@ -315,10 +342,25 @@ function BattleScreen.Dialog(text)
   end)
 end
 
+-- A dialogue line for a few seconds, or until it is clicked. It takes the action bar's place below the units, so
+-- a line that comes during a hero's turn waits for the choice.
+function BattleScreen.Dialog(text)
+  Log.Info("Dialogue: " .. text)
+  if ui == nil then return end
+  if turn ~= nil then
+    pendingDialog = text
+    return
+  end
+  showDialog(text)
+end
+
+-- The dungeon's name over the field for a few seconds (nil: away now).
 function BattleScreen.Banner(text)
   if ui == nil then return end
-  ui.txt_banner.text = text
   Timers.Cancel(bannerTimer)
+  bannerTimer = nil
+  ui.txt_banner.text = text or ""
+  if text == nil then return end
   bannerTimer = Timers.After(BANNER_SECONDS, function()
     bannerTimer = nil
     if ui ~= nil then ui.txt_banner.text = "" end
@@ -337,6 +379,7 @@ end
 
 -- Forgets the panel before the scene goes (its objects go with the scene).
 function BattleScreen.Close()
+  pendingDialog = nil
   BattleScreen.CloseTurn()
   Timers.Cancel(actorFollow)
   actorFollow, actor = nil, nil

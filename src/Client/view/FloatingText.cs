@@ -8,7 +8,7 @@ using Zanvoria.Engine.UI;
 namespace ZanClient.HUD;
 
 /// <summary>
-/// A damage number that pops up at a unit, rises for half a second and leaves the screen. Numbers made by
+/// A damage number that pops up at a unit's head, rises a little for half a second and leaves the screen. Numbers made by
 /// <see cref="Create"/> are kept, hidden, once they have risen, and the next hit shows one of them again rather than
 /// copying the template: a battle's numbers then cost no new objects, and each one's rise reuses its callbacks.
 /// </summary>
@@ -17,13 +17,16 @@ public class FloatingText : GameBehaviour
     // Hidden numbers by the template they were copied from.
     private static readonly Dictionary<GameObject, Stack<FloatingText>> Idle = new();
 
+    /// <summary>How far a number rises from where it popped up, in world units: it stays over its own unit.</summary>
+    public const float Rise = 0.3f;
+
     private RichTextLabel? textMesh;
     private GameObject? template;
     private Func<float>? readY;
     private Action<float>? writeY;
     private Action? risen;
 
-    /// <summary>One number from the scripts' template at <paramref name="pos"/> raised by one unit; nothing without a template.</summary>
+    /// <summary>One number from the scripts' template at <paramref name="pos"/>; nothing without a template.</summary>
     public static void Create(GameObject? parent, Vector3 pos, int amount)
     {
         GameObject? prefab = Util.GetFloatingTextPrefab();
@@ -37,13 +40,13 @@ public class FloatingText : GameBehaviour
         {
             number = text.gameObject;
             number.transform.SetParent(null, true);
-            number.transform.position = pos + Vector3.UnitY;
+            number.transform.position = pos;
             number.transform.rotation = Quaternion.Identity;
             number.SetActive(true);
         }
         else
         {
-            number = Instantiate(prefab!, pos + Vector3.UnitY, Quaternion.Identity);
+            number = Instantiate(prefab!, pos, Quaternion.Identity);
         }
         if (Exists(parent))
         {
@@ -66,7 +69,7 @@ public class FloatingText : GameBehaviour
             readY ??= () => rect.anchoredPosition.Y;
             writeY ??= y => rect.anchoredPosition = rect.anchoredPosition with { Y = y };
             risen ??= OnRisen;
-            TweenService.To(readY, writeY, 3f, 0.5f).SetTarget(rect).SetEase(Ease.InBack).OnComplete(risen);
+            TweenService.To(readY, writeY, readY() + Rise, 0.5f).SetTarget(rect).SetEase(Ease.InBack).OnComplete(risen);
         }
     }
 

@@ -29,6 +29,26 @@ public class HUDObject : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// The world x range the display covers: its bars, and its name where the name is wider than they are.
+    /// </summary>
+    public (float Left, float Right) WorldSpan()
+    {
+        if (transform is not RectTransform display)
+        {
+            return (transform.position.X, transform.position.X);
+        }
+        Rect bars = display.GetWorldRect();
+        float left = bars.x, right = bars.xMax;
+        if (Exists(nameText) && !string.IsNullOrEmpty(nameText!.text))
+        {
+            float half = nameText.preferredWidth * MathF.Abs(nameText.transform.lossyScale.X) / 2;
+            left = MathF.Min(left, bars.center.X - half);
+            right = MathF.Max(right, bars.center.X + half);
+        }
+        return (left, right);
+    }
+
     /// <summary>0 = empty, 1 = full; nothing happens without the bar child.</summary>
     public void SetHealthBarValue(float value)
     {

@@ -15,6 +15,10 @@ public partial class RoleView
     private const float MinLungeDistance = 0.7f;
     /// <summary>The room left between an attacker that steps in and its target.</summary>
     private const float LungeGap = 0.1f;
+    /// <summary>How far a melee swing reaches past the attacker's standing figure.</summary>
+    private const float SwingRoom = 0.7f;
+    /// <summary>How far above the top of its display (or of its art without one) a unit's damage numbers start.</summary>
+    private const float NumberLift = 0.25f;
 
     /// <summary>One attack on <paramref name="targetValue"/>; <paramref name="execOK"/> runs once the clip has ended and the attacker is back.</summary>
     public void NpcSkillAttack(RoleView targetValue, NpcSkillAttackEvent data, Action? execOK)
@@ -47,6 +51,8 @@ public partial class RoleView
         bool fromLeft = dest.X > gameObject.transform.position.X;
         float? beside = targetValue.StandBesideX(this, dest, fromLeft);
         dest.X = fromLeft ? MathF.Min(dest.X - MinLungeDistance, beside ?? float.MaxValue) : MathF.Max(dest.X + MinLungeDistance, beside ?? float.MinValue);
+        // Beside its target the attacker's display would cover the target's: the acting marker says who it is meanwhile.
+        ShowHud(false);
         gameObject.transform.DOMove(dest, 0.2f).OnComplete(() => NpcSkillAttackInternal(targetValue, data));
     }
 
@@ -94,6 +100,7 @@ public partial class RoleView
         }
         gameObject.transform.DOMove(oldPos, 0.2f).OnComplete(() =>
         {
+            ShowHud(true);
             if (actActions.Remove(AttackKey, out Action? done))
             {
                 done();
@@ -198,7 +205,33 @@ public partial class RoleView
     {
         if (gameObject != null)
         {
-            FloatingText.Create(battleScene, gameObject.transform.position, fad.amount);
+            FloatingText.Create(battleScene, HeadPoint(), fad.amount);
+        }
+    }
+
+    /// <summary>
+    /// Where this unit's damage numbers rise from: just above its display, else just above its drawn art, else one
+    /// unit above its feet. A number then stays over its own unit, clear of its bars and of the unit standing above it.
+    /// </summary>
+    private Vector3 HeadPoint()
+    {
+        Vector3 feet = gameObject!.transform.position;
+        if (EngineObject.Exists(mhudObj) && mhudObj!.gameObject.activeInHierarchy && mhudObj.transform is RectTransform display)
+        {
+            return new Vector3(feet.X, display.GetWorldRect().yMax + NumberLift, feet.Z);
+        }
+        if (render != null && render.bounds.size != Vector3.Zero)
+        {
+            return new Vector3(feet.X, render.bounds.max.Y + NumberLift, feet.Z);
+        }
+        return feet + Vector3.UnitY;
+    }
+
+    private void ShowHud(bool on)
+    {
+        if (EngineObject.Exists(mhudObj))
+        {
+            mhudObj!.gameObject.SetActive(on);
         }
     }
 
@@ -215,8 +248,9 @@ public partial class RoleView
     }
 
     /// <summary>
-    /// Where <paramref name="attacker"/> stands, coming from the left (or the right), for its figure to end just short of
-    /// this unit's figure with this unit at <paramref name="restPos"/>; null while either figure has not been drawn.
+    /// Where <paramref name="attacker"/> stands, coming from the left (or the right), for its figure, with room for its
+    /// swing, to end just short of this unit's figure and head-up display with this unit at <paramref name="restPos"/>;
+    /// null while either figure has not been drawn.
     /// </summary>
     private float? StandBesideX(RoleView attacker, Vector3 restPos, bool fromLeft)
     {
@@ -229,11 +263,18 @@ public partial class RoleView
         {
             return null;
         }
+        float left = mine.min.X, right = mine.max.X;
+        if (EngineObject.Exists(mhudObj) && mhudObj!.gameObject.activeInHierarchy)
+        {
+            (float hudLeft, float hudRight) = mhudObj.WorldSpan();
+            left = MathF.Min(left, hudLeft);
+            right = MathF.Max(right, hudRight);
+        }
         float shift = restPos.X - gameObject.transform.position.X;
         float attackerX = attacker.gameObject.transform.position.X;
         return fromLeft
-            ? mine.min.X + shift - (theirs.max.X - attackerX) - LungeGap
-            : mine.max.X + shift + (attackerX - theirs.min.X) + LungeGap;
+            ? left + shift - (theirs.max.X - attackerX) - SwingRoom - LungeGap
+            : right + shift + (attackerX - theirs.min.X) + SwingRoom + LungeGap;
     }
 
     /// <summary>Half this unit's drawn height along the world up axis.</summary>

@@ -138,6 +138,26 @@ public partial class RoleView : NPCView
 
     public void SetFaceDir(FaceDir dir) => SetFacing(dir);
 
+    /// <summary>
+    /// The unit's drawn figure in window pixels (x right, y up from the bottom-left) as the main camera shows it, for
+    /// a screen to frame the unit; an empty rectangle while the figure is not drawn.
+    /// </summary>
+    public Rect FigureOnScreen()
+    {
+        Camera? camera = Camera.main;
+        if (render == null || !EngineObject.Exists(render) || camera == null)
+        {
+            return default;
+        }
+        Bounds figure = render.bounds;
+        if (figure.size == Vector3.Zero)
+        {
+            return default;
+        }
+        Vector3 low = camera.WorldToScreenPoint(figure.min), high = camera.WorldToScreenPoint(figure.max);
+        return Rect.MinMaxRect(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y), MathF.Max(low.X, high.X), MathF.Max(low.Y, high.Y));
+    }
+
     /// <summary>Fades the unit out, removes its art and head-up display, then calls <paramref name="execOK"/>.</summary>
     public void OnNpcDeath(Action? execOK)
     {

@@ -145,16 +145,25 @@ public sealed class BulletEffectTests : IDisposable
     }
 
     [Fact]
-    public void AFloatingNumberRisesFromAboveTheUnitIsGoneHalfASecondLaterAndTheNextHitShowsItAgain()
+    public void AFloatingNumberRisesALittleFromWhereItPopsUpIsGoneHalfASecondLaterAndTheNextHitShowsItAgain()
     {
         FloatingText.Create(w.BattleScene, new Vector3(2, -1, 0), 120);
         Transform number = w.BattleScene.transform.GetChild(w.BattleScene.transform.childCount - 1);
         int children = w.BattleScene.transform.childCount;
 
-        Assert.Equal(new Vector3(2, 0, 0), number.position);
+        Assert.Equal(new Vector3(2, -1, 0), number.position);
         Assert.Equal(Vector3.One, number.localScale);
         Assert.Equal("120", number.Find("Text")!.GetComponent<RichTextLabel>()!.text);
-        w.Frames(24);
+        // It stays over the unit it hit: a short dip, then no higher than its rise.
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int frame = 0; frame < 24; frame++)
+        {
+            lowest = Math.Min(lowest, number.position.Y);
+            highest = Math.Max(highest, number.position.Y);
+            w.Frames(1);
+        }
+        Assert.InRange(lowest, -1.2f, -1f);
+        Assert.InRange(highest, -1f + FloatingText.Rise * 0.6f, -1f + FloatingText.Rise + 1e-4f);
         Assert.True(number.gameObject.activeInHierarchy);
         w.Frames(3);
         Assert.False(number.gameObject.activeInHierarchy);
@@ -163,7 +172,7 @@ public sealed class BulletEffectTests : IDisposable
         FloatingText.Create(w.BattleScene, new Vector3(-1, 1, 0), 7);
         Assert.Equal(children, w.BattleScene.transform.childCount);
         Assert.True(number.gameObject.activeInHierarchy);
-        Assert.Equal(new Vector3(-1, 2, 0), number.position);
+        Assert.Equal(new Vector3(-1, 1, 0), number.position);
         Assert.Equal("7", number.Find("Text")!.GetComponent<RichTextLabel>()!.text);
         w.Frames(27);
         Assert.False(number.gameObject.activeInHierarchy);

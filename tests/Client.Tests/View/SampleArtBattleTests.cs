@@ -124,9 +124,9 @@ public sealed class SampleArtBattleTests
 
         w.Frames(3); // drawn, as every unit is long before its first blow
         EventBus.Global.Raise("NpcSkillAttack", BattleWorld.Event(30, new NpcSkillAttackEvent { attackerid = 1, defenderid = 2, currHp = 50, maxHp = 100, amount = 50, bMoveToTarget = true }));
-        // The gap between the figures once the attacker has arrived (its swing may then reach into the target).
+        // The gap between the attacker's figure and its target (figure and head-up display) once it has arrived.
         float nearest = float.NaN, lastX = attacker.gameObject!.transform.position.X;
-        bool moved = false;
+        bool moved = false, displayBeside = true;
         w.RunUntil(() =>
         {
             float x = attacker.gameObject.transform.position.X;
@@ -136,13 +136,17 @@ public sealed class SampleArtBattleTests
             }
             else if (moved && float.IsNaN(nearest))
             {
-                nearest = Art(target).bounds.min.X - Art(attacker).bounds.max.X;
+                nearest = MathF.Min(Art(target).bounds.min.X, target.Hud!.WorldSpan().Left) - Art(attacker).bounds.max.X;
+                displayBeside = attacker.Hud!.gameObject.activeSelf;
             }
             lastX = x;
             return w.AnswerCount("NpcSkillAttackOK", 30) == 1;
         }, 300);
 
-        Assert.True(nearest >= 0f, $"the attacker's art reaches {-nearest} into its target's");
+        Assert.True(nearest >= 0f, $"the attacker's art reaches {-nearest} into its target's figure or display");
         Assert.True(nearest < 1f, $"the attacker stops {nearest} short of its target");
+        // Its own display, which would stand over the target's, is away while it is there and back once it has returned.
+        Assert.False(displayBeside, "the attacker's display stayed on beside its target");
+        Assert.True(attacker.Hud!.gameObject.activeSelf, "the attacker's display did not come back");
     }
 }

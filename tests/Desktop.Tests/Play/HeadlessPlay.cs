@@ -22,13 +22,20 @@ internal sealed class HeadlessPlay : IDisposable
 {
     private readonly HeadlessInputSource pointer = new();
     private readonly EngineLoop loop;
+    private readonly HeadlessPlatformBackend backend;
+    private readonly HeadlessRenderer renderer;
     private readonly string serverFolder;
     private readonly ulong battleSeed;
     private LocalServers? servers;
 
-    private HeadlessPlay(EngineLoop loop, LocalServers servers, string serverFolder, ulong battleSeed)
+    private HeadlessPlay(HeadlessPlatformBackend backend, HeadlessRenderer renderer, LocalServers servers, string serverFolder, ulong battleSeed)
     {
-        this.loop = loop;
+        this.backend = backend;
+        this.renderer = renderer;
+        loop = new EngineLoop(backend);
+        loop.Register(FramePhase.Input, new InputService(pointer));
+        loop.Register(FramePhase.Tweens, TweenService.Runner);
+        loop.AddRenderPass(new SceneRenderPass(renderer));
         this.servers = servers;
         this.serverFolder = serverFolder;
         this.battleSeed = battleSeed;
@@ -59,11 +66,7 @@ internal sealed class HeadlessPlay : IDisposable
         serverFolder ??= Path.Combine(data, "no-server");
         LocalServers servers = LocalServers.Start(serverFolder, 0, battleSeed)
                                ?? throw new InvalidOperationException("The local game server did not start.");
-        var loop = new EngineLoop(new HeadlessPlatformBackend(1.0 / 30.0));
-        var play = new HeadlessPlay(loop, servers, serverFolder, battleSeed);
-        loop.Register(FramePhase.Input, new InputService(play.pointer));
-        loop.Register(FramePhase.Tweens, TweenService.Runner);
-        loop.AddRenderPass(new SceneRenderPass(new HeadlessRenderer()));
+        var play = new HeadlessPlay(new HeadlessPlatformBackend(1.0 / 30.0), new HeadlessRenderer(), servers, serverFolder, battleSeed);
         SceneManager.SetBuildList(Enum.GetValues<LevelType>().Select(level => Path.Combine(game, "Scenes", level + ".json")));
         Assert.True(SceneManager.LoadScene((int)LevelType.Init), "the first scene did not load");
         return play;
@@ -101,11 +104,7 @@ internal sealed class HeadlessPlay : IDisposable
 
         LocalServers servers = LocalServers.Start(Util.DataPath, 0, battleSeed)
                                ?? throw new InvalidOperationException("The local game server did not start.");
-        var loop = new EngineLoop(new HeadlessPlatformBackend(1.0 / 30.0));
-        var play = new HeadlessPlay(loop, servers, Util.DataPath, battleSeed);
-        loop.Register(FramePhase.Input, new InputService(play.pointer));
-        loop.Register(FramePhase.Tweens, TweenService.Runner);
-        loop.AddRenderPass(new SceneRenderPass(new HeadlessRenderer()));
+        var play = new HeadlessPlay(new HeadlessPlatformBackend(1.0 / 30.0), new HeadlessRenderer(), servers, Util.DataPath, battleSeed);
         SceneManager.SetBuildList(Enum.GetValues<LevelType>().Select(level => Path.Combine(repository, "game", "scenes", level + ".json")));
         Assert.True(SceneManager.LoadScene((int)LevelType.Init), "the first scene did not load");
         return play;
@@ -124,6 +123,14 @@ internal sealed class HeadlessPlay : IDisposable
             loop.RunFrame();
         }
         return true;
+    }
+
+    /// <summary>Gives the game a window of another size from the next frame on, as a player resizing it does.</summary>
+    public void Resize(int width, int height)
+    {
+        backend.Resize(width, height);
+        renderer.Width = width;
+        renderer.Height = height;
     }
 
     public void Frames(int count)
@@ -150,6 +157,14 @@ internal sealed class HeadlessPlay : IDisposable
 
     public void Click(string path) =>
         Click(Shown(path) ?? throw new InvalidOperationException($"nothing to click at {path}"));
+
+    /// <summary>Moves the pointer onto the middle of the object's rectangle, without a click, and runs a frame.</summary>
+    public void PointAt(GameObject target)
+    {
+        Rect rect = ((RectTransform)target.transform).GetWorldRect();
+        pointer.MousePosition = new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2);
+        Frames(1);
+    }
 
     public void ClickAt(Vector2 screenPoint)
     {

@@ -9,7 +9,7 @@ public static partial class LuaBinder
     private static void BindView(LuaState lua)
     {
         Class(lua, typeof(RoleView), "ZanClient.View.RoleView").Constructor().Members(
-            "ShowNpc", "PlayRoleAnim", "LookAt", "SetFaceDir", "NpcSkillAttack", "OnNpcDeath");
+            "ShowNpc", "PlayRoleAnim", "LookAt", "SetFaceDir", "NpcSkillAttack", "OnNpcDeath", "FigureOnScreen");
         Class(lua, typeof(NPCView), "ZanClient.View.NPCView").Constructor().Members(
             "OnAwake", "OnUpdate", "OnDispose", "Initialize", "gameObject", "viewObject", "NpcData");
     }
