@@ -94,6 +94,63 @@ public sealed partial class ProgressionPlayTests : IDisposable
         Assert.DoesNotContain(play.Log.Errors, line => line.Contains(".lua:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ADefeatCreditsNothingAndRetryFightsTheSameDungeonAgain()
+    {
+        // The first dungeon made strong enough that the heroes lose it; the local server judges by the same tables.
+        string content = SampleContent.Build(folder);
+        string tables = SampleContent.CopyTables(Path.Combine(folder, "hard-tables"));
+        Replace(Path.Combine(tables, "DungeonTable.csv"), "1,1,哥布林营地 Goblin Camp,,1,2001;2001;2002,", "1,1,哥布林营地 Goblin Camp,,1,2003;2003;2003,");
+        Replace(Path.Combine(tables, "RoleTable.csv"), "2003,骷髅弓手 Skeleton,110,520,60,50,", "2003,骷髅弓手 Skeleton,110,900,60,90,");
+        SampleContent.ReplaceTables(tables, content);
+        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
+        using var play = HeadlessPlay.Start(game, content, Path.Combine(folder, "data"), Seed);
+        Assert.True(play.RunUntil(() => TextOf(Gold).Contains("200") && StartEnabled()), Because(play, "a new player's main panel never showed"));
+
+        play.Click(StartButton);
+        Assert.True(play.RunUntil(() => Shown(Battle + "/TopBar/#toggle_auto") != null), Because(play, "the battle never opened"));
+        play.Click(Battle + "/TopBar/#toggle_auto");
+        Assert.True(play.RunUntil(() => TextOf(Result + "/#txt_check").Contains("Confirmed"), 120), Because(play, "the server's verdict never showed"));
+        Assert.True(play.Log.Contains("Battle over: defeat"), Because(play, "the heroes did not lose"));
+        Assert.Contains("Defeat", TextOf(Result + "/#txt_result"));
+        Assert.Contains("No rewards", TextOf(Result + "/#txt_rewards"));
+        Assert.Null(Shown(Result + "/#btn_next"));
+        Assert.Equal(200, LastProfileGold(play));
+        Assert.Contains("exp 0,", play.Log.Lines.Last(l => l.Text.StartsWith("Profile: gold ", StringComparison.Ordinal)).Text);
+
+        // Retry: the same dungeon again, a battle the player fights by hand; it too is judged and credits nothing.
+        int turns = TurnsBegun(play);
+        play.Click(Result + "/#btn_retry");
+        Assert.True(play.RunUntil(() => TurnsBegun(play) > turns && Shown(Battle) != null), Because(play, "Retry did not start a battle"));
+        Assert.Contains("Goblin Camp", TextOf(Battle + "/TopBar/#txt_dungeon"));
+        if (Widget<Toggle>(Battle + "/TopBar/#toggle_auto") is { isOn: true })
+        {
+            play.Click(Battle + "/TopBar/#toggle_auto");
+        }
+        Assert.True(play.RunUntil(() => Shown(Battle + "/#tran_targets/Target11") != null), Because(play, "no hero's turn came in the retried battle"));
+        int blows = play.Log.Lines.Count(l => l.Text.Contains(" attack -> ", StringComparison.Ordinal));
+        play.Click(Battle + "/#tran_targets/Target11");
+        Assert.True(play.RunUntil(() => play.Log.Lines.Count(l => l.Text.Contains(" attack -> ", StringComparison.Ordinal)) > blows),
+            Because(play, "the player's choice was not played"));
+        play.Click(Battle + "/TopBar/#toggle_auto");
+        int verdicts = play.Log.Lines.Count(l => l.Text.StartsWith("Battle report accepted", StringComparison.Ordinal));
+        Assert.True(play.RunUntil(() => play.Log.Lines.Count(l => l.Text.StartsWith("Battle report accepted", StringComparison.Ordinal)) > verdicts, 120),
+            Because(play, "the retried battle was not judged"));
+        Assert.Equal(200, LastProfileGold(play));
+        play.Click(Result + "/#btn_back");
+        Assert.True(play.RunUntil(StartEnabled), Because(play, "the main panel did not come back"));
+        Assert.Equal(200, GoldShown());
+        Assert.Contains("Locked", TextOf(Dungeons + "/Dungeon2/Stars"));
+        Assert.DoesNotContain(play.Log.Errors, line => line.Contains(".lua:", StringComparison.Ordinal));
+    }
+
+    private static void Replace(string file, string from, string to)
+    {
+        string text = File.ReadAllText(file);
+        Assert.Contains(from, text);
+        File.WriteAllText(file, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
     private static void AssertProgressShown()
     {
         Assert.StartsWith("Lv 2", TextOf(AriaRow + "/Level"));
