@@ -3,6 +3,7 @@
 -- checks the report, the result shows, and the main level comes back logged in. Every wait has a
 -- time-out or a button, so no step can leave the player on a screen without a way on.
 local Levels = require("Game.Levels")
+local Panel = require("Game.Panel")
 local Notice = require("Game.Notice")
 local Session = require("Game.Session")
 local Timers = require("Game.Timers")
@@ -589,7 +590,11 @@ function Flow.Init()
   MainScreen.onSettings = SettingsScreen.Open
   MainScreen.onMenu = Flow.OnEscape
   SettingsScreen.onSound = function() Sound.Music(Flow.state == "idle" and "main" or "battle") end
-  SettingsScreen.onLanguage = function() if Flow.state == "idle" then Flow.Rebuild() end end
+  -- The panels on screen (the settings among them) take the new language where they are.
+  SettingsScreen.onLanguage = function()
+    if Flow.state == "idle" then MainScreen.Relabel() end
+    Panel.TranslateAll()
+  end
   Progress.Init()
   Timers.Cancel(escWatch)
   local Input = Zanvoria.Engine.Input.Input

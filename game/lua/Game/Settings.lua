@@ -48,4 +48,44 @@ function Settings.Text(zh, en)
   return zh .. " " .. en
 end
 
+-- What kind of word `word` is: "zh" with a Chinese character or full-width sign in it, "en" with a Latin letter
+-- and nothing else but ASCII, else "sign" (numbers, arrows, dots), which goes with either language.
+local function kind(word)
+  -- Chinese characters and the full-width signs start with the UTF-8 lead bytes E3-E9 and EF.
+  if word:find("[\227-\233\239]") then return "zh" end
+  if word:find("%a") and not word:find("[\128-\255]") then return "en" end
+  return "sign"
+end
+
+-- The part of a two-language line ("开始战斗 Start battle", "ZANVORIA · 赞沃利亚") for the chosen language: its
+-- Chinese words or its English ones, with the signs before them. A line in one language, or one that switches
+-- language more than once ("密码 Password（换设备时 / new device）"), is shown as it is.
+function Settings.Pick(line)
+  local language = Settings.Language()
+  if language == "both" or line == nil or line == "" then return line end
+  local lead, runs = {}, {}
+  for word in line:gmatch("%S+") do
+    local k = kind(word)
+    local last = runs[#runs]
+    if k == "sign" then
+      if last == nil then table.insert(lead, word) else table.insert(last.words, word) end
+    elseif last ~= nil and last.kind == k then
+      table.insert(last.words, word)
+    else
+      table.insert(runs, { kind = k, words = { word } })
+    end
+  end
+  if #runs ~= 2 then return line end
+  for _, run in ipairs(runs) do
+    if run.kind == language then
+      -- Signs between the two halves (the dot of "ZANVORIA · 赞沃利亚") belong to neither.
+      local words = run.words
+      while #words > 1 and kind(words[#words]) == "sign" and run ~= runs[#runs] do table.remove(words) end
+      local shown = table.concat(words, " ")
+      return #lead > 0 and (table.concat(lead, " ") .. " " .. shown) or shown
+    end
+  end
+  return line
+end
+
 return Settings

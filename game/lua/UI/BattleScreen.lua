@@ -7,6 +7,7 @@
 local Panel = require("Game.Panel")
 local Timers = require("Game.Timers")
 local Units = require("Battle.Units")
+local Settings = require("Game.Settings")
 
 local BattleScreen = {
   -- Called with (useSkill, targetId) when the player has picked an action and a target.
@@ -64,7 +65,7 @@ local function damageText(id)
   if d == nil or turn == nil then return "" end
   local low = Units.Number(d.DamageMin(turn.id, turn.useSkill, id))
   local high = Units.Number(d.DamageMax(turn.id, turn.useSkill, id))
-  return string.format("伤害 Damage %d–%d", low, high)
+  return string.format("%s %d–%d", Settings.Text("伤害", "Damage"), low, high)
 end
 
 local showAction
@@ -81,7 +82,7 @@ local function showHover()
   for id, marker in pairs(markers) do
     marker:GetComponent(typeof(Zanvoria.Engine.UI.Image)).color = id == now and TARGET_HOVERED or TARGET
     marker.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text =
-      id == now and ("▲ " .. damageText(id)) or TARGET_LABEL
+      id == now and ("▲ " .. damageText(id)) or Settings.Pick(TARGET_LABEL)
   end
   showAction()
 end

@@ -46,6 +46,7 @@ local rows = {}       -- list rows: { dungeon, image, stars }
 local heroRows = {}   -- hero rows by role
 local chosen = nil    -- the chosen dungeon
 local busy = false    -- a start is under way
+local listed = {}     -- the dungeons the list shows
 
 -- Without a profile (an older server, or none yet) every dungeon counts as open: the server decides.
 local function isOpen(dungeon)
@@ -77,7 +78,7 @@ local function choose(dungeon)
   if not isOpen(dungeon) then
     MainScreen.SetBattleStatus(Settings.Text("未解锁：先赢得上一个副本", "Locked: win the dungeon before it first"))
   elseif Session.loggedIn then
-    MainScreen.SetBattleStatus(string.format("%s  %s %d  %s %d", dungeon.name, Settings.Text("金币", "gold"), dungeon.gold or 0,
+    MainScreen.SetBattleStatus(string.format("%s  %s %d  %s %d", Settings.Pick(dungeon.name), Settings.Text("金币", "gold"), dungeon.gold or 0,
       Settings.Text("经验", "exp"), dungeon.exp or 0))
   end
 end
@@ -146,7 +147,7 @@ end
 local function showHero(row, hero)
   local d = driver()
   local need = d ~= nil and require("Battle.Units").Number(d.LevelExp(hero.level)) or 0
-  Panel.TextOf(row, "Name").text = d ~= nil and d.RoleName(hero.role) or tostring(hero.role)
+  Panel.TextOf(row, "Name").text = d ~= nil and Settings.Pick(d.RoleName(hero.role)) or tostring(hero.role)
   local level = "Lv " .. hero.level
   Panel.TextOf(row, "Level").text = need > 0 and string.format("%s  %d/%d", level, hero.exp, need) or (level .. "  MAX")
   local fill = row.transform:Find("ExpBack/ExpFill")
@@ -227,7 +228,21 @@ local function attach(widgets, dungeons)
   ui.btn_menu.onClick:AddListener(open("onMenu"))
   if Session.reply ~= nil then ui.txt_reply.text = Session.reply end
   if Session.loggedIn then ui.txt_battle.text = PICK_AND_START end
+  listed = dungeons
   fillList(dungeons)
+  showProfile()
+end
+
+-- The lines this panel writes itself, written again in the language now chosen (the template's own lines are
+-- Panel.TranslateAll's): the dungeon list, built anew with the same dungeon chosen, and the profile.
+function MainScreen.Relabel()
+  if ui == nil then return end
+  for i = ui.tran_dungeons.childCount - 1, 0, -1 do
+    local child = ui.tran_dungeons:GetChild(i)
+    if child.gameObject ~= ui.obj_dungeonRow then GameObject.Destroy(child.gameObject) end
+  end
+  MainScreen.preferred = chosen ~= nil and chosen.id or nil
+  fillList(listed)
   showProfile()
 end
 
