@@ -2,6 +2,7 @@
 -- loads, the driver plays it while the panels show it and pass on the player's choices, the server
 -- checks the report, the result shows, and the main level comes back logged in. Every wait has a
 -- time-out or a button, so no step can leave the player on a screen without a way on.
+local driver = require("Battle.Driver").Get
 local Levels = require("Game.Levels")
 local Panel = require("Game.Panel")
 local Notice = require("Game.Notice")
@@ -60,10 +61,6 @@ local startNext = nil      -- the dungeon to start once the main panel is back (
 local speedFactor = 1      -- the battle speed the player chose
 local escWatch = nil       -- the frame timer that watches for Esc
 local watchdog = nil       -- time-out of the state the battle is in, when it is one that waits
-
-local function driver()
-  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
-end
 
 -- The dungeons the driver can play, for the main panel's list.
 function Flow.Dungeons()

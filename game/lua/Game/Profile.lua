@@ -1,6 +1,8 @@
 -- What the game server keeps of the player, as it last sent it (with the login, a battle's verdict, a
 -- purchase, a change of equipment or an ad's credit). The scripts never change it themselves: every
 -- change is the server's, and each reply that carries a profile replaces this one whole.
+local driver = require("Battle.Driver").Get
+
 local Profile = { current = nil }
 
 local listeners = {}
@@ -38,7 +40,7 @@ end
 -- An item's name from the item table, "—" for an empty slot, "#id" for an item the table lacks.
 function Profile.ItemName(id)
   if id == 0 then return "—" end
-  local d = ZanBattle ~= nil and ZanBattle.BattleDriver or nil
+  local d = driver()
   local name = d ~= nil and d.ItemName(id) or ""
   return name ~= "" and name or ("#" .. tostring(id))
 end

@@ -4,6 +4,7 @@
 -- action bar (its buttons explain themselves in a tooltip) and a clickable marker over every living
 -- enemy, which shows the damage range of the chosen action while the pointer is on it. It holds no
 -- battle state: the driver is asked each time.
+local driver = require("Battle.Driver").Get
 local Panel = require("Game.Panel")
 local Timers = require("Game.Timers")
 local Units = require("Battle.Units")
@@ -45,10 +46,6 @@ local speed = 1
 local attackColor, skillColor = nil, nil   -- the action buttons' own colours
 local hoverId = nil     -- the enemy whose marker the pointer is on, while a turn is open
 local tooltipFollow = nil -- the frame timer that shows the tooltip of the action button under the pointer
-
-local function driver()
-  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
-end
 
 -- The unit's feet on the screen, or nil when it has no view. A unit view's object is named
 -- "user_" and the unit's id.

@@ -1,6 +1,7 @@
 -- The heroes: each one's level, figures and what it wears, with a button per slot that puts on the
 -- next item of that slot the player owns and no other hero wears (and after the last, nothing). The
 -- game server checks ownership and sends the profile back; the figures follow it.
+local driver = require("Battle.Driver").Get
 local Panel = require("Game.Panel")
 local Profile = require("Game.Profile")
 local Progress = require("Game.Progress")
@@ -14,10 +15,6 @@ local Button = Zanvoria.Engine.UI.Button
 
 local panel, ui = nil, nil
 local busy = false
-
-local function driver()
-  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
-end
 
 -- The items of `slot` the player owns, in shop order.
 local function ownedOfSlot(slot)

@@ -4,6 +4,7 @@
 -- screen, the shop, the rewarded ad, the settings and the menu. It is built anew each time the main
 -- scene is entered; what it shows comes from the session, the profile the game server sent and the
 -- tables. A typed password goes with one request and is cleared from the box at once.
+local driver = require("Battle.Driver").Get
 local Panel = require("Game.Panel")
 local Notice = require("Game.Notice")
 local Session = require("Game.Session")
@@ -137,10 +138,6 @@ function MainScreen.Find(dungeons, id)
     if dungeon.id == id then return dungeon end
   end
   return nil
-end
-
-local function driver()
-  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
 end
 
 -- One hero's row: name, level and experience towards the next, what it wears, its battle figures.

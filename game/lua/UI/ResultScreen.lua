@@ -3,6 +3,7 @@
 -- dungeon it opened; or its refusal), and the ways on: back to the main panel (there from the start,
 -- so a server that never answers strands nobody), "Retry" after a defeat, "Next" after a victory
 -- that leads on to an open dungeon.
+local driver = require("Battle.Driver").Get
 local Panel = require("Game.Panel")
 local Notice = require("Game.Notice")
 local Settings = require("Game.Settings")
@@ -15,10 +16,6 @@ local ways = {}     -- { onBack, onRetry, onNext }
 
 local function title(victory)
   return victory and "胜利 Victory" or "失败 Defeat"
-end
-
-local function driver()
-  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
 end
 
 local function show(button, on)

@@ -1,6 +1,7 @@
 -- The shop: every item the shop table sells, with what it adds and its price, and a buy button.
 -- The game server takes the gold and adds the item; the gold line and the rows follow the profile it
 -- sends back, and its refusal (not enough gold, no such item) shows in the status line.
+local driver = require("Battle.Driver").Get
 local Panel = require("Game.Panel")
 local Profile = require("Game.Profile")
 local Progress = require("Game.Progress")
@@ -17,10 +18,6 @@ local ROW_HEIGHT = 72
 local panel, ui = nil, nil
 local rows = {}
 local busy = false
-
-local function driver()
-  return ZanBattle ~= nil and ZanBattle.BattleDriver or nil
-end
 
 -- "Iron Sword  武器 weapon +18 攻 ATK  (owned 1)"
 function ShopScreen.Describe(id)
