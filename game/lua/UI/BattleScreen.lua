@@ -322,12 +322,19 @@ function BattleScreen.Show(order, units)
   ui.txt_party.text = table.concat(party, "\n")
 end
 
--- Adds a line to the battle log; the last few stay on screen.
+-- Adds a line to the battle log; the last few stay on screen. A long line wraps in the box beside the units, so
+-- the oldest lines go until the rest fit in it.
 function BattleScreen.Log(text)
   Log.Info("Battle: " .. text)
   table.insert(lines, text)
   while #lines > LOG_LINES do table.remove(lines, 1) end
-  if ui ~= nil then ui.txt_log.text = table.concat(lines, "\n") end
+  if ui == nil then return end
+  ui.txt_log.text = table.concat(lines, "\n")
+  local room = ui.txt_log.transform.rect.height
+  while #lines > 1 and ui.txt_log.preferredHeight > room do
+    table.remove(lines, 1)
+    ui.txt_log.text = table.concat(lines, "\n")
+  end
 end
 
 showDialog = function(text)

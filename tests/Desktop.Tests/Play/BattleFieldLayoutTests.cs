@@ -113,6 +113,15 @@ public sealed class BattleFieldLayoutTests : IClassFixture<BattleFieldLayoutTest
         {
             faults.Add($"{width}x{height}, {moment}: {fault}");
         }
+        // The log's lines wrap in its narrow box; they must stay inside it.
+        if (Widget<Zanvoria.Engine.UI.Text>(Battle + "/LogBack/#txt_log") is { text.Length: > 0 } log)
+        {
+            Rect letters = BattleFieldLayout.Letters(log), box = ((RectTransform)log.transform.parent!).GetWorldRect();
+            if (letters.y < box.y - 0.5f || letters.yMax > box.yMax + 0.5f)
+            {
+                faults.Add($"{width}x{height}, {moment}: the log's lines {letters} leave its box {box}");
+            }
+        }
         foreach (BattleFieldLayout.Item item in items.Where(i => i.Owner != 0))
         {
             Rect r = item.Rect;
