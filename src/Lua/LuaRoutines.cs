@@ -1,5 +1,6 @@
 using System.Collections;
 using Zanvoria.Engine;
+using Zanvoria.Engine.Diagnostics;
 
 namespace Zanvoria.Lua;
 
@@ -55,6 +56,7 @@ public sealed class LuaRoutines
             yield return wait;
             if (resume.IsAlive)
             {
+                using var _ = ScriptTime.For(ScriptTimeKind.Coroutines);
                 resume.Invoke();
             }
         }

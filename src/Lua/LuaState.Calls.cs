@@ -30,7 +30,7 @@ public sealed unsafe partial class LuaState
         Api.getfield(l, -1, "traceback");
         tracebackRef = Api.@ref(l, LuaApi.RegistryIndex);
         Api.pop(l, 1);
-        if (Api.loadbuffer(l, System.Text.Encoding.UTF8.GetBytes(HelperChunk), "=binding") != 0 || Api.pcall(l, 0, 3, 0) != 0)
+        if (Api.loadbuffer(l, System.Text.Encoding.UTF8.GetBytes(HelperChunk), "=binding") != 0 || ProtectedCall(l, 0, 3, 0) != 0)
         {
             throw new LuaException("the binding's helper chunk failed: " + Api.tostring(l, -1));
         }
@@ -114,7 +114,7 @@ public sealed unsafe partial class LuaState
     private object?[] CallOnStack(IntPtr l, int top, int argc)
     {
         LastNativeException = null;
-        int status = Api.pcall(l, argc, LuaApi.MultipleResults, top + 1);
+        int status = ProtectedCall(l, argc, LuaApi.MultipleResults, top + 1);
         if (status != 0)
         {
             throw TakeError(l, top);
@@ -160,7 +160,7 @@ public sealed unsafe partial class LuaState
     internal TResult CallTyped<TResult>(IntPtr l, int top, int argc)
     {
         LastNativeException = null;
-        if (Api.pcall(l, argc, 1, top + 1) != 0)
+        if (ProtectedCall(l, argc, 1, top + 1) != 0)
         {
             throw TakeError(l, top);
         }
@@ -173,7 +173,7 @@ public sealed unsafe partial class LuaState
     internal void CallDroppingResults(IntPtr l, int top, int argc)
     {
         LastNativeException = null;
-        if (Api.pcall(l, argc, 0, top + 1) != 0)
+        if (ProtectedCall(l, argc, 0, top + 1) != 0)
         {
             throw TakeError(l, top);
         }

@@ -71,7 +71,7 @@ public sealed unsafe partial class LuaState
     private void CallPushed(IntPtr l, int top)
     {
         LastNativeException = null;
-        if (Api.pcall(l, 2, 0, top + 1) != 0)
+        if (ProtectedCall(l, 2, 0, top + 1) != 0)
         {
             throw TakeError(l, top);
         }

@@ -9,10 +9,10 @@ namespace Zanvoria.Bench.Engine;
 /// </summary>
 internal static class PanelWorld
 {
-    public static (EngineLoop Loop, SceneRenderPass Pass) Create(int count)
+    public static (EngineLoop Loop, SceneRenderPass Pass) Create(int count, IRenderer? renderer = null)
     {
         EngineLoop loop = FrameWorld.Create<EmptyUpdate>(count);
-        var pass = new SceneRenderPass(new HeadlessRenderer());
+        var pass = new SceneRenderPass(renderer ?? new HeadlessRenderer());
         loop.AddRenderPass(pass);
         ClientComponents.Register();
         string? root = AppContext.BaseDirectory;

@@ -52,6 +52,8 @@ internal sealed class DiscardingRenderer(int width, int height) : IRenderer
 
     public void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha) => Draws++;
 
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, ReadOnlySpan<char> text, Color tint, float alpha) => Draws++;
+
     public void PushClip(Rect rect)
     {
     }

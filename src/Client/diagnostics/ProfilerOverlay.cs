@@ -12,9 +12,11 @@ namespace ZanClient.Diagnostics;
 
 /// <summary>
 /// Developer mode's frame profile: F3 shows the last frames as a graph (each bar the frame's time, split into
-/// the behaviours' and scripts' steps, drawing, and the rest) and the last frame's steps, the scripts' marked
-/// scopes, the bytes allocated and collections per frame and the Lua heap; F3 again hides it. Profiling runs
-/// only while it is up (or while a trace records).
+/// the behaviours' and scripts' steps, drawing, and the rest); above it the figures: frame times, bytes allocated and
+/// collections per frame, the scripts' time by call-ins, timers and routines, the Lua heap and the modules' shares
+/// of it, and what the renderers drew; beside it the last frame's steps and the scripts' marked scopes. F3 again
+/// hides it. Profiling runs only while it is up (or while a trace records). The figures are written into kept
+/// buffers and laid out in place, so the profile allocates nothing per frame.
 /// </summary>
 public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
 {
@@ -30,11 +32,21 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
     private const double GraphMilliseconds = 50.0;
     private const float RefreshSeconds = 0.5f;
     private const float BarSeconds = 0.1f;
+    private const float FiguresHeight = 112f;
+    private const float StepsWidth = 330f;
+    private const int StepLines = 22;
+    private const int ModulesShown = 4;
+
+    private const string Legend = Title + ", F3 again hides it. Bars: green behaviours and scripts, blue drawing, grey the rest; 50 ms high, the yellow line at 16.7 ms\n";
 
     private FrameGraph? graph;
-    private readonly StringBuilder lines = new();
+    private long[] summaryOf = [];
+    private (int Scripts, int Draw, int Other)[] summaries = [];
+    private readonly StringBuilder lines = new(4096);
+    private char[] written = new char[4096];
     private GameObject? panel;
-    private Text? text;
+    private BufferedText? figures;
+    private BufferedText? steps;
     private FrameProfiler? own;
     private float untilRefresh;
     private float untilBars;
@@ -42,8 +54,8 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
     /// <summary>Whether the profile is on screen.</summary>
     public bool Showing => panel is { IsAlive: true } && panel.activeSelf;
 
-    /// <summary>The text the profile shows now.</summary>
-    public string ReportText => text?.text ?? "";
+    /// <summary>The text the profile shows now: the figures, then the last frame's steps.</summary>
+    public string ReportText => figures == null ? "" : figures.text + "\n" + steps!.text;
 
     protected override void Update()
     {
@@ -64,12 +76,11 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         if ((untilRefresh -= Time.unscaledDeltaTime) <= 0)
         {
             untilRefresh = RefreshSeconds;
-            Describe(profiler);
-            // The figures are made into a string, and laid out again, only when they read differently.
-            if (!lines.Equals(text!.text.AsSpan()))
-            {
-                text.text = lines.ToString();
-            }
+            // Laid out again only where they read differently.
+            DescribeFigures(profiler);
+            Show(figures!);
+            DescribeSteps(profiler);
+            Show(steps!);
         }
     }
 
@@ -97,59 +108,81 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         }
         panel!.SetActive(true);
         untilRefresh = 0;
-        text!.text = Title;
+        figures!.SetText(Title);
+        steps!.SetText("");
         Log.Info(Title + " shown");
     }
 
     private void DrawBars(FrameProfiler profiler)
     {
-        double msPerTick = 1000.0 / FrameProfiler.Frequency;
-        double pixelsPerMs = FrameGraph.Rows / GraphMilliseconds;
         int sixtyRow = (int)(FrameGraph.Rows / GraphMilliseconds * 1000.0 / 60.0);
         for (int bar = 0; bar < Bars; bar++)
         {
             // The newest frame on the right.
-            int frame = profiler.FrameAgo(Bars - 1 - bar);
-            double scripts = 0, draw = 0, total = 0;
-            if (frame >= 0)
-            {
-                var (start, end, _, _) = profiler.Frame(frame);
-                total = (end - start) * msPerTick;
-                for (int i = 0; i < profiler.ScopeCount(frame); i++)
-                {
-                    var (name, scopeStart, scopeEnd, depth) = profiler.ScopeAt(frame, i);
-                    if (depth != 0)
-                    {
-                        continue;
-                    }
-                    double ms = (scopeEnd - scopeStart) * msPerTick;
-                    if (name == "draw")
-                    {
-                        draw += ms;
-                    }
-                    else if (name is "update" or "routines" or "late update" or "fixed steps")
-                    {
-                        scripts += ms;
-                    }
-                }
-            }
-            int scriptRows = Rows(scripts * pixelsPerMs);
-            int drawRows = Rows(draw * pixelsPerMs);
-            int otherRows = Rows((total - scripts - draw) * pixelsPerMs);
-            graph!.SetColumn(bar, scriptRows, drawRows, otherRows, sixtyRow);
+            int age = Bars - 1 - bar;
+            int frame = profiler.FrameAgo(age);
+            (int Scripts, int Draw, int Other) rows = frame < 0 ? default : Summary(profiler, frame, profiler.FramesRecorded - 1 - age);
+            graph!.SetColumn(bar, rows.Scripts, rows.Draw, rows.Other, sixtyRow);
         }
         graph!.Apply();
+    }
+
+    // A frame's bar in pixel rows, worked out once when the frame first shows: its scopes stay as they were.
+    private (int Scripts, int Draw, int Other) Summary(FrameProfiler profiler, int frame, long number)
+    {
+        if (summaryOf.Length != profiler.Capacity)
+        {
+            summaryOf = new long[profiler.Capacity];
+            summaries = new (int, int, int)[profiler.Capacity];
+            Array.Fill(summaryOf, -1);
+        }
+        if (summaryOf[frame] == number)
+        {
+            return summaries[frame];
+        }
+        double msPerTick = 1000.0 / FrameProfiler.Frequency;
+        double pixelsPerMs = FrameGraph.Rows / GraphMilliseconds;
+        var (start, end, _, _) = profiler.Frame(frame);
+        double total = (end - start) * msPerTick, scripts = 0, draw = 0;
+        for (int i = 0; i < profiler.ScopeCount(frame); i++)
+        {
+            var (name, scopeStart, scopeEnd, depth) = profiler.ScopeAt(frame, i);
+            if (depth != 0)
+            {
+                continue;
+            }
+            double ms = (scopeEnd - scopeStart) * msPerTick;
+            if (name == "draw")
+            {
+                draw += ms;
+            }
+            else if (name is "update" or "routines" or "late update" or "fixed steps")
+            {
+                scripts += ms;
+            }
+        }
+        summaryOf[frame] = number;
+        return summaries[frame] = (Rows(scripts * pixelsPerMs), Rows(draw * pixelsPerMs), Rows((total - scripts - draw) * pixelsPerMs));
     }
 
     // Whole pixel rows, a part of one counted as one so a short step still shows.
     private static int Rows(double pixels) => pixels <= 0 ? 0 : (int)Math.Min(Math.Ceiling(pixels), FrameGraph.Rows);
 
-    private void Describe(FrameProfiler profiler)
+    private void Show(BufferedText text)
+    {
+        if (written.Length < lines.Length)
+        {
+            written = new char[lines.Length * 2];
+        }
+        lines.CopyTo(0, written, 0, lines.Length);
+        text.SetText(written.AsSpan(0, lines.Length));
+    }
+
+    // The figures go into the kept builder piece by piece: an interpolated string would box every number in it.
+    private void DescribeFigures(FrameProfiler profiler)
     {
         lines.Clear();
-        lines.Append(Title).Append(", ").Append(Key).Append(" again hides it. Bars: ")
-            .Append("green behaviours and scripts, blue drawing, grey the rest; the graph's height is ")
-            .Append(GraphMilliseconds.ToString(CultureInfo.InvariantCulture)).Append(" ms\n");
+        lines.Append(Legend);
         int last = profiler.FrameAgo(0);
         if (last < 0)
         {
@@ -170,16 +203,72 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
             allocated += b;
             collections += c;
         }
-        lines.Append(CultureInfo.InvariantCulture, $"last frame {(end - start) * msPerTick:0.00} ms, over {kept} frames {sum / kept:0.00} ms on average and {worst:0.00} ms at most\n");
-        lines.Append(CultureInfo.InvariantCulture, $"allocated {bytes} B in the last frame, {allocated / kept} B a frame on average; {collections} gen-0 collections in {kept} frames\n");
+        lines.Append("Frame ");
+        Number((end - start) * msPerTick, "F2").Append(" ms, over ").Append(kept).Append(" frames ");
+        Number(sum / kept, "F2").Append(" ms on average and ");
+        Number(worst, "F2").Append(" ms at most. Allocated ").Append(bytes).Append(" B in the last frame, ")
+            .Append(allocated / kept).Append(" B a frame on average; ").Append(collections).Append(" gen-0 collections in ")
+            .Append(kept).Append(" frames\n");
+
+        var (callIns, callInCount) = profiler.ScriptTimeOf(last, ScriptTimeKind.CallIns);
+        var (timers, timerCount) = profiler.ScriptTimeOf(last, ScriptTimeKind.Timers);
+        var (routines, routineCount) = profiler.ScriptTimeOf(last, ScriptTimeKind.Coroutines);
+        lines.Append("Lua ");
+        Number((callIns + timers + routines) * msPerTick, "F3").Append(" ms: call-ins ");
+        Number(callIns * msPerTick, "F3").Append(" ms (").Append(callInCount).Append("), timers ");
+        Number(timers * msPerTick, "F3").Append(" ms (").Append(timerCount).Append("), coroutines ");
+        Number(routines * msPerTick, "F3").Append(" ms (").Append(routineCount).Append(")\n");
+
         long luaBytes = ManagementCenter.GetManager<LuaManager>()?.ScriptMemoryBytes ?? 0;
-        lines.Append(CultureInfo.InvariantCulture, $"Lua heap {luaBytes / 1024.0:0.0} KB\n");
-        for (int i = 0; i < profiler.ScopeCount(last); i++)
+        var modules = ScriptModuleMemory.Largest;
+        lines.Append("Lua heap ");
+        Number(luaBytes / 1024.0, "F1").Append(" KB; ").Append(modules.Count).Append(" modules took at load");
+        for (int i = 0; i < Math.Min(ModulesShown, modules.Count); i++)
+        {
+            lines.Append(i == 0 ? ": " : ", ").Append(modules[i].Name).Append(' ');
+            Number(modules[i].Bytes / 1024.0, "F1").Append(" KB");
+        }
+        if (modules.Count > ModulesShown)
+        {
+            lines.Append(", …");
+        }
+
+        FrameDrawing drawn = profiler.DrawingOf(last);
+        lines.Append("\nDrawing: ").Append(drawn.DrawCalls).Append(" draw calls in ").Append(drawn.Batches).Append(" batches, ")
+            .Append(drawn.Triangles).Append(" triangles; textures ");
+        Number(drawn.TextureBytes / 1048576.0, "F1").Append(" MB");
+    }
+
+    private void DescribeSteps(FrameProfiler profiler)
+    {
+        lines.Clear();
+        int last = profiler.FrameAgo(0);
+        if (last < 0)
+        {
+            return;
+        }
+        double msPerTick = 1000.0 / FrameProfiler.Frequency;
+        int count = profiler.ScopeCount(last);
+        int shown = count <= StepLines ? count : StepLines - 1;
+        lines.Append("Last frame's steps and scopes:");
+        for (int i = 0; i < shown; i++)
         {
             var (name, scopeStart, scopeEnd, depth) = profiler.ScopeAt(last, i);
-            lines.Append(' ', 2 * (depth + 1)).Append(name)
-                .Append(CultureInfo.InvariantCulture, $"  {(scopeEnd - scopeStart) * msPerTick:0.000} ms\n");
+            lines.Append('\n').Append(' ', 2 * (depth + 1)).Append(name).Append("  ");
+            Number((scopeEnd - scopeStart) * msPerTick, "F3").Append(" ms");
         }
+        if (shown < count)
+        {
+            lines.Append("\n  … ").Append(count - shown).Append(" more");
+        }
+    }
+
+    private StringBuilder Number(double value, string format)
+    {
+        Span<char> digits = stackalloc char[32];
+        return value.TryFormat(digits, out int length, format, CultureInfo.InvariantCulture)
+            ? lines.Append(digits[..length])
+            : lines.Append('?');
     }
 
     // Its own canvas above every screen, kept across scene changes like the manager that owns it.
@@ -194,7 +283,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         back.anchorMax = new Vector2(0, 0);
         back.pivot = new Vector2(0, 0);
         back.anchoredPosition = new Vector2(16, 16);
-        back.sizeDelta = new Vector2(GraphWidth + 360, GraphHeight + 64);
+        back.sizeDelta = new Vector2(GraphWidth + StepsWidth + 36, GraphHeight + FiguresHeight + 28);
         // One pixel column a frame; a line at 16.7 ms marks a frame of 60 a second.
         graph = new FrameGraph(Bars);
         var graphRect = Box(back, "Graph", Color.white);
@@ -207,16 +296,23 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
             graph.SetColumn(bar, 0, 0, 0, lineRow: (int)(FrameGraph.Rows / GraphMilliseconds * 1000.0 / 60.0));
         }
         graph.Apply();
-        var textRect = new GameObject("Text", typeof(RectTransform)).transform as RectTransform;
-        textRect!.SetParent(back, false);
-        textRect.anchorMin = textRect.anchorMax = textRect.pivot = new Vector2(0, 0);
-        textRect.anchoredPosition = new Vector2(GraphWidth + 24, 8);
-        textRect.sizeDelta = new Vector2(330, GraphHeight + 48);
-        text = textRect.gameObject.AddComponent<Text>();
-        text.fontSize = 12;
-        text.color = new Color(0.86f, 0.92f, 1f);
-        text.supportRichText = false;
-        text.raycastTarget = false;
+        // The figures above the graph, the last frame's steps beside both.
+        figures = Label(back, "Figures", new Vector2(12, GraphHeight + 20), new Vector2(GraphWidth, FiguresHeight));
+        steps = Label(back, "Steps", new Vector2(GraphWidth + 24, 8), new Vector2(StepsWidth, GraphHeight + FiguresHeight + 12));
+    }
+
+    private static BufferedText Label(RectTransform parent, string name, Vector2 position, Vector2 size)
+    {
+        var rect = new GameObject(name, typeof(RectTransform)).transform as RectTransform;
+        rect!.SetParent(parent, false);
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0, 0);
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        var label = rect.gameObject.AddComponent<BufferedText>();
+        label.fontSize = 12;
+        label.color = new Color(0.86f, 0.92f, 1f);
+        label.raycastTarget = false;
+        return label;
     }
 
     private static RectTransform Box(Transform parent, string name, Color colour)

@@ -31,6 +31,7 @@ public class LuaManager : BaseManager
         loader = new LuaLoader(luaSrcPath);
         LuaSettings.Runtime = ClientSettings.Current.luaRuntime;
         lua = new LuaState(LuaSettings.Runtime, loader);
+        ScriptModuleMemory.Clear();
         OpenLibs();
         LuaBinder.Bind(lua);
         Main? main = ManagementCenter.main;

@@ -1,4 +1,5 @@
 using Zanvoria.Engine;
+using Zanvoria.Engine.Diagnostics;
 using Zanvoria.Lua;
 
 namespace ZanClient.Component;
@@ -135,6 +136,7 @@ public class CTimer : BaseObject
 
     private static void Fire(TimerInfo timer)
     {
+        using var _ = ScriptTime.For(ScriptTimeKind.Timers);
         try
         {
             timer.sharpfunc?.Invoke(timer.param);

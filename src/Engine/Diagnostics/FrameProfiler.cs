@@ -5,7 +5,9 @@ namespace Zanvoria.Engine.Diagnostics;
 /// <summary>
 /// Where the frames' time goes: each frame split into the loop's steps, with the scopes code marks inside them
 /// (<see cref="BeginSample"/>, <see cref="EndSample"/>), and the bytes allocated and collections per frame, for
-/// the last <see cref="Capacity"/> frames. Every buffer is made up front: recording allocates nothing.
+/// the last <see cref="Capacity"/> frames, with the time native code spent in scripts by what it called them for
+/// (<see cref="AddScriptTime"/>) and what the renderers drew (<see cref="AddDrawing"/>). Every buffer is made up
+/// front: recording allocates nothing.
 /// </summary>
 public sealed class FrameProfiler
 {
@@ -21,6 +23,9 @@ public sealed class FrameProfiler
     private readonly long[] frameEnd;
     private readonly long[] frameBytes;
     private readonly int[] frameCollections;
+    private readonly long[] scriptTicks;
+    private readonly int[] scriptCalls;
+    private readonly FrameDrawing[] drawing;
     private readonly int[] openScopes = new int[32];
     private readonly List<string> names = [];
     private readonly Dictionary<string, int> nameIds = new(StringComparer.Ordinal);
@@ -42,7 +47,12 @@ public sealed class FrameProfiler
         frameEnd = new long[capacity];
         frameBytes = new long[capacity];
         frameCollections = new int[capacity];
+        scriptTicks = new long[capacity * ScriptKinds];
+        scriptCalls = new int[capacity * ScriptKinds];
+        drawing = new FrameDrawing[capacity];
     }
+
+    private const int ScriptKinds = 3;
 
     /// <summary>The profiler that marked scopes go to, or null when nothing is profiled.</summary>
     public static FrameProfiler? Current { get; set; }
@@ -61,6 +71,9 @@ public sealed class FrameProfiler
     {
         frame = (int)(FramesRecorded % Capacity);
         scopeCount[frame] = 0;
+        Array.Clear(scriptTicks, frame * ScriptKinds, ScriptKinds);
+        Array.Clear(scriptCalls, frame * ScriptKinds, ScriptKinds);
+        drawing[frame] = default;
         open = 0;
         stepScope = -1;
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -173,6 +186,39 @@ public sealed class FrameProfiler
             yield return (names[scopeName[i]], scopeStart[i], scopeEnd[i], scopeDepth[i]);
         }
     }
+
+    /// <summary>Time native code spent in a call into the scripts (counted once, at the outermost call), in the frame under way.</summary>
+    public void AddScriptTime(ScriptTimeKind kind, long ticks)
+    {
+        if (frame < 0)
+        {
+            return;
+        }
+        int at = frame * ScriptKinds + (int)kind;
+        scriptTicks[at] += ticks;
+        scriptCalls[at]++;
+    }
+
+    /// <summary>The time the frame's calls into the scripts of that kind took, and how many there were.</summary>
+    public (long Ticks, int Calls) ScriptTimeOf(int index, ScriptTimeKind kind)
+    {
+        int at = index * ScriptKinds + (int)kind;
+        return (scriptTicks[at], scriptCalls[at]);
+    }
+
+    /// <summary>What a renderer drew in the frame under way; several renderers add up.</summary>
+    public void AddDrawing(int drawCalls, int batches, long triangles, long textureBytes)
+    {
+        if (frame < 0)
+        {
+            return;
+        }
+        FrameDrawing d = drawing[frame];
+        drawing[frame] = new FrameDrawing(d.DrawCalls + drawCalls, d.Batches + batches, d.Triangles + triangles, d.TextureBytes + textureBytes);
+    }
+
+    /// <summary>What the renderers drew in the frame.</summary>
+    public FrameDrawing DrawingOf(int index) => drawing[index];
 
     // Scopes a script left open end with the step they began in, so every frame nests.
     private void CloseOpenScopes(long now)

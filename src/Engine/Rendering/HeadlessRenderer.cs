@@ -15,6 +15,11 @@ public sealed class HeadlessRenderer : IRenderer
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<int, string> _textures = new();
     private readonly Dictionary<int, byte[]> _textureData = new();
+    private readonly Dictionary<int, (int Width, int Height)> _textureSizes = new();
+    // Stand-ins for the texture a window fills flat shapes with and for a font's glyph page, as counted.
+    private const int ShapesTexture = 0;
+    private const int GlyphPage = -1;
+
     private DrawCommand[] _lastFrame = [];
     private int _nextTexture = 1;
 
@@ -29,6 +34,9 @@ public sealed class HeadlessRenderer : IRenderer
     public int Height { get; set; }
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    /// <summary>Counted as a window would draw: textures and fills in quads, text a quad a glyph on its font's page.</summary>
+    public RenderCounters Counters { get; } = new();
 
     public IReadOnlyList<DrawCommand> LastFrame => _lastFrame;
 
@@ -48,6 +56,7 @@ public sealed class HeadlessRenderer : IRenderer
             throw new InvalidDataException($"Texture '{name}': {refusal}.");
         int id = _nextTexture++;
         _textures[id] = name;
+        Made(id, width, height);
         if (KeepTextureData)
             _textureData[id] = png.ToArray();
         return new TextureHandle(id, width, height);
@@ -60,7 +69,14 @@ public sealed class HeadlessRenderer : IRenderer
             throw new InvalidDataException($"Texture '{name}': {refusal}.");
         int id = _nextTexture++;
         _textures[id] = name;
+        Made(id, width, height);
         return new TextureHandle(id, width, height);
+    }
+
+    private void Made(int id, int width, int height)
+    {
+        _textureSizes[id] = (width, height);
+        Counters.TextureMade(width, height);
     }
 
     /// <summary>Checks the pixels' size; headless keeps no pixels, so the texture's draws record as they did.</summary>
@@ -74,6 +90,8 @@ public sealed class HeadlessRenderer : IRenderer
     {
         _textures.Remove(texture.Id);
         _textureData.Remove(texture.Id);
+        if (_textureSizes.Remove(texture.Id, out var size))
+            Counters.TextureReleased(size.Width, size.Height);
     }
 
     /// <summary>The PNG a texture was loaded from, when <see cref="KeepTextureData"/> is on.</summary>
@@ -83,10 +101,12 @@ public sealed class HeadlessRenderer : IRenderer
     {
         _commands.Clear();
         _clips.Clear();
+        Counters.BeginFrame();
     }
 
     public void EndFrame()
     {
+        Counters.EndFrame();
         if (!RepeatsLastFrame())
             _lastFrame = _commands.ToArray();
     }
@@ -101,6 +121,8 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
     {
+        Counters.Request();
+        Counters.Quads(texture.Id, 1);
         if (Previous() is TextureCommand c && c.Texture == texture && c.Source == source && c.Destination == destination
             && c.Origin == origin && c.Rotation.Equals(rotation) && c.Tint == tint)
             _commands.Add(c);
@@ -108,12 +130,24 @@ public sealed class HeadlessRenderer : IRenderer
             _commands.Add(new TextureCommand(texture, source, destination, origin, rotation, tint));
     }
 
-    public void FillRect(Rect rect, Color color) => AddRect(rect, color, true, 0);
+    public void FillRect(Rect rect, Color color)
+    {
+        Counters.Request();
+        Counters.Quads(ShapesTexture, 1);
+        AddRect(rect, color, true, 0);
+    }
 
-    public void DrawRectOutline(Rect rect, float thickness, Color color) => AddRect(rect, color, false, thickness);
+    public void DrawRectOutline(Rect rect, float thickness, Color color)
+    {
+        Counters.Request();
+        Counters.Quads(ShapesTexture, 4);
+        AddRect(rect, color, false, thickness);
+    }
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
     {
+        Counters.Request();
+        Counters.TriangleList(_textures.ContainsKey(texture.Id) ? texture.Id : ShapesTexture, vertices.Length);
         if (Previous() is TrianglesCommand c && c.Texture == texture && vertices.SequenceEqual(c.Vertices))
             _commands.Add(c);
         else
@@ -126,14 +160,41 @@ public sealed class HeadlessRenderer : IRenderer
         while (font.TryTakeRequest(out _, out _))
         {
         }
+        CountText(layout);
         if (Previous() is TextCommand c && c.Font == font && c.Layout == layout && c.Origin == origin && c.Text == text && c.Tint == tint && c.Alpha == alpha)
             _commands.Add(c);
         else
             _commands.Add(new TextCommand(font, text, origin, layout, tint, alpha));
     }
 
+    /// <summary>Records the text as a string only when it reads differently from the last frame's at this place.</summary>
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, ReadOnlySpan<char> text, Color tint, float alpha)
+    {
+        while (font.TryTakeRequest(out _, out _))
+        {
+        }
+        CountText(layout);
+        if (Previous() is TextCommand c && c.Font == font && c.Layout == layout && c.Origin == origin && text.SequenceEqual(c.Text) && c.Tint == tint && c.Alpha == alpha)
+            _commands.Add(c);
+        else
+            _commands.Add(new TextCommand(font, text.ToString(), origin, layout, tint, alpha));
+    }
+
+    // Each drawn glyph is a quad of its font's glyph page; a bold one is drawn twice.
+    private void CountText(TextLayout layout)
+    {
+        Counters.Request();
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            if (glyphs[i].Face >= 0)
+                Counters.Quads(GlyphPage, glyphs[i].Bold ? 2 : 1);
+        }
+    }
+
     public void PushClip(Rect rect)
     {
+        Counters.Flush();
         var clip = _clips.Count > 0 ? ClipRect.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(clip);
         AddClip(clip);
@@ -144,6 +205,7 @@ public sealed class HeadlessRenderer : IRenderer
         if (_clips.Count == 0)
             throw new InvalidOperationException("PopClip without a matching PushClip.");
         _clips.Pop();
+        Counters.Flush();
         AddClip(null);
     }
 

@@ -15,6 +15,9 @@ public interface IRenderer
     /// <summary>Current drawing surface height in pixels.</summary>
     int Height { get; }
 
+    /// <summary>What the renderer drew in its last frame and the texture memory it holds; null when it does not count.</summary>
+    RenderCounters? Counters => null;
+
     /// <summary>Decodes a PNG into a texture. Throws <see cref="InvalidDataException"/> naming the texture when the bytes are not a PNG it can read.</summary>
     TextureHandle LoadTexture(ReadOnlySpan<byte> png, string name);
 
@@ -56,6 +59,13 @@ public interface IRenderer
     /// of <paramref name="tint"/> and <paramref name="alpha"/>; <paramref name="text"/> is the source string, for the record.
     /// </summary>
     void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha);
+
+    /// <summary>
+    /// As <see cref="DrawText(Font, TextLayout, Vector2, string, Color, float)"/> for a text kept in a character
+    /// buffer (figures written in place): a renderer that keeps no record of the source draws it without making a string.
+    /// </summary>
+    void DrawText(Font font, TextLayout layout, Vector2 origin, ReadOnlySpan<char> text, Color tint, float alpha) =>
+        DrawText(font, layout, origin, text.ToString(), tint, alpha);
 
     /// <summary>Restricts drawing to a rectangle (intersected with any enclosing one) until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);

@@ -1,3 +1,4 @@
+using Zanvoria.Engine.Diagnostics;
 using Zanvoria.Engine.UI;
 
 namespace Zanvoria.Engine.Rendering;
@@ -29,6 +30,8 @@ public sealed partial class SceneRenderPass : IRenderPass
         DrawCanvases();
         GUI.RunPass(Renderer, _scratch);
         Renderer.EndFrame();
+        if (Renderer.Counters is { } counters && (EngineLoop.Current?.Profiler ?? FrameProfiler.Current) is { } profiler)
+            profiler.AddDrawing(counters.DrawCalls, counters.Batches, counters.Triangles, counters.TextureBytes);
     }
 
     private void DrawCanvases()

@@ -5,7 +5,8 @@ namespace Zanvoria.Engine.Rendering;
 /// <summary>
 /// Lays styled runs out in a rectangle: line breaks, word wrap (CJK may break between any two characters),
 /// line spacing and alignment. Pure managed code over the faces' metrics, so headless and windowed runs agree.
-/// The working lists are kept per thread, so laying out allocates only the result.
+/// The working lists are kept per thread, so laying out allocates only the result; <see cref="Rebuild"/> lays plain
+/// text out again into a layout made before, which then allocates nothing.
 /// </summary>
 public sealed class TextLayout
 {
@@ -18,21 +19,27 @@ public sealed class TextLayout
     [ThreadStatic]
     private static List<(float Height, float Ascent, float Width)>? metricsScratch;
 
-    private TextLayout(List<PlacedGlyph> glyphs, float width, float height)
+    private readonly List<PlacedGlyph> glyphs;
+
+    /// <summary>An empty layout, to be laid out with <see cref="Rebuild"/>.</summary>
+    public TextLayout()
+        : this([])
     {
-        Glyphs = glyphs;
-        Width = width;
-        Height = height;
+    }
+
+    private TextLayout(List<PlacedGlyph> glyphs)
+    {
+        this.glyphs = glyphs;
     }
 
     /// <summary>Every drawable character in draw order (spaces and line breaks are not listed).</summary>
-    public IReadOnlyList<PlacedGlyph> Glyphs { get; }
+    public IReadOnlyList<PlacedGlyph> Glyphs => glyphs;
 
     /// <summary>Width of the widest line.</summary>
-    public float Width { get; }
+    public float Width { get; private set; }
 
     /// <summary>Height of all lines together.</summary>
-    public float Height { get; }
+    public float Height { get; private set; }
 
     /// <summary>Lays the runs out in a box of the given size; pass <see cref="HorizontalWrapMode.Overflow"/> to keep lines whole.</summary>
     public static TextLayout Build(Font font, IReadOnlyList<TextRun> runs, float boxWidth, float boxHeight,
@@ -40,15 +47,35 @@ public sealed class TextLayout
     {
         var items = Flatten(font, runs);
         float baseSize = runs.Count > 0 ? runs[0].Size : 14;
-        var lines = BreakLines(items, wrap == HorizontalWrapMode.Wrap ? boxWidth : float.PositiveInfinity);
-
         int drawable = 0;
         foreach (var item in items)
         {
             if (!IsSpace(item.Codepoint) && item.Codepoint != '\n')
                 drawable++;
         }
-        var glyphs = new List<PlacedGlyph>(drawable);
+        var layout = new TextLayout(new List<PlacedGlyph>(drawable));
+        layout.Place(font, items, baseSize, boxWidth, boxHeight, alignment, lineSpacing, wrap);
+        return layout;
+    }
+
+    /// <summary>
+    /// Lays plain text out again in this layout, in one colour and size, reusing its glyph list: once the list has
+    /// grown to the text, laying out allocates nothing. Draws recorded with this layout show its latest glyphs.
+    /// </summary>
+    public void Rebuild(Font font, ReadOnlySpan<char> text, Color color, float size, float boxWidth, float boxHeight,
+        TextAnchor alignment, float lineSpacing, HorizontalWrapMode wrap)
+    {
+        var items = itemsScratch ??= new List<Item>();
+        items.Clear();
+        AddItems(items, font, text, color, size, false, false);
+        glyphs.Clear();
+        Place(font, items, size, boxWidth, boxHeight, alignment, lineSpacing, wrap);
+    }
+
+    private void Place(Font font, List<Item> items, float baseSize, float boxWidth, float boxHeight,
+        TextAnchor alignment, float lineSpacing, HorizontalWrapMode wrap)
+    {
+        var lines = BreakLines(items, wrap == HorizontalWrapMode.Wrap ? boxWidth : float.PositiveInfinity);
         float total = 0, widest = 0;
         var metrics = metricsScratch ??= new List<(float Height, float Ascent, float Width)>();
         metrics.Clear();
@@ -85,7 +112,8 @@ public sealed class TextLayout
             }
             top += m.Height;
         }
-        return new TextLayout(glyphs, widest, total);
+        Width = widest;
+        Height = total;
     }
 
     /// <summary>Width of the widest line when nothing wraps: what a text would like to be given.</summary>
@@ -101,16 +129,21 @@ public sealed class TextLayout
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            foreach (Rune rune in run.Text.EnumerateRunes())
-            {
-                int cp = rune.Value;
-                if (cp == '\r')
-                    continue;
-                float advance = cp == '\n' ? 0 : cp == '\t' ? font.Advance(' ', run.Size) * 4 : font.Advance(cp, run.Size);
-                items.Add(new Item(cp, font.FaceIndexFor(cp), advance, run.Size, run.Color, run.Bold, run.OwnColor));
-            }
+            AddItems(items, font, run.Text, run.Color, run.Size, run.Bold, run.OwnColor);
         }
         return items;
+    }
+
+    private static void AddItems(List<Item> items, Font font, ReadOnlySpan<char> text, Color color, float size, bool bold, bool ownColor)
+    {
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\r')
+                continue;
+            float advance = cp == '\n' ? 0 : cp == '\t' ? font.Advance(' ', size) * 4 : font.Advance(cp, size);
+            items.Add(new Item(cp, font.FaceIndexFor(cp), advance, size, color, bold, ownColor));
+        }
     }
 
     // Splits items into [start, end) lines. Trailing spaces of a wrapped line are dropped from it.

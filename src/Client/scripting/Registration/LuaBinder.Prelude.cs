@@ -32,6 +32,31 @@ public static partial class LuaBinder
 
         """;
 
+    // Each module's share of the Lua heap as it loads (see ScriptModuleMemory). No protected call around the load,
+    // so a module's error still stops where it is raised; the levels an error leaves behind only gather figures no
+    // module reads.
+    private const string ModuleMemory = """
+        do
+          local rawrequire, loaded, count = require, package.loaded, collectgarbage
+          local note = ZanClient.Manager.ScriptModuleMemory.Loaded
+          local inner = {}
+          function require(name)
+            if loaded[name] ~= nil then return rawrequire(name) end
+            local level = #inner + 1
+            inner[level] = 0
+            local before = count("count")
+            local module = rawrequire(name)
+            local grown = count("count") - before
+            local own = grown - inner[level]
+            inner[level] = nil
+            if level > 1 then inner[level - 1] = inner[level - 1] + grown end
+            note(tostring(name), own)
+            return module
+          end
+        end
+
+        """;
+
     private static void BindPrelude(LuaState lua)
     {
         var code = new StringBuilder();
@@ -44,6 +69,7 @@ public static partial class LuaBinder
         code.Append("Zanvoria.Engine.EngineObject.Instantiate = ZanClient.Scripting.ScriptObjects.Instantiate\n");
         code.Append(VectorOperators);
         code.Append(TypeOf);
+        code.Append(ModuleMemory);
         lua.DoString(code.ToString(), "=LuaBinder");
     }
 }

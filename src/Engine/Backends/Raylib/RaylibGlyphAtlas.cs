@@ -12,7 +12,7 @@ namespace Zanvoria.Engine.Backends.Raylib;
 /// </summary>
 internal sealed class RaylibGlyphAtlas : IDisposable
 {
-    private const int PageSize = 1024;
+    internal const int PageSize = 1024;
     private const int Padding = 1;
 
     private readonly Dictionary<(FontFace Face, int Size), Dictionary<int, GlyphSlot>> _glyphs = new();

@@ -24,12 +24,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Image _lastFrame;
     private bool _hasLastFrame;
     private bool _drawing;
+    private int _countedGlyphPages;
 
     /// <summary>Keep a copy of each frame before it is presented, so <see cref="SaveLastFrame"/> can write it afterwards.</summary>
     public bool RetainLastFrame { get; set; }
 
     /// <summary>Frames presented through this renderer.</summary>
     public long FramesPresented { get; private set; }
+
+    /// <summary>Counted as Raylib batches the draws; the texture memory includes the glyph pages.</summary>
+    public RenderCounters Counters { get; } = new();
 
     public int Width => Rl.GetRenderWidth();
 
@@ -54,7 +58,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (texture.Id == 0)
             throw new InvalidDataException($"Texture '{name}' could not be uploaded to the GPU.");
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[(int)texture.Id] = texture;
+        Made(texture);
         return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
     }
 
@@ -68,7 +72,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.UnloadImage(image);
         if (texture.Id == 0)
             throw new InvalidDataException($"Texture '{name}' could not be made on the GPU.");
-        _textures[(int)texture.Id] = texture;
+        Made(texture);
         return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
     }
 
@@ -84,10 +88,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void UnloadTexture(TextureHandle texture)
     {
         if (_textures.Remove(texture.Id, out var t))
+        {
             Rl.UnloadTexture(t);
+            Counters.TextureReleased(t.Width, t.Height, BytesPerPixel(t));
+        }
         if (_lastTextureId == texture.Id)
             _lastTextureId = 0;
     }
+
+    private void Made(RlTexture texture)
+    {
+        _textures[(int)texture.Id] = texture;
+        Counters.TextureMade(texture.Width, texture.Height, BytesPerPixel(texture));
+    }
+
+    private static int BytesPerPixel(RlTexture texture) =>
+        Math.Max(1, Rl.GetPixelDataSize(texture.Width, texture.Height, texture.Format) / Math.Max(1, texture.Width * texture.Height));
 
     private bool TryGetTexture(int id, out RlTexture texture)
     {
@@ -112,6 +128,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Triangle lists come in either winding (clip shapes, radial fills). Culling is a GL state read when the batch
         // is flushed, not when a triangle is queued, so it stays off for the whole frame rather than around each list.
         Rlgl.DisableBackfaceCulling();
+        Counters.BeginFrame();
         _drawing = true;
     }
 
@@ -134,6 +151,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _hasLastFrame = _lastFrame.Data != null;
         }
         Rl.EndDrawing();
+        Counters.EndFrame();
         _drawing = false;
         FramesPresented++;
     }
@@ -156,20 +174,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!TryGetTexture(texture.Id, out var t))
             return;
         // Raylib places the origin at the destination's position; ours is the quad's unrotated top-left corner.
+        Counters.Request();
+        Counters.Quads(texture.Id, 1);
         var dest = new Rectangle(destination.x + origin.X, destination.y + origin.Y, destination.width, destination.height);
         Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, TintOf(tint));
     }
 
-    public void FillRect(Rect rect, Color color) =>
+    public void FillRect(Rect rect, Color color)
+    {
+        Counters.Request();
+        Counters.Quads((int)Rl.GetShapesTexture().Id, 1);
         Rl.DrawRectangleRec(new Rectangle(rect.x, rect.y, rect.width, rect.height), ToRl(color));
+    }
 
-    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
+    // Raylib draws an outline as four filled rectangles.
+    public void DrawRectOutline(Rect rect, float thickness, Color color)
+    {
+        Counters.Request();
+        Counters.Quads((int)Rl.GetShapesTexture().Id, 4);
         Rl.DrawRectangleLinesEx(new Rectangle(rect.x, rect.y, rect.width, rect.height), thickness, ToRl(color));
+    }
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
     {
         // One list is one batch: Raylib merges the triangles of one texture into one draw until its buffer is full.
         uint id = TryGetTexture(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
+        Counters.Request();
+        Counters.TriangleList((int)id, vertices.Length - vertices.Length % 3);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
@@ -188,10 +219,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha)
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha) =>
+        DrawLayout(font, layout, origin, tint, alpha);
+
+    public void DrawText(Font font, TextLayout layout, Vector2 origin, ReadOnlySpan<char> text, Color tint, float alpha) =>
+        DrawLayout(font, layout, origin, tint, alpha);
+
+    // The source text is only for a renderer that keeps a record; a window draws the layout's glyphs.
+    private void DrawLayout(Font font, TextLayout layout, Vector2 origin, Color tint, float alpha)
     {
         BakePending(font);
         BakeMissing(font, layout);
+        CountGlyphPages();
+        Counters.Request();
         // Indexed rather than foreach: the glyphs are a read-only list, and its enumerator would be boxed every draw.
         var glyphs = layout.Glyphs;
         for (int i = 0; i < glyphs.Count; i++)
@@ -213,6 +253,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 dest.Y = MathF.Round(dest.Y);
             }
             var drawn = ToRl(g.DrawnColor(tint, alpha));
+            Counters.Quads((int)slot.Page.Id, g.Bold ? 2 : 1);
             Rl.DrawTexturePro(slot.Page, slot.Source, dest, Vector2.Zero, 0, drawn);
             if (g.Bold)
             {
@@ -223,8 +264,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // Glyph pages are textures too: each new one is counted in the texture memory.
+    private void CountGlyphPages()
+    {
+        for (; _countedGlyphPages < _glyphs.PageCount; _countedGlyphPages++)
+            Counters.TextureMade(RaylibGlyphAtlas.PageSize, RaylibGlyphAtlas.PageSize);
+    }
+
+    // Raylib sends the batch under way whenever the scissor changes.
     public void PushClip(Rect rect)
     {
+        Counters.Flush();
         var clip = _clips.Count > 0 ? ClipRect.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(clip);
         Scissor(clip);
@@ -235,6 +285,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0)
             throw new InvalidOperationException("PopClip without a matching PushClip.");
         _clips.Pop();
+        Counters.Flush();
         if (_clips.Count > 0)
             Scissor(_clips.Peek());
         else
@@ -243,6 +294,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public bool CaptureFrame(string pngPath)
     {
+        Counters.Flush();
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try

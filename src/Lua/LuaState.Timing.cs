@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using Zanvoria.Engine.Diagnostics;
+
+namespace Zanvoria.Lua;
+
+/// <summary>The scripts' time in the frame profile, by what native code called them for.</summary>
+public sealed unsafe partial class LuaState
+{
+    private int callDepth;
+
+    /// <summary>
+    /// lua_pcall, timed into the frame profile when one records: only the outermost call, so a script that calls
+    /// native code that calls a script again counts once, as what the outermost call was made for.
+    /// </summary>
+    private int ProtectedCall(IntPtr l, int argc, int results, int handler)
+    {
+        FrameProfiler? profiler = callDepth == 0 ? FrameProfiler.Current : null;
+        long start = profiler != null ? Stopwatch.GetTimestamp() : 0;
+        callDepth++;
+        int status;
+        try
+        {
+            status = Api.pcall(l, argc, results, handler);
+        }
+        finally
+        {
+            callDepth--;
+        }
+        profiler?.AddScriptTime(ScriptTime.Kind, Stopwatch.GetTimestamp() - start);
+        return status;
+    }
+}
