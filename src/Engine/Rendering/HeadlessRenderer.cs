@@ -185,11 +185,13 @@ public sealed class HeadlessRenderer : IRenderer
     {
         Counters.Request();
         var glyphs = layout.Glyphs;
+        int quads = 0;
         for (int i = 0; i < glyphs.Count; i++)
         {
             if (glyphs[i].Face >= 0)
-                Counters.Quads(GlyphPage, glyphs[i].Bold ? 2 : 1);
+                quads += glyphs[i].Bold ? 2 : 1;
         }
+        Counters.Quads(GlyphPage, quads);
     }
 
     public void PushClip(Rect rect)
