@@ -16,8 +16,7 @@ public static class ChromeTraceWriter
         {
             var (start, end, bytes, collections) = profiler.Frame(frame);
             origin ??= start;
-            Event(json, ref first, "frame", start, end, origin.Value,
-                $"{{\"allocatedBytes\":{bytes.ToString(CultureInfo.InvariantCulture)},\"gen0Collections\":{collections.ToString(CultureInfo.InvariantCulture)}}}");
+            Event(json, ref first, "frame", start, end, origin.Value, FrameArguments(profiler, frame, bytes, collections));
             foreach (var (name, scopeStart, scopeEnd, _) in profiler.Scopes(frame))
             {
                 Event(json, ref first, name, scopeStart, scopeEnd, origin.Value, null);
@@ -35,6 +34,23 @@ public static class ChromeTraceWriter
             Log.Error($"The trace could not be written to {path}: {e.Message}");
             return false;
         }
+    }
+
+    // The frame's figures: allocation, collections, the scripts' time by what called them (µs and calls), and the drawing.
+    private static string FrameArguments(FrameProfiler profiler, int frame, long bytes, int collections)
+    {
+        var args = new StringBuilder();
+        args.Append(CultureInfo.InvariantCulture, $"{{\"allocatedBytes\":{bytes},\"gen0Collections\":{collections}");
+        foreach (var (kind, name) in new[] { (ScriptTimeKind.CallIns, "luaCallIns"), (ScriptTimeKind.Timers, "luaTimers"), (ScriptTimeKind.Coroutines, "luaCoroutines") })
+        {
+            var (ticks, calls) = profiler.ScriptTimeOf(frame, kind);
+            double us = ticks * 1_000_000.0 / FrameProfiler.Frequency;
+            args.Append(CultureInfo.InvariantCulture, $",\"{name}Us\":{us:0.###},\"{name}Calls\":{calls}");
+        }
+        FrameDrawing drawn = profiler.DrawingOf(frame);
+        args.Append(CultureInfo.InvariantCulture,
+            $",\"drawCalls\":{drawn.DrawCalls},\"batches\":{drawn.Batches},\"triangles\":{drawn.Triangles},\"textureBytes\":{drawn.TextureBytes}}}");
+        return args.ToString();
     }
 
     // A complete event ("X") in microseconds from the first frame; one thread, since the frame is one thread's work.

@@ -35,6 +35,12 @@ public sealed class TraceFileTests : IDisposable
         {
             Assert.Equal("X", frame.Event.GetProperty("ph").GetString());
             Assert.True(frame.Event.GetProperty("args").GetProperty("allocatedBytes").GetInt64() >= 0);
+            // What the window drew and the scripts' time by what called them, with every frame.
+            var args = frame.Event.GetProperty("args");
+            Assert.True(args.GetProperty("drawCalls").GetInt32() > 0 && args.GetProperty("batches").GetInt32() > 0, args.ToString());
+            Assert.True(args.GetProperty("triangles").GetInt64() > 0 && args.GetProperty("textureBytes").GetInt64() > 0, args.ToString());
+            Assert.True(args.GetProperty("luaCallInsCalls").GetInt32() > 0, args.ToString());
+            Assert.True(args.GetProperty("luaTimersUs").GetDouble() >= 0 && args.GetProperty("luaCoroutinesCalls").GetInt32() >= 0, args.ToString());
             var steps = events.Where(e => Steps.Contains(e.Name) && e.Ts >= frame.Ts - 0.01 && e.Ts + e.Dur <= frame.Ts + frame.Dur + 0.01).ToList();
             Assert.Equal(Steps, steps.Select(s => s.Name).ToArray());
             // Each step starts where the last ended, and together they are the frame (to the file's rounding).

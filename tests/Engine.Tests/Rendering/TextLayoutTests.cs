@@ -13,6 +13,22 @@ public class TextLayoutTests
     private static string[] Lines(TextLayout layout) =>
         layout.Glyphs.GroupBy(g => g.Baseline).Select(l => string.Concat(l.Select(g => char.ConvertFromUtf32(g.Codepoint)))).ToArray();
 
+    [Theory]
+    [InlineData("alpha beta gamma", 120f, TextAnchor.UpperLeft)]
+    [InlineData("line one\nline two is longer", 400f, TextAnchor.MiddleCenter)]
+    [InlineData("中文可以在任意两个字之间换行", 90f, TextAnchor.LowerRight)]
+    public void ALayoutRebuiltInPlaceMatchesANewOne(string text, float width, TextAnchor anchor)
+    {
+        var built = Lay(text, width, anchor);
+        // Laid out first with a longer text, so the reused glyph list has leftovers to drop.
+        var reused = new TextLayout();
+        reused.Rebuild(Font, "something else, longer than any of the texts above it", Color.white, 20, width, 100, anchor, 1, HorizontalWrapMode.Wrap);
+        reused.Rebuild(Font, text, Color.white, 20, width, 100, anchor, 1, HorizontalWrapMode.Wrap);
+        Assert.Equal(built.Glyphs, reused.Glyphs);
+        Assert.Equal(built.Width, reused.Width);
+        Assert.Equal(built.Height, reused.Height);
+    }
+
     [Fact]
     public void PreferredWidthIsTheUnwrappedWidthOfTheWidestLine()
     {

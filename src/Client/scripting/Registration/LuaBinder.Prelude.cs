@@ -69,7 +69,7 @@ public static partial class LuaBinder
         code.Append("Zanvoria.Engine.EngineObject.Instantiate = ZanClient.Scripting.ScriptObjects.Instantiate\n");
         code.Append(VectorOperators);
         code.Append(TypeOf);
-        code.Append(ModuleMemory);
+        code.Append('\n').Append(ModuleMemory);
         lua.DoString(code.ToString(), "=LuaBinder");
     }
 }
