@@ -32,7 +32,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
     private const double GraphMilliseconds = 50.0;
     private const float RefreshSeconds = 0.5f;
     private const float BarSeconds = 0.1f;
-    private const float FiguresHeight = 112f;
+    private const float FiguresHeight = 100f;
     private const float StepsWidth = 330f;
     private const int StepLines = 22;
     private const int ModulesShown = 4;
@@ -206,7 +206,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         lines.Append("Frame ");
         Number((end - start) * msPerTick, "F2").Append(" ms, over ").Append(kept).Append(" frames ");
         Number(sum / kept, "F2").Append(" ms on average and ");
-        Number(worst, "F2").Append(" ms at most. Allocated ").Append(bytes).Append(" B in the last frame, ")
+        Number(worst, "F2").Append(" ms at most\nAllocated ").Append(bytes).Append(" B in the last frame, ")
             .Append(allocated / kept).Append(" B a frame on average; ").Append(collections).Append(" gen-0 collections in ")
             .Append(kept).Append(" frames\n");
 
@@ -219,8 +219,9 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
         Number(timers * msPerTick, "F3").Append(" ms (").Append(timerCount).Append("), coroutines ");
         Number(routines * msPerTick, "F3").Append(" ms (").Append(routineCount).Append(")\n");
 
-        long luaBytes = ManagementCenter.GetManager<LuaManager>()?.ScriptMemoryBytes ?? 0;
-        var modules = ScriptModuleMemory.Largest;
+        LuaManager? luaManager = ManagementCenter.GetManager<LuaManager>();
+        long luaBytes = luaManager?.ScriptMemoryBytes ?? 0;
+        IReadOnlyList<(string Name, long Bytes)> modules = luaManager != null ? luaManager.ModuleMemory.Largest : [];
         lines.Append("Lua heap ");
         Number(luaBytes / 1024.0, "F1").Append(" KB; ").Append(modules.Count).Append(" modules took at load");
         for (int i = 0; i < Math.Min(ModulesShown, modules.Count); i++)

@@ -8,7 +8,8 @@ namespace ZanClient.Manager;
 /// </summary>
 public static partial class LuaBinder
 {
-    public static void Bind(LuaState lua)
+    /// <summary>Registers everything; <paramref name="modules"/> gathers each module's share of the heap as it loads.</summary>
+    public static void Bind(LuaState lua, ScriptModuleMemory? modules = null)
     {
         BindGlobals(lua);
         BindEngine(lua);
@@ -22,6 +23,6 @@ public static partial class LuaBinder
         BindPackages(lua);
         BindOnRequire(lua);
         BindOutside(lua);
-        BindPrelude(lua);
+        BindPrelude(lua, modules ?? new ScriptModuleMemory());
     }
 }

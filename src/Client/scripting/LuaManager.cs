@@ -15,6 +15,9 @@ public class LuaManager : BaseManager
     private GameObject? managerObject;
     private string luaSrcPath = string.Empty;
 
+    /// <summary>Each script module's share of the Lua heap as it loaded.</summary>
+    public ScriptModuleMemory ModuleMemory { get; } = new();
+
     /// <summary>The state, once <see cref="Initialize"/> has run.</summary>
     public LuaState? State => lua;
 
@@ -31,9 +34,8 @@ public class LuaManager : BaseManager
         loader = new LuaLoader(luaSrcPath);
         LuaSettings.Runtime = ClientSettings.Current.luaRuntime;
         lua = new LuaState(LuaSettings.Runtime, loader);
-        ScriptModuleMemory.Clear();
         OpenLibs();
-        LuaBinder.Bind(lua);
+        LuaBinder.Bind(lua, ModuleMemory);
         Main? main = ManagementCenter.main;
         if (main != null)
         {

@@ -1,31 +1,25 @@
 namespace ZanClient.Manager;
 
 /// <summary>
-/// The Lua heap each script module took as it loaded: <c>require</c> notes the heap's size before and after running
-/// a module's file and gives the growth, less the modules it loaded in turn. It is the heap as it stood right after
-/// the load (garbage made while loading included, a collection during it taken off), not what the module holds later:
-/// Lua has no size of a module's objects, and walking the heap for them would cost a frame.
+/// The Lua heap each script module of one state took as it loaded: <c>require</c> notes the heap's size before and
+/// after running a module's file and gives the growth, less the modules it loaded in turn. It is the heap as it
+/// stood right after the load (garbage made while loading included, what a collection during it freed taken off),
+/// not what the module holds later: Lua gives no size of a module's objects, and walking the heap for them would
+/// cost frames.
 /// </summary>
-public static class ScriptModuleMemory
+public sealed class ScriptModuleMemory
 {
-    private static readonly Dictionary<string, long> bytes = new(StringComparer.Ordinal);
-    private static (string Name, long Bytes)[] largest = [];
+    private readonly Dictionary<string, long> bytes = new(StringComparer.Ordinal);
+    private (string Name, long Bytes)[] largest = [];
 
     /// <summary>The modules by what they took, largest first.</summary>
-    public static IReadOnlyList<(string Name, long Bytes)> Largest => largest;
+    public IReadOnlyList<(string Name, long Bytes)> Largest => largest;
 
     /// <summary>Called by <c>require</c> when a module has loaded; a module loaded again replaces its figure.</summary>
-    public static void Loaded(string name, double kilobytes)
+    public void Loaded(string name, double kilobytes)
     {
         bytes[name] = Math.Max(0, (long)(kilobytes * 1024));
         largest = bytes.Select(entry => (entry.Key, entry.Value)).OrderByDescending(entry => entry.Value)
             .ThenBy(entry => entry.Key, StringComparer.Ordinal).ToArray();
-    }
-
-    /// <summary>Forgets every module: a new Lua state starts with none loaded.</summary>
-    public static void Clear()
-    {
-        bytes.Clear();
-        largest = [];
     }
 }

@@ -8,11 +8,7 @@ public sealed class ScriptModuleMemoryTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("zanvoria-modules-").FullName;
 
-    public void Dispose()
-    {
-        ScriptModuleMemory.Clear();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void ANestedModuleIsCountedAsItselfNotInItsParent()
@@ -34,7 +30,8 @@ public sealed class ScriptModuleMemoryTests : IDisposable
         var loader = new LuaFileLoader();
         loader.AddSearchPath(folder);
         using var lua = new LuaState(LuaState.ProcessRuntime ?? LuaRuntime.LuaJit, loader);
-        LuaBinder.Bind(lua);
+        var modules = new ScriptModuleMemory();
+        LuaBinder.Bind(lua, modules);
         lua.Start();
         lua.DoString("collectgarbage('stop')");
 
@@ -42,13 +39,13 @@ public sealed class ScriptModuleMemoryTests : IDisposable
         Assert.ThrowsAny<LuaException>(() => lua.DoString("require('Broken')"));
         lua.DoString("Light = require('Light')");
 
-        var shares = ScriptModuleMemory.Largest.ToDictionary(m => m.Name, m => m.Bytes);
-        Assert.Equal(["Heavy", "Parent", "Light"], ScriptModuleMemory.Largest.Select(m => m.Name));
+        var shares = modules.Largest.ToDictionary(m => m.Name, m => m.Bytes);
+        Assert.Equal(["Heavy", "Parent", "Light"], modules.Largest.Select(m => m.Name));
         Assert.InRange(shares["Heavy"], 300_000, 2_000_000);
         Assert.InRange(shares["Parent"], 30_000, 200_000);
         Assert.InRange(shares["Light"], 1, 5_000);
         // Loaded once: a second require is the kept module, not counted again.
         lua.DoString("require('Heavy')");
-        Assert.Equal(3, ScriptModuleMemory.Largest.Count);
+        Assert.Equal(3, modules.Largest.Count);
     }
 }

@@ -40,6 +40,6 @@ public static partial class LuaBinder
         Class(lua, typeof(ScriptCallables), "ZanClient.Scripting.ScriptCallables").Declared();
         // The scripts' own scopes in the frame profile, as Profiler.BeginSample(name) / Profiler.EndSample().
         Class(lua, typeof(Profiler), "Profiler").Declared();
-        Class(lua, typeof(ScriptModuleMemory), "ZanClient.Manager.ScriptModuleMemory").Declared();
+        Class(lua, typeof(ScriptModuleMemory), "ZanClient.Manager.ScriptModuleMemory").Method(nameof(ScriptModuleMemory.Loaded));
     }
 }

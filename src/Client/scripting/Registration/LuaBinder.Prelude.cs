@@ -38,7 +38,8 @@ public static partial class LuaBinder
     private const string ModuleMemory = """
         do
           local rawrequire, loaded, count = require, package.loaded, collectgarbage
-          local note = ZanClient.Manager.ScriptModuleMemory.Loaded
+          local modules = ModuleMemory
+          ModuleMemory = nil
           local inner = {}
           function require(name)
             if loaded[name] ~= nil then return rawrequire(name) end
@@ -50,15 +51,17 @@ public static partial class LuaBinder
             local own = grown - inner[level]
             inner[level] = nil
             if level > 1 then inner[level - 1] = inner[level - 1] + grown end
-            note(tostring(name), own)
+            modules:Loaded(tostring(name), own)
             return module
           end
         end
 
         """;
 
-    private static void BindPrelude(LuaState lua)
+    private static void BindPrelude(LuaState lua, ScriptModuleMemory modules)
     {
+        // Handed to the require below through a global it takes away.
+        lua.SetGlobal("ModuleMemory", modules);
         var code = new StringBuilder();
         foreach (string name in CallableShapes)
         {
