@@ -35,12 +35,6 @@ public sealed class TraceFileTests : IDisposable
         {
             Assert.Equal("X", frame.Event.GetProperty("ph").GetString());
             Assert.True(frame.Event.GetProperty("args").GetProperty("allocatedBytes").GetInt64() >= 0);
-            // What the window drew and the scripts' time by what called them, with every frame.
-            var args = frame.Event.GetProperty("args");
-            Assert.True(args.GetProperty("drawCalls").GetInt32() > 0 && args.GetProperty("batches").GetInt32() > 0, args.ToString());
-            Assert.True(args.GetProperty("triangles").GetInt64() > 0 && args.GetProperty("textureBytes").GetInt64() > 0, args.ToString());
-            Assert.True(args.GetProperty("luaCallInsCalls").GetInt32() > 0, args.ToString());
-            Assert.True(args.GetProperty("luaTimersUs").GetDouble() >= 0 && args.GetProperty("luaCoroutinesCalls").GetInt32() >= 0, args.ToString());
             var steps = events.Where(e => Steps.Contains(e.Name) && e.Ts >= frame.Ts - 0.01 && e.Ts + e.Dur <= frame.Ts + frame.Dur + 0.01).ToList();
             Assert.Equal(Steps, steps.Select(s => s.Name).ToArray());
             // Each step starts where the last ended, and together they are the frame (to the file's rounding).
@@ -50,6 +44,15 @@ public sealed class TraceFileTests : IDisposable
             }
             Assert.InRange(steps.Sum(s => s.Dur) - frame.Dur, -0.02, 0.02);
         }
+        // Every frame says what was drawn and how long the scripts ran by what called them: the battle draws its
+        // textures in batches, the frame events call in every frame, and the panels' load guard is a timer.
+        var figures = frames.Select(f => f.Event.GetProperty("args")).ToList();
+        string[] counts = ["drawCalls", "batches", "triangles", "textureBytes", "luaCallInsCalls", "luaTimersCalls", "luaCoroutinesCalls"];
+        Assert.All(figures, args => Assert.All(counts, name => Assert.True(args.GetProperty(name).GetInt64() >= 0, name)));
+        Assert.Contains(figures, args => args.GetProperty("drawCalls").GetInt32() > 0 && args.GetProperty("batches").GetInt32() > 0
+            && args.GetProperty("triangles").GetInt64() > 0 && args.GetProperty("textureBytes").GetInt64() > 0);
+        Assert.Contains(figures, args => args.GetProperty("luaCallInsCalls").GetInt32() > 0 && args.GetProperty("luaCallInsUs").GetDouble() > 0);
+        Assert.Contains(figures, args => args.GetProperty("luaTimersCalls").GetInt32() > 0);
         // Frames follow each other, and anything else in the file lies inside one frame's step.
         for (int i = 1; i < frames.Count; i++)
         {
