@@ -40,6 +40,11 @@ internal static class ProfilerOverlayCheck
                 times[s] = [];
                 bytes[s] = [];
             }
+            // A first round unmeasured, so no round pays for compiling the code it runs.
+            foreach (var (_, start) in Scenarios)
+            {
+                Measure(components, frames / 10, make(), start);
+            }
             for (int round = 0; round < Rounds; round++)
             {
                 for (int s = 0; s < Scenarios.Length; s++)

@@ -40,6 +40,7 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
     private const string Legend = Title + ", F3 again hides it. Bars: green behaviours and scripts, blue drawing, grey the rest; 50 ms high, the yellow line at 16.7 ms\n";
 
     private FrameGraph? graph;
+    private FrameProfiler? summarised;
     private long[] summaryOf = [];
     private (int Scripts, int Draw, int Other)[] summaries = [];
     private readonly StringBuilder lines = new(4096);
@@ -130,8 +131,10 @@ public sealed class ProfilerOverlay : Zanvoria.Engine.Behaviour
     // A frame's bar in pixel rows, worked out once when the frame first shows: its scopes stay as they were.
     private (int Scripts, int Draw, int Other) Summary(FrameProfiler profiler, int frame, long number)
     {
-        if (summaryOf.Length != profiler.Capacity)
+        if (summarised != profiler)
         {
+            // Another profiler (a trace's ended, the overlay's own took over): its frames are numbered afresh.
+            summarised = profiler;
             summaryOf = new long[profiler.Capacity];
             summaries = new (int, int, int)[profiler.Capacity];
             Array.Fill(summaryOf, -1);

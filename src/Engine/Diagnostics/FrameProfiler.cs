@@ -14,6 +14,8 @@ public sealed class FrameProfiler
     /// <summary>The most scopes (steps and marked ones) a frame keeps; the rest of a busy frame is not recorded.</summary>
     public const int ScopesPerFrame = 256;
 
+    private const int ScriptKinds = 3;
+
     private readonly int[] scopeName;
     private readonly long[] scopeStart;
     private readonly long[] scopeEnd;
@@ -51,8 +53,6 @@ public sealed class FrameProfiler
         scriptCalls = new int[capacity * ScriptKinds];
         drawing = new FrameDrawing[capacity];
     }
-
-    private const int ScriptKinds = 3;
 
     /// <summary>The profiler that marked scopes go to, or null when nothing is profiled.</summary>
     public static FrameProfiler? Current { get; set; }
