@@ -173,9 +173,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!TryGetTexture(texture.Id, out var t))
             return;
-        // Raylib places the origin at the destination's position; ours is the quad's unrotated top-left corner.
         Counters.Request();
         Counters.Quads(texture.Id, 1);
+        // Raylib places the origin at the destination's position; ours is the quad's unrotated top-left corner.
         var dest = new Rectangle(destination.x + origin.X, destination.y + origin.Y, destination.width, destination.height);
         Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, TintOf(tint));
     }
