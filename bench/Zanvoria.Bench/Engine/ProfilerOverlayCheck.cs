@@ -40,10 +40,14 @@ internal static class ProfilerOverlayCheck
                 times[s] = [];
                 bytes[s] = [];
             }
-            // A first round unmeasured, so no round pays for compiling the code it runs.
-            foreach (var (_, start) in Scenarios)
+            // Two rounds unmeasured, so no measured round runs code the runtime has not yet compiled fully: the
+            // overlay's refresh runs only twice a second of frame time, a few hundred times a round.
+            for (int round = 0; round < 2; round++)
             {
-                Measure(components, frames / 10, make(), start);
+                foreach (var (_, start) in Scenarios)
+                {
+                    Measure(components, frames, make(), start);
+                }
             }
             for (int round = 0; round < Rounds; round++)
             {

@@ -180,18 +180,11 @@ public sealed class HeadlessRenderer : IRenderer
             _commands.Add(new TextCommand(font, text.ToString(), origin, layout, tint, alpha));
     }
 
-    // Each drawn glyph is a quad of its font's glyph page; a bold one is drawn twice.
+    // Each drawn glyph is a quad of its font's glyph page.
     private void CountText(TextLayout layout)
     {
         Counters.Request();
-        var glyphs = layout.Glyphs;
-        int quads = 0;
-        for (int i = 0; i < glyphs.Count; i++)
-        {
-            if (glyphs[i].Face >= 0)
-                quads += glyphs[i].Bold ? 2 : 1;
-        }
-        Counters.Quads(GlyphPage, quads);
+        Counters.Quads(GlyphPage, layout.GlyphQuads);
     }
 
     public void PushClip(Rect rect)

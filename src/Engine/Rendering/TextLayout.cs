@@ -41,6 +41,9 @@ public sealed class TextLayout
     /// <summary>Height of all lines together.</summary>
     public float Height { get; private set; }
 
+    /// <summary>The quads drawing the glyphs takes: one a glyph a face has, two for a bold one (drawn twice).</summary>
+    public int GlyphQuads { get; private set; }
+
     /// <summary>Lays the runs out in a box of the given size; pass <see cref="HorizontalWrapMode.Overflow"/> to keep lines whole.</summary>
     public static TextLayout Build(Font font, IReadOnlyList<TextRun> runs, float boxWidth, float boxHeight,
         TextAnchor alignment, float lineSpacing, HorizontalWrapMode wrap)
@@ -95,6 +98,7 @@ public sealed class TextLayout
             widest = Math.Max(widest, lineWidth);
         }
 
+        int quads = 0;
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch { 0 => 0, 1 => (boxHeight - total) / 2, _ => boxHeight - total };
         for (int l = 0; l < lines.Count; l++)
@@ -107,13 +111,17 @@ public sealed class TextLayout
             {
                 var item = items[i];
                 if (!IsSpace(item.Codepoint))
+                {
                     glyphs.Add(new PlacedGlyph(item.Codepoint, item.Face, x, baseline, item.Size, item.Color, item.Bold, item.OwnColor));
+                    quads += item.Face < 0 ? 0 : item.Bold ? 2 : 1;
+                }
                 x += item.Advance;
             }
             top += m.Height;
         }
         Width = widest;
         Height = total;
+        GlyphQuads = quads;
     }
 
     /// <summary>Width of the widest line when nothing wraps: what a text would like to be given.</summary>

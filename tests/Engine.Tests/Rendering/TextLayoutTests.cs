@@ -27,6 +27,7 @@ public class TextLayoutTests
         Assert.Equal(built.Glyphs, reused.Glyphs);
         Assert.Equal(built.Width, reused.Width);
         Assert.Equal(built.Height, reused.Height);
+        Assert.Equal(built.GlyphQuads, reused.GlyphQuads);
     }
 
     [Fact]
