@@ -16,7 +16,7 @@ namespace Zanvoria.Bench.Engine;
 /// </summary>
 internal static class ProfilerOverlayCheck
 {
-    private const int Rounds = 7;
+    private const int Rounds = 11;
 
     private static readonly (string Name, Action Start)[] Scenarios =
     [
