@@ -8,8 +8,10 @@ cd "$(dirname "$0")/.."
 out="${1:-out}"
 config="${2:-Release}"
 
-# The game is compiled ahead of time for this machine (ReadyToRun): at start the runtime then compiles little
-# of it, which takes the start to the main panel from about a second to a third of one.
+# The game is compiled ahead of time for this machine (ReadyToRun) together with the .NET runtime's libraries,
+# in one composite image: the generic code the game and its servers make of the libraries' types (Orleans' above
+# all) is compiled too, which a separate compilation of each assembly leaves to the start. The start to the
+# logged-in main panel then compiles about a fifth of the methods it otherwise would.
 # The publish keeps its intermediate files in a folder of its own, apart from the obj folders the solution's
 # builds (the tests) write at any time, and writes into a fresh folder that then replaces the game's program
 # files: no assembly or dependency list of an earlier publish, or of a branch built before, can stay behind
@@ -17,7 +19,7 @@ config="${2:-Release}"
 staging="$out/build/game"
 rm -rf "$staging"
 dotnet publish src/Desktop/Zanvoria.Desktop.csproj -c "$config" -v q -nologo -o "$staging" \
-  --artifacts-path "$out/build/artifacts" --use-current-runtime --self-contained false -p:PublishReadyToRun=true
+  --artifacts-path "$out/build/artifacts" --use-current-runtime --self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true
 mkdir -p "$out/game"
 find "$out/game" -mindepth 1 -maxdepth 1 ! -name StreamingAssets ! -name res -exec rm -rf {} +
 cp -a "$staging/." "$out/game/"

@@ -32,8 +32,8 @@ foreach (var (name, description, run) in checks)
 }
 var startup = new Option<string[]>("--startup")
 {
-    Description = "start-up of two built games side by side: the landed build's folder, then the measured one's",
-    Arity = new ArgumentArity(2, 2),
+    Description = "start-up of built games side by side: the landed build's folder, then one or more measured ones'",
+    Arity = new ArgumentArity(2, 8),
     AllowMultipleArgumentsPerToken = true,
 };
 var clipWindow = new Option<string[]>("--clip-window")
@@ -104,7 +104,7 @@ root.SetAction(parsed =>
     if (parsed.GetResult(startup) != null)
     {
         string[] folders = parsed.GetValue(startup)!;
-        return Zanvoria.Bench.StartupCheck.Run(folders[0], folders[1]);
+        return Zanvoria.Bench.StartupCheck.Run(folders[0], folders[1..]);
     }
     if (parsed.GetResult(clipWindow) != null)
     {

@@ -3,11 +3,12 @@ using System.Diagnostics;
 namespace Zanvoria.Bench;
 
 /// <summary>
-/// Command-line check: start-up of two built games side by side, from the process's start to the log line that
-/// says the player is logged in on the main panel, headless with their local servers. Takes two output folders
-/// of scripts/build-game.sh (the landed build first, the one measured second). Each gets a data folder of its own,
-/// made by a first start that is not counted (it unpacks the packaged content), and serves a copy of its published
-/// folder (the local game server keeps its players beside it); then starts alternate.
+/// Command-line check: start-up of built games side by side, from the process's start to the log line that says
+/// the player is logged in on the main panel, headless with their local servers. Takes output folders of
+/// scripts/build-game.sh: the landed build first, then one or more measured ones. Each gets a data folder of its
+/// own, made by a first start that is not counted (it unpacks the packaged content), and serves a copy of its
+/// published folder (the local game server keeps its players beside it); then each round starts every build once,
+/// in turn, and every measured build is compared with the landed one of its round.
 /// </summary>
 internal static class StartupCheck
 {
@@ -15,40 +16,57 @@ internal static class StartupCheck
     private const string LoggedIn = "登录成功 Logged in";
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static int Run(string landed, string subject)
+    public static int Run(string landed, string[] measured)
     {
-        string landedData = Directory.CreateTempSubdirectory("zv-bench-startup-landed-").FullName;
-        string subjectData = Directory.CreateTempSubdirectory("zv-bench-startup-subject-").FullName;
-        string landedServer = ServerCopy.Of(Path.Combine(landed, "server"));
-        string subjectServer = ServerCopy.Of(Path.Combine(subject, "server"));
+        string[] builds = [landed, .. measured];
+        var data = builds.Select(b => Directory.CreateTempSubdirectory("zv-bench-startup-").FullName).ToArray();
+        var servers = builds.Select(b => ServerCopy.Of(Path.Combine(b, "server"))).ToArray();
         try
         {
-            Start(landed, landedServer, landedData);
-            Start(subject, subjectServer, subjectData);
-            var landedTimes = new List<double>();
-            var subjectTimes = new List<double>();
-            var ratios = new List<double>();
-            Console.WriteLine("start-up to the logged-in main panel, landed and measured build alternated");
+            for (int i = 0; i < builds.Length; i++)
+            {
+                Start(builds[i], servers[i], data[i]);
+            }
+            var times = builds.Select(_ => new List<double>()).ToArray();
+            var ratios = builds.Select(_ => new List<double>()).ToArray();
+            Console.WriteLine("start-up to the logged-in main panel, the builds alternated (ms; measured / landed)");
+            for (int i = 0; i < builds.Length; i++)
+            {
+                Console.WriteLine($"  [{i}] {(i == 0 ? "landed" : "measured")}: {builds[i]}");
+            }
             for (int round = 0; round < Rounds; round++)
             {
-                double a = Start(landed, landedServer, landedData);
-                double b = Start(subject, subjectServer, subjectData);
-                landedTimes.Add(a);
-                subjectTimes.Add(b);
-                ratios.Add(b / a);
-                Console.WriteLine($"  landed {a,6:F0} ms   measured {b,6:F0} ms   measured / landed {b / a:F2}");
+                var line = new System.Text.StringBuilder("  ");
+                for (int i = 0; i < builds.Length; i++)
+                {
+                    double ms = Start(builds[i], servers[i], data[i]);
+                    times[i].Add(ms);
+                    line.Append($"[{i}] {ms,6:F0}   ");
+                }
+                for (int i = 1; i < builds.Length; i++)
+                {
+                    ratios[i].Add(times[i][round] / times[0][round]);
+                    line.Append($"[{i}]/[0] {ratios[i][round]:F2}   ");
+                }
+                Console.WriteLine(line.ToString().TrimEnd());
             }
-            Console.WriteLine($"  landed:   min {Min(landedTimes):F0} ms, median {Median(landedTimes):F0} ms");
-            Console.WriteLine($"  measured: min {Min(subjectTimes):F0} ms, median {Median(subjectTimes):F0} ms");
-            Console.WriteLine($"  measured / landed: min {Min(ratios):F2}, median {Median(ratios):F2}");
+            for (int i = 0; i < builds.Length; i++)
+            {
+                Console.WriteLine($"  [{i}] min {Min(times[i]):F0} ms, median {Median(times[i]):F0} ms"
+                    + (i == 0 ? "" : $"; / landed: min {Min(ratios[i]):F2}, median {Median(ratios[i]):F2}"));
+            }
             return 0;
         }
         finally
         {
-            Directory.Delete(landedData, true);
-            Directory.Delete(subjectData, true);
-            Directory.Delete(Path.GetDirectoryName(landedServer)!, true);
-            Directory.Delete(Path.GetDirectoryName(subjectServer)!, true);
+            foreach (string folder in data)
+            {
+                Directory.Delete(folder, true);
+            }
+            foreach (string server in servers)
+            {
+                Directory.Delete(Path.GetDirectoryName(server)!, true);
+            }
         }
     }
 

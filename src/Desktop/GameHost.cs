@@ -31,6 +31,15 @@ internal static class GameHost
             return 1;
         }
         ApplyPorts(options);
+        Log.SetFileFolder(Util.DataPath);
+        if (Log.FilePath != null)
+        {
+            Log.Info("Log file: " + Path.GetFullPath(Log.FilePath));
+        }
+        // The local servers (the game server's silo above all) take longer to start than the client's own start
+        // to its first request, so they start first and the client goes on beside them. In developer mode they
+        // judge by the tables built from the repository below, so they wait for that build.
+        using LocalServersStart? serversStart = options.Local && !options.Dev ? BeginLocalServers(options) : null;
         ClientComponents.Register();
         ZanBattle.BattleSetup.Install(options.AutoBattle);
         if (options.DebuggerPort is int debuggerPort)
@@ -43,11 +52,6 @@ internal static class GameHost
         }
         ZanClient.Network.AccountStore.CommandLineAccount = options.Account;
         ApplyDeveloperMode(options);
-        Log.SetFileFolder(Util.DataPath);
-        if (Log.FilePath != null)
-        {
-            Log.Info("Log file: " + Path.GetFullPath(Log.FilePath));
-        }
         ZanClient.Manager.ScriptReloader.StartContentError = null;
         if (options.Dev && !DevContent.Build(DevProject.Root!, Util.DataPath))
         {
@@ -55,12 +59,6 @@ internal static class GameHost
         }
         // While the game runs, saved asset and table sources are built again into the same folder.
         ZanClient.Manager.ScriptReloader.ContentBuilder = options.Dev ? DevContent.RebuilderFor(DevProject.Root!, Util.DataPath) : null;
-
-        using LocalServers? servers = options.Local ? StartLocalServers(options) : null;
-        if (options.Local && servers == null)
-        {
-            return 1;
-        }
 
         IPlatformBackend backend;
         IRenderer renderer;
@@ -85,6 +83,13 @@ internal static class GameHost
         loop.Register(FramePhase.Input, new InputService(input));
         loop.Register(FramePhase.Tweens, TweenService.Runner);
         loop.AddRenderPass(new SceneRenderPass(renderer));
+
+        // The first scene asks the servers for updates and a login: from here on they must be there.
+        using LocalServers? servers = options.Local ? (serversStart ?? BeginLocalServers(options)).Finish() : null;
+        if (options.Local && servers == null)
+        {
+            return 1;
+        }
 
         if (options.Scene != null)
         {
@@ -190,6 +195,8 @@ internal static class GameHost
         SceneManager.SetBuildList(SceneFiles());
         return SceneManager.LoadScene((int)LevelType.Init);
     }
+
+    private static LocalServersStart BeginLocalServers(LaunchOptions options) => LocalServersStart.Begin(() => StartLocalServers(options));
 
     private static LocalServers? StartLocalServers(LaunchOptions options)
     {

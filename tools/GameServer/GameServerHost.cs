@@ -209,7 +209,10 @@ public sealed partial class GameServerHost : IDisposable
         {
             return;
         }
-        BattleRules rules = RulesLoader.Load(settings, Write);
+        // The tables and the application's dependency list (which Orleans reads to find its code) are read on
+        // other threads while this one builds and starts the silo: each is a good part of the start.
+        Task<BattleRules> rules = Task.Run(() => RulesLoader.Load(settings, Write));
+        _ = Task.Run(() => Microsoft.Extensions.DependencyModel.DependencyContext.Default);
         if (settings.ClusterConnection is { } connection)
         {
             ClusterDatabase.EnsureTables(connection, Write);
@@ -217,6 +220,8 @@ public sealed partial class GameServerHost : IDisposable
         var host = GameSilo.Build(settings, rules, logs);
         try
         {
+            // A failure to read the tables (other than a missing or broken file, which means no battles) stops the start.
+            rules.GetAwaiter().GetResult();
             host.StartAsync().GetAwaiter().GetResult();
         }
         catch (Exception e)

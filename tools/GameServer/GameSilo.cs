@@ -27,7 +27,11 @@ public static class GameSilo
         settings.DataFolder == null ? null : Path.Combine(settings.DataFolder, "players.db");
 
     /// <summary>Builds the silo's host (not started); its log goes through <paramref name="logs"/>.</summary>
-    public static IHost Build(GameServerSettings settings, BattleRules rules, ILoggerProvider logs)
+    public static IHost Build(GameServerSettings settings, BattleRules rules, ILoggerProvider logs) =>
+        Build(settings, Task.FromResult(rules), logs);
+
+    /// <summary>Builds the silo's host (not started) while its rules are still being read.</summary>
+    public static IHost Build(GameServerSettings settings, Task<BattleRules> rules, ILoggerProvider logs)
     {
         var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Logging.ClearProviders();
@@ -38,7 +42,7 @@ public static class GameSilo
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
         // The silo's start-up notes (garbage collector advice) are no news to a game server's log.
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
-        builder.Services.AddSingleton(rules);
+        builder.Services.AddSingleton(_ => rules.GetAwaiter().GetResult());
         builder.Services.AddSingleton(new GrainSettings { BattleSeed = settings.BattleSeed, MaxLoginFailures = settings.MaxLoginFailuresPerAccount });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = settings.DrainTimeout);
         int siloPort = settings.SiloPort != 0 ? settings.SiloPort : FreePort.Tcp();

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Zanvoria.Engine;
 
 /// <summary>
@@ -9,15 +8,6 @@ using Zanvoria.Engine;
 public sealed class ClientSettings
 {
     public const string FileName = "client.settings.json";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     /// <summary>Base address of the resource server for hot updates; ends in "/".</summary>
     public string resUrl = "http://127.0.0.1:8660/";
@@ -82,7 +72,7 @@ public sealed class ClientSettings
         {
             try
             {
-                settings = JsonSerializer.Deserialize<ClientSettings>(File.ReadAllText(path), Json) ?? new ClientSettings();
+                settings = JsonSerializer.Deserialize(File.ReadAllText(path), ClientSettingsContext.Default.ClientSettings) ?? new ClientSettings();
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
