@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Zanvoria.Engine;
 
@@ -22,6 +23,7 @@ public static class Resources
     private static readonly Dictionary<(string Path, Type Type), object> Loaded = new();
     private static readonly Dictionary<EngineObject, string> PathOf = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(string Extension, Func<string, Type, object?> Loader)> Loaders = new();
+    private static readonly List<JsonSerializerContext> JsonContexts = new();
     private static string? root;
 
     /// <summary>The resources folder; by default "Resources" in <see cref="Application.DataPath"/>.</summary>
@@ -45,6 +47,21 @@ public static class Resources
         lock (Gate)
         {
             Loaders.Add((extension, loader));
+        }
+    }
+
+    /// <summary>
+    /// Adds readers made at build time for settings types: a JSON resource of a type the context knows is read by
+    /// it (with the same rules as <see cref="Load(string, Type)"/>) rather than by reflection, which is slow the first time.
+    /// </summary>
+    public static void AddJsonContext(JsonSerializerContext context)
+    {
+        lock (Gate)
+        {
+            if (!JsonContexts.Contains(context))
+            {
+                JsonContexts.Add(context);
+            }
         }
     }
 
@@ -154,7 +171,8 @@ public static class Resources
         }
         try
         {
-            object? value = JsonSerializer.Deserialize(text, type, SettingsJson);
+            JsonTypeInfo? generated = GeneratedReader(type);
+            object? value = generated != null ? JsonSerializer.Deserialize(text, generated) : JsonSerializer.Deserialize(text, type, SettingsJson);
             if (value == null)
             {
                 Log.Error($"Resource {file} holds null, not a {type.Name}.");
@@ -171,5 +189,20 @@ public static class Resources
             Log.Error($"Resource {file} is not a valid {type.Name}: {e.Message}");
             return null;
         }
+    }
+
+    private static JsonTypeInfo? GeneratedReader(Type type)
+    {
+        lock (Gate)
+        {
+            foreach (JsonSerializerContext context in JsonContexts)
+            {
+                if (context.GetTypeInfo(type) is { } info)
+                {
+                    return info;
+                }
+            }
+        }
+        return null;
     }
 }

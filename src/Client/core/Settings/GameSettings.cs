@@ -20,17 +20,17 @@ public class GameSettings
     public string texturePackerPath = string.Empty;
 
     [JsonInclude]
-    private int selectedAtlasIndex = -1;
+    internal int selectedAtlasIndex = -1;
 
     public List<TextureCompressInfo> atlasSettings = new();
 
     [JsonInclude]
-    private int selectedABIndex = -1;
+    internal int selectedABIndex = -1;
 
     public List<AssetBundlePackInfo> assetBundlePackSetting = new();
 
     [JsonInclude]
-    private int selectedDatasIndex = -1;
+    internal int selectedDatasIndex = -1;
 
     public List<DataBundlePackInfo> datasBundlePackSetting = new();
 }
