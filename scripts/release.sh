@@ -106,6 +106,11 @@ echo "== client ($rid, self-contained, ReadyToRun $ready_to_run)"
 # the repository's everyday builds (out/game, the tests) are made from.
 dotnet publish src/Desktop/Zanvoria.Desktop.csproj -c Release -r "$rid" --self-contained --artifacts-path "$build/artifacts" \
   -p:PublishReadyToRun=$ready_to_run -p:Version="$version" -p:ContinuousIntegrationBuild=true -v q -nologo -o "$app"
+# The script debugger's native hook is built with the client (gcc); a release without it could not debug.
+if [[ ! -f "$app/libzandebughook.so" ]]; then
+  echo "error: the client's publish left out libzandebughook.so (the script debugger's hook, built with gcc)" >&2
+  exit 1
+fi
 # The tools the client runs in-process come along as libraries; their own launchers need an installed .NET.
 for tool in zanvoria-pack zanvoria-resserver Zanvoria.GameServer; do
   rm -f "$app/$tool" "$app/$tool.runtimeconfig.json" "$app/$tool.deps.json"

@@ -17,6 +17,7 @@ var checks = new (string Name, string Description, Func<int> Run)[]
     ("--battle-frame", "the battle presentation's headless frame: idle units, bullets and effects in flight, attacks", () => Zanvoria.Bench.View.BattleFrameCheck.Run()),
     ("--culling", "1,000 registered images with and without the culling component", () => Zanvoria.Bench.View.CullingCheck.Run()),
     ("--profiler-overlay", "the headless frame without profiling, with the frame profiler recording and with the F3 overlay up", () => Zanvoria.Bench.Engine.ProfilerOverlayCheck.Run()),
+    ("--debugger-cost", "Lua-heavy script work with no debugger, attached, and a breakpoint never hit, in alternated rounds (ZANVORIA_LUA_RUNTIME)", () => Zanvoria.Bench.LuaDebuggerCostCheck.Run()),
     ("--verify-rate", "verified battle reports per processor-second through the game server's grains against the rules alone", () => Zanvoria.Bench.Server.VerifyRateCheck.Run()),
 };
 var root = new RootCommand("Zanvoria benchmarks: one check by its option, or BenchmarkDotNet's benchmarks with its own options")

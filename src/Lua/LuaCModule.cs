@@ -1,6 +1,6 @@
 namespace Zanvoria.Lua;
 
-/// <summary>The C modules the distribution's Lua 5.1 packages install.</summary>
+/// <summary>The C modules the distribution's Lua 5.1 packages install, and the one the game builds.</summary>
 public enum LuaCModule
 {
     /// <summary>"lpeg", opened by luaopen_lpeg (package lua-lpeg).</summary>
@@ -17,4 +17,7 @@ public enum LuaCModule
 
     /// <summary>"mime.core", opened by luaopen_mime_core (package lua-socket).</summary>
     MimeCore,
+
+    /// <summary>"zandebughook", the script debugger's hook, opened by luaopen_zandebughook (built with the game).</summary>
+    DebugHook,
 }

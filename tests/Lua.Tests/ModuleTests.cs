@@ -7,7 +7,7 @@ public class ModuleTests
     public void The_distribution_modules_load_from_preload(LuaRuntime runtime)
     {
         using LuaState lua = Runtimes.WithSamples(runtime);
-        foreach (LuaCModule module in Enum.GetValues<LuaCModule>())
+        foreach (LuaCModule module in Enum.GetValues<LuaCModule>().Where(m => m != LuaCModule.DebugHook))
         {
             lua.Preload(module);
         }

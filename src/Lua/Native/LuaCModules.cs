@@ -4,12 +4,13 @@ namespace Zanvoria.Lua.Native;
 
 /// <summary>
 /// Finds the openers of the distribution's C modules, beside the executable first (a release ships them in
-/// lua/5.1/ there), then in the system's library folders. They are loaded after the runtime, whose global
-/// lua_* symbols they bind to.
+/// lua/5.1/ there), then in the system's library folders; the one the game builds itself only beside the
+/// executable. They are loaded after the runtime, whose global lua_* symbols they bind to.
 /// </summary>
 internal static class LuaCModules
 {
-    private sealed record Info(string Opener, string Package, string[] Files);
+    /// <summary>A module's opener and files; <paramref name="Package"/> is null for the one the game's build makes.</summary>
+    private sealed record Info(string Opener, string? Package, string[] Files);
 
     private static readonly object Gate = new();
     private static readonly Dictionary<LuaCModule, IntPtr> Openers = new();
@@ -21,6 +22,7 @@ internal static class LuaCModules
         LuaCModule.CjsonSafe => new("luaopen_cjson_safe", "lua-cjson", ["lua/5.1/cjson.so", "liblua5.1-cjson.so.0"]),
         LuaCModule.SocketCore => new("luaopen_socket_core", "lua-socket", ["lua/5.1/socket/core.so", "liblua5.1-socket.so.2"]),
         LuaCModule.MimeCore => new("luaopen_mime_core", "lua-socket", ["lua/5.1/mime/core.so", "liblua5.1-mime.so.2"]),
+        LuaCModule.DebugHook => new("luaopen_zandebughook", null, ["libzandebughook.so"]),
         _ => throw new ArgumentOutOfRangeException(nameof(module)),
     };
 
@@ -32,6 +34,7 @@ internal static class LuaCModules
         LuaCModule.CjsonSafe => "cjson.safe",
         LuaCModule.SocketCore => "socket.core",
         LuaCModule.MimeCore => "mime.core",
+        LuaCModule.DebugHook => "zandebughook",
         _ => throw new ArgumentOutOfRangeException(nameof(module)),
     };
 
@@ -46,11 +49,13 @@ internal static class LuaCModules
                 return known;
             }
             Info info = Describe(module);
-            string? path = Find(info.Files);
+            string[] folders = info.Package == null ? [ShippedLibraries.Folder.TrimEnd('/')] : [.. Folders()];
+            string? path = Find(folders, info.Files);
             if (path == null)
             {
+                string install = info.Package == null ? "build the game again (it compiles the module with gcc) or install it again" : "install the Debian package " + info.Package;
                 throw new LuaException(
-                    $"the Lua module \"{RequireName(module)}\" is not installed: no {string.Join(" or ", info.Files)} in {string.Join(", ", Folders())}; install the Debian package {info.Package}");
+                    $"the Lua module \"{RequireName(module)}\" is not installed: no {string.Join(" or ", info.Files)} in {string.Join(", ", folders)}; {install}");
             }
             string fix = path.StartsWith(ShippedLibraries.Folder, StringComparison.Ordinal)
                 ? "the game's folder holds a damaged copy: install the game again"
@@ -70,9 +75,9 @@ internal static class LuaCModules
         }
     }
 
-    private static string? Find(string[] files)
+    private static string? Find(string[] folders, string[] files)
     {
-        foreach (string folder in Folders())
+        foreach (string folder in folders)
         {
             foreach (string file in files)
             {

@@ -42,6 +42,8 @@ public sealed class ReleaseTests : IClassFixture<BuiltRelease>, IDisposable
         {
             Assert.Contains(lib + shipped, run.Mapped);
         }
+        // The script debugger's native hook, which the client builds, ships beside the Lua libraries.
+        Assert.True(File.Exists(lib + "libzandebughook.so"), "the release has no libzandebughook.so");
         string[] sdk = HiddenSystem.SdkFolders().Select(folder => folder.TrimEnd('/') + "/").ToArray();
         Assert.All(run.Mapped, path => Assert.False(sdk.Any(path.StartsWith), path + " is the SDK's"));
         Assert.All(run.Mapped.Where(path => !path.StartsWith(lib, StringComparison.Ordinal) && IsCode(path)), path =>

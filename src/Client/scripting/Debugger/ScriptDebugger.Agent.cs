@@ -6,13 +6,15 @@ public sealed partial class ScriptDebugger
     /// <summary>The chunk name of the agent, whose own lines are never stopped in.</summary>
     public const string AgentChunkName = "=debugger";
 
-    // The hook stays off while there is nothing to stop for. With breakpoints it is a call hook, and the line
-    // hook is on only inside functions whose file has a breakpoint (plus a return hook in the functions they
-    // call, to turn it on again on the way back); stepping and a pause request hook every line until they stop.
+    // The hook is the native one ("zandebughook"): it stays off while there is nothing to stop for. With
+    // breakpoints it watches calls, turns the line hook on only inside functions whose lines hold a breakpoint
+    // (and returns below them, to turn it on again on the way back), and calls the handler here only for a
+    // breakpoint's line; stepping and a pause request pass every line here until they stop.
     internal const string AgentChunk = """
         local bridge = ZanClient.Manager.ScriptDebugBridge
         local decode = require("cjson").decode
-        local getinfo, getlocal, getupvalue, sethook = debug.getinfo, debug.getlocal, debug.getupvalue, debug.sethook
+        local native = require("zandebughook")
+        local getinfo, getlocal, getupvalue = debug.getinfo, debug.getlocal, debug.getupvalue
         local traceback = debug.traceback
         local jit = rawget(_G, "jit")
         local root = bridge.Root()
@@ -27,7 +29,11 @@ public sealed partial class ScriptDebugger
         local stopping = false
         local refs, nextRef = {}, 1
         local marker = nil          -- the function just below the frames shown while paused
-        local hook, mask = nil, nil
+        local hook = nil
+        local mode = "off"
+        local interpreting = false  -- LuaJIT's compiler is off for a step or a pause
+        local coroutines = setmetatable({}, { __mode = "k" })  -- every coroutine seen, while it lives -> its thread id
+        local nextThread = 2                                    -- the main thread is 1
 
         ---------------------------------------------------------------- JSON out
         local arrayMeta = {}
@@ -64,45 +70,96 @@ public sealed partial class ScriptDebugger
         ---------------------------------------------------------------- the hook
         local function anyBreakpoint() return next(breakpoints) ~= nil end
 
-        local function setMask(wanted)
-          if wanted == mask then return end
-          mask = wanted
-          if wanted == nil then sethook() else sethook(hook, wanted) end
-        end
-
-        -- Whether a function's file has a breakpoint, kept per function (asking for the source each call is
-        -- the dearest part of the hook); emptied whenever the breakpoints change.
-        local watched = setmetatable({}, { __mode = "k" })
-        local function inWatchedFile(level)
-          local info = getinfo(level + 1, "f")
-          local func = info and info.func
-          if func == nil then return false end
-          local known = watched[func]
-          if known == nil then
-            local source = getinfo(func, "S").source
-            known = breakpoints[source] ~= nil
-            watched[func] = known
+        -- Coroutines are threads of the editor's: each one made is seen here (under PUC Lua it also needs its
+        -- own hook when the breakpoints change), and one running when the game stops is seen then.
+        local function seen(co)
+          if co ~= nil and coroutines[co] == nil then
+            coroutines[co] = nextThread
+            nextThread = nextThread + 1
           end
-          return known
+          return co
+        end
+        local create, resume = coroutine.create, coroutine.resume
+        coroutine.create = function(f)
+          local co = seen(create(f))
+          if mode ~= "off" then native.hook(co) end
+          return co
+        end
+        local function passOn(ok, ...)
+          if not ok then error((...), 0) end
+          return ...
+        end
+        coroutine.wrap = function(f)
+          local co = coroutine.create(f)
+          return function(...) return passOn(resume(co, ...)) end
         end
 
-        -- The hook a function at `level` (counted from the caller of this function) should run under.
-        local function maskAt(level)
-          if step ~= nil or pauseNow then return "crl" end
-          if inWatchedFile(level + 1) then return "crl" end
-          if inWatchedFile(level + 2) then return "cr" end
-          return "c"
+        local function threadList()
+          local list = array({ { id = 1, name = "main" } })
+          for co, id in pairs(coroutines) do
+            if coroutine.status(co) ~= "dead" then
+              -- Where it waits: its innermost script frame (under the native yield or resume).
+              local level, info = 0, nil
+              repeat
+                info = getinfo(co, level, "Sl")
+                level = level + 1
+              until info == nil or info.what ~= "C"
+              info = info or {}
+              local where = info.short_src and (info.short_src .. ":" .. tostring(info.currentline)) or coroutine.status(co)
+              list[#list + 1] = { id = id, name = "coroutine " .. id .. " (" .. where .. ")" }
+            end
+          end
+          table.sort(list, function(a, b) return a.id < b.id end)
+          return list
+        end
+
+        local function threadOf(id)
+          for co, n in pairs(coroutines) do
+            if n == id then return co end
+          end
+          return nil
+        end
+
+        -- The hook of every thread: hooks belong to a thread under PUC Lua (a new coroutine takes its maker's),
+        -- to the whole state under LuaJIT.
+        local function hookThreads()
+          native.hook()
+          if jit == nil then
+            for co in pairs(coroutines) do
+              if coroutine.status(co) ~= "dead" then native.hook(co) end
+            end
+          end
+        end
+
+        local function sendBreakpoints()
+          local lines = {}
+          for source, byLine in pairs(breakpoints) do
+            local list = {}
+            for line in pairs(byLine) do list[#list + 1] = line end
+            lines[source] = list
+          end
+          native.breakpoints(lines)
         end
 
         local function update()
-          if step == nil and not pauseNow and not anyBreakpoint() then
-            setMask(nil)
-            if jit ~= nil then jit.on() end
-            return
+          local wanted = (step ~= nil or pauseNow) and "lines" or anyBreakpoint() and "breakpoints" or "off"
+          if jit ~= nil then
+            -- Compiled code runs no line hook: a step or a pause runs interpreted. With breakpoints the compiler
+            -- stays on: each call of a function that can hit is reported here and that function is kept out of
+            -- compiled code, and traces from before are dropped.
+            if wanted == "lines" and not interpreting then
+              interpreting = true
+              jit.off()
+              jit.flush()
+            elseif wanted ~= "lines" and interpreting then
+              interpreting = false
+              jit.on()
+            end
+            if wanted == "breakpoints" then jit.flush() end
           end
-          -- Compiled code runs no hooks: while something can stop, LuaJIT interprets.
-          if jit ~= nil then jit.off(); jit.flush() end
-          setMask((step ~= nil or pauseNow) and "crl" or "c")
+          mode = wanted
+          native.mode(wanted, jit ~= nil)
+          hookThreads()
         end
 
         local function depth()
@@ -181,37 +238,44 @@ public sealed partial class ScriptDebugger
           return true
         end
 
+        local uncompiled = setmetatable({}, { __mode = "k" })
+
         hook = function(why, line)
           if stopping then return end
-          if why == "line" then
-            local info = getinfo(2, "S")
-            local source = info.source
-            if source == AGENT then return end
-            if pauseNow then
-              pauseNow = false
-              stop(hook, "pause")
+          if why == "call" then
+            -- LuaJIT: a function that can hit is starting; compiled, its lines would run no hook.
+            local func = getinfo(2, "f").func
+            if not uncompiled[func] then
+              uncompiled[func] = true
+              jit.off(func)
+            end
+            return
+          end
+          local info = getinfo(2, "S")
+          local source = info.source
+          if source == AGENT then return end
+          if pauseNow then
+            pauseNow = false
+            stop(hook, "pause")
+            return
+          end
+          if step ~= nil then
+            local d = depth() - 2
+            -- A line event again on the line stepped from (the rest of it, after a call returned) is no step.
+            local moved = d ~= step.depth or line ~= step.line
+            if (step.mode == "in" and moved) or (step.mode == "over" and (d < step.depth or d == step.depth and moved))
+              or (step.mode == "out" and d < step.depth) then
+              step = nil
+              stop(hook, "step")
               return
             end
-            if step ~= nil then
-              local d = depth() - 2
-              -- A line event again on the line stepped from (the rest of it, after a call returned) is no step.
-              local moved = d ~= step.depth or line ~= step.line
-              if (step.mode == "in" and moved) or (step.mode == "over" and (d < step.depth or d == step.depth and moved))
-                or (step.mode == "out" and d < step.depth) then
-                step = nil
-                stop(hook, "step")
-                return
-              end
-              if not moved then return end
-            end
-            local lines = breakpoints[source]
-            local bp = lines and lines[line]
-            if bp ~= nil and shouldStop(bp, 2) then stop(hook, "breakpoint") end
-          elseif step == nil and not pauseNow then
-            -- "call" runs the called function at level 2; after a "return" the caller (level 3) runs.
-            setMask(maskAt(why == "call" and 2 or 3))
+            if not moved then return end
           end
+          local lines = breakpoints[source]
+          local bp = lines and lines[line]
+          if bp ~= nil and shouldStop(bp, 2) then stop(hook, "breakpoint") end
         end
+        native.handler(hook)
 
         ---------------------------------------------------------------- paused
         local function markerLevel()
@@ -259,7 +323,50 @@ public sealed partial class ScriptDebugger
           return root .. "/" .. file
         end
 
+        -- Frames of a coroutine other than the stopped thread are numbered from its thread's id times this.
+        local OTHER = 100000
+
+        local function currentThread()
+          local co = coroutine.running()
+          return co and coroutines[seen(co)] or 1
+        end
+
+        -- The coroutine and its stack level of a frame of a thread that is not the stopped one, or nil.
+        local function otherFrame(frame)
+          if frame < OTHER then return nil end
+          local co = threadOf(math.floor(frame / OTHER))
+          if co == nil or coroutine.status(co) == "dead" then return nil end
+          return co, frame % OTHER - 1
+        end
+
+        local function frameOf(info, id)
+          if info.what == "C" then
+            -- Where native code called the scripts (or the scripts called it).
+            return { id = id, name = "[native] " .. (info.name or "?"), line = 0, column = 0, presentationHint = "label" }
+          end
+          local path = pathOf(info.source)
+          return { id = id, name = info.name or (info.what == "main" and "main chunk" or "?"),
+            line = info.currentline, column = 1,
+            source = path and { name = path:match("[^/]+$"), path = path } or { name = info.short_src, presentationHint = "deemphasize" } }
+        end
+
+        -- The stack of a coroutine that waits (suspended, or resuming another), from its innermost frame.
+        local function otherStackTrace(req, id)
+          local frames = array()
+          local co = threadOf(id)
+          local level = 0
+          while co ~= nil and coroutine.status(co) ~= "dead" do
+            local info = getinfo(co, level, "nSl")
+            if info == nil then break end
+            frames[#frames + 1] = frameOf(info, id * OTHER + level + 1)
+            level = level + 1
+          end
+          respond(req, { stackFrames = frames, totalFrames = #frames })
+        end
+
         local function stackTrace(req)
+          local id = req.arguments and req.arguments.threadId
+          if type(id) == "number" and id ~= currentThread() then return otherStackTrace(req, id) end
           local frames = array()
           local base = markerLevel()
           local level = base and base + 1 or nil
@@ -267,20 +374,11 @@ public sealed partial class ScriptDebugger
           while level ~= nil do
             local info = getinfo(level - 1, "nSl")
             if info == nil then break end
-            if info.what == "C" then
-              -- Where native code called the scripts (or the scripts called it).
-              frames[#frames + 1] = { id = index, name = "[native] " .. (info.name or "?"), line = 0, column = 0,
-                presentationHint = "label" }
-            else
-              local path = pathOf(info.source)
-              frames[#frames + 1] = { id = index, name = info.name or (info.what == "main" and "main chunk" or "?"),
-                line = info.currentline, column = 1,
-                source = path and { name = path:match("[^/]+$"), path = path } or { name = info.short_src, presentationHint = "deemphasize" } }
-            end
+            frames[#frames + 1] = frameOf(info, index)
             level = level + 1
             index = index + 1
           end
-          -- The game's own code called the outermost script function.
+          -- The game's own code called the outermost script function (a coroutine's, its resume).
           frames[#frames + 1] = { id = index, name = "[native] the game", line = 0, column = 0, presentationHint = "label" }
           respond(req, { stackFrames = frames, totalFrames = #frames })
         end
@@ -289,7 +387,18 @@ public sealed partial class ScriptDebugger
           local entry = refs[req.arguments.variablesReference]
           local list = array()
           if entry == nil then return respond(req, { variables = list }) end
-          if entry.kind == "locals" then
+          local co, at = otherFrame(entry.frame or 0)
+          if co ~= nil and (entry.kind == "locals" or entry.kind == "upvalues") then
+            local info = entry.kind == "upvalues" and getinfo(co, at, "f")
+            local i = 1
+            while true do
+              local name, value
+              if info then name, value = getupvalue(info.func, i) else name, value = getlocal(co, at, i) end
+              if name == nil then break end
+              if name:sub(1, 1) ~= "(" then list[#list + 1] = variable(name, value) end
+              i = i + 1
+            end
+          elseif entry.kind == "locals" then
             local level = levelOf(entry.frame)
             local i = 1
             while level ~= nil do
@@ -318,15 +427,12 @@ public sealed partial class ScriptDebugger
           respond(req, { variables = list })
         end
 
-        local function threadId() return coroutine.running() ~= nil and 2 or 1 end
 
         local function handlePaused(req)
           local c = req.command
           local args = req.arguments or {}
           if c == "threads" then
-            local threads = array({ { id = 1, name = "main" } })
-            if coroutine.running() ~= nil then threads[2] = { id = 2, name = "coroutine " .. tostring(coroutine.running()) } end
-            respond(req, { threads = threads })
+            respond(req, { threads = threadList() })
           elseif c == "stackTrace" then
             stackTrace(req)
           elseif c == "scopes" then
@@ -339,6 +445,7 @@ public sealed partial class ScriptDebugger
           elseif c == "variables" then
             variables(req)
           elseif c == "evaluate" then
+            if otherFrame(args.frameId or 1) then return respond(req, nil, "evaluate works in the frames of the stopped thread") end
             local level = levelOf(args.frameId or 1)
             if level == nil then return respond(req, nil, "no such frame") end
             local ok, value = evaluate(args.expression or "", level)
@@ -373,7 +480,7 @@ public sealed partial class ScriptDebugger
           stopping = true
           marker = below
           refs, nextRef = {}, 1
-          event("stopped", { reason = reason, threadId = threadId(), allThreadsStopped = true, text = text,
+          event("stopped", { reason = reason, threadId = currentThread(), allThreadsStopped = true, text = text,
             description = text })
           while true do
             local raw = bridge.Next()
@@ -388,7 +495,6 @@ public sealed partial class ScriptDebugger
           marker = nil
           refs = {}
           stopping = false
-          mask = "?"
           update()
         end
 
@@ -408,7 +514,7 @@ public sealed partial class ScriptDebugger
             shown[#shown + 1] = { verified = true, line = b.line, source = { path = path } }
           end
           breakpoints[source] = next(lines) ~= nil and lines or nil
-          watched = setmetatable({}, { __mode = "k" })
+          sendBreakpoints()
           update()
           respond(req, { breakpoints = shown })
         end
@@ -427,7 +533,7 @@ public sealed partial class ScriptDebugger
             end
             respond(req, { breakpoints = array() })
           elseif c == "threads" then
-            respond(req, { threads = array({ { id = 1, name = "main" } }) })
+            respond(req, { threads = threadList() })
           elseif c == "pause" then
             pauseNow = true
             update()
@@ -445,7 +551,7 @@ public sealed partial class ScriptDebugger
 
         function M.detach()
           breakpoints, step, pauseNow, breakOnError, attached = {}, nil, false, false, false
-          watched = setmetatable({}, { __mode = "k" })
+          sendBreakpoints()
           update()
         end
 

@@ -44,6 +44,15 @@ public sealed partial class ScriptDebugger : Zanvoria.Engine.Behaviour
     /// <summary>Listens for an editor and loads the agent into <paramref name="lua"/>; false (logged) when the port cannot be had.</summary>
     public bool Attach(LuaState lua)
     {
+        try
+        {
+            lua.Preload(LuaCModule.DebugHook);
+        }
+        catch (LuaException e)
+        {
+            Log.Error("Script debugger: no native hook: " + e.Message);
+            return false;
+        }
         connection = DapConnection.Listen(Port ?? 0);
         if (connection == null)
         {
