@@ -116,16 +116,8 @@ public sealed class ScriptDebuggerTests : IDisposable
     {
         int line = LineOf("Game/Session.lua", "function Session.OnLoginReply(bytes)") + 1;
         string session = Script("Game/Session.lua");
-        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
-        string settings = Path.Combine(game, "client.settings.json");
-        File.WriteAllText(settings, File.ReadAllText(settings).TrimEnd().TrimEnd('}') + $",\"luaRuntime\":\"{runtime}\"}}");
         int port = LoopbackPorts.FreeTcp();
-        var start = DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"),
-        [
-            "--dev", "--project", repository, "--headless", "--local", "--game", game, "--data", Path.Combine(folder, "data"),
-            "--debugger", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--debugger-wait",
-        ]);
-        using var running = WatchedProcess.Start(start, line => line.Contains("Script debugger: start-up waits", StringComparison.Ordinal));
+        using var running = StartGame(runtime, port, waitForEditor: true, line => line.Contains("Script debugger: start-up waits", StringComparison.Ordinal));
         Assert.True(running.WaitForLine(TimeSpan.FromSeconds(60)), "the game did not wait for the editor:\n" + running.Output);
         using var editor = Editor.Start(port, new
         {
@@ -149,6 +141,73 @@ public sealed class ScriptDebuggerTests : IDisposable
             Thread.Sleep(50);
         }
         Assert.Contains("LoginReply ", running.Output);
+    }
+
+    // Attached to a running game whose fixture has run hot for 100 frames: a breakpoint with a hit count stops on
+    // exactly that hit (none is lost to compiled code or a hook turned off), and a pause stops the game wherever a
+    // script runs and shows each thread, the fixture's coroutine with its own stack.
+    [Theory]
+    [InlineData("LuaJit")]
+    [InlineData("Puc")]
+    public void AttachedToARunningGameAHitCountStopsOnItsHitAndAPauseShowsTheCoroutine(string runtime)
+    {
+        string fixture = Script("DebugFixture.lua");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Debugger", "DebugFixture.lua"), fixture);
+        string main = Script("Main.lua");
+        string text = File.ReadAllText(main);
+        const string initOk = "  Log.Info(\"Main.OnInitOK\")\n";
+        Assert.Contains(initOk, text);
+        File.WriteAllText(main, text.Replace(initOk, initOk + "  require(\"DebugFixture\").Start()\n", StringComparison.Ordinal));
+        int counted = LineOf("DebugFixture.lua", "-- the counted line");
+        int waits = LineOf("DebugFixture.lua", "-- the coroutine waits here");
+
+        int port = LoopbackPorts.FreeTcp();
+        using var running = StartGame(runtime, port, waitForEditor: false, line => line.Contains("fixture: warm", StringComparison.Ordinal));
+        Assert.True(running.WaitForLine(TimeSpan.FromSeconds(60)), "the fixture did not run:\n" + running.Output);
+        using var editor = Editor.Start(port, new
+        {
+            breakpoints = new[] { new { path = fixture, line = counted, condition = (string?)null, hitCondition = "500" } },
+            exceptions = false,
+            evaluate = "i",
+            step = false,
+            pause = true,
+        });
+        JsonElement result = editor.Result(running);
+
+        Assert.Equal("breakpoint", result.GetProperty("reason").GetString());
+        JsonElement top = result.GetProperty("frames")[0];
+        Assert.Equal("step", top.GetProperty("name").GetString());
+        Assert.Equal(counted, top.GetProperty("line").GetInt32());
+        // The breakpoint is set between frames; each frame calls step(1) to step(200): the 500th hit is step(100).
+        Assert.Equal("100", result.GetProperty("evaluated").GetString());
+
+        JsonElement pause = result.GetProperty("pause");
+        Assert.Equal("pause", pause.GetProperty("reason").GetString());
+        string[] threads = pause.GetProperty("threads").EnumerateArray().Select(t => t.GetString()!).ToArray();
+        Assert.Equal("main", threads[0]);
+        string coroutine = Assert.Single(threads, t => t.StartsWith("coroutine ", StringComparison.Ordinal));
+        Assert.Contains("DebugFixture.lua:", coroutine);
+        // Stopped in the coroutine or waiting in it, its stack shows its function, at the yield or just by it.
+        JsonElement inside = Assert.Single(pause.GetProperty("stacks").GetProperty(coroutine).EnumerateArray(),
+            f => f.GetProperty("path").GetString() == fixture);
+        Assert.InRange(inside.GetProperty("line").GetInt32(), waits - 1, waits + 1);
+    }
+
+    private WatchedProcess StartGame(string runtime, int port, bool waitForEditor, Func<string, bool> awaited)
+    {
+        string game = SampleContent.GameFolder(folder, LoopbackPorts.FreeTcp(), LoopbackPorts.FreeUdp());
+        string settings = Path.Combine(game, "client.settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).TrimEnd().TrimEnd('}') + $",\"luaRuntime\":\"{runtime}\"}}");
+        List<string> arguments =
+        [
+            "--dev", "--project", repository, "--headless", "--local", "--game", game, "--data", Path.Combine(folder, "data"),
+            "--debugger", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ];
+        if (waitForEditor)
+        {
+            arguments.Add("--debugger-wait");
+        }
+        return WatchedProcess.Start(DotnetStart.For(Path.Combine(AppContext.BaseDirectory, "zanvoria.dll"), [.. arguments]), awaited);
     }
 
     private static string LogText(HeadlessPlay play) => string.Join("\n", play.Log.Lines.Select(l => l.Text));
@@ -205,11 +264,16 @@ public sealed class ScriptDebuggerTests : IDisposable
             return editor;
         }
 
-        public JsonElement Result()
+        public JsonElement Result(WatchedProcess? game = null)
         {
-            process.WaitForExit();
+            // The plan's own waits are a minute each; an editor still running after two has hung.
+            if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
             string? line = Output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-            Assert.True(process.ExitCode == 0 && line != null, "the editor failed:\n" + Output);
+            Assert.True(process.ExitCode == 0 && line != null, "the editor failed:\n" + Output + (game != null ? "\nthe game:\n" + game.Output : ""));
             return JsonDocument.Parse(line!["RESULT ".Length..]).RootElement;
         }
 

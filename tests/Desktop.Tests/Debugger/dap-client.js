@@ -1,7 +1,8 @@
 // The editor's side of a script debugger session, driven by a plan: attach to the game's debugger on
 // 127.0.0.1:PORT, set the plan's breakpoints, print READY, then wait for the game to stop, look at the
-// stack, the locals and an expression, optionally step over, and let the game go on. What it saw goes to
-// stdout as one line "RESULT <json>"; a failure as "FAILED <why>" and exit code 1.
+// stack, the locals and an expression, optionally step over, and let the game go on; optionally pause it
+// then and look at every thread's stack. What it saw goes to stdout as one line "RESULT <json>"; a failure
+// as "FAILED <why>" and exit code 1.
 const { DebugClient } = require('@vscode/debugadapter-testsupport');
 
 const port = Number(process.argv[2]);
@@ -20,8 +21,10 @@ async function main() {
   const result = {};
   await dc.initializeRequest({ adapterID: 'zanvoria', linesStartAt1: true, columnsStartAt1: true, pathFormat: 'path' });
   await dc.attachRequest({});
+  // A running game can stop as soon as it has a breakpoint.
+  const stopped = plan.output ? null : dc.waitForEvent('stopped', wait);
   for (const b of plan.breakpoints) {
-    const set = await dc.setBreakpointsRequest({ source: { path: b.path }, breakpoints: [{ line: b.line, condition: b.condition, logMessage: b.logMessage }] });
+    const set = await dc.setBreakpointsRequest({ source: { path: b.path }, breakpoints: [{ line: b.line, condition: b.condition, hitCondition: b.hitCondition, logMessage: b.logMessage }] });
     result.verified = set.body.breakpoints.every(x => x.verified);
   }
   await dc.setExceptionBreakpointsRequest({ filters: plan.exceptions ? ['uncaught'] : [] });
@@ -36,11 +39,11 @@ async function main() {
     console.log('RESULT ' + JSON.stringify(result));
     return;
   }
-  const stopped = dc.waitForEvent('stopped', wait);
   await dc.configurationDoneRequest();
   console.log('READY');
 
   const event = await stopped;
+  console.log('STOPPED ' + event.body.reason);
   result.reason = event.body.reason;
   result.text = event.body.text || null;
   const threadId = event.body.threadId;
@@ -63,6 +66,20 @@ async function main() {
     result.afterStep = (await frames(dc, threadId))[0];
   }
   await dc.continueRequest({ threadId });
+  if (plan.pause) {
+    // Paused while the game runs: it stops on the next script line, in whichever thread runs it.
+    const paused = dc.waitForEvent('stopped', wait);
+    await dc.pauseRequest({ threadId: 1 });
+    console.log('PAUSE SENT');
+    const pause = await paused;
+    console.log('PAUSED');
+    const threads = (await dc.threadsRequest()).body.threads;
+    result.pause = { reason: pause.body.reason, threads: threads.map(t => t.name), stacks: {} };
+    for (const t of threads) {
+      result.pause.stacks[t.name] = await frames(dc, t.id);
+    }
+    await dc.continueRequest({ threadId: pause.body.threadId });
+  }
   await dc.disconnectRequest({});
   await dc.stop();
   console.log('RESULT ' + JSON.stringify(result));

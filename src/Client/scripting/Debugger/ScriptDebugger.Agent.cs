@@ -93,6 +93,15 @@ public sealed partial class ScriptDebugger
           local co = coroutine.create(f)
           return function(...) return passOn(resume(co, ...)) end
         end
+        -- The game's script routines are made by the base script, which keeps its own coroutine.create.
+        local startCoroutine = rawget(_G, "StartCoroutine")
+        if startCoroutine ~= nil then
+          StartCoroutine = function(f, ...)
+            local co = seen(startCoroutine(f, ...))
+            if mode ~= "off" then native.hook(co) end
+            return co
+          end
+        end
 
         local function threadList()
           local list = array({ { id = 1, name = "main" } })
@@ -535,11 +544,15 @@ public sealed partial class ScriptDebugger
           elseif c == "threads" then
             respond(req, { threads = threadList() })
           elseif c == "pause" then
+            -- Answered first: the next script line stops the game, and answering can run some (a binding's).
+            respond(req)
             pauseNow = true
             update()
-            respond(req)
           elseif c == "continue" then
             respond(req, { allThreadsContinued = true })
+          elseif c == "configurationDone" then
+            -- An editor attaching to a running game can have stopped it on a breakpoint before it said so.
+            respond(req)
           elseif c == "disconnect" then
             M.detach()
             respond(req)
