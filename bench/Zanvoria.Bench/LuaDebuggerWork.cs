@@ -21,7 +21,7 @@ internal sealed class LuaDebuggerWork : IDisposable
         lua = new LuaState(runtime, new LuaFileLoader());
         lua.Preload(LuaCModule.Cjson);
         lua.Preload(LuaCModule.DebugHook);
-        work = (LuaFunction)lua.DoString("""
+        work = (LuaFunction)LoadFile("bench/work.lua", """
             local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end
             local function unit(i) return { id = i, name = "unit" .. (i % 100), hp = i * 3 } end
             return function(_)
@@ -36,7 +36,7 @@ internal sealed class LuaDebuggerWork : IDisposable
               end
               return total
             end
-            """, "@bench/work.lua").Single()!;
+            """)!;
         if (!attached)
         {
             return;
@@ -49,13 +49,17 @@ internal sealed class LuaDebuggerWork : IDisposable
         agent = (LuaTable)lua.DoString(ScriptDebugger.AgentChunk, ScriptDebugger.AgentChunkName)[0]!;
         handle = agent.GetFunction("handle")!;
         handle.Call("""{"seq":1,"type":"request","command":"setExceptionBreakpoints","arguments":{"filters":["uncaught"]}}""");
-        lua.DoString("""
+        LoadFile("bench/never.lua", """
             local function neverCalled()
               return 1
             end
             return neverCalled
-            """, "@bench/never.lua");
+            """);
     }
+
+    // Runs a chunk named as the game names a script file's ("@" and its path), so that breakpoints can match it.
+    private object? LoadFile(string path, string code) =>
+        lua.DoString("return assert(loadstring([==[" + code + "]==], \"@" + path + "\"))()", "load").Single();
 
     /// <summary>Sets (or with false clears) the breakpoint in the function that is never called.</summary>
     public void NeverHitBreakpoint(bool set)

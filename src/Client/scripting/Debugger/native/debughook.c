@@ -69,6 +69,7 @@ extern int lua_pcall(lua_State *L, int nargs, int nresults, int errfunc);
 extern int lua_error(lua_State *L);
 extern int lua_sethook(lua_State *L, lua_Hook func, int mask, int count);
 extern int lua_gethookmask(lua_State *L);
+extern const char *lua_getlocal(lua_State *L, const lua_Debug *ar, int n);
 extern int lua_getstack(lua_State *L, int level, lua_Debug *ar);
 extern int lua_getinfo(lua_State *L, const char *what, lua_Debug *ar);
 
@@ -87,7 +88,11 @@ static watched_file *files;
 static int file_count;
 static enum mode mode = MODE_OFF;
 static const char handler_key = 'h';
-static int report_calls; /* the handler hears of each call of a function that can hit, as ("call", 0) */
+/* LuaJIT: the handler hears of each call of a function that can hit, as ("call", 0); and since LuaJIT has one hook
+ * for all threads and no return events for its built-in functions (pcall, resume, yield) nor for a function an
+ * error leaves, the line hook stays on while a function that can hit may be below, and a resumed coroutine's stack
+ * is looked at when it is resumed. */
+static int luajit;
 
 static void forget_files(void)
 {
@@ -156,6 +161,34 @@ static int can_hit(lua_Debug *ar)
 
 static void hook(lua_State *L, lua_Debug *ar);
 
+/* Whether a thread's stack holds a function that can hit. */
+static int stack_can_hit(lua_State *thread)
+{
+    lua_Debug frame;
+    for (int level = 0; lua_getstack(thread, level, &frame); level++) {
+        if (lua_getinfo(thread, "S", &frame) && can_hit(&frame)) {
+            return 1;
+        }
+    }
+    return 0;
+}
+
+/* Whether a native function being called (coroutine.resume) is given a coroutine that waits in a function that
+ * can hit: it goes on there with no call event. */
+static int resumes_where_it_can_hit(lua_State *L, lua_Debug *ar)
+{
+    int top = lua_gettop(L);
+    int hit = 0;
+    if (lua_getlocal(L, ar, 1) != NULL) {
+        if (lua_type(L, -1) == LUA_TTHREAD) {
+            lua_State *thread = lua_tothread(L, -1);
+            hit = thread != L && stack_can_hit(thread);
+        }
+    }
+    lua_settop(L, top);
+    return hit;
+}
+
 static void set_mask(lua_State *L, int mask)
 {
     if (mask != lua_gethookmask(L)) {
@@ -216,14 +249,20 @@ static void hook(lua_State *L, lua_Debug *ar)
     if (ar->event == LUA_HOOKCALL) {
         if (lua_getinfo(L, "S", ar) && can_hit(ar)) {
             set_mask(L, LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE);
-            if (report_calls) {
+            if (luajit) {
                 call_handler(L, "call", 0);
             }
             return;
         }
-        if (mask & (LUA_MASKRET | LUA_MASKLINE)) {
+        if (luajit && (mask & LUA_MASKLINE)) {
+            /* The function that can hit may go on with no return event: its lines stay watched. */
+            mask = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE;
+        } else if (mask & (LUA_MASKRET | LUA_MASKLINE)) {
             /* Called from a function that can hit (or above one): its line hook comes back on the return. */
             mask = LUA_MASKCALL | LUA_MASKRET;
+        }
+        if (luajit && ar->what != NULL && strcmp(ar->what, "C") == 0 && resumes_where_it_can_hit(L, ar)) {
+            mask = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE;
         }
     } else if (ar->event == LUA_HOOKRET || ar->event == LUA_HOOKTAILRET) {
         /* The function returned to is one level up; with none below it that can hit, returns are not watched. */
@@ -358,8 +397,8 @@ static int l_breakpoints(lua_State *L)
     return 0;
 }
 
-/* mode(name [, report_calls]): "off", "breakpoints" or "lines" (every line, for a step or a pause); with
- * report_calls the handler also hears of each call of a function that can hit. Threads take it from hook(). */
+/* mode(name [, luajit]): "off", "breakpoints" or "lines" (every line, for a step or a pause), and whether the
+ * runtime is LuaJIT (see luajit above). Threads take it from hook(). */
 static int l_mode(lua_State *L)
 {
     const char *name = lua_tolstring(L, 1, NULL);
@@ -375,7 +414,7 @@ static int l_mode(lua_State *L)
     } else {
         return fail(L, "mode: \"off\", \"breakpoints\" or \"lines\" is needed");
     }
-    report_calls = lua_type(L, 2) != LUA_TNIL && lua_toboolean(L, 2);
+    luajit = lua_type(L, 2) != LUA_TNIL && lua_toboolean(L, 2);
     return 0;
 }
 
