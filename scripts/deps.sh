@@ -3,7 +3,8 @@
 # Sourced by run.sh and test.sh; pass "test" to include what only the tests need.
 set -euo pipefail
 
-zan_packages=(liblua5.1-0 libluajit-5.1-2 lua-lpeg lua-cjson lua-socket
+# gcc: the build compiles the script debugger's native hook.
+zan_packages=(liblua5.1-0 libluajit-5.1-2 lua-lpeg lua-cjson lua-socket gcc
               fonts-dejavu-core fonts-droid-fallback libgl1 libx11-6 libxrandr2
               libxinerama1 libxcursor1 libxi6)
 if [[ "${1:-}" == "test" ]]; then
