@@ -270,8 +270,9 @@ public sealed class ScriptDebuggerTests : IDisposable
             if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
             {
                 process.Kill(entireProcessTree: true);
-                process.WaitForExit();
             }
+            // Without a time-out it also waits until the output read so far has been handed over.
+            process.WaitForExit();
             string? line = Output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
             Assert.True(process.ExitCode == 0 && line != null, "the editor failed:\n" + Output + (game != null ? "\nthe game:\n" + game.Output : ""));
             return JsonDocument.Parse(line!["RESULT ".Length..]).RootElement;
