@@ -37,6 +37,7 @@ public sealed partial class GameServerHost
             session.Enqueue(() =>
             {
                 peer.Send(echo, DeliveryMethod.ReliableOrdered);
+                server.TriggerUpdate();
                 return Task.CompletedTask;
             });
             return;
@@ -284,10 +285,13 @@ public sealed partial class GameServerHost
         return outcome.Reply;
     }
 
-    private static void Send(NetPeer peer, string name, byte[] payload)
+    // The reply goes out now rather than at the network library's next update, which would add up to one update
+    // period to every request's round trip.
+    private void Send(NetPeer peer, string name, byte[] payload)
     {
         var writer = new NetDataWriter();
         new WireFrame(WireFrame.ScriptProtocol, name, payload).WriteTo(writer);
         peer.Send(writer, DeliveryMethod.ReliableOrdered);
+        server.TriggerUpdate();
     }
 }

@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Orleans.Storage;
 using Zanvoria.GameServer.Grains;
@@ -61,11 +62,15 @@ public static class GameSilo
                     o.Invariant = ClusterDatabase.Invariant;
                     o.ConnectionString = connection;
                 });
-                silo.AddAdoNetGrainStorage(StorageName, o =>
-                {
-                    o.Invariant = ClusterDatabase.Invariant;
-                    o.ConnectionString = connection;
-                });
+                // State is written in Orleans' binary form, which costs a fraction of the default JSON's time and
+                // bytes; a row written as JSON by an earlier server is still read, and written back in binary.
+                silo.AddAdoNetGrainStorage(StorageName, (OptionsBuilder<AdoNetGrainStorageOptions> options) =>
+                    options.Configure<Orleans.Serialization.Serializer, IGrainStorageSerializer>((o, serializer, json) =>
+                    {
+                        o.Invariant = ClusterDatabase.Invariant;
+                        o.ConnectionString = connection;
+                        o.GrainStorageSerializer = new GrainStorageSerializer(new OrleansGrainStorageSerializer(serializer), json);
+                    }));
                 // A call to a silo that went away fails within seconds instead of the default half minute.
                 silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
                 // A silo that stops answering is declared dead within seconds, so its players move on quickly.

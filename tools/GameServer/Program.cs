@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
 using Zanvoria.GameServer;
+using Zanvoria.GameServer.Operations;
 
 var gamePort = new Option<int>("--game-port", "--port")
 {
@@ -82,7 +83,8 @@ Console.CancelKeyPress += (_, e) =>
     stop.Set();
 };
 
-using var host = new GameServerHost(settings, TextWriter.Synchronized(Console.Out));
+using var log = new QueuedLineWriter(Console.OpenStandardOutput());
+using var host = new GameServerHost(settings, log);
 try
 {
     host.Start(parsed.GetValue(gamePort));
