@@ -27,6 +27,13 @@ public static class GameSilo
     public static string? DatabaseFile(GameServerSettings settings) =>
         settings.DataFolder == null ? null : Path.Combine(settings.DataFolder, "players.db");
 
+    /// <summary>
+    /// How the cluster's grain state is encoded: Orleans' binary form, which costs a fraction of the default JSON's
+    /// time and bytes; a row written as JSON (<paramref name="json"/>) by an earlier server is still read.
+    /// </summary>
+    public static IGrainStorageSerializer StateSerializer(Orleans.Serialization.Serializer serializer, IGrainStorageSerializer json) =>
+        new GrainStorageSerializer(new OrleansGrainStorageSerializer(serializer), json);
+
     /// <summary>Builds the silo's host (not started); its log goes through <paramref name="logs"/>.</summary>
     public static IHost Build(GameServerSettings settings, BattleRules rules, ILoggerProvider logs) =>
         Build(settings, Task.FromResult(rules), logs);
@@ -62,14 +69,12 @@ public static class GameSilo
                     o.Invariant = ClusterDatabase.Invariant;
                     o.ConnectionString = connection;
                 });
-                // State is written in Orleans' binary form, which costs a fraction of the default JSON's time and
-                // bytes; a row written as JSON by an earlier server is still read, and written back in binary.
                 silo.AddAdoNetGrainStorage(StorageName, (OptionsBuilder<AdoNetGrainStorageOptions> options) =>
                     options.Configure<Orleans.Serialization.Serializer, IGrainStorageSerializer>((o, serializer, json) =>
                     {
                         o.Invariant = ClusterDatabase.Invariant;
                         o.ConnectionString = connection;
-                        o.GrainStorageSerializer = new GrainStorageSerializer(new OrleansGrainStorageSerializer(serializer), json);
+                        o.GrainStorageSerializer = StateSerializer(serializer, json);
                     }));
                 // A call to a silo that went away fails within seconds instead of the default half minute.
                 silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
