@@ -12,6 +12,9 @@ namespace Zanvoria.Bench.Server;
 /// <summary>
 /// One benchmark player, stepped from the driver's thread: connects, logs in, starts a battle in dungeon 1, plays it
 /// on the rules' own choices and reports it, timing each request. Speaks only what the landed server also answers.
+/// The network library runs in its manual mode, on the driver's thread: a player costs a socket, not two threads of
+/// its own, so thousands of them a second do not make the load generator the bottleneck, and what the player sends
+/// goes out in the same step.
 /// </summary>
 internal sealed class LoadClient : IDisposable
 {
@@ -20,6 +23,7 @@ internal sealed class LoadClient : IDisposable
     private readonly Stopwatch waiting = new();
     private readonly bool stayConnected;
     private NetPeer? peer;
+    private long lastUpdate = Stopwatch.GetTimestamp();
 
     public LoadClient(string account, IPEndPoint server, BattleCatalog catalog, bool stayConnected)
     {
@@ -36,7 +40,7 @@ internal sealed class LoadClient : IDisposable
             Receive(bytes);
         };
         net = new NetManager(listener) { IPv6Enabled = false, DisconnectTimeout = 30000 };
-        net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         var key = new NetDataWriter();
         WireFrame.PutString(key, GameServerSettings.DefaultConnectionKey);
         peer = net.Connect(server, key);
@@ -52,7 +56,14 @@ internal sealed class LoadClient : IDisposable
 
     public List<double> Latencies { get; } = new();
 
-    public void Step() => net.PollEvents();
+    /// <summary>Raises what has arrived and sends what is waiting.</summary>
+    public void Step()
+    {
+        net.PollEvents();
+        long now = Stopwatch.GetTimestamp();
+        net.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
+        lastUpdate = now;
+    }
 
     public void Dispose() => net.Stop();
 

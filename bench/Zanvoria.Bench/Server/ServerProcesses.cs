@@ -61,6 +61,18 @@ internal sealed partial class ServerProcesses : IDisposable
         }
     }
 
+    /// <summary>Processor time the processes have used so far, summed.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        var sum = TimeSpan.Zero;
+        foreach (Process p in processes)
+        {
+            p.Refresh();
+            sum += p.TotalProcessorTime;
+        }
+        return sum;
+    }
+
     public void Dispose()
     {
         foreach (Process p in processes)

@@ -5,5 +5,5 @@ namespace Zanvoria.GameServer.Grains;
 public interface IBattleVerifierGrain : IGrainWithIntegerKey
 {
     [Alias("Verify")]
-    Task<Verdict> Verify(uint dungeon, ulong seed, List<HeroFigures> heroes, byte[] report);
+    Task<Verdict> Verify(uint dungeon, ulong seed, [Immutable] List<HeroFigures> heroes, [Immutable] byte[] report);
 }

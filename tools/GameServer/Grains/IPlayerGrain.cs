@@ -22,7 +22,7 @@ public interface IPlayerGrain : IGrainWithStringKey
 
     /// <summary>Judges the report of a battle this account started (answered with an encoded BattleReportReply).</summary>
     [Alias("Report")]
-    Task<ReplyOutcome> Report(ulong battle, byte[] report);
+    Task<ReplyOutcome> Report(ulong battle, [Immutable] byte[] report);
 
     /// <summary>Buys an item with gold (answered with an encoded BuyItemReply).</summary>
     [Alias("BuyItem")]

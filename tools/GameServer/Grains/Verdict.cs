@@ -5,6 +5,7 @@ namespace Zanvoria.GameServer.Grains;
 /// wrong when it does not match, and what the replayed battle came to (rounds, heroes and heroes standing).
 /// </summary>
 [GenerateSerializer]
+[Immutable]
 [Alias("zanvoria.Verdict")]
 public sealed record Verdict(
     [property: Id(0)] bool Readable,
