@@ -1,10 +1,13 @@
 #!/usr/bin/env bash
 # Game server benchmarks, against the landed single-process server side by side:
-#   bench/game-server.sh          logins + one report each per second (landed, one process, three in a cluster),
-#                                 p50/p99, memory at 1,000 connected clients; then verified reports per core, and
-#                                 honest players' p99 beside 50 garbage senders against the quiet p99.
+#   bench/game-server.sh          logins + one report each per second at 300 and at 900 players in flight (landed,
+#                                 one process on its SQLite file, one on PostgreSQL, three in a cluster on PostgreSQL;
+#                                 three rounds, alternated), p50/p99, memory at 1,000 connected clients, processor time a
+#                                 player; then verified reports per core, and honest players' p99 beside 50 garbage
+#                                 senders against the quiet p99.
 # The landed server (the last commit before the Orleans server) is built from the history into a temporary folder;
-# the cluster runs on a PostgreSQL server of the benchmark's own (scripts/deps.sh test installs it).
+# the cluster runs on a PostgreSQL server of the benchmark's own (scripts/deps.sh test installs it), started with
+# fsync=off: the figures are the server's, not the disk's. Everything shares this one machine.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 baseline_commit=${ZANVORIA_BASELINE_COMMIT:-02d5b8f}
