@@ -56,8 +56,9 @@ public static class GameSilo
         int siloPort = settings.SiloPort != 0 ? settings.SiloPort : FreePort.Tcp();
         builder.UseOrleans(silo =>
         {
-            if (settings.ClusterConnection is { } connection)
+            if (settings.ClusterConnection is { } given)
             {
+                string connection = ClusterDatabase.WithPreparedStatements(given);
                 silo.Configure<ClusterOptions>(o =>
                 {
                     o.ClusterId = ClusterId;

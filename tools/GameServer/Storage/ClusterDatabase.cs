@@ -13,6 +13,9 @@ public static class ClusterDatabase
 
     private static readonly string[] Scripts = ["PostgreSQL-Main.sql", "PostgreSQL-Clustering.sql", "PostgreSQL-Persistence.sql"];
 
+    // Prepared statements kept per connection: more than the storage and membership queries together.
+    private const int AutoPreparedStatements = 32;
+
     // Held while one process makes the tables, so several starting together make them once.
     private const long SetupLock = 0x5A414E56;
 
@@ -50,6 +53,21 @@ public static class ClusterDatabase
         {
             throw new InvalidOperationException("The cluster's database cannot be set up: " + e.Message, e);
         }
+    }
+
+    /// <summary>
+    /// <paramref name="connectionString"/> with Npgsql's automatic statement preparation on, unless it sets its own:
+    /// the grain storage and membership queries are few and run over and over, and a prepared one is not parsed and
+    /// planned by the database again each time.
+    /// </summary>
+    public static string WithPreparedStatements(string connectionString)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (given.ContainsKey("Max Auto Prepare") || given.ContainsKey("MaxAutoPrepare"))
+        {
+            return connectionString;
+        }
+        return new NpgsqlConnectionStringBuilder(connectionString) { MaxAutoPrepare = AutoPreparedStatements }.ConnectionString;
     }
 
     private static void Run(NpgsqlConnection connection, string sql)
