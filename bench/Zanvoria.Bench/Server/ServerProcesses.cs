@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 
@@ -30,6 +31,11 @@ internal sealed partial class ServerProcesses : IDisposable
                 if (e.Data != null && Listening().Match(e.Data) is { Success: true } m)
                 {
                     listening.TrySetResult(int.Parse(m.Groups[1].Value));
+                }
+                else if (e.Data != null && e.Data.Contains("] error:", StringComparison.Ordinal))
+                {
+                    // What went wrong in a server is worth seeing beside a figure it may explain.
+                    Console.Error.WriteLine("server: " + e.Data);
                 }
             };
             process.ErrorDataReceived += (_, e) =>
@@ -73,11 +79,18 @@ internal sealed partial class ServerProcesses : IDisposable
         return sum;
     }
 
+    // Each process is asked to stop (SIGTERM) and given time to drain, so a silo leaves its cluster cleanly and the
+    // next round's silos do not first have to find it dead; one that does not stop in time is killed.
     public void Dispose()
     {
+        foreach (Process p in processes.Where(p => !p.HasExited))
+        {
+            using var term = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]);
+            term.WaitForExit();
+        }
         foreach (Process p in processes)
         {
-            if (!p.HasExited)
+            if (!p.WaitForExit(15_000))
             {
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit(10_000);
