@@ -15,9 +15,6 @@ public sealed class GrainCluster : IAsyncLifetime
 {
     private static readonly string Folder = Directory.CreateTempSubdirectory("zv-grain-cluster-").FullName;
 
-    /// <summary>The SQLite file the silos keep the grains' state in.</summary>
-    public static string StoreFile => Path.Combine(Folder, "players.db");
-
     public TestCluster Cluster { get; private set; } = null!;
 
     public IGrainFactory Grains => Cluster.GrainFactory;
@@ -43,8 +40,9 @@ public sealed class GrainCluster : IAsyncLifetime
             var content = ZanBattle.BattleRulesContent.Load(TestTables.Folder);
             silo.Services.AddSingleton(new BattleRules(new ProgressionRules(content.Progression), content.WhyNotPlayable));
             silo.Services.AddSingleton(new GrainSettings { MaxLoginFailures = 3 });
+            string file = Path.Combine(Folder, "players.db");
             silo.Services.AddKeyedSingleton<IGrainStorage>(GameSilo.StorageName,
-                (services, _) => new SqliteGrainStorage(StoreFile, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                (services, _) => new SqliteGrainStorage(file, services.GetRequiredService<Orleans.Serialization.Serializer>()));
         }
     }
 }

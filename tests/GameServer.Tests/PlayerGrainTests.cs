@@ -36,38 +36,6 @@ public class PlayerGrainTests(GrainCluster cluster) : IClassFixture<GrainCluster
     }
 
     [Fact]
-    public async Task A_new_account_without_a_battle_is_written_soon_after_or_when_its_grain_goes()
-    {
-        // Left alone, it is written within the delay.
-        string waiting = NewName();
-        await cluster.Grains.GetGrain<IPlayerGrain>(waiting).Login("", "");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Stored(waiting))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "the new account was never written");
-            await Task.Delay(100);
-        }
-
-        // Its grain collected at once: written as it goes, so the credential still logs in.
-        string leaving = NewName();
-        LoginOutcome made = await cluster.Grains.GetGrain<IPlayerGrain>(leaving).Login("", "");
-        await cluster.Grains.GetGrain<IManagementGrain>(0).ForceActivationCollection(TimeSpan.Zero);
-        Assert.True(Stored(leaving));
-        LoginOutcome back = await cluster.Grains.GetGrain<IPlayerGrain>(leaving).Login(made.IssuedCredential, "");
-        Assert.Equal((ReplyCodes.Ok, ""), (back.Code, back.IssuedCredential));
-    }
-
-    private static bool Stored(string account)
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={GrainCluster.StoreFile};Mode=ReadOnly;Pooling=false");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM grain_state WHERE grain_id LIKE '%' || $a";
-        command.Parameters.AddWithValue("$a", account);
-        return (long)command.ExecuteScalar()! == 1;
-    }
-
-    [Fact]
     public async Task Concurrent_and_repeated_reports_of_one_battle_credit_it_once()
     {
         var (player, givenUp, givenUpReport) = await Started(NewName());

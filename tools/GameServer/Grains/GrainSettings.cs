@@ -11,9 +11,6 @@ public sealed class GrainSettings
 
     public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(1);
 
-    /// <summary>How long a new account may wait in memory for the change it is written with.</summary>
-    public TimeSpan NewAccountWriteDelay { get; init; } = TimeSpan.FromSeconds(2);
-
     /// <summary>How many settled battles an account keeps to answer repeated reports with their recorded verdict.</summary>
     public int KeptSettledBattles { get; init; } = 32;
 }

@@ -25,8 +25,6 @@ public sealed class PlayerGrain(
 
     private readonly Queue<DateTime> failures = new();
     private PlayerProfile? profile;
-    // Set while a new account is kept in memory only; see Login.
-    private IGrainTimer? unsavedAccount;
 
     private string Account => this.GetPrimaryKeyString();
 
@@ -38,11 +36,14 @@ public sealed class PlayerGrain(
     {
         if (!state.State.Exists)
         {
-            // A new account is written with the change that comes next (its first battle, as a rule), at the latest
-            // after a short delay or when the grain goes: one write for the two. Lost before that, it held nothing
-            // but its name, and the next login under the name makes it again with a new credential.
             string issued = Secrets.NewCredential();
-            KeepUnsaved([Secrets.HashCredential(issued)], DateTime.UtcNow);
+            state.State.CredentialHashes.Add(Secrets.HashCredential(issued));
+            state.State.CreatedUtc = DateTime.UtcNow;
+            state.State.Profile = Current.ToByteArray();
+            if (!await TryWrite())
+            {
+                return new LoginOutcome(ReplyCodes.Unavailable, "The account could not be made just now; try again", "", []);
+            }
             log.LogInformation("Account \"{Account}\" made", Account);
             return new LoginOutcome(ReplyCodes.Ok, $"Welcome, {Account}!", issued, state.State.Profile);
         }
@@ -277,28 +278,10 @@ public sealed class PlayerGrain(
         return id;
     }
 
-    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
-    {
-        await WriteUnsavedAccount(cancellationToken);
-    }
-
-    private async Task WriteUnsavedAccount(CancellationToken cancellationToken)
-    {
-        if (unsavedAccount != null && !await TryWrite())
-        {
-            log.LogWarning("The new account \"{Account}\" could not be kept", Account);
-        }
-    }
-
     // On a failed write the change is undone by reading back what is stored; when even that fails, the activation
-    // goes, and the next call starts again from the store. Either way a new account not yet written is written now
-    // or gone.
+    // goes, and the next call starts again from the store.
     private async Task<bool> TryWrite()
     {
-        bool newAccount = unsavedAccount != null;
-        unsavedAccount?.Dispose();
-        unsavedAccount = null;
-        var (credentials, created) = (state.State.CredentialHashes, state.State.CreatedUtc);
         try
         {
             await state.WriteStateAsync();
@@ -312,11 +295,6 @@ public sealed class PlayerGrain(
         try
         {
             await state.ReadStateAsync();
-            if (newAccount && !state.State.Exists)
-            {
-                // The store has nothing of it, so it stays as it was made, still waiting to be written.
-                KeepUnsaved(credentials, created);
-            }
         }
         catch (Exception e)
         {
@@ -324,14 +302,6 @@ public sealed class PlayerGrain(
             DeactivateOnIdle();
         }
         return false;
-    }
-
-    private void KeepUnsaved(List<byte[]> credentials, DateTime created)
-    {
-        state.State.CredentialHashes = credentials;
-        state.State.CreatedUtc = created;
-        state.State.Profile = Current.ToByteArray();
-        unsavedAccount = this.RegisterGrainTimer(WriteUnsavedAccount, new GrainTimerCreationOptions(settings.NewAccountWriteDelay, Timeout.InfiniteTimeSpan));
     }
 
     private static BattleStartReply StartRefusal(int code, string text) => new() { Code = code, Text = text };
