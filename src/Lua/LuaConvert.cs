@@ -98,7 +98,7 @@ internal static unsafe class LuaConvert
                 {
                     return !type.IsValueType || Nullable.GetUnderlyingType(type) != null;
                 }
-                return s.TryGetObject(l, index, out object? o) && type.IsInstanceOfType(o);
+                return s.HoldsInstanceOf(l, index, type);
         }
     }
 
@@ -238,6 +238,14 @@ internal static unsafe class LuaConvert
     }
 
     public static object? ToObject(LuaState s, IntPtr l, int i) => s.TryGetObject(l, i, out object? o) ? o : null;
+
+    /// <summary>A value of its own type (a vector, a colour), copied out: the box stays the script's.</summary>
+    public static T ToValue<T>(LuaState s, IntPtr l, int i)
+        where T : struct => s.ToValue<T>(l, i);
+
+    /// <summary>A value of its own type as a userdata, in a reused box when one is free.</summary>
+    public static void PushValue<T>(LuaState s, IntPtr l, T v)
+        where T : struct => s.PushValue(l, v);
 
     /// <summary>Any Lua value as the nearest native value (numbers as double).</summary>
     public static object? ToAny(LuaState s, IntPtr l, int i)

@@ -162,7 +162,7 @@ internal static unsafe class LuaEntries
         LuaState state = Target<LuaState>(context);
         try
         {
-            state.Api.pushstring(l, state.TryGetObject(l, 1, out object? value) ? value!.ToString() : "released native object");
+            state.Api.pushstring(l, state.TryPeekObject(l, 1, out object? value) ? value!.ToString() : "released native object");
             return 1;
         }
         catch (Exception e)
@@ -177,7 +177,7 @@ internal static unsafe class LuaEntries
         LuaState state = Target<LuaState>(context);
         try
         {
-            bool same = state.TryGetObject(l, 1, out object? a) && state.TryGetObject(l, 2, out object? b)
+            bool same = state.TryPeekObject(l, 1, out object? a) && state.TryPeekObject(l, 2, out object? b)
                 && (ReferenceEquals(a, b) || (a!.GetType().IsValueType && a.Equals(b)));
             state.Api.pushboolean(l, same ? 1 : 0);
             return 1;

@@ -61,7 +61,7 @@ internal sealed unsafe class LuaMethodGroup
                 {
                     continue;
                 }
-                if (m.SelfCount == 1 && !(s.TryGetObject(l, 1, out object? self) && m.Declaring.IsInstanceOfType(self)))
+                if (m.SelfCount == 1 && !s.HoldsInstanceOf(l, 1, m.Declaring))
                 {
                     continue;
                 }

@@ -7,6 +7,8 @@ namespace Zanvoria.Lua;
 /// Native objects as userdata. A userdata holds a slot of the object table, which keeps the object
 /// alive until the userdata's __gc. The same object pushed again gives the same userdata (a
 /// weak-valued cache in the registry), so scripts can compare and use it as a table key.
+/// A value (a vector, a colour) pushed as a member's result gets a fresh userdata each time; its box comes back
+/// for the next value of its type once the userdata is collected, unless native code was handed the box itself.
 /// </summary>
 public sealed unsafe partial class LuaState
 {
@@ -17,6 +19,9 @@ public sealed unsafe partial class LuaState
     private readonly Dictionary<Type, int> metatableOf = new();
     private readonly Stack<int> freeSlots = new();
     private object?[] objects = new object?[256];
+    // Per slot: whether the slot's value is a box that may be reused once the userdata is collected.
+    private bool[] reusableBox = new bool[256];
+    private readonly Dictionary<Type, Stack<object>> freeBoxes = new();
     private int nextSlot = 1;
     private int cacheRef;
     private int opaqueMetaRef;
@@ -74,9 +79,14 @@ public sealed unsafe partial class LuaState
         Api.setfield(l, -2, "__eq");
     }
 
+    /// <summary>How many collected boxes of one value type are kept for reuse.</summary>
+    internal const int FreeBoxesPerType = 1024;
+
     private void ReleaseObjects()
     {
         Array.Clear(objects);
+        Array.Clear(reusableBox);
+        freeBoxes.Clear();
         slotOf.Clear();
         freeSlots.Clear();
     }
@@ -119,6 +129,30 @@ public sealed unsafe partial class LuaState
         }
     }
 
+    /// <summary>Pushes a value as a userdata of its own, in a box of an earlier, collected value when there is one.</summary>
+    internal unsafe void PushValue<T>(IntPtr l, T value)
+        where T : struct
+    {
+        object box;
+        if (freeBoxes.TryGetValue(typeof(T), out Stack<object>? free) && free.Count > 0)
+        {
+            box = free.Pop();
+            Unsafe.Unbox<T>(box) = value;
+        }
+        else
+        {
+            box = value;
+        }
+        int slot = AllocateSlot(box);
+        reusableBox[slot] = true;
+        var userdata = (ObjectBox*)Api.newuserdata(l, ObjectSize);
+        userdata->Magic = ObjectMagic;
+        userdata->Slot = slot;
+        userdata->Unused = 0;
+        Api.rawgeti(l, LuaApi.RegistryIndex, MetatableFor(typeof(T)));
+        Api.setmetatable(l, -2);
+    }
+
     private int AllocateSlot(object value)
     {
         int slot;
@@ -132,17 +166,50 @@ public sealed unsafe partial class LuaState
             if (slot >= objects.Length)
             {
                 Array.Resize(ref objects, objects.Length * 2);
+                Array.Resize(ref reusableBox, objects.Length);
             }
         }
         objects[slot] = value;
+        reusableBox[slot] = false;
         return slot;
     }
 
-    /// <summary>The native object of the userdata at <paramref name="index"/>, when it is one of ours.</summary>
+    /// <summary>
+    /// The native object of the userdata at <paramref name="index"/>, when it is one of ours. The caller may keep it:
+    /// a value's box is then never reused.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal unsafe bool TryGetObject(IntPtr l, int index, out object? value)
     {
+        if (!TryPeekObject(l, index, out value, out int slot))
+        {
+            return false;
+        }
+        reusableBox[slot] = false;
+        return true;
+    }
+
+    /// <summary>The value of the userdata at <paramref name="index"/>, copied out of its box: for a parameter or target of the value's own type.</summary>
+    internal T ToValue<T>(IntPtr l, int index)
+        where T : struct
+    {
+        // A userdata that is not a T (or nil) fails as the unboxing cast of any other object does.
+        TryPeekObject(l, index, out object? value, out _);
+        return (T)value!;
+    }
+
+    /// <summary>Whether the userdata at <paramref name="index"/> is one of ours holding a <paramref name="type"/>; only looks.</summary>
+    internal bool HoldsInstanceOf(IntPtr l, int index, Type type) =>
+        TryPeekObject(l, index, out object? value, out _) && type.IsInstanceOfType(value);
+
+    /// <summary>The object of the userdata at <paramref name="index"/> for a look that keeps no reference to it.</summary>
+    internal bool TryPeekObject(IntPtr l, int index, out object? value) => TryPeekObject(l, index, out value, out _);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe bool TryPeekObject(IntPtr l, int index, out object? value, out int slot)
+    {
         value = null;
+        slot = 0;
         if (Api.type(l, index) != LuaApi.TUserdata || Api.objlen(l, index) != ObjectSize)
         {
             return false;
@@ -152,7 +219,8 @@ public sealed unsafe partial class LuaState
         {
             return false;
         }
-        value = objects[box->Slot];
+        slot = box->Slot;
+        value = objects[slot];
         return value != null;
     }
 
@@ -173,9 +241,29 @@ public sealed unsafe partial class LuaState
         object? value = objects[slot];
         objects[slot] = null;
         freeSlots.Push(slot);
+        if (reusableBox[slot])
+        {
+            reusableBox[slot] = false;
+            KeepBox(value!);
+            return;
+        }
         if (value != null && slotOf.TryGetValue(value, out int current) && current == slot)
         {
             slotOf.Remove(value);
+        }
+    }
+
+    private void KeepBox(object box)
+    {
+        Type type = box.GetType();
+        if (!freeBoxes.TryGetValue(type, out Stack<object>? free))
+        {
+            free = new Stack<object>(16);
+            freeBoxes[type] = free;
+        }
+        if (free.Count < FreeBoxesPerType)
+        {
+            free.Push(box);
         }
     }
 

@@ -94,6 +94,10 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             Api.unref(MainThread, LuaApi.RegistryIndex, reference);
         }
+        // One small step of the collector (LUA_GCSTEP) a frame: the native values scripts let go of (the vectors a
+        // frame's placement makes) are finalized within frames and their boxes reused, rather than piling up
+        // until the heap has doubled.
+        Api.gc(MainThread, 5, 0);
     }
 
     /// <summary>The height of the main stack; calls leave it as they found it.</summary>

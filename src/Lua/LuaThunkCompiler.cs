@@ -104,7 +104,13 @@ internal static class LuaThunkCompiler
     private static LuaThunk Compile(Expression body) => Expression.Lambda<LuaThunk>(body, S, L, Argc).Compile();
 
     private static Expression Self(Type declaring) =>
-        Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToObject)), S, L, Expression.Constant(1)), declaring);
+        IsPlainValue(declaring)
+            ? Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToValue)).MakeGenericMethod(declaring), S, L, Expression.Constant(1))
+            : Expression.Convert(Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToObject)), S, L, Expression.Constant(1)), declaring);
+
+    /// <summary>A struct that scripts hold as a userdata of its own (not a number, an enum or a nullable).</summary>
+    private static bool IsPlainValue(Type t) =>
+        t.IsValueType && !t.IsByRefLike && Nullable.GetUnderlyingType(t) == null && LuaConvert.KindOf(t) == ArgKind.Object;
 
     private static Expression DefaultOf(ParameterInfo p)
     {
@@ -162,7 +168,9 @@ internal static class LuaThunkCompiler
             case ArgKind.Any:
                 return Call(nameof(LuaConvert.ToAny));
             default:
-                return Expression.Convert(Call(nameof(LuaConvert.ToObject)), t);
+                return IsPlainValue(t)
+                    ? Expression.Call(LuaConvert.Get(nameof(LuaConvert.ToValue)).MakeGenericMethod(t), state, L, index)
+                    : Expression.Convert(Call(nameof(LuaConvert.ToObject)), t);
         }
     }
 
@@ -203,6 +211,10 @@ internal static class LuaThunkCompiler
         else if (typeof(LuaReference).IsAssignableFrom(t))
         {
             push = Push(nameof(LuaConvert.PushReference), value);
+        }
+        else if (IsPlainValue(t))
+        {
+            push = Expression.Call(LuaConvert.Get(nameof(LuaConvert.PushValue)).MakeGenericMethod(t), state, L, value);
         }
         else
         {

@@ -50,6 +50,52 @@ public class ObjectTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Values_kept_by_scripts_or_native_code_survive_the_reuse_of_collected_ones(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        object?[] r = lua.DoString("""
+            local kept = {}
+            for i = 1, 50 do
+              local v = Test.Spots.Make(i, -i)
+              if i % 10 == 0 then kept[#kept + 1] = v end
+            end
+            Test.Spots.Keep(Test.Spots.Make(3, 4))
+            collectgarbage()
+            -- These take the boxes of the collected values.
+            for i = 1, 100 do Test.Spots.Make(99, 99) end
+            collectgarbage()
+            local fresh = Test.Spots.Make(7, 8)
+            return kept[1].X, kept[1].Y, kept[5].X, Test.Spots.Sum(kept[3]), fresh.X, fresh.Y
+            """);
+        Assert.Equal(new object?[] { 10.0, -10.0, 50.0, 0.0, 7.0, 8.0 }, r);
+        Assert.Equal(new Spot(3, 4), Assert.IsType<Spot>(Spots.Kept));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Values_made_again_after_a_collection_allocate_nothing(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.DoString("""
+            function place()
+              for i = 1, 100 do
+                local v = Test.Spots.Make(i, i)
+                if v.X ~= i then error("value " .. i .. " read back as " .. v.X) end
+              end
+            end
+            """);
+        using LuaFunction place = lua.GetFunction("place")!;
+        using LuaFunction collect = lua.GetFunction("collectgarbage")!;
+        place.Invoke();
+        collect.Invoke();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        place.Invoke();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void The_same_native_object_is_the_same_userdata(LuaRuntime runtime)
     {
         using LuaState lua = Runtimes.WithSamples(runtime);

@@ -34,6 +34,8 @@ public static class Runtimes
             .Method("Add")
             .Method("Configure");
         lua.RegisterEnum(typeof(Shade), "Test.Shade");
+        lua.RegisterClass(typeof(Spot), "Test.Spot").DeclaredMembers();
+        lua.RegisterClass(typeof(Spots), "Test.Spots").DeclaredMembers();
         return lua;
     }
 }

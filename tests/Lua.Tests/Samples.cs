@@ -136,3 +136,26 @@ public class Counter
 
     public string Configure(string name, bool loud = false, Shade shade = Shade.Blue) => $"{name}:{loud}:{shade}";
 }
+
+public struct Spot
+{
+    public float X;
+    public float Y;
+
+    public Spot(float x, float y)
+    {
+        X = x;
+        Y = y;
+    }
+}
+
+public static class Spots
+{
+    public static object? Kept;
+
+    public static Spot Make(float x, float y) => new(x, y);
+
+    public static float Sum(Spot spot) => spot.X + spot.Y;
+
+    public static void Keep(object value) => Kept = value;
+}

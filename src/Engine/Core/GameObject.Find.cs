@@ -34,40 +34,85 @@ public sealed partial class GameObject
             return null;
         }
         int firstSlash = path.IndexOf('/');
-        string firstName = firstSlash < 0 ? path : path[..firstSlash];
+        ReadOnlySpan<char> firstName = firstSlash < 0 ? path : path.AsSpan(0, firstSlash);
         string? rest = firstSlash < 0 ? null : path[(firstSlash + 1)..];
-        GameObject? result = null;
-        VisitActive(go =>
+        // Searched without a visitor: the lookup scripts make every frame allocates nothing.
+        foreach (Scene scene in SceneManager.AllScenes())
         {
-            if (go.name != firstName)
+            List<GameObject> roots = scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                return false;
+                if (FindNamed(roots[i], firstName, rest) is { } found)
+                {
+                    return found;
+                }
             }
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first under <paramref name="go"/>: the first active object named <paramref name="name"/> (with <paramref name="rest"/> under it, when given).</summary>
+    private static GameObject? FindNamed(GameObject go, ReadOnlySpan<char> name, string? rest)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return null;
+        }
+        if (name.SequenceEqual(go.name))
+        {
             GameObject? candidate = rest == null ? go : go.transform.Find(rest)?.gameObject;
             if (candidate != null && candidate.activeInHierarchy)
             {
-                result = candidate;
-                return true;
+                return candidate;
             }
-            return false;
-        });
-        return result;
+        }
+        Transform transform = go.transform;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            if (FindNamed(transform.GetChild(i).gameObject, name, rest) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     /// <summary>The first active object with the tag, or null.</summary>
     public static GameObject? FindWithTag(string tagValue)
     {
-        GameObject? result = null;
-        VisitActive(go =>
+        foreach (Scene scene in SceneManager.AllScenes())
         {
-            if (go.tagName == tagValue)
+            List<GameObject> roots = scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                result = go;
-                return true;
+                if (FindTagged(roots[i], tagValue) is { } found)
+                {
+                    return found;
+                }
             }
-            return false;
-        });
-        return result;
+        }
+        return null;
+    }
+
+    private static GameObject? FindTagged(GameObject go, string tagValue)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return null;
+        }
+        if (go.tagName == tagValue)
+        {
+            return go;
+        }
+        Transform transform = go.transform;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            if (FindTagged(transform.GetChild(i).gameObject, tagValue) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     /// <summary>Every active object with the tag.</summary>
