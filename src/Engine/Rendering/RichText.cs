@@ -12,17 +12,36 @@ public static class RichText
 {
     private enum Kind { Color, Bold, Italic, Size }
 
+    // Working lists kept per thread: parsing allocates only the runs' texts.
+    [ThreadStatic]
+    private static List<(Kind Kind, Color Color, float Size)>? stackScratch;
+
+    [ThreadStatic]
+    private static StringBuilder? textScratch;
+
     /// <summary>The runs of <paramref name="text"/>; text outside colour tags gets <paramref name="baseColor"/> and is not <see cref="TextRun.OwnColor"/>.</summary>
     public static List<TextRun> Parse(string text, Color baseColor, float baseSize)
     {
+        var runs = new List<TextRun>();
+        Parse(text, baseColor, baseSize, runs);
+        return runs;
+    }
+
+    /// <summary>As <see cref="Parse(string, Color, float)"/>, into <paramref name="runs"/> (emptied first): a label laid out again reuses its list.</summary>
+    public static void Parse(string text, Color baseColor, float baseSize, List<TextRun> runs)
+    {
+        runs.Clear();
         if (!text.Contains('<'))
         {
             // No tag at all (most labels, every number): the text is its one run, as it is.
-            return text.Length == 0 ? [] : [new TextRun(text, baseColor, baseSize)];
+            if (text.Length > 0)
+                runs.Add(new TextRun(text, baseColor, baseSize));
+            return;
         }
-        var runs = new List<TextRun>();
-        var stack = new List<(Kind Kind, Color Color, float Size)>();
-        var current = new StringBuilder();
+        var stack = stackScratch ??= new List<(Kind Kind, Color Color, float Size)>();
+        stack.Clear();
+        var current = textScratch ??= new StringBuilder();
+        current.Clear();
         var style = new Style(baseColor, baseSize);
 
         int i = 0;
@@ -56,7 +75,6 @@ public static class RichText
             i++;
         }
         Flush(runs, current, style);
-        return runs;
     }
 
     // The style of the text after the tags open now.

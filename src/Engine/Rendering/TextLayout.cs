@@ -19,6 +19,9 @@ public sealed class TextLayout
     [ThreadStatic]
     private static List<(float Height, float Ascent, float Width)>? metricsScratch;
 
+    [ThreadStatic]
+    private static TextLayout? measureScratch;
+
     private readonly List<PlacedGlyph> glyphs;
 
     /// <summary>An empty layout, to be laid out with <see cref="Rebuild"/>.</summary>
@@ -75,6 +78,27 @@ public sealed class TextLayout
         Place(font, items, size, boxWidth, boxHeight, alignment, lineSpacing, wrap);
     }
 
+    /// <summary>
+    /// Lays the styled runs out again in this layout, reusing its glyph list (a label whose text or size changed):
+    /// once the list has grown to the text, laying out allocates nothing.
+    /// </summary>
+    public void Rebuild(Font font, IReadOnlyList<TextRun> runs, float boxWidth, float boxHeight,
+        TextAnchor alignment, float lineSpacing, HorizontalWrapMode wrap)
+    {
+        var items = Flatten(font, runs);
+        glyphs.Clear();
+        Place(font, items, runs.Count > 0 ? runs[0].Size : 14, boxWidth, boxHeight, alignment, lineSpacing, wrap);
+    }
+
+    /// <summary>The size of the runs laid out so, without keeping a layout: measured in one layout kept per thread.</summary>
+    public static (float Width, float Height) Measure(Font font, IReadOnlyList<TextRun> runs, float boxWidth, float boxHeight,
+        TextAnchor alignment, float lineSpacing, HorizontalWrapMode wrap)
+    {
+        var layout = measureScratch ??= new TextLayout();
+        layout.Rebuild(font, runs, boxWidth, boxHeight, alignment, lineSpacing, wrap);
+        return (layout.Width, layout.Height);
+    }
+
     private void Place(Font font, List<Item> items, float baseSize, float boxWidth, float boxHeight,
         TextAnchor alignment, float lineSpacing, HorizontalWrapMode wrap)
     {
@@ -126,7 +150,7 @@ public sealed class TextLayout
 
     /// <summary>Width of the widest line when nothing wraps: what a text would like to be given.</summary>
     public static float PreferredWidth(Font font, IReadOnlyList<TextRun> runs) =>
-        Build(font, runs, 0, 0, TextAnchor.UpperLeft, 1, HorizontalWrapMode.Overflow).Width;
+        Measure(font, runs, 0, 0, TextAnchor.UpperLeft, 1, HorizontalWrapMode.Overflow).Width;
 
     private readonly record struct Item(int Codepoint, int Face, float Advance, float Size, Color Color, bool Bold, bool OwnColor);
 

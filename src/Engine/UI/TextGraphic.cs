@@ -27,6 +27,7 @@ public abstract class TextGraphic : MaskableGraphic
     // What the layout depends on; colour and alpha are applied as it is drawn, so a fade does not lay it out again.
     private (string Text, float Size, float Width, float Height, TextAnchor Align, float Spacing, HorizontalWrapMode Wrap, Font Font, FontStyle Style, bool Rich)? _cacheKey;
     private TextLayout? _cached;
+    private readonly List<TextRun> _runs = new(1);
     private (string Text, int Size, Font Font, FontStyle Style, bool Rich)? _widthKey;
     private float _width;
     private (string Text, int Size, Font Font, FontStyle Style, bool Rich, float Width, float Height, float Spacing, HorizontalWrapMode Wrap)? _heightKey;
@@ -68,7 +69,7 @@ public abstract class TextGraphic : MaskableGraphic
             var key = (text ?? "", fontSize, f, fontStyle, RichText, r.width, r.height, lineSpacing, horizontalOverflow);
             if (_heightKey != key)
             {
-                _height = TextLayout.Build(f, Runs(fontSize, color), r.width, r.height, alignment, lineSpacing, horizontalOverflow).Height;
+                _height = TextLayout.Measure(f, Runs(fontSize, color), r.width, r.height, alignment, lineSpacing, horizontalOverflow).Height;
                 _heightKey = key;
             }
             return _height;
@@ -98,13 +99,25 @@ public abstract class TextGraphic : MaskableGraphic
         if (_cached != null && _cacheKey == key)
             return _cached;
         _cacheKey = key;
-        _cached = TextLayout.Build(f, Runs(size, Color.white), width, height, alignment, lineSpacing, horizontalOverflow);
+        // The layout is this text's own: a new text or size is laid out again in it.
+        _cached ??= new TextLayout();
+        _cached.Rebuild(f, Runs(size, Color.white), width, height, alignment, lineSpacing, horizontalOverflow);
         return _cached;
     }
 
+    // The runs of the text in the list the text keeps for them.
     private List<TextRun> Runs(float size, Color baseColor)
     {
-        var runs = RichText ? Rendering.RichText.Parse(text ?? "", baseColor, size) : [new TextRun(text ?? "", baseColor, size)];
+        var runs = _runs;
+        if (RichText)
+        {
+            Rendering.RichText.Parse(text ?? "", baseColor, size, runs);
+        }
+        else
+        {
+            runs.Clear();
+            runs.Add(new TextRun(text ?? "", baseColor, size));
+        }
         if (fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic)
             for (int i = 0; i < runs.Count; i++)
                 runs[i] = runs[i] with { Bold = true };

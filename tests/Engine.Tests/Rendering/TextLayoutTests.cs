@@ -38,6 +38,24 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void StyledRunsLaidOutAgainInPlaceAreTheNewTextAloneAndAllocateNothing()
+    {
+        TextRun[] longer = [new TextRun("a long ", Color.white, 20), new TextRun("first text", Color.red, 24, Bold: true)];
+        TextRun[] shorter = [new TextRun("Hp 12", Color.white, 20)];
+        var layout = TextLayout.Build(Font, longer, 300, 100, TextAnchor.MiddleCenter, 1, HorizontalWrapMode.Wrap);
+        layout.Rebuild(Font, shorter, 300, 100, TextAnchor.MiddleCenter, 1, HorizontalWrapMode.Wrap);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        layout.Rebuild(Font, longer, 300, 100, TextAnchor.MiddleCenter, 1, HorizontalWrapMode.Wrap);
+        layout.Rebuild(Font, shorter, 300, 100, TextAnchor.MiddleCenter, 1, HorizontalWrapMode.Wrap);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var fresh = TextLayout.Build(Font, shorter, 300, 100, TextAnchor.MiddleCenter, 1, HorizontalWrapMode.Wrap);
+        Assert.Equal(fresh.Glyphs, layout.Glyphs);
+        Assert.Equal((fresh.Width, fresh.Height, fresh.GlyphQuads), (layout.Width, layout.Height, layout.GlyphQuads));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void WordsWrapAtSpacesAndTrailingSpacesDoNotCount()
     {
         float width = Font.MeasureWidth("alpha beta", 20) + 1;
