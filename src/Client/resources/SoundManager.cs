@@ -99,8 +99,17 @@ public class SoundManager : BaseManager
     /// <summary>Plays a one-shot effect once it is loaded, if effects are switched on then.</summary>
     public void Play(string path)
     {
+        // A clip already loaded plays at once, with no callback made for it (every hit of a battle plays one).
+        if (Get(path) is { } cached)
+        {
+            PlayInternal(cached, Vector3.Zero);
+            return;
+        }
         LoadAudioClip(path, clip => PlayInternal(clip, Vector3.Zero));
     }
+
+    /// <summary>Loads the clip of <paramref name="path"/> into the cache now, so that its first <see cref="Play"/> does not wait for it.</summary>
+    public void Preload(string path) => LoadAudioClip(path, static _ => { });
 
     private void PlayInternal(AudioClip clip, Vector3 position)
     {

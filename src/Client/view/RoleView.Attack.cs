@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using ZanClient.Data;
 using ZanClient.HUD;
@@ -185,11 +186,37 @@ public partial class RoleView
         }
     }
 
+    /// <summary>The sounds of the role's skills and of their effects are loaded with its view, not on the frame of their first hit.</summary>
+    private void PreloadSounds(RoleData role)
+    {
+        if (soundMgr == null)
+        {
+            return;
+        }
+        foreach (SkillData skill in role.skills.Values)
+        {
+            soundMgr.Preload(SoundPath(skill.skillParams));
+            PreloadEffectSound(skill.skillParams.effectId);
+            PreloadEffectSound(skill.skillParams.beAttackEffectId);
+        }
+    }
+
+    private void PreloadEffectSound(uint effectId)
+    {
+        if (effectId != 0 && configMgr.GetEffectData(effectId.ToString(CultureInfo.InvariantCulture)) is { sound: { Length: > 0 } sound })
+        {
+            soundMgr!.Preload("Audios/" + sound);
+        }
+    }
+
+    private static string SoundPath(SkillParamData skill) =>
+        "Audios/" + (string.IsNullOrEmpty(skill.sound) ? PlainHitSound : skill.sound);
+
     private void OnPlaySound(FrameActionData fad)
     {
         if (fad.bPlaySound)
         {
-            soundMgr?.Play("Audios/" + (string.IsNullOrEmpty(fad.skillParams.sound) ? PlainHitSound : fad.skillParams.sound));
+            soundMgr?.Play(SoundPath(fad.skillParams));
         }
     }
 

@@ -51,6 +51,7 @@ public partial class RoleView : NPCView
             Fail("no role record " + npcData.roleid + " for unit " + npcData.npcid);
             return;
         }
+        PreloadSounds(roleData);
         CreateNpcObject(npcData.roleid.ToString(CultureInfo.InvariantCulture), pos, new Vector2(roleData.scale.X, roleData.scale.Y), carrier =>
         {
             swf = roleObject!.GetComponent<CSwf>();

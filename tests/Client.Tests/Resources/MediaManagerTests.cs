@@ -108,6 +108,18 @@ public sealed class MediaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_preloaded_effect_plays_on_the_frame_it_is_asked_for_and_plays_nothing_itself()
+    {
+        Sound.Preload("Audios/20001");
+        _w.Settle();
+        Assert.Empty(_audio.Played);
+
+        Sound.Play("Audios/20001");
+
+        Assert.Equal(["20001"], _audio.Played.Select(p => p.ClipName));
+    }
+
+    [Fact]
     public void A_sound_that_cannot_load_never_calls_back()
     {
         bool called = false;
