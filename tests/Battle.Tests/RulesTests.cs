@@ -61,6 +61,28 @@ public class RulesTests
         Assert.True(outcome.Damage >= 1);
     }
 
+    [Fact]
+    public void The_turn_order_names_the_open_unit_first_and_drops_the_fallen_as_the_battle_goes()
+    {
+        var battle = new TurnBattle(Catalog, 1, 7, Heroes());
+        while (battle.BeginTurn() is { } actor)
+        {
+            string order = battle.TurnOrderText(6);
+            string[] names = order.Split(" > ");
+            Assert.Equal(actor.Role.Name, names[0]);
+            Assert.Equal(order, battle.TurnOrderText(6));
+            TurnOutcome outcome = battle.Play(battle.AutoChoice());
+            if (outcome.TargetDied && !battle.IsOver)
+            {
+                BattleUnit fallen = battle.Find(outcome.Choice.TargetId)!;
+                int living = battle.Units.Count(u => u.IsAlive && u.Role.Name == fallen.Role.Name);
+                string after = battle.TurnOrderText(battle.Units.Count(u => u.IsAlive));
+                Assert.True(living > 0 || !after.Split(" > ").Contains(fallen.Role.Name), $"{fallen.Role.Name} fell but is still in \"{after}\"");
+            }
+        }
+        Assert.True(battle.IsOver);
+    }
+
     public static TheoryData<string, Func<BattleReport, BattleReport>, string> Tampered => new()
     {
         { "claimed result", r => r with { Victory = !r.Victory }, "claims" },

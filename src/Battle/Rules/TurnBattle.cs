@@ -18,6 +18,10 @@ public sealed class TurnBattle
 
     private readonly List<BattleUnit> units = new();
     private readonly List<BattleUnit> roundOrder = new();
+    // The turn order's text is asked for several times a turn: its builder and last text are kept, and the same text is not made again.
+    private readonly List<BattleUnit> livingScratch = new();
+    private readonly StringBuilder orderText = new();
+    private string lastOrderText = "";
     private readonly List<BattleChoice> heroChoices = new();
     private readonly BattleRandom random;
     private int roundIndex;
@@ -204,7 +208,8 @@ public sealed class TurnBattle
     /// <summary>The names of the open turn's unit and the next turns, <paramref name="count"/> in all, joined by " &gt; ".</summary>
     public string TurnOrderText(int count)
     {
-        var text = new StringBuilder();
+        StringBuilder text = orderText;
+        text.Clear();
         int shown = 0;
         if (Current != null)
         {
@@ -219,7 +224,8 @@ public sealed class TurnBattle
         }
         if (shown < count && !IsOver)
         {
-            foreach (BattleUnit unit in OrderOfLiving())
+            FillOrderOfLiving(livingScratch);
+            foreach (BattleUnit unit in livingScratch)
             {
                 if (shown >= count)
                 {
@@ -228,7 +234,11 @@ public sealed class TurnBattle
                 Append(text, unit, ref shown);
             }
         }
-        return text.ToString();
+        if (!text.Equals(lastOrderText.AsSpan()))
+        {
+            lastOrderText = text.ToString();
+        }
+        return lastOrderText;
     }
 
     private static void Append(StringBuilder text, BattleUnit unit, ref int shown)
@@ -267,14 +277,21 @@ public sealed class TurnBattle
     private void StartRound()
     {
         Round++;
-        roundOrder.Clear();
-        roundOrder.AddRange(OrderOfLiving());
+        FillOrderOfLiving(roundOrder);
         roundIndex = 0;
     }
 
-    private List<BattleUnit> OrderOfLiving()
+    // The living units, fastest first (then heroes, then by id), into `order`.
+    private void FillOrderOfLiving(List<BattleUnit> order)
     {
-        var order = units.Where(u => u.IsAlive).ToList();
+        order.Clear();
+        foreach (BattleUnit unit in units)
+        {
+            if (unit.IsAlive)
+            {
+                order.Add(unit);
+            }
+        }
         order.Sort(static (a, b) =>
         {
             int bySpeed = b.Stats.Speed.CompareTo(a.Stats.Speed);
@@ -285,7 +302,6 @@ public sealed class TurnBattle
             int bySide = a.Side.CompareTo(b.Side);
             return bySide != 0 ? bySide : a.Id.CompareTo(b.Id);
         });
-        return order;
     }
 
     private bool SideAlive(BattleSide side)
