@@ -50,7 +50,7 @@ var bunnymark = new Option<string[]>("--bunnymark")
 };
 var battleWindow = new Option<string[]>("--battle-window")
 {
-    Description = "the game fighting a dungeon on auto in its window: the built game's folder and the dungeon (default 3)",
+    Description = "the game fighting a dungeon on auto in its window: the built game's folder and the dungeon (default 1, the one a new player has open)",
     Arity = new ArgumentArity(1, 2),
     AllowMultipleArgumentsPerToken = true,
 };
@@ -125,7 +125,7 @@ root.SetAction(parsed =>
     if (parsed.GetResult(battleWindow) != null)
     {
         string[] values = parsed.GetValue(battleWindow)!;
-        uint dungeon = values.Length > 1 && uint.TryParse(values[1], CultureInfo.InvariantCulture, out uint d) ? d : 3;
+        uint dungeon = values.Length > 1 && uint.TryParse(values[1], CultureInfo.InvariantCulture, out uint d) ? d : 1;
         return Zanvoria.Bench.Battle.BattleWindowCheck.Run(values[0], dungeon, resPort: parsed.GetValue(resPort) ?? 21392,
             serverPort: parsed.GetValue(gamePort) ?? 21393, headless: parsed.GetValue(headless));
     }

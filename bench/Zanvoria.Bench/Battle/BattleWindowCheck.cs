@@ -108,6 +108,7 @@ internal static class BattleWindowCheck
         Console.WriteLine($"  frame time: median {Percentile(times, 0.5):F2} ms, p99 {Percentile(times, 0.99):F2} ms, max {times[^1]:F2} ms");
         Console.WriteLine($"  managed bytes per frame: mean {bytes.Average():F1}, median {sortedBytes[sortedBytes.Count / 2]}, " +
                           $"frames with none {quiet} of {bytes.Count}, most {sortedBytes[^1]}");
+        Console.WriteLine($"  frame thread over the whole battle: {(double)(Allocated[frames - 1] - Allocated[0]) / (frames - 1):F1} bytes per frame");
         Console.WriteLine($"  whole process (the local servers included) over the whole battle: {(double)(processAtEnd - processAtStart) / frames:F1} bytes per frame");
         Console.WriteLine($"  gen-0 collections during the battle: {gen0AtEnd - gen0AtStart}");
         Console.WriteLine("  most allocated types (samples of about 100 KB each): " +
