@@ -91,7 +91,7 @@ public sealed class ClipShowcaseWindowTests : IDisposable
         return total == 0 ? 0 : differ / (double)total;
     }
 
-    private static unsafe (int Width, int Height, Color[] Pixels) Pixels(string png)
+    internal static unsafe (int Width, int Height, Color[] Pixels) Pixels(string png)
     {
         var image = Raylib.LoadImage(png);
         try

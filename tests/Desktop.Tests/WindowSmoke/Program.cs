@@ -8,9 +8,10 @@ using Zanvoria.Engine.UI;
 
 // A minimal windowed scene for the window smoke test: a world sprite, a panel, a Latin and Chinese label and a
 // half-filled bar, drawn for --frames frames; --screenshot writes the last one. It takes the same two options as
-// the game executable, so the test can run either.
+// the game executable, so the test can run either. --pattern draws the renderer's check pattern (DrawPattern) instead.
 int frames = 5;
 string? screenshot = null;
+bool pattern = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,8 +23,11 @@ for (int i = 0; i < args.Length; i++)
         case "--screenshot" when i + 1 < args.Length:
             screenshot = args[++i];
             break;
+        case "--pattern":
+            pattern = true;
+            break;
         default:
-            Console.Error.WriteLine($"window-smoke: unknown or incomplete option '{args[i]}' (use --frames N --screenshot FILE)");
+            Console.Error.WriteLine($"window-smoke: unknown or incomplete option '{args[i]}' (use --frames N --screenshot FILE [--pattern])");
             return 2;
     }
 }
@@ -37,6 +41,18 @@ catch (InvalidOperationException e)
 {
     Console.Error.WriteLine("window-smoke: " + e.Message);
     return 3;
+}
+
+if (pattern)
+{
+    byte[] gradient = Zanvoria.WindowSmoke.DrawPattern.GradientPng();
+    var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", gradient);
+    var forRaylib = Raylib_cs.Raylib.LoadTextureFromImage(image);
+    Raylib_cs.Raylib.UnloadImage(image);
+    Raylib_cs.Raylib.SetTextureFilter(forRaylib, Raylib_cs.TextureFilter.Bilinear);
+    Zanvoria.WindowSmoke.DrawPattern.Draw(backend.Renderer!, gradient, forRaylib);
+    Raylib_cs.Raylib.UnloadTexture(forRaylib);
+    return screenshot != null && !backend.SaveScreenshot(screenshot) ? 4 : 0;
 }
 
 var loop = new EngineLoop(backend);

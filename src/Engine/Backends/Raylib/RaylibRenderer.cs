@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RlColor _lastTintBytes = RlColor.White;
     private readonly Stack<Rect> _clips = new();
     private readonly RaylibGlyphAtlas _glyphs = new();
+    // Texture draws are gathered here; it is drawn out before anything else reaches Raylib, so order is kept.
+    private readonly RaylibQuadBatch _quads = new();
     private readonly Dictionary<(FontFace, int), List<int>> _bakeScratch = new();
     private Image _lastFrame;
     private bool _hasLastFrame;
@@ -81,12 +83,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!_textures.TryGetValue(texture.Id, out var t))
             return;
         TextureBytes.Check(texture, rgba);
+        // Quads queued before the update show the pixels they were drawn with.
+        _quads.Flush();
         fixed (byte* pixels = rgba)
             Rl.UpdateTexture(t, pixels);
     }
 
     public void UnloadTexture(TextureHandle texture)
     {
+        _quads.Flush();
         if (_textures.Remove(texture.Id, out var t))
         {
             Rl.UnloadTexture(t);
@@ -136,6 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_drawing)
             return;
+        _quads.Flush();
         if (_clips.Count > 0)
         {
             Rl.EndScissorMode();
@@ -167,7 +173,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return Export(_lastFrame, pngPath);
     }
 
-    public void Clear(Color color) => Rl.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        _quads.Flush();
+        Rl.ClearBackground(ToRl(color));
+    }
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
     {
@@ -177,11 +187,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Counters.Quads(texture.Id, 1);
         // Raylib places the origin at the destination's position; ours is the quad's unrotated top-left corner.
         var dest = new Rectangle(destination.x + origin.X, destination.y + origin.Y, destination.width, destination.height);
-        Rl.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, TintOf(tint));
+        _quads.Add(t, new Rectangle(source.x, source.y, source.width, source.height), dest, origin, rotation, TintOf(tint));
     }
 
     public void FillRect(Rect rect, Color color)
     {
+        _quads.Flush();
         Counters.Request();
         Counters.Quads((int)Rl.GetShapesTexture().Id, 1);
         Rl.DrawRectangleRec(new Rectangle(rect.x, rect.y, rect.width, rect.height), ToRl(color));
@@ -190,6 +201,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Raylib draws an outline as four filled rectangles.
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
+        _quads.Flush();
         Counters.Request();
         Counters.Quads((int)Rl.GetShapesTexture().Id, 4);
         Rl.DrawRectangleLinesEx(new Rectangle(rect.x, rect.y, rect.width, rect.height), thickness, ToRl(color));
@@ -197,12 +209,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices)
     {
+        _quads.Flush();
         // One list is one batch: Raylib merges the triangles of one texture into one draw until its buffer is full.
-        uint id = TryGetTexture(texture.Id, out var t) ? t.Id : Rl.GetShapesTexture().Id;
+        // Untextured lists take Raylib's 1x1 white texture, so any texture coordinate gives the vertex colour.
+        uint id = TryGetTexture(texture.Id, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
         Counters.Request();
         Counters.TriangleList((int)id, vertices.Length - vertices.Length % 3);
+        // Raylib's Begin sets the default (white) texture on a draw whose mode changes, so the texture is set after
+        // it. Setting a new texture on a draw that has vertices opens another, whose mode Raylib leaves at quads: the
+        // second Begin puts that one in triangles, and the texture is set on it again.
+        Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(id);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);
@@ -216,7 +235,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        // Raylib's own textured draws set their texture before their Begin: a quad of this same texture next would
+        // otherwise open its draw on the white texture. An empty quads draw here hands them a fresh one.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
     }
 
     public void DrawText(Font font, TextLayout layout, Vector2 origin, string text, Color tint, float alpha) =>
@@ -228,6 +250,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // The source text is only for a renderer that keeps a record; a window draws the layout's glyphs.
     private void DrawLayout(Font font, TextLayout layout, Vector2 origin, Color tint, float alpha)
     {
+        _quads.Flush();
         BakePending(font);
         BakeMissing(font, layout);
         CountGlyphPages();
@@ -274,6 +297,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Raylib sends the batch under way whenever the scissor changes.
     public void PushClip(Rect rect)
     {
+        _quads.Flush();
         Counters.Flush();
         var clip = _clips.Count > 0 ? ClipRect.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(clip);
@@ -284,6 +308,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_clips.Count == 0)
             throw new InvalidOperationException("PopClip without a matching PushClip.");
+        _quads.Flush();
         _clips.Pop();
         Counters.Flush();
         if (_clips.Count > 0)
@@ -294,6 +319,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public bool CaptureFrame(string pngPath)
     {
+        _quads.Flush();
         Counters.Flush();
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
@@ -344,6 +370,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _quads.Dispose();
         foreach (var t in _textures.Values)
             Rl.UnloadTexture(t);
         _textures.Clear();
