@@ -48,6 +48,25 @@ public class MessageTests
         Assert.Equal(Frame(frame), client.Received[0]);
     }
 
+    // An echo is sent straight back when nothing is being answered, but never ahead of a reply still being worked out.
+    [Fact]
+    public void AnEchoComesBackAfterTheRepliesToWhatWasSentBeforeIt()
+    {
+        using var server = new ServerFixture();
+        using var client = new BareClient();
+        client.ConnectAndWait(server.Host);
+        var echo = new WireFrame(WireFrame.ScriptProtocol, ScriptMessages.Echo, new byte[] { 7 });
+
+        client.Send(echo);
+        client.Send(new WireFrame(WireFrame.ScriptProtocol, ScriptMessages.Login, new LoginRequest { Account = "hero" }.ToByteArray()));
+        client.Send(echo);
+        client.Send(echo);
+        client.Until(() => client.Received.Count >= 4, "the replies");
+
+        Assert.Equal([ScriptMessages.Echo, ScriptMessages.LoginReply, ScriptMessages.Echo, ScriptMessages.Echo],
+            client.Received.Select(r => Read(r).Name));
+    }
+
     [Fact]
     public void MalformedAndUnknownMessagesAreCountedSummarisedAndTheServerGoesOn()
     {
@@ -70,6 +89,12 @@ public class MessageTests
         Assert.Contains("the text count 2147483647 exceeds", output);
         Assert.Contains("1 unknown script messages ignored: \"Nobody\"", output);
         Assert.Contains("1 native messages ignored", output);
+    }
+
+    private static WireFrame Read(byte[] data)
+    {
+        Assert.True(WireFrame.TryRead(new LiteNetLib.Utils.NetDataReader(data), out var frame, out string error), error);
+        return frame;
     }
 
     private static byte[] Frame(WireFrame frame)

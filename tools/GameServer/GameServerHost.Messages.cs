@@ -32,7 +32,12 @@ public sealed partial class GameServerHost
         }
         if (frame.Name == ScriptMessages.Echo)
         {
-            // The very bytes that came in go back out, after the answers to what came before them.
+            // The very bytes that came in go back out, after the answers to what came before them: at once when
+            // none is still being worked out, else copied and queued behind them.
+            if (session.TrySendNow(reader.RawData, start, size))
+            {
+                return;
+            }
             byte[] echo = reader.RawData.AsSpan(start, size).ToArray();
             session.Enqueue(() =>
             {

@@ -24,6 +24,22 @@ internal sealed class ClientSession(NetPeer peer, long connection)
 
     public bool Closed { get; set; }
 
+    /// <summary>
+    /// Sends <paramref name="length"/> bytes of <paramref name="data"/> from <paramref name="start"/> on the calling
+    /// thread when nothing queued is still running, so they go out after the answers to what came before them; false,
+    /// sending nothing, while something is (the caller then queues its send behind it).
+    /// </summary>
+    public bool TrySendNow(byte[] data, int start, int length)
+    {
+        lock (gate)
+        {
+            if (!tail.IsCompleted)
+                return false;
+            Peer.Send(data, start, length, DeliveryMethod.ReliableOrdered);
+            return true;
+        }
+    }
+
     /// <summary>Runs <paramref name="work"/> after everything queued before it has finished.</summary>
     public Task Enqueue(Func<Task> work)
     {
