@@ -76,6 +76,8 @@ public class MessageTests
 
         client.SendRaw(new byte[] { 1, 0xFF, 0xFF, 0xFF, 0x7F });
         client.SendRaw(new byte[] { 1, 0, 0, 0, 0, 0, 0, 0, 0x80 });
+        // An echo whose payload count runs past its bytes is no echo.
+        client.SendRaw(new byte[] { 1, 4, 0, 0, 0, (byte)'E', (byte)'c', (byte)'h', (byte)'o', 9, 0, 0, 0, 7 });
         client.Send(new WireFrame(WireFrame.ScriptProtocol, "Nobody", new byte[] { 1 }));
         client.Send(new WireFrame(WireFrame.NativeProtocol, "Default", new byte[] { 1 }));
         client.Send(new WireFrame(WireFrame.ScriptProtocol, ScriptMessages.Echo, new byte[] { 7 }));
@@ -85,7 +87,7 @@ public class MessageTests
         Assert.Equal(new byte[] { 7 }, echo.Payload);
         Assert.Single(client.Received);
         string output = server.Output;
-        Assert.Contains("2 malformed messages dropped, the first: from peer", output);
+        Assert.Contains("3 malformed messages dropped, the first: from peer", output);
         Assert.Contains("the text count 2147483647 exceeds", output);
         Assert.Contains("1 unknown script messages ignored: \"Nobody\"", output);
         Assert.Contains("1 native messages ignored", output);

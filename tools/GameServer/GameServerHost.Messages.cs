@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Google.Protobuf;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -16,6 +17,11 @@ public sealed partial class GameServerHost
         Metrics.Message();
         int start = reader.UserDataOffset;
         int size = reader.UserDataSize;
+        // An echo, sent back as it came, is recognised from its bytes, without reading a name or payload out.
+        if (IsEcho(reader.RawData.AsSpan(start, size)) && peer.Tag is ClientSession idle && idle.TrySendNow(reader.RawData, start, size))
+        {
+            return;
+        }
         if (!WireFrame.TryRead(reader, out WireFrame frame, out string error))
         {
             refusals.Count(RefusalKind.Malformed, (peer, error), e => $"from peer {e.peer.Id} ({e.peer}): {e.error}");
@@ -77,6 +83,20 @@ public sealed partial class GameServerHost
                 inFlight.Signal();
             }
         });
+    }
+
+    // A script message named Echo whose payload count fits the bytes after it: what TryRead would read as one.
+    private static bool IsEcho(ReadOnlySpan<byte> data)
+    {
+        ReadOnlySpan<byte> name = "Echo"u8;
+        const int payloadCountAt = 1 + 4 + 4;
+        if (data.Length < payloadCountAt + 4 || data[0] != WireFrame.ScriptProtocol
+            || BinaryPrimitives.ReadInt32LittleEndian(data[1..]) != name.Length || !data.Slice(5, name.Length).SequenceEqual(name))
+        {
+            return false;
+        }
+        int payload = BinaryPrimitives.ReadInt32LittleEndian(data[payloadCountAt..]);
+        return payload >= 0 && payload <= data.Length - payloadCountAt - 4;
     }
 
     private async Task Answer(ClientSession session, WireFrame frame)
