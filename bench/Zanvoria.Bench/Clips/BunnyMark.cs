@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zanvoria.Engine;
@@ -18,7 +19,7 @@ namespace Zanvoria.Bench.Clips;
 internal static partial class BunnyMark
 {
     private const double FrameBudgetMs = 1000.0 / 60;
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private static readonly int[] FixedCounts = [10_000, 50_000, 100_000];
     private static int Size = 32;
 
@@ -53,14 +54,20 @@ internal static partial class BunnyMark
             bare.Add(MostAt60(new BareMark(png)));
             engine.Add(MostAt60(new EngineMark(backend, png)));
         }
-        int bareMedian = Median(bare), engineMedian = Median(engine);
+        // Each round's engine figure against the bare one found just before it: the machine's load moves between rounds.
+        var ratios = bare.Select((b, i) => (double)engine[i] / b).ToList();
         Console.WriteLine($"sprites at 60 fps in a {BenchWindow.Width}x{BenchWindow.Height} window ({Size}x{Size} texture, moving every frame), {Rounds} rounds");
-        Console.WriteLine($"  bare Raylib-cs: {string.Join(", ", bare)} (median {bareMedian})");
-        Console.WriteLine($"  engine:         {string.Join(", ", engine)} (median {engineMedian})");
-        Console.WriteLine($"  engine / bare:  {(double)engineMedian / bareMedian:F2}x");
+        Console.WriteLine($"  bare Raylib-cs: {string.Join(", ", bare)} (median {Median(bare.ToList())})");
+        Console.WriteLine($"  engine:         {string.Join(", ", engine)} (median {Median(engine.ToList())})");
+        Console.WriteLine($"  engine / bare by round: {string.Join(", ", ratios.Select(r => r.ToString("F2")))}; "
+            + $"min {ratios.Min():F2}x, median {Median(ratios):F2}x");
     }
 
-    /// <summary>Median frame times of both sides at each fixed count, rounds alternating, and the engine's managed bytes per frame.</summary>
+    /// <summary>
+    /// Median frame times of both sides at each fixed count, rounds alternating, with the processor time the whole
+    /// process spent per frame (the software renderer's threads included), which a loaded machine disturbs less than
+    /// the clock, and the engine's managed bytes per frame.
+    /// </summary>
     private static void FrameTimeTable(RaylibPlatformBackend backend, byte[] png)
     {
         Console.WriteLine($"frame time at fixed counts ({Size}x{Size} texture, moving every frame), median of {Rounds} rounds of 60 frames");
@@ -70,23 +77,28 @@ internal static partial class BunnyMark
         {
             var bareTimes = new List<double>();
             var engineTimes = new List<double>();
+            var bareCpu = new List<double>();
+            var engineCpu = new List<double>();
             long engineBytes = 0, engineFrames = 0;
             // The first round warms both sides at this count and is not counted.
             for (int round = -1; round < Rounds; round++)
             {
                 Settle(bare, count);
-                double bareMs = FrameTime(bare, out _);
+                double bareMs = FrameTime(bare, out _, out double bareCpuMs);
                 Settle(engine, count);
-                double engineMs = FrameTime(engine, out long bytes);
+                double engineMs = FrameTime(engine, out long bytes, out double engineCpuMs);
                 if (round < 0)
                     continue;
                 engineBytes += bytes;
                 engineFrames += MeasuredFrames;
                 bareTimes.Add(bareMs);
                 engineTimes.Add(engineMs);
+                bareCpu.Add(bareCpuMs);
+                engineCpu.Add(engineCpuMs);
             }
-            double b = Median(bareTimes), e = Median(engineTimes);
-            Console.WriteLine($"  {count,7:N0} sprites: bare {b,6:F2} ms, engine {e,6:F2} ms, engine / bare {e / b:F2}x, "
+            double b = Median(bareTimes), e = Median(engineTimes), bc = Median(bareCpu), ec = Median(engineCpu);
+            Console.WriteLine($"  {count,7:N0} sprites: bare {b,6:F2} ms, engine {e,6:F2} ms, engine / bare {e / b:F2}x; "
+                + $"processor time per frame bare {bc,6:F2} ms, engine {ec,6:F2} ms, engine / bare {ec / bc:F2}x; "
                 + $"engine bytes per frame {(double)engineBytes / engineFrames:F1}");
         }
     }
@@ -102,13 +114,18 @@ internal static partial class BunnyMark
             mark.Frame();
     }
 
-    // The managed bytes the frames allocated on this thread come out too; the frame delegate is made before counting.
-    private static double FrameTime(IMark mark, out long bytes)
+    // The managed bytes the frames allocated on this thread and the process's processor time per frame come out too;
+    // the frame delegate is made before counting.
+    private static double FrameTime(IMark mark, out long bytes, out double cpuMsPerFrame)
     {
         Action frame = mark.Frame;
+        using var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         long before = GC.GetAllocatedBytesForCurrentThread();
         BenchWindow.Time(frame, FrameTimes);
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        process.Refresh();
+        cpuMsPerFrame = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
         return BenchWindow.Median(FrameTimes);
     }
 
