@@ -47,12 +47,18 @@ public sealed class ResServerHost : IDisposable
         {
             throw new DirectoryNotFoundException($"Cannot serve {root}: the folder does not exist");
         }
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root });
+        // Only what serving files needs: no configuration files or environment variables read (nor their
+        // folders watched for changes), no HTTPS set-up; Kestrel on the one loopback address.
+        WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = root });
+        builder.WebHost.UseKestrelCore();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (log != null)
         {
-            builder.Logging.ClearProviders();
             builder.Logging.AddProvider(new LineLoggerProvider(log));
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole();
         }
         builder.WebHost.ConfigureKestrel(options => options.Listen(IPAddress.Loopback, port));
         WebApplication web = builder.Build();
