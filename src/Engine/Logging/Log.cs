@@ -8,13 +8,12 @@ namespace Zanvoria.Engine;
 /// (plain when redirected to a file or a pipe) and appended, timestamped and never coloured, to a log
 /// file once <see cref="SetFileFolder"/> names its folder. Safe to call from any thread.
 /// </summary>
-public static class Log
+public static partial class Log
 {
     /// <summary>Name of the log file inside the folder given to <see cref="SetFileFolder"/>.</summary>
     public const string FileName = "log.txt";
 
     private static readonly object Gate = new();
-    private static readonly Regex TerminalCodes = new("\u001b\\[[0-9;?]*[A-Za-z]", RegexOptions.Compiled);
     private static readonly List<LogCapture> Captures = new();
     private static readonly LogSink StandardOutput = new("standard output");
     private static readonly LogSink StandardError = new("standard error");
@@ -208,7 +207,7 @@ public static class Log
 
     /// <summary>The text without terminal colour and cursor codes, which a file or a redirected console only shows as noise.</summary>
     internal static string WithoutTerminalCodes(string text) =>
-        text.Contains('\u001b') ? TerminalCodes.Replace(text, "") : text;
+        text.Contains('\u001b') ? TerminalCodes().Replace(text, "") : text;
 
     private static void WriteConsole(LogLevel level, string text, Color? color)
     {
@@ -243,4 +242,8 @@ public static class Log
         LogLevel.Error => "Error",
         _ => "Info",
     };
+
+    // Made at build time: a regular expression compiled at run time would cost the start the compiling of it.
+    [GeneratedRegex("\u001b\\[[0-9;?]*[A-Za-z]")]
+    private static partial Regex TerminalCodes();
 }

@@ -35,6 +35,21 @@ public class LogTests : IDisposable
     }
 
     [Theory]
+    [InlineData("plain text", "plain text")]
+    [InlineData("\u001b[31mred\u001b[0m text", "red text")]
+    [InlineData("\u001b[1;32mbold green\u001b[m and \u001b[?25hcursor", "bold green and cursor")]
+    [InlineData("a lone \u001b escape stays", "a lone \u001b escape stays")]
+    public void The_log_file_gets_lines_without_terminal_codes(string line, string written)
+    {
+        Log.SetFileFolder(folder.Path);
+        Log.Info(line);
+        Log.SetFileFolder(null);
+
+        string text = File.ReadAllText(Path.Combine(folder.Path, Log.FileName));
+        Assert.EndsWith("[Info] " + written, text.TrimEnd('\n', '\r'));
+    }
+
+    [Theory]
     [InlineData("reports", new[] { "reported: boom (a hook)" })]
     [InlineData("declines", new[] { "a hook: System.InvalidOperationException: boom" })]
     [InlineData("throws", new[] { "The exception reporter failed on the exception below: System.IO.IOException: reporter broke", "a hook: System.InvalidOperationException: boom" })]
