@@ -19,6 +19,7 @@ var checks = new (string Name, string Description, Func<int> Run)[]
     ("--profiler-overlay", "the headless frame without profiling, with the frame profiler recording and with the F3 overlay up", () => Zanvoria.Bench.Engine.ProfilerOverlayCheck.Run()),
     ("--debugger-cost", "Lua-heavy script work with no debugger, attached, and a breakpoint never hit, in alternated rounds (ZANVORIA_LUA_RUNTIME)", () => Zanvoria.Bench.LuaDebuggerCostCheck.Run()),
     ("--echo", "script-sent messages through the game client and the game server's echo against the bare library echo, rounds alternated", () => Zanvoria.Bench.NetEchoCheck.Run()),
+    ("--lua-calls", "Lua to C# and C# to Lua calls against the raw C API, alternated (the runtime named by ZANVORIA_LUA_RUNTIME)", () => Zanvoria.Bench.LuaCallCheck.Run()),
     ("--verify-rate", "verified battle reports per processor-second through the game server's grains against the rules alone", () => Zanvoria.Bench.Server.VerifyRateCheck.Run()),
 };
 var root = new RootCommand("Zanvoria benchmarks: one check by its option, or BenchmarkDotNet's benchmarks with its own options")

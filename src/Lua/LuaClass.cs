@@ -171,9 +171,15 @@ public sealed unsafe partial class LuaClass
         scriptName ??= name;
         bool isStatic = kind == BindingFlags.Static;
         string key = (isStatic ? "static " : "") + scriptName;
-        if (!groups.TryGetValue(key, out LuaMethodGroup? group))
+        // A new function gets its C entry once its forms are in: a generated one serves a function of one form.
+        bool added = !groups.TryGetValue(key, out LuaMethodGroup? group);
+        group ??= new LuaMethodGroup(State, FullName + "." + scriptName, constructor: false);
+        foreach (MethodInfo m in methods)
         {
-            group = new LuaMethodGroup(State, FullName + "." + scriptName, constructor: false);
+            group.Add(new LuaMethod(m, checkNumbers: LuaThunkCompiler.NumbersOnly(m)));
+        }
+        if (added)
+        {
             groups[key] = group;
             if (isStatic)
             {
@@ -183,10 +189,6 @@ public sealed unsafe partial class LuaClass
             {
                 SetMemberFunction(scriptName, group);
             }
-        }
-        foreach (MethodInfo m in methods)
-        {
-            group.Add(new LuaMethod(m, checkNumbers: LuaThunkCompiler.NumbersOnly(m)));
         }
         return this;
     }
@@ -206,7 +208,7 @@ public sealed unsafe partial class LuaClass
     {
         IntPtr l = State.MainThread;
         State.Api.rawgeti(l, LuaApi.RegistryIndex, TableRef);
-        State.PushEntry(l, &LuaEntries.Method, State.Keep(group));
+        State.PushEntry(l, group.Entry, State.Keep(group));
         State.Api.rawsetfield(l, -2, name);
         State.Api.pop(l, 1);
     }
@@ -215,7 +217,7 @@ public sealed unsafe partial class LuaClass
     {
         IntPtr l = State.MainThread;
         State.Api.rawgeti(l, LuaApi.RegistryIndex, MembersRef);
-        State.PushEntry(l, &LuaEntries.Method, State.Keep(group));
+        State.PushEntry(l, group.Entry, State.Keep(group));
         State.Api.rawsetfield(l, -2, name);
         State.Api.pop(l, 1);
     }

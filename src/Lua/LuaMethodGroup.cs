@@ -32,16 +32,26 @@ internal sealed unsafe class LuaMethodGroup
     // The only overload, when there is one: the hot case of a call is decided on it alone.
     private LuaMethod? single;
 
+    /// <summary>Whether the function has one form only.</summary>
+    public bool HasSingle => single != null;
+
+    /// <summary>
+    /// The C function entry for the function as its forms stand: the one its only form's generator wrote, which
+    /// hands the function back to <see cref="Invoke"/> when forms are added later, or the usual one.
+    /// </summary>
+    public delegate* unmanaged<IntPtr, IntPtr, int> Entry =>
+        single is { BuiltEntry: var built } && built != null ? built : &LuaEntries.Method;
+
     public int Invoke(IntPtr l)
     {
         LuaState s = State;
         int top = s.Api.gettop(l);
-        if (single is { } only && top == only.Max && only.CheckedThunk is LuaThunk fast)
+        if (single is { NumbersOnly: true } only && top == only.Max)
         {
             // The hot case: one form taking only numbers; each argument is checked as it is read.
             try
             {
-                return fast(s, l, top);
+                return only.CallChecked(s, l, top);
             }
             catch (LuaArgumentMismatch)
             {
@@ -67,7 +77,7 @@ internal sealed unsafe class LuaMethodGroup
                 }
                 if (m.ArgumentsMatch(s, l, argc))
                 {
-                    return m.Thunk(s, l, argc);
+                    return m.Call(s, l, argc);
                 }
             }
         }

@@ -15,7 +15,7 @@ public sealed unsafe partial class LuaState
     /// members on the returned class. Instances of the type and of unregistered subtypes become
     /// userdata of this class.
     /// </summary>
-    public unsafe LuaClass RegisterClass(Type type, string fullName)
+    public unsafe LuaClass RegisterClass([LuaBoundType] Type type, string fullName)
     {
         CheckThread();
         if (classOf.ContainsKey(type))

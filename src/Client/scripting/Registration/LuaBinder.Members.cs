@@ -10,7 +10,7 @@ public static partial class LuaBinder
     private const BindingFlags DeclaredPublic = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
 
     /// <summary>Registers a class and makes its script name known to <c>typeof</c>.</summary>
-    private static LuaClass Class(LuaState lua, Type type, string fullName)
+    private static LuaClass Class(LuaState lua, [LuaBoundType] Type type, string fullName)
     {
         ScriptTypes.Add(type, fullName);
         return lua.RegisterClass(type, fullName);
