@@ -17,14 +17,8 @@ public sealed unsafe partial class LuaFunction : LuaReference
     /// <summary>Calls the function and ignores its results.</summary>
     public void Invoke()
     {
-        LuaState s = State;
-        s.CheckThread();
-        IntPtr l = s.MainThread;
-        ThrowIfReleased();
-        int top = s.Api.gettop(l);
-        s.PushTraceback(l);
-        Push(l);
-        s.CallDroppingResults(l, top, 0);
+        LuaState s = BeginCall();
+        s.CallDroppingResults(s.MainThread, 0);
     }
 
     /// <summary>This function as a native callable of the delegate type <typeparamref name="T"/>.</summary>

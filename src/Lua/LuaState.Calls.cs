@@ -156,28 +156,32 @@ public sealed unsafe partial class LuaState
         return CallOnStack(l, top, args.Length);
     }
 
-    /// <summary>Calls a function already pushed (above the message handler) with its arguments and reads one typed result.</summary>
-    internal TResult CallTyped<TResult>(IntPtr l, int top, int argc)
+    /// <summary>
+    /// Calls the function pushed above the message handler with the <paramref name="argc"/> arguments above it and
+    /// reads one typed result. The handler, function and arguments are the top of the stack, so the call finds the
+    /// handler from the top and leaves the stack as it was by popping the handler with the result or error.
+    /// </summary>
+    internal TResult CallTyped<TResult>(IntPtr l, int argc)
     {
         LastNativeException = null;
-        if (ProtectedCall(l, argc, 1, top + 1) != 0)
+        if (ProtectedCall(l, argc, 1, -(argc + 2)) != 0)
         {
-            throw TakeError(l, top);
+            throw TakeError(l, -3);
         }
         TResult result = LuaConvert.Read<TResult>(this, l, -1);
-        Api.settop(l, top);
+        Api.settop(l, -3);
         return result;
     }
 
-    /// <summary>Calls a function already pushed (above the message handler) with its arguments; its results are dropped unread.</summary>
-    internal void CallDroppingResults(IntPtr l, int top, int argc)
+    /// <summary>As <see cref="CallTyped{TResult}"/>, the results dropped unread.</summary>
+    internal void CallDroppingResults(IntPtr l, int argc)
     {
         LastNativeException = null;
-        if (ProtectedCall(l, argc, 0, top + 1) != 0)
+        if (ProtectedCall(l, argc, 0, -(argc + 2)) != 0)
         {
-            throw TakeError(l, top);
+            throw TakeError(l, -3);
         }
-        Api.settop(l, top);
+        Api.settop(l, -2);
     }
 
     internal object? TableGet(LuaTable table, object key)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Zanvoria.Lua.Native;
 
@@ -14,6 +15,9 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ConcurrentQueue<int> pendingReleases = new();
     private readonly List<GCHandle> handles = new();
     private readonly int ownerThread;
+
+    // The owner itself, compared on every call: reading the current thread is cheaper than reading its id.
+    private readonly Thread owner = Thread.CurrentThread;
     private GCHandle self;
     private int tracebackRef;
     private int resolveRef;
@@ -106,7 +110,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Releases queued references that have not run yet; tests use it to check the queue.</summary>
     internal int PendingReleaseCount => pendingReleases.Count;
 
-    private bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
+    private bool OnOwnerThread => ReferenceEquals(Thread.CurrentThread, owner);
 
     internal void ReleaseReference(int reference)
     {
@@ -133,14 +137,22 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Fails unless called from the thread that owns the state.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void CheckThread()
     {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (!OnOwnerThread)
+        if (IsDisposed || !OnOwnerThread)
         {
-            throw new InvalidOperationException(
-                $"the Lua state belongs to thread {ownerThread} and was used from thread {Environment.CurrentManagedThreadId}; hand the work to the frame thread");
+            ThrowNotUsable();
         }
+    }
+
+    // Kept out of line so the check stays small enough to inline into every call.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotUsable()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        throw new InvalidOperationException(
+            $"the Lua state belongs to thread {ownerThread} and was used from thread {Environment.CurrentManagedThreadId}; hand the work to the frame thread");
     }
 
     /// <summary>A GC handle to <paramref name="target"/> that lives as long as the state.</summary>
