@@ -86,6 +86,22 @@ public static class Echo
     public static Shade Lookup(IDictionary<uint, Shade> map, uint key) => map[key];
 }
 
+/// <summary>Functions of one numbers-only form each, and a second form to add to one of them later.</summary>
+public static class Arithmetic
+{
+    public static int Divide(int a, int b) => a / b;
+
+    public static bool Less(double a, double b) => a < b;
+
+    public static void Ignore(double a)
+    {
+    }
+
+    public static double Add(double a, double b) => a + b;
+
+    public static string Concat(string a, string b) => a + b;
+}
+
 public class Animal
 {
     private static readonly Animal Single = new("single");
