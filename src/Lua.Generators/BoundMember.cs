@@ -13,6 +13,7 @@ namespace Zanvoria.Lua.Generators;
 /// <param name="ResultType">The result's type, fully qualified.</param>
 /// <param name="PlainResult">No result, or a number or boolean, whose push cannot fail.</param>
 internal sealed record BoundMember(string Declaring, string Name, bool IsStatic, string Parameters, string Result, string ResultType, bool NumbersOnly, bool PlainResult)
+    : BoundItem(Declaring, Name)
 {
     public const char Separator = ';';
 

@@ -19,12 +19,12 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        IncrementalValuesProvider<BoundMember> members = context.SyntaxProvider
+        IncrementalValuesProvider<BoundItem> members = context.SyntaxProvider
             .CreateSyntaxProvider(
                 static (node, _) => node is InvocationExpressionSyntax call && call.ArgumentList.Arguments.Any(a => a.Expression is TypeOfExpressionSyntax),
                 static (syntax, cancel) => MembersOfBoundTypes(syntax, cancel))
             .SelectMany(static (found, _) => found);
-        IncrementalValueProvider<(ImmutableArray<BoundMember> Members, string? Assembly)> all =
+        IncrementalValueProvider<(ImmutableArray<BoundItem> Members, string? Assembly)> all =
             members.Collect().Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName));
         context.RegisterSourceOutput(all, static (output, input) =>
         {
@@ -36,14 +36,14 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
         });
     }
 
-    private static ImmutableArray<BoundMember> MembersOfBoundTypes(GeneratorSyntaxContext syntax, CancellationToken cancel)
+    private static ImmutableArray<BoundItem> MembersOfBoundTypes(GeneratorSyntaxContext syntax, CancellationToken cancel)
     {
         var call = (InvocationExpressionSyntax)syntax.Node;
         if (syntax.SemanticModel.GetSymbolInfo(call, cancel).Symbol is not IMethodSymbol method)
         {
-            return ImmutableArray<BoundMember>.Empty;
+            return ImmutableArray<BoundItem>.Empty;
         }
-        ImmutableArray<BoundMember>.Builder found = ImmutableArray.CreateBuilder<BoundMember>();
+        ImmutableArray<BoundItem>.Builder found = ImmutableArray.CreateBuilder<BoundItem>();
         SeparatedSyntaxList<ArgumentSyntax> arguments = call.ArgumentList.Arguments;
         for (int i = 0; i < arguments.Count; i++)
         {
@@ -66,8 +66,8 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
         return found.ToImmutable();
     }
 
-    /// <summary>The thunks of a bound type: its constructors, and the methods of it and its base types.</summary>
-    private static IEnumerable<BoundMember> MembersOf(INamedTypeSymbol type, Compilation compilation)
+    /// <summary>The thunks of a bound type: its constructors, and the methods, fields and properties of it and its base types.</summary>
+    private static IEnumerable<BoundItem> MembersOf(INamedTypeSymbol type, Compilation compilation)
     {
         if (type.TypeKind is not (TypeKind.Class or TypeKind.Struct or TypeKind.Interface) || type.IsGenericType)
         {
@@ -81,6 +81,11 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
             }
             foreach (ISymbol symbol in t.GetMembers())
             {
+                if (symbol.DeclaredAccessibility == Accessibility.Public && DescribeAccessor(symbol, compilation) is { } accessor)
+                {
+                    yield return accessor;
+                    continue;
+                }
                 if (symbol is not IMethodSymbol { DeclaredAccessibility: Accessibility.Public, IsGenericMethod: false } m)
                 {
                     continue;
@@ -93,6 +98,33 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
                 }
             }
         }
+    }
+
+    // A field or property: its getter, and its setter where one can be written (not on a copy of a value type).
+    private static BoundAccessor? DescribeAccessor(ISymbol symbol, Compilation compilation)
+    {
+        ITypeSymbol type;
+        bool settable;
+        switch (symbol)
+        {
+            case IFieldSymbol { IsConst: false, IsImplicitlyDeclared: false } field:
+                type = field.Type;
+                settable = !field.IsReadOnly;
+                break;
+            case IPropertySymbol { IsIndexer: false, ReturnsByRef: false, ReturnsByRefReadonly: false, GetMethod.DeclaredAccessibility: Accessibility.Public } property:
+                type = property.Type;
+                settable = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
+                break;
+            default:
+                return null;
+        }
+        if (!compilation.IsSymbolAccessibleWithin(type, compilation.Assembly) || ValueKinds.Writer(type) is not { } push || push == "void")
+        {
+            return null;
+        }
+        settable &= symbol.IsStatic || !symbol.ContainingType.IsValueType;
+        string? read = settable ? ValueKinds.Reader(type, checkNumbers: false, borrowed: false) : null;
+        return new BoundAccessor(ValueKinds.Name(symbol.ContainingType), symbol.Name, symbol.IsStatic, push, read);
     }
 
     private static BoundMember? Describe(IMethodSymbol m, Compilation compilation)

@@ -11,11 +11,11 @@ namespace Zanvoria.Lua.Generators;
 /// </summary>
 internal static class ThunkWriter
 {
-    public static string Write(string assemblyName, ImmutableArray<BoundMember> members)
+    public static string Write(string assemblyName, ImmutableArray<BoundItem> items)
     {
         var unique = new List<BoundMember>();
         var seen = new HashSet<string>();
-        foreach (BoundMember m in members)
+        foreach (BoundMember m in items.OfType<BoundMember>())
         {
             if (seen.Add(m.Declaring + " " + m.Name + "(" + string.Join(",", m.ParameterList.Select(p => p.Split('|')[0])) + ")"))
             {
@@ -42,7 +42,18 @@ internal static class ThunkWriter
             text.Append("            global::Zanvoria.Lua.LuaGenerated.Add(typeof(").Append(m.Declaring).Append("), \"").Append(m.Name)
                 .Append("\", new global::System.Type[] { ").Append(types).Append(" }, &M").Append(i).Append(", ").Append(checkedThunk).Append(", ").Append(entry).AppendLine(");");
         }
+        List<BoundAccessor> accessors = items.OfType<BoundAccessor>().Distinct().ToList();
+        for (int i = 0; i < accessors.Count; i++)
+        {
+            BoundAccessor a = accessors[i];
+            text.Append("            global::Zanvoria.Lua.LuaGenerated.AddAccessor(typeof(").Append(a.Declaring).Append("), \"").Append(a.Name)
+                .Append("\", &G").Append(i).Append(", ").Append(a.Read != null ? "&S" + i : "null").AppendLine(");");
+        }
         text.AppendLine("        }");
+        for (int i = 0; i < accessors.Count; i++)
+        {
+            WriteAccessor(text, accessors[i], i);
+        }
         for (int i = 0; i < unique.Count; i++)
         {
             WriteThunk(text, unique[i], "M" + i, checkNumbers: false);
@@ -88,6 +99,29 @@ internal static class ThunkWriter
             text.Append("            ").AppendLine(m.Result);
             text.AppendLine("            return 1;");
         }
+        text.AppendLine("        }");
+    }
+
+    // The getter pushes the value; the setter reads the new value from __newindex's third argument.
+    private static void WriteAccessor(StringBuilder text, BoundAccessor a, int i)
+    {
+        string target = (a.IsStatic ? a.Declaring : "((" + a.Declaring + ")global::Zanvoria.Lua.LuaGenerated.ToObject(s, l, 1))") + "." + Identifier(a.Name);
+        text.AppendLine();
+        text.Append("        private static int G").Append(i).AppendLine("(global::Zanvoria.Lua.LuaState s, global::System.IntPtr l, int argc)");
+        text.AppendLine("        {");
+        text.Append("            var r = ").Append(target).AppendLine(";");
+        text.Append("            ").AppendLine(a.Push);
+        text.AppendLine("            return 1;");
+        text.AppendLine("        }");
+        if (a.Read == null)
+        {
+            return;
+        }
+        text.AppendLine();
+        text.Append("        private static int S").Append(i).AppendLine("(global::Zanvoria.Lua.LuaState s, global::System.IntPtr l, int argc)");
+        text.AppendLine("        {");
+        text.Append("            ").Append(target).Append(" = ").Append(a.Read.Replace("{0}", "3")).AppendLine(";");
+        text.AppendLine("            return 0;");
         text.AppendLine("        }");
     }
 

@@ -18,7 +18,13 @@ internal static class ValueKinds
         {
             return null;
         }
-        ITypeSymbol t = parameter.Type;
+        bool borrowed = parameter.GetAttributes().Any(a => IsLua(a.AttributeClass, "LuaBorrowedAttribute"));
+        return Reader(parameter.Type, checkNumbers, borrowed);
+    }
+
+    /// <summary>The reader call of a value of type <paramref name="t"/> (the index goes where {0} is), or null.</summary>
+    public static string? Reader(ITypeSymbol t, bool checkNumbers, bool borrowed)
+    {
         string name = Name(t);
         if (t.TypeKind == TypeKind.Enum)
         {
@@ -45,7 +51,6 @@ internal static class ValueKinds
         }
         if (IsByteArray(t))
         {
-            bool borrowed = parameter.GetAttributes().Any(a => IsLua(a.AttributeClass, "LuaBorrowedAttribute"));
             return borrowed ? "global::Zanvoria.Lua.LuaGenerated.ToBorrowedBytes(s, l, {0})" : "global::Zanvoria.Lua.LuaGenerated.ToBytes(s, l, {0})";
         }
         if (IsLua(t, "LuaTable"))
@@ -70,7 +75,12 @@ internal static class ValueKinds
         {
             return null;
         }
-        ITypeSymbol t = method.MethodKind == MethodKind.Constructor ? method.ContainingType : method.ReturnType;
+        return Writer(method.MethodKind == MethodKind.Constructor ? method.ContainingType : method.ReturnType);
+    }
+
+    /// <summary>The statement that pushes <c>r</c> of type <paramref name="t"/>; "void" for none; null when not covered.</summary>
+    public static string? Writer(ITypeSymbol t)
+    {
         if (t.SpecialType == SpecialType.System_Void)
         {
             return "void";

@@ -23,7 +23,7 @@ public sealed unsafe partial class LuaClass
             {
                 int index = (int)api.tointeger(l, -1);
                 api.pop(l, 2);
-                return c.AccessorAt(index).Getter(State, l, 0);
+                return c.AccessorAt(index).Get(State, l);
             }
             api.pop(l, 2);
         }
@@ -80,7 +80,7 @@ public sealed unsafe partial class LuaClass
             {
                 int index = (int)api.tointeger(l, -1);
                 api.pop(l, 2);
-                return c.AccessorAt(index).Getter(State, l, 0);
+                return c.AccessorAt(index).Get(State, l);
             }
             api.pop(l, 2);
         }
@@ -115,7 +115,7 @@ public sealed unsafe partial class LuaClass
 
     private int Assign(IntPtr l, LuaAccessor accessor)
     {
-        if (accessor.Setter == null)
+        if (!accessor.Writable)
         {
             throw new LuaScriptError(accessor.FullName + " is read-only");
         }
@@ -123,6 +123,6 @@ public sealed unsafe partial class LuaClass
         {
             throw new LuaScriptError($"invalid value for {accessor.FullName}: {State.Api.typename(State.Api.type(l, 3))}");
         }
-        return accessor.Setter(State, l, 1);
+        return accessor.Set(State, l);
     }
 }

@@ -14,6 +14,7 @@ public static unsafe partial class LuaGenerated
 {
     private static readonly Lock Gate = new();
     private static readonly Dictionary<Type, List<Entry>> ByType = new();
+    private static readonly Dictionary<(Type Declaring, string Name), AccessorEntry> Accessors = new();
     private static readonly HashSet<Module> InitializedModules = new();
 
     /// <summary>
@@ -45,6 +46,43 @@ public static unsafe partial class LuaGenerated
                 ByType[declaring] = entries;
             }
             entries.Add(new Entry(name, parameters, thunk, checkedThunk, entry));
+        }
+    }
+
+    /// <summary>
+    /// Adds the getter of a field or property of <paramref name="declaring"/>, and its setter (which reads the new
+    /// value from stack index 3, __newindex's value) or null when the generator wrote none.
+    /// </summary>
+    public static void AddAccessor(
+        Type declaring,
+        string name,
+        delegate*<LuaState, IntPtr, int, int> getter,
+        delegate*<LuaState, IntPtr, int, int> setter)
+    {
+        ArgumentNullException.ThrowIfNull(declaring);
+        ArgumentNullException.ThrowIfNull(name);
+        if (getter == null)
+        {
+            throw new ArgumentNullException(nameof(getter));
+        }
+        lock (Gate)
+        {
+            Accessors.TryAdd((declaring, name), new AccessorEntry(getter, setter));
+        }
+    }
+
+    /// <summary>The generated getter and setter of a field or property, if its assembly's generator wrote them.</summary>
+    internal static bool TryFindAccessor(MemberInfo member, out AccessorEntry found)
+    {
+        found = default;
+        if (member.DeclaringType is not { } declaring)
+        {
+            return false;
+        }
+        EnsureInitialized(declaring.Module);
+        lock (Gate)
+        {
+            return Accessors.TryGetValue((declaring, member.Name), out found);
         }
     }
 
@@ -89,6 +127,14 @@ public static unsafe partial class LuaGenerated
             }
         }
         RuntimeHelpers.RunModuleConstructor(module.ModuleHandle);
+    }
+
+    /// <summary>A field's or property's generated getter and setter (null when not written).</summary>
+    internal readonly struct AccessorEntry(delegate*<LuaState, IntPtr, int, int> getter, delegate*<LuaState, IntPtr, int, int> setter)
+    {
+        public delegate*<LuaState, IntPtr, int, int> Getter { get; } = getter;
+
+        public delegate*<LuaState, IntPtr, int, int> Setter { get; } = setter;
     }
 
     /// <summary>One member's generated thunks.</summary>

@@ -39,6 +39,25 @@ public class GeneratedThunkTests
         Assert.Equal(generated, LuaGenerated.TryFind(method, parameters, out _));
     }
 
+    public static TheoryData<Type, string, bool> Accessors() => new()
+    {
+        { typeof(Counter), nameof(Counter.count), true },
+        { typeof(Counter), nameof(Counter.label), false },
+        { typeof(Counter), nameof(Counter.Doubled), false },
+        { typeof(Counter), nameof(Counter.Name), true },
+        { typeof(Counter), nameof(Counter.Shared), true },
+        { typeof(Animal), nameof(Animal.Name), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accessors))]
+    public unsafe void Fields_and_properties_get_a_getter_and_a_setter_where_one_can_be_assigned(Type type, string name, bool setter)
+    {
+        MemberInfo member = type.GetMember(name).Single();
+        Assert.True(LuaGenerated.TryFindAccessor(member, out LuaGenerated.AccessorEntry found));
+        Assert.Equal(setter, found.Setter != null);
+    }
+
     private static LuaState WithArithmetic(LuaRuntime runtime, out LuaClass arithmetic)
     {
         LuaState lua = Runtimes.WithSamples(runtime);
