@@ -98,6 +98,27 @@ public class DelegateTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Typed_calls_leave_the_stack_as_they_found_it_after_a_result_or_an_error(LuaRuntime runtime)
+    {
+        using LuaState lua = Runtimes.WithSamples(runtime);
+        lua.RegisterClass(typeof(Arithmetic), "Test.Arithmetic").Function("Twice");
+        var half = (LuaFunction)lua.DoString("return function(a) if a < 0 then error('negative ' .. a) end return a / 2 end").Single()!;
+        int top = lua.StackTop;
+        Assert.Equal(1.5, half.Call<double, double>(3));
+        half.Invoke(4.0);
+        Assert.Contains("negative -1", Assert.Throws<LuaException>(() => half.Call<double, double>(-1)).Message);
+        Assert.Contains("negative -2", Assert.Throws<LuaException>(() => half.Invoke(-2.0)).Message);
+        Assert.Equal(top, lua.StackTop);
+        // From inside a native call the stack has the script's frames below: the call still finds its handler.
+        lua.SetGlobal("half", half);
+        Assert.Equal(new object?[] { 5.0, 7.0 }, lua.DoString("local x = 1 return Test.Arithmetic.Twice(half, 5), x + 6"));
+        var e = Assert.Throws<LuaException>(() => lua.DoString("return Test.Arithmetic.Twice(half, -3)"));
+        Assert.Contains("negative -3", e.Message);
+        Assert.Equal(top, lua.StackTop);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Scripts_call_native_callables_like_functions(LuaRuntime runtime)
     {
         using LuaState lua = Runtimes.WithSamples(runtime);

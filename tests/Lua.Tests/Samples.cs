@@ -100,6 +100,9 @@ public static class Arithmetic
     public static double Add(double a, double b) => a + b;
 
     public static string Concat(string a, string b) => a + b;
+
+    /// <summary>Calls back into the script from inside a native call.</summary>
+    public static double Twice(LuaFunction f, double a) => 2 * f.Call<double, double>(a);
 }
 
 public class Animal
