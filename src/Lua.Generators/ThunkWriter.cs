@@ -133,6 +133,8 @@ internal static class ThunkWriter
         string[] parameters = m.ParameterList;
         text.AppendLine();
         text.AppendLine("        [global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
+        // Compiled when first called rather than ahead of time, where the calls into the binding could not be inlined.
+        text.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]");
         text.Append("        private static int ").Append(name).AppendLine("Entry(global::System.IntPtr l, global::System.IntPtr context)");
         text.AppendLine("        {");
         text.Append("            if (!global::Zanvoria.Lua.LuaGenerated.IsHot(l, context, ").Append(parameters.Length).Append(", out global::Zanvoria.Lua.LuaState s)");
