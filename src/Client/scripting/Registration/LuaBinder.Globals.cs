@@ -43,6 +43,6 @@ public static partial class LuaBinder
     }
 
     /// <summary>The shape the four data tables share.</summary>
-    private static void BindTable(LuaState lua, Type table, string name) =>
+    private static void BindTable(LuaState lua, [LuaBoundType] Type table, string name) =>
         Class(lua, table, name).Constructor().Members("Initialize", "GetItems", "AddItem", "GetItemByKey", "name", "Items");
 }

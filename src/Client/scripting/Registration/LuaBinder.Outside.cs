@@ -11,7 +11,7 @@ public static partial class LuaBinder
     private static readonly List<(Type Type, string FullName)> OutsideClasses = new();
 
     /// <summary>Makes <paramref name="type"/> visible to scripts as <paramref name="fullName"/> in every state bound from now on.</summary>
-    public static void AddOutsideClass(Type type, string fullName)
+    public static void AddOutsideClass([LuaBoundType] Type type, string fullName)
     {
         if (!OutsideClasses.Contains((type, fullName)))
         {
