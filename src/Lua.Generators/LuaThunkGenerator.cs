@@ -81,6 +81,12 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
             }
             foreach (ISymbol symbol in t.GetMembers())
             {
+                if ((symbol.IsStatic && (symbol.IsAbstract || symbol.IsVirtual)) || IsObsoleteError(symbol))
+                {
+                    // Static interface members need a type argument to be called, and a member whose use is an
+                    // error cannot be called from written code: both keep their compiled thunks.
+                    continue;
+                }
                 if (symbol.DeclaredAccessibility == Accessibility.Public && DescribeAccessor(symbol, compilation) is { } accessor)
                 {
                     yield return accessor;
@@ -99,6 +105,10 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
             }
         }
     }
+
+    private static bool IsObsoleteError(ISymbol symbol) =>
+        symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute"
+            && a.ConstructorArguments.Length == 2 && a.ConstructorArguments[1].Value is true);
 
     // A field or property: its getter, and its setter where one can be written (not on a copy of a value type).
     private static BoundAccessor? DescribeAccessor(ISymbol symbol, Compilation compilation)
