@@ -4,21 +4,24 @@ using System.Runtime.InteropServices;
 namespace Zanvoria.Lua;
 
 /// <summary>
-/// What a generated C function entry does around its member's call. The entry serves a function of one
-/// numbers-only form: given its context (the handle of the function's overloads), it reads the arguments and
-/// calls the member itself when that form is still the only one, the argument count is its own and every
-/// argument is a number, and hands every other call to the function's usual dispatch; it never lets an exception
+/// What a generated C function entry does around its member's call. The entry serves a function whose first form
+/// takes only numbers: given its context (the handle of the function's overloads), it reads the arguments and
+/// calls the member itself when the argument count is its own and every argument is a number, and hands every
+/// other call to the function's usual dispatch; it never lets an exception
 /// out. Only the member's own call is in a try block: the JIT makes the API calls outside one direct calls.
 /// </summary>
 public static unsafe partial class LuaGenerated
 {
-    /// <summary>Whether the call is the entry's own hot case: one form, taking <paramref name="count"/> arguments.</summary>
+    /// <summary>
+    /// Whether the call is the entry's own hot case: <paramref name="count"/> arguments. The entry's form is the
+    /// function's first, and forms are tried in order, so a call of its count whose arguments are all numbers is
+    /// its own even when forms were added later.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsHot(IntPtr l, IntPtr context, int count, out LuaState state)
     {
-        LuaMethodGroup group = Unsafe.As<LuaMethodGroup>(GCHandle.FromIntPtr(context).Target)!;
-        state = group.State;
-        return group.HasSingle && state.Api.gettop(l) == count;
+        state = Unsafe.As<LuaMethodGroup>(GCHandle.FromIntPtr(context).Target)!.State;
+        return state.Api.gettop(l) == count;
     }
 
     /// <summary>Any other call: the function's overloads, chosen as always; a failure is left for the stub to raise.</summary>

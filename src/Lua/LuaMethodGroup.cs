@@ -32,12 +32,10 @@ internal sealed unsafe class LuaMethodGroup
     // The only overload, when there is one: the hot case of a call is decided on it alone.
     private LuaMethod? single;
 
-    /// <summary>Whether the function has one form only.</summary>
-    public bool HasSingle => single != null;
-
     /// <summary>
     /// The C function entry for the function as its forms stand: the one its only form's generator wrote, which
-    /// hands the function back to <see cref="Invoke"/> when forms are added later, or the usual one.
+    /// hands every call that is not its form's own to <see cref="Invoke"/> (forms added later among them), or the
+    /// usual one.
     /// </summary>
     public delegate* unmanaged<IntPtr, IntPtr, int> Entry =>
         single is { BuiltEntry: var built } && built != null ? built : &LuaEntries.Method;
