@@ -12,7 +12,7 @@ public sealed unsafe partial class LuaFunction
     {
         LuaState s = State;
         s.CheckThread();
-        ThrowIfReleased();
+        ThrowIfReleasedInOpenState();
         IntPtr l = s.MainThread;
         s.PushTraceback(l);
         s.Api.rawgeti(l, LuaApi.RegistryIndex, Reference);

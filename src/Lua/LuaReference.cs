@@ -47,6 +47,16 @@ public abstract unsafe class LuaReference : IDisposable
         State.Api.rawgeti(l, Native.LuaApi.RegistryIndex, Reference);
     }
 
+    /// <summary>Fails when the reference was released; for callers that have checked the state already.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void ThrowIfReleasedInOpenState()
+    {
+        if (Volatile.Read(ref released) != 0)
+        {
+            ThrowIfReleased();
+        }
+    }
+
     internal void ThrowIfReleased()
     {
         if (!IsAlive)

@@ -16,16 +16,11 @@ public sealed unsafe partial class LuaState
     {
         FrameProfiler? profiler = callDepth == 0 ? FrameProfiler.Current : null;
         long start = profiler != null ? Stopwatch.GetTimestamp() : 0;
+        // No managed exception comes out of lua_pcall (every native entry point catches its own), so the depth needs
+        // no finally; a try block here would also make the JIT call lua_pcall through a stub.
         callDepth++;
-        int status;
-        try
-        {
-            status = Api.pcall(l, argc, results, handler);
-        }
-        finally
-        {
-            callDepth--;
-        }
+        int status = Api.pcall(l, argc, results, handler);
+        callDepth--;
         profiler?.AddScriptTime(ScriptTime.Kind, Stopwatch.GetTimestamp() - start);
         return status;
     }
