@@ -6,5 +6,6 @@ namespace Zanvoria.Lua.Generators;
 /// <param name="IsStatic">A static member: no object argument first.</param>
 /// <param name="Push">The statement that pushes <c>r</c>, the value read.</param>
 /// <param name="Read">The reader of the new value (its index where {0} is), or null when the build writes no setter.</param>
-internal sealed record BoundAccessor(string Declaring, string Name, bool IsStatic, string Push, string? Read)
+/// <param name="SelfIsValue">An instance member of a value type, whose object is copied out of the script's box.</param>
+internal sealed record BoundAccessor(string Declaring, string Name, bool IsStatic, string Push, string? Read, bool SelfIsValue)
     : BoundItem(Declaring, Name);

@@ -12,7 +12,8 @@ namespace Zanvoria.Lua.Generators;
 /// <param name="NumbersOnly">Every parameter a plain number, on a static method or constructor: it also gets a checked form.</param>
 /// <param name="ResultType">The result's type, fully qualified.</param>
 /// <param name="PlainResult">No result, or a number or boolean, whose push cannot fail.</param>
-internal sealed record BoundMember(string Declaring, string Name, bool IsStatic, string Parameters, string Result, string ResultType, bool NumbersOnly, bool PlainResult)
+/// <param name="SelfIsValue">An instance member of a value type, whose object is copied out of the script's box.</param>
+internal sealed record BoundMember(string Declaring, string Name, bool IsStatic, string Parameters, string Result, string ResultType, bool NumbersOnly, bool PlainResult, bool SelfIsValue)
     : BoundItem(Declaring, Name)
 {
     public const char Separator = ';';

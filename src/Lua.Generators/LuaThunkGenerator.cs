@@ -134,7 +134,7 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
         }
         settable &= symbol.IsStatic || !symbol.ContainingType.IsValueType;
         string? read = settable ? ValueKinds.Reader(type, checkNumbers: false, borrowed: false) : null;
-        return new BoundAccessor(ValueKinds.Name(symbol.ContainingType), symbol.Name, symbol.IsStatic, push, read);
+        return new BoundAccessor(ValueKinds.Name(symbol.ContainingType), symbol.Name, symbol.IsStatic, push, read, ValueKinds.IsPlainValue(symbol.ContainingType));
     }
 
     private static BoundMember? Describe(IMethodSymbol m, Compilation compilation)
@@ -159,6 +159,6 @@ public sealed class LuaThunkGenerator : IIncrementalGenerator
         }
         string name = m.MethodKind == MethodKind.Constructor ? ".ctor" : m.Name;
         bool plainResult = write == "void" || write.Contains(".PushNumber(") || write.Contains(".PushBoolean(");
-        return new BoundMember(ValueKinds.Name(m.ContainingType), name, isStatic, string.Join(BoundMember.Separator.ToString(), parameters), write, ValueKinds.Name(result), numbersOnly, plainResult);
+        return new BoundMember(ValueKinds.Name(m.ContainingType), name, isStatic, string.Join(BoundMember.Separator.ToString(), parameters), write, ValueKinds.Name(result), numbersOnly, plainResult, ValueKinds.IsPlainValue(m.ContainingType));
     }
 }

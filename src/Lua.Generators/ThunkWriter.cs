@@ -83,7 +83,7 @@ internal static class ThunkWriter
         }
         string call = m.Name == ".ctor"
             ? "new " + m.Declaring + "(" + string.Join(", ", args) + ")"
-            : (m.IsStatic ? m.Declaring : "((" + m.Declaring + ")global::Zanvoria.Lua.LuaGenerated.ToObject(s, l, 1))")
+            : (m.IsStatic ? m.Declaring : Self(m.Declaring, m.SelfIsValue))
                 + "." + Identifier(m.Name) + "(" + string.Join(", ", args) + ")";
         text.AppendLine();
         text.Append("        private static int ").Append(name).AppendLine("(global::Zanvoria.Lua.LuaState s, global::System.IntPtr l, int argc)");
@@ -105,7 +105,7 @@ internal static class ThunkWriter
     // The getter pushes the value; the setter reads the new value from __newindex's third argument.
     private static void WriteAccessor(StringBuilder text, BoundAccessor a, int i)
     {
-        string target = (a.IsStatic ? a.Declaring : "((" + a.Declaring + ")global::Zanvoria.Lua.LuaGenerated.ToObject(s, l, 1))") + "." + Identifier(a.Name);
+        string target = (a.IsStatic ? a.Declaring : Self(a.Declaring, a.SelfIsValue)) + "." + Identifier(a.Name);
         text.AppendLine();
         text.Append("        private static int G").Append(i).AppendLine("(global::Zanvoria.Lua.LuaState s, global::System.IntPtr l, int argc)");
         text.AppendLine("        {");
@@ -170,6 +170,12 @@ internal static class ThunkWriter
         text.Append("            return ").Append(hasResult ? "1" : "0").AppendLine(";");
         text.AppendLine("        }");
     }
+
+    // The object an instance member runs on: a value type's copied out of the script's box.
+    private static string Self(string declaring, bool isValue) =>
+        isValue
+            ? "global::Zanvoria.Lua.LuaGenerated.ToValue<" + declaring + ">(s, l, 1)"
+            : "((" + declaring + ")global::Zanvoria.Lua.LuaGenerated.ToObject(s, l, 1))";
 
     // A member named like a C# keyword is called with its @ prefix.
     private static string Identifier(string name) =>

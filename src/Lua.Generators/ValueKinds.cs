@@ -61,6 +61,10 @@ internal static class ValueKinds
         {
             return "global::Zanvoria.Lua.LuaGenerated.ToFunction(s, l, {0})";
         }
+        if (IsPlainValue(t))
+        {
+            return $"global::Zanvoria.Lua.LuaGenerated.ToValue<{name}>(s, l, {{0}})";
+        }
         return IsPlainObject(t) ? $"({name})global::Zanvoria.Lua.LuaGenerated.ToObject(s, l, {{0}})" : null;
     }
 
@@ -120,6 +124,15 @@ internal static class ValueKinds
         {
             return null;
         }
+        if (IsPlainValue(t))
+        {
+            return $"global::Zanvoria.Lua.LuaGenerated.PushValue<{Name(t)}>(s, l, r);";
+        }
+        if (t is INamedTypeSymbol { TypeKind: TypeKind.Struct, IsGenericType: true })
+        {
+            // Generic values (nullable ones among them) keep the run-time compiler's push.
+            return null;
+        }
         return "global::Zanvoria.Lua.LuaGenerated.PushAny(s, l, (object)r);";
     }
 
@@ -138,6 +151,16 @@ internal static class ValueKinds
 
     private static bool IsLua(ITypeSymbol? t, string name) =>
         t != null && t.Name == name && t.ContainingNamespace?.ToDisplayString() == LuaNamespace;
+
+    /// <summary>
+    /// A struct scripts hold as a userdata of its own, read and pushed through the binding's reused boxes: a value
+    /// type left over once numbers, enums and booleans are ruled out (nullable and generic ones go to the run-time
+    /// compiler).
+    /// </summary>
+    public static bool IsPlainValue(ITypeSymbol t) =>
+        t is INamedTypeSymbol { TypeKind: TypeKind.Struct, IsGenericType: false, IsRefLikeType: false }
+        && t.SpecialType != SpecialType.System_Boolean && !IsNumber(t)
+        && t.SpecialType is not (SpecialType.System_Int64 or SpecialType.System_UInt64);
 
     // A native object of its own type: what is left once the run-time binding's other kinds (collections,
     // arrays, delegates, nullable values) are ruled out; generic types are left to the run-time compiler.

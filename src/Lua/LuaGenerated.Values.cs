@@ -62,6 +62,16 @@ public static unsafe partial class LuaGenerated
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object? ToObject(LuaState s, IntPtr l, int i) => LuaConvert.ToObject(s, l, i);
 
+    /// <summary>A value of its own type (a vector, a colour), copied out of the script's box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T ToValue<T>(LuaState s, IntPtr l, int i)
+        where T : struct => LuaConvert.ToValue<T>(s, l, i);
+
+    /// <summary>A value of its own type as a userdata, in a reused box when one is free.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PushValue<T>(LuaState s, IntPtr l, T v)
+        where T : struct => LuaConvert.PushValue(s, l, v);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushNumber(LuaState s, IntPtr l, double v) => LuaConvert.PushNumber(s, l, v);
 
