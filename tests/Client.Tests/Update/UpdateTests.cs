@@ -172,6 +172,9 @@ public sealed class UpdateTests : UpdateTestBase
         using (var world = new PipelineWorld(release.DataFolder, v1, server.BaseUrl, release.PublicKey))
         {
             UpdateSettings.Current.updateRequestTimeout = 0.5f;
+            // Only the silence is timed here: the whole file's deadline (grace plus size at the slowest rate) would
+            // fall a few milliseconds after it and could fire first on a busy machine.
+            UpdateSettings.Current.updateMinRate = 0;
             world.Start().Run();
             Assert.True(world.Done);
             Assert.Contains(world.Log.Errors, e => e.Contains("res/d.zab") && e.Contains("No data for 0.5 s"));
