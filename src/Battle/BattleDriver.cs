@@ -4,6 +4,7 @@ using ZanClient.View;
 using Zanvoria.Battle.Rules;
 using Zanvoria.Engine;
 using Zanvoria.Engine.Events;
+using Zanvoria.Lua;
 using Zanvoria.Messages;
 
 namespace ZanBattle;
@@ -82,6 +83,38 @@ public static partial class BattleDriver
         lastError = "";
         Log.Info($"Battle: dungeon {battle.DungeonId} is ready; it starts on \"BeginPlay\"");
         return true;
+    }
+
+    /// <summary>
+    /// The loading step of the battle started: loads the art and sounds of its heroes and enemies, then calls
+    /// <paramref name="done"/> (with false when no battle waits for "BeginPlay"), so the battle's first frames
+    /// do not load them.
+    /// </summary>
+    public static void PreloadUnits(LuaFunction done)
+    {
+        if (pending == null || content?.Catalog.Dungeons.GetValueOrDefault(pending.DungeonId) is not { } dungeon)
+        {
+            Log.Warning("Battle: nothing to preload, no battle waits for \"BeginPlay\"");
+            Answer(done, false);
+            return;
+        }
+        RoleView.PreloadRoles(pending.Heroes.Select(h => h.RoleId).Concat(dungeon.Enemies), () => Answer(done, true));
+    }
+
+    private static void Answer(LuaFunction done, bool preloaded)
+    {
+        try
+        {
+            done.Call(preloaded);
+        }
+        catch (LuaException e)
+        {
+            Log.Exception(e, "Battle: the script called after the preload failed");
+        }
+        finally
+        {
+            done.Dispose();
+        }
     }
 
     /// <summary>The reason the last start or choice was refused ("" when none was).</summary>

@@ -210,7 +210,7 @@ function Flow.OnBattleLevel()
     -- The backdrop is decoration: a battle whose backdrop fails to build is fought over the sky colour.
     local built, err = xpcall(function() Scenery.Build(function() end) end, debug.traceback)
     if not built then ZanClient.Manager.ScriptErrorNotice.ReportCaught(tostring(err), "building the battle backdrop") end
-    Flow.PreloadHud(function()
+    Flow.PreloadHud(function() Flow.PreloadUnits(function()
       if Flow.state ~= "loading" then return end
       setState("playing")
       -- Auto and speed as the player left them (the headless auto-battle keeps its own auto).
@@ -226,8 +226,24 @@ function Flow.OnBattleLevel()
       Sound.Music("battle")
       watch()
       LuaHelper.InitBeginPlay(dungeon.id)
-    end)
+    end) end)
   end)
+end
+
+-- Loads the units' art and sounds while the battle is still loading; then `done` runs, once, loaded or not
+-- (a unit whose art is missing says so when it spawns).
+function Flow.PreloadUnits(done)
+  local called = false
+  local guard = nil
+  local function once(ok)
+    if called then return end
+    called = true
+    Timers.Cancel(guard)
+    if not ok then Log.Warning("The battle's units load as they spawn") end
+    done()
+  end
+  guard = Timers.AfterReal(8, function() once(false) end)
+  driver().PreloadUnits(once)
 end
 
 -- Loads the HUD templates before the units spawn; then `done` runs, once, loaded or not.

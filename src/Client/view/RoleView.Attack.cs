@@ -187,7 +187,7 @@ public partial class RoleView
     }
 
     /// <summary>The sounds of the role's skills and of their effects are loaded with its view, not on the frame of their first hit.</summary>
-    private void PreloadSounds(RoleData role)
+    private static void PreloadSounds(RoleData role)
     {
         if (soundMgr == null)
         {
@@ -201,7 +201,7 @@ public partial class RoleView
         }
     }
 
-    private void PreloadEffectSound(uint effectId)
+    private static void PreloadEffectSound(uint effectId)
     {
         if (effectId != 0 && configMgr.GetEffectData(effectId.ToString(CultureInfo.InvariantCulture)) is { sound: { Length: > 0 } sound })
         {
