@@ -240,7 +240,17 @@ public sealed class FragmentGuard : PacketLayerBase
     /// <summary>The unfinished fragmented messages of one sender.</summary>
     private sealed class PeerFragments
     {
+        // A sender resends a part whose acknowledgement came late, and the library drops it as delivered: such a part
+        // of a finished message must not open a new unfinished one here. Only the latest datagrams of a channel are
+        // resent (its window is 64), so the last parts of the latest finished messages are remembered, this many in
+        // all. The library keeps one copy of a part, so a sender passing off new parts as these gains no more room.
+        private const int RememberedParts = 256;
+
         private readonly Dictionary<int, Message> messages = new();
+        // Channel and id, part and part count of each part remembered: (key << 32) | (part << 16) | total.
+        private readonly long[] finishedParts = new long[RememberedParts];
+        private int finishedCount;
+        private int nextFinished;
 
         public long BytesInFlight { get; private set; }
 
@@ -257,7 +267,11 @@ public sealed class FragmentGuard : PacketLayerBase
 
         public string? Add(int key, int part, int total, int payload, int maxBytesInFlight)
         {
-            if (!messages.TryGetValue(key, out Message? message) || message.Parts.Length != total)
+            if (!messages.TryGetValue(key, out Message? message) && IsFinished(key, part, total))
+            {
+                return null;
+            }
+            if (message == null || message.Parts.Length != total)
             {
                 if (message != null)
                 {
@@ -279,11 +293,27 @@ public sealed class FragmentGuard : PacketLayerBase
             {
                 BytesInFlight -= message.Bytes;
                 messages.Remove(key);
+                RememberFinished(key, total);
                 return null;
             }
             return BytesInFlight > maxBytesInFlight
                 ? $"{BytesInFlight} bytes of unfinished fragmented messages are over the {maxBytesInFlight}-byte cap"
                 : null;
+        }
+
+        private static long FinishedPart(int key, int part, int total) => ((long)key << 32) | ((long)part << 16) | (uint)total;
+
+        private bool IsFinished(int key, int part, int total) =>
+            finishedParts.AsSpan(0, finishedCount).Contains(FinishedPart(key, part, total));
+
+        private void RememberFinished(int key, int total)
+        {
+            for (int part = Math.Max(0, total - RememberedParts); part < total; part++)
+            {
+                finishedParts[nextFinished] = FinishedPart(key, part, total);
+                nextFinished = (nextFinished + 1) % RememberedParts;
+                finishedCount = Math.Min(finishedCount + 1, RememberedParts);
+            }
         }
     }
 

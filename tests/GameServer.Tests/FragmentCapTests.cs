@@ -85,7 +85,9 @@ public class FragmentCapTests
         // A large message under the caps still goes through for a client that finishes what it sends.
         honest.Send(Echo(MaxMessageSize - 1024));
         Assert.Equal(MaxMessageSize - 1024, honest.ReceiveFrame().Payload.Length);
-        Assert.Equal(0, server.Host.FragmentBytesInFlight);
+        // The honest message leaves nothing held, though its parts may come again when an acknowledgement is late; the
+        // dropped client may still have been resending when the count first read zero, and that record goes when idle.
+        Until(() => server.Host.FragmentBytesInFlight == 0, "the honest message's fragments to be freed", hostile, honest);
     }
 
     // A sender that never connected, cut off for announcing an oversized message, leaves its port to the system; a

@@ -92,6 +92,8 @@ public class FragmentGuardTests
     {
         // name, datagrams offered in order, whether the sender ends up cut off (caps: 32 KiB per message, 48 KiB in flight)
         { "finished messages free their bytes", Enumerable.Range(0, 40).SelectMany(id => Enumerable.Range(0, 20).Select(p => Fragment(id, p, 20))).ToArray(), false },
+        { "late resends of finished messages", Enumerable.Range(0, 3).SelectMany(id => Enumerable.Range(0, 20).Select(p => Fragment(id, p, 20))).Concat(Enumerable.Range(0, 3).SelectMany(id => Enumerable.Range(0, 19).Select(p => Fragment(id, p, 20)))).ToArray(), false },
+        { "an id come round again with another message", Enumerable.Range(0, 20).Select(p => Fragment(1, p, 20)).Concat(Enumerable.Range(0, 2).SelectMany(id => Enumerable.Range(0, 19).Select(p => Fragment(id, p, 21)))).ToArray(), true },
         { "repeated parts count once", Enumerable.Range(0, 200).Select(_ => Fragment(5, 3, 20)).ToArray(), false },
         { "a message announced over the size cap", new[] { Fragment(1, 0, 60000) }, true },
         { "parts too large for the announced count", new[] { Fragment(1, 0, 60, payload: 1400), Fragment(1, 1, 60, payload: 1400) }, true },
