@@ -247,8 +247,9 @@ public sealed class FragmentGuard : PacketLayerBase
         private const int RememberedParts = 256;
 
         private readonly Dictionary<int, Message> messages = new();
-        // Channel and id, part and part count of each part remembered: (key << 32) | (part << 16) | total.
-        private readonly long[] finishedParts = new long[RememberedParts];
+        // Channel and id, part and part count of each part remembered: (key << 32) | (part << 16) | total. Made at
+        // the first finished message, so a stranger's garbage costs no more than before.
+        private long[]? finishedParts;
         private int finishedCount;
         private int nextFinished;
 
@@ -308,6 +309,7 @@ public sealed class FragmentGuard : PacketLayerBase
 
         private void RememberFinished(int key, int total)
         {
+            finishedParts ??= new long[RememberedParts];
             for (int part = Math.Max(0, total - RememberedParts); part < total; part++)
             {
                 finishedParts[nextFinished] = FinishedPart(key, part, total);
