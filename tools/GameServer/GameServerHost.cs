@@ -217,17 +217,28 @@ public sealed partial class GameServerHost : IDisposable
         {
             ClusterDatabase.EnsureTables(connection, Write);
         }
-        var host = GameSilo.Build(settings, rules, logs);
-        try
+        IHost host;
+        for (int attempt = 1; ; attempt++)
         {
-            // A failure to read the tables (other than a missing or broken file, which means no battles) stops the start.
-            rules.GetAwaiter().GetResult();
-            host.StartAsync().GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            host.Dispose();
-            throw new InvalidOperationException("The game server's silo could not start: " + e.Message, e);
+            host = GameSilo.Build(settings, rules, logs);
+            try
+            {
+                // A failure to read the tables (other than a missing or broken file, which means no battles) stops the start.
+                rules.GetAwaiter().GetResult();
+                host.StartAsync().GetAwaiter().GetResult();
+                break;
+            }
+            catch (Exception e) when (settings.SiloPort == 0 && attempt < 3 && IsPortTaken(e))
+            {
+                // The silo's ports were free when they were picked; something took one before the silo bound it.
+                host.Dispose();
+                Write("The silo's port was taken before it could bind it; trying other ports");
+            }
+            catch (Exception e)
+            {
+                host.Dispose();
+                throw new InvalidOperationException("The game server's silo could not start: " + e.Message, e);
+            }
         }
         silo = host;
         grains = host.Services.GetRequiredService<IGrainFactory>();
@@ -235,6 +246,18 @@ public sealed partial class GameServerHost : IDisposable
         Write(settings.ClusterConnection != null ? "Silo joined the cluster; players kept in its PostgreSQL database"
             : GameSilo.DatabaseFile(settings) is { } file ? $"Players kept in {file}"
             : "Players kept in memory only: they are gone when the server stops");
+    }
+
+    private static bool IsPortTaken(Exception e)
+    {
+        for (Exception? cause = e; cause != null; cause = cause.InnerException)
+        {
+            if (cause is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+            {
+                return true;
+            }
+        }
+        return e is AggregateException all && all.InnerExceptions.Any(IsPortTaken);
     }
 
     // The first grain call of a process places, activates and reads a grain through code that is not compiled yet;
