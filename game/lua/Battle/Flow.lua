@@ -230,20 +230,26 @@ function Flow.OnBattleLevel()
   end)
 end
 
--- Loads the units' art and sounds while the battle is still loading; then `done` runs, once, loaded or not
--- (a unit whose art is missing says so when it spawns).
-function Flow.PreloadUnits(done)
+-- Runs `start(once)`, then `done`, once: when `start` calls back, or after 8 s at the latest; `warning` is logged
+-- unless it called back with true.
+local function loadWithin(warning, start, done)
   local called = false
   local guard = nil
   local function once(ok)
     if called then return end
     called = true
     Timers.Cancel(guard)
-    if not ok then Log.Warning("The battle's units load as they spawn") end
+    if not ok then Log.Warning(warning) end
     done()
   end
   guard = Timers.AfterReal(8, function() once(false) end)
-  driver().PreloadUnits(once)
+  start(once)
+end
+
+-- Loads the units' art and sounds while the battle is still loading; then `done` runs, once, loaded or not
+-- (a unit whose art is missing says so when it spawns).
+function Flow.PreloadUnits(done)
+  loadWithin("The battle's units load as they spawn", function(once) driver().PreloadUnits(once) end, done)
 end
 
 -- Loads the HUD templates before the units spawn; then `done` runs, once, loaded or not.
@@ -252,17 +258,7 @@ function Flow.PreloadHud(done)
     done()
     return
   end
-  local called = false
-  local guard = nil
-  local function once(ok)
-    if called then return end
-    called = true
-    Timers.Cancel(guard)
-    if not ok then Log.Warning("The battle goes on without head-up displays") end
-    done()
-  end
-  guard = Timers.AfterReal(8, function() once(false) end)
-  Hud.Preload(once)
+  loadWithin("The battle goes on without head-up displays", Hud.Preload, done)
 end
 
 local function showEnergy(list)
