@@ -49,11 +49,11 @@ internal static class LuaDebuggerCostCheck
                 }
             }
         }
-        double baseMin = times[0].Min(), baseMedian = Median(times[0]);
+        double baseMin = times[0].Min(), baseMedian = RoundFigures.Median(times[0]);
         Console.WriteLine($"{runtime}: {rounds} alternated rounds of {runsPerRound} runs (µs a run)");
         for (int c = 0; c < cases.Count; c++)
         {
-            double min = times[c].Min(), median = Median(times[c]);
+            double min = times[c].Min(), median = RoundFigures.Median(times[c]);
             Console.WriteLine($"  {cases[c].Name,-28} min {min,8:F0}  median {median,8:F0}   ratio min {min / baseMin:F2}x  median {median / baseMedian:F2}x");
         }
         foreach (var (_, work) in cases)
@@ -61,11 +61,5 @@ internal static class LuaDebuggerCostCheck
             work.Dispose();
         }
         return 0;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 }

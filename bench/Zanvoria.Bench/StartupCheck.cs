@@ -52,8 +52,8 @@ internal static class StartupCheck
             }
             for (int i = 0; i < builds.Length; i++)
             {
-                Console.WriteLine($"  [{i}] min {Min(times[i]):F0} ms, median {Median(times[i]):F0} ms"
-                    + (i == 0 ? "" : $"; / landed: min {Min(ratios[i]):F2}, median {Median(ratios[i]):F2}"));
+                Console.WriteLine($"  [{i}] min {Min(times[i]):F0} ms, median {RoundFigures.Median(times[i]):F0} ms"
+                    + (i == 0 ? "" : $"; / landed: min {Min(ratios[i]):F2}, median {RoundFigures.Median(ratios[i]):F2}"));
             }
             return 0;
         }
@@ -72,7 +72,6 @@ internal static class StartupCheck
 
     private static double Min(List<double> values) => values.Min();
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Starts the game of <paramref name="built"/> and gives the milliseconds until it logs the login; then ends it.</summary>
     private static double Start(string built, string server, string data)

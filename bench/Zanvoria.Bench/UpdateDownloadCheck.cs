@@ -56,9 +56,9 @@ internal static class UpdateDownloadCheck
                     + $"curl 4 at once {Mb(theirs[^1])} MB/s in {curl.TotalMilliseconds:F0} ms, default (50 at once) {Mb(theirsWide[^1])} MB/s in {wide.TotalMilliseconds:F0} ms");
             }
             var ratios = ours.Zip(theirsWide, (a, b) => a / b).Order().ToList();
-            Console.WriteLine($"update of {Files} files, {bytes >> 20} MiB: median {Mb(Median(ours))} MB/s against curl's {Mb(Median(theirsWide))} MB/s at its default parallelism: "
-                + $"update / curl min {ratios[0]:F2}x, median {Median(ratios):F2}x (goal >= 0.9x); against curl 4 at once {Mb(Median(theirs))} MB/s = {Median(ours) / Median(theirs):F2}x; "
-                + $"the download stage alone {Mb(Median(oursDownloads))} MB/s = {Median(oursDownloads) / Median(theirsWide):F2}x of curl's default; "
+            Console.WriteLine($"update of {Files} files, {bytes >> 20} MiB: median {Mb(RoundFigures.Median(ours))} MB/s against curl's {Mb(RoundFigures.Median(theirsWide))} MB/s at its default parallelism: "
+                + $"update / curl min {ratios[0]:F2}x, median {RoundFigures.Median(ratios):F2}x (goal >= 0.9x); against curl 4 at once {Mb(RoundFigures.Median(theirs))} MB/s = {RoundFigures.Median(ours) / RoundFigures.Median(theirs):F2}x; "
+                + $"the download stage alone {Mb(RoundFigures.Median(oursDownloads))} MB/s = {RoundFigures.Median(oursDownloads) / RoundFigures.Median(theirsWide):F2}x of curl's default; "
                 + $"largest frame gap {worstGap:F1} ms (goal <= 50 ms)");
             return 0;
         }
@@ -175,7 +175,6 @@ internal static class UpdateDownloadCheck
         return took;
     }
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static string Mb(double bytesPerSecond) => (bytesPerSecond / (1 << 20)).ToString("F0", CultureInfo.InvariantCulture);
 

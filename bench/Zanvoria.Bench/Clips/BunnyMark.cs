@@ -57,10 +57,10 @@ internal static partial class BunnyMark
         // Each round's engine figure against the bare one found just before it: the machine's load moves between rounds.
         var ratios = bare.Select((b, i) => (double)engine[i] / b).ToList();
         Console.WriteLine($"sprites at 60 fps in a {BenchWindow.Width}x{BenchWindow.Height} window ({Size}x{Size} texture, moving every frame), {Rounds} rounds");
-        Console.WriteLine($"  bare Raylib-cs: {string.Join(", ", bare)} (median {Median(bare.ToList())})");
-        Console.WriteLine($"  engine:         {string.Join(", ", engine)} (median {Median(engine.ToList())})");
+        Console.WriteLine($"  bare Raylib-cs: {string.Join(", ", bare)} (median {RoundFigures.Median(bare)})");
+        Console.WriteLine($"  engine:         {string.Join(", ", engine)} (median {RoundFigures.Median(engine)})");
         Console.WriteLine($"  engine / bare by round: {string.Join(", ", ratios.Select(r => r.ToString("F2")))}; "
-            + $"min {ratios.Min():F2}x, median {Median(ratios):F2}x");
+            + $"min {ratios.Min():F2}x, median {RoundFigures.Median(ratios):F2}x");
     }
 
     /// <summary>
@@ -96,7 +96,7 @@ internal static partial class BunnyMark
                 bareCpu.Add(bareCpuMs);
                 engineCpu.Add(engineCpuMs);
             }
-            double b = Median(bareTimes), e = Median(engineTimes), bc = Median(bareCpu), ec = Median(engineCpu);
+            double b = RoundFigures.Median(bareTimes), e = RoundFigures.Median(engineTimes), bc = RoundFigures.Median(bareCpu), ec = RoundFigures.Median(engineCpu);
             Console.WriteLine($"  {count,7:N0} sprites: bare {b,6:F2} ms, engine {e,6:F2} ms, engine / bare {e / b:F2}x; "
                 + $"processor time per frame bare {bc,6:F2} ms, engine {ec,6:F2} ms, engine / bare {ec / bc:F2}x; "
                 + $"engine bytes per frame {(double)engineBytes / engineFrames:F1}");
@@ -127,18 +127,6 @@ internal static partial class BunnyMark
         process.Refresh();
         cpuMsPerFrame = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
         return BenchWindow.Median(FrameTimes);
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
-
-    private static int Median(List<int> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     private static int MostAt60(IMark mark)

@@ -62,8 +62,8 @@ internal static class ProfilerOverlayCheck
             for (int s = 0; s < Scenarios.Length; s++)
             {
                 var ratios = times[s].Zip(times[0], (t, off) => t / off).Order().ToList();
-                Console.WriteLine($"  {Scenarios[s].Name}: {Median(times[s]):F1} µs a frame (median), {bytes[s].Max():F2} B a frame at most"
-                    + (s == 0 ? "" : $"; against profiling off min {ratios[0]:F3}x, median {Median(ratios):F3}x"));
+                Console.WriteLine($"  {Scenarios[s].Name}: {RoundFigures.Median(times[s]):F1} µs a frame (median), {bytes[s].Max():F2} B a frame at most"
+                    + (s == 0 ? "" : $"; against profiling off min {ratios[0]:F3}x, median {RoundFigures.Median(ratios):F3}x"));
             }
         }
         return 0;
@@ -89,11 +89,5 @@ internal static class ProfilerOverlayCheck
         loop.Shutdown();
         FrameProfiler.Current = null;
         return (elapsed.TotalMilliseconds * 1000 / frames, (double)allocated / frames);
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }
