@@ -248,17 +248,13 @@ public sealed partial class GameServerHost : IDisposable
             : "Players kept in memory only: they are gone when the server stops");
     }
 
-    private static bool IsPortTaken(Exception e)
+    private static bool IsPortTaken(Exception? e) => e switch
     {
-        for (Exception? cause = e; cause != null; cause = cause.InnerException)
-        {
-            if (cause is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
-            {
-                return true;
-            }
-        }
-        return e is AggregateException all && all.InnerExceptions.Any(IsPortTaken);
-    }
+        null => false,
+        System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse } => true,
+        AggregateException all => all.InnerExceptions.Any(IsPortTaken),
+        _ => IsPortTaken(e.InnerException),
+    };
 
     // The first grain call of a process places, activates and reads a grain through code that is not compiled yet;
     // done here, on a name no player can have, the first player's login does not wait for it.
