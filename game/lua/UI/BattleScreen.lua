@@ -78,7 +78,7 @@ local function showHover()
   hoverId = now
   for id, marker in pairs(markers) do
     marker:GetComponent(typeof(Zanvoria.Engine.UI.Image)).color = id == now and TARGET_HOVERED or TARGET
-    marker.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text =
+    Panel.TextOf(marker, "Label").text =
       id == now and ("▲ " .. damageText(id)) or Settings.Pick(TARGET_LABEL)
   end
   showAction()
@@ -145,10 +145,6 @@ local function clearMarkers()
   hoverId = nil
 end
 
-local function labelOf(button)
-  return button.transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text))
-end
-
 local function pick(id)
   if turn == nil then return end
   local useSkill = turn.useSkill
@@ -182,7 +178,7 @@ showAction = function()
   ui.txt_prompt.text = turn.name .. " — " .. action .. "：" .. what
   -- The markers' ranges follow the action chosen.
   if hoverId ~= nil and markers[hoverId] ~= nil then
-    markers[hoverId].transform:Find("Label"):GetComponent(typeof(Zanvoria.Engine.UI.Text)).text = "▲ " .. damageText(hoverId)
+    Panel.TextOf(markers[hoverId], "Label").text = "▲ " .. damageText(hoverId)
   end
 end
 
@@ -221,7 +217,7 @@ function BattleScreen.Open(dungeonName, onReady)
     end)
     ui.btn_speed.onClick:AddListener(function()
       speed = speed == 1 and 2 or 1
-      labelOf(ui.btn_speed).text = speed .. "x"
+      Panel.TextOf(ui.btn_speed, "Label").text = speed .. "x"
       if BattleScreen.onSpeed ~= nil then BattleScreen.onSpeed(speed) end
     end)
     ui.btn_dialog.onClick:AddListener(function() ui.btn_dialog.gameObject:SetActive(false) end)
@@ -242,7 +238,7 @@ end
 -- Shows the speed chosen elsewhere (the remembered one, the pause menu's).
 function BattleScreen.SetSpeed(factor)
   speed = factor == 2 and 2 or 1
-  if ui ~= nil then labelOf(ui.btn_speed).text = speed .. "x" end
+  if ui ~= nil then Panel.TextOf(ui.btn_speed, "Label").text = speed .. "x" end
 end
 
 function BattleScreen.IsOpen()
@@ -259,7 +255,7 @@ function BattleScreen.OpenTurn(unit, canUseSkill, units)
   local d = driver()
   local power, cost = d ~= nil and d.SkillPower(unit.id) or 0, d ~= nil and d.SkillCost(unit.id) or 0
   turn.skillText = string.format("%d%% 攻击力 attack, %d 能量 MP", power, cost)
-  labelOf(ui.btn_skill).text = string.format("技能 Skill %d%% · %d MP", power, cost) .. (canUseSkill and "" or " ✗")
+  Panel.TextOf(ui.btn_skill, "Label").text = string.format("技能 Skill %d%% · %d MP", power, cost) .. (canUseSkill and "" or " ✗")
   turn.skillTip = string.format("技能 Skill：对一个敌人造成 %d%% 攻击力的伤害，消耗 %d 能量（现有 %d）\n" ..
     "Skill: hits one enemy for %d%% of attack; costs %d energy (MP %d now)", power, cost, unit.mp, power, cost, unit.mp)
   if not canUseSkill then turn.skillTip = turn.skillTip .. "\n能量不足 Not enough energy" end

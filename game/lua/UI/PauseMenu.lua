@@ -7,14 +7,9 @@ local Settings = require("Game.Settings")
 local PauseMenu = {}
 
 local GameObject = Zanvoria.Engine.GameObject
-local Text = Zanvoria.Engine.UI.Text
 
 local panel, ui, place, actions = nil, nil, nil, nil
 local loading = false
-
-local function label(button, text)
-  button.transform:Find("Label"):GetComponent(typeof(Text)).text = text
-end
 
 local function onOff(on)
   return on and Settings.Text("开", "on") or Settings.Text("关", "off")
@@ -23,9 +18,9 @@ end
 local function refresh()
   if ui == nil or actions == nil then return end
   if place == "battle" then
-    label(ui.btn_auto, Settings.Text("自动", "Auto") .. ": " .. onOff(actions.isAuto()))
-    label(ui.btn_speed, Settings.Text("速度", "Speed") .. ": " .. actions.speed() .. "x")
-    label(ui.btn_sound, Settings.Text("声音", "Sound") .. ": " .. onOff(Settings.Music() or Settings.Effects()))
+    Panel.TextOf(ui.btn_auto, "Label").text = Settings.Text("自动", "Auto") .. ": " .. onOff(actions.isAuto())
+    Panel.TextOf(ui.btn_speed, "Label").text = Settings.Text("速度", "Speed") .. ": " .. actions.speed() .. "x"
+    Panel.TextOf(ui.btn_sound, "Label").text = Settings.Text("声音", "Sound") .. ": " .. onOff(Settings.Music() or Settings.Effects())
   end
 end
 

@@ -7,15 +7,10 @@ local Settings = require("Game.Settings")
 local SettingsScreen = { onSound = nil, onLanguage = nil }
 
 local GameObject = Zanvoria.Engine.GameObject
-local Text = Zanvoria.Engine.UI.Text
 
 local panel, ui = nil, nil
 
 local LANGUAGE_NAMES = { both = "中文 + English", zh = "中文", en = "English" }
-
-local function label(button, text)
-  button.transform:Find("Label"):GetComponent(typeof(Text)).text = text
-end
 
 local function onOff(on)
   return on and Settings.Text("开", "On") or Settings.Text("关", "Off")
@@ -23,11 +18,11 @@ end
 
 local function refresh()
   if ui == nil then return end
-  label(ui.btn_music, onOff(Settings.Music()))
-  label(ui.btn_effects, onOff(Settings.Effects()))
-  label(ui.btn_language, LANGUAGE_NAMES[Settings.Language()])
-  label(ui.btn_auto, onOff(Settings.Auto()))
-  label(ui.btn_speed, Settings.Speed() .. "x")
+  Panel.TextOf(ui.btn_music, "Label").text = onOff(Settings.Music())
+  Panel.TextOf(ui.btn_effects, "Label").text = onOff(Settings.Effects())
+  Panel.TextOf(ui.btn_language, "Label").text = LANGUAGE_NAMES[Settings.Language()]
+  Panel.TextOf(ui.btn_auto, "Label").text = onOff(Settings.Auto())
+  Panel.TextOf(ui.btn_speed, "Label").text = Settings.Speed() .. "x"
 end
 
 local function nextLanguage()
