@@ -52,10 +52,10 @@ end
 local SHARED_WORDS = { HP = true, MP = true, Lv = true }
 
 -- What kind of word `word` is: "zh" with a Chinese character or full-width sign in it, "en" with a Latin letter
--- and nothing else but ASCII, else "sign" (numbers, arrows, dots, the shared abbreviations), which goes with
--- either language.
+-- and nothing else but ASCII, else "sign" (numbers, a number with its unit such as "2x", arrows, dots, the shared
+-- abbreviations), which goes with either language.
 local function kind(word)
-  if SHARED_WORDS[word] then return "sign" end
+  if SHARED_WORDS[word] or word:find("^%d") then return "sign" end
   -- Chinese characters and the full-width signs start with the UTF-8 lead bytes E3-E9 and EF.
   if word:find("[\227-\233\239]") then return "zh" end
   if word:find("%a") and not word:find("[\128-\255]") then return "en" end

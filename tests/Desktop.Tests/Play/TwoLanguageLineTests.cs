@@ -20,6 +20,8 @@ public sealed class TwoLanguageLineTests
     [InlineData("HP 350   攻 57   防 20   速 14", "HP 350   攻 57   防 20   速 14", "HP 350   攻 57   防 20   速 14")]
     [InlineData("HP 350   ATK 57   DEF 20   SPD 14", "HP 350   ATK 57   DEF 20   SPD 14", "HP 350   ATK 57   DEF 20   SPD 14")]
     [InlineData("Lv 2   经验 10/100", "Lv 2   经验 10/100", "Lv 2   经验 10/100")]
+    [InlineData("速度: 2x", "速度: 2x", "速度: 2x")]
+    [InlineData("速度 Speed: 2x", "速度", "Speed: 2x")]
     [InlineData("密码 Password（换设备时 / new device）", "密码 Password（换设备时 / new device）", "密码 Password（换设备时 / new device）")]
     [InlineData("艾莉亚 Aria  HP 320/320  能量 MP 25/100", "艾莉亚 Aria  HP 320/320  能量 MP 25/100", "艾莉亚 Aria  HP 320/320  能量 MP 25/100")]
     [InlineData("", "", "")]
